@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Vexaldin.Engine.Device;
+
+/// <summary>
+/// Screen, application and device answers. The host fills the screen size; the game asks for a resolution,
+/// frame rate and never-sleep; opening a page goes to the desktop's browser opener with the address as one
+/// argument (never through a shell).
+/// </summary>
+public sealed class DeviceServices
+{
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>What the game last asked for with <see cref="SetResolution"/>.</summary>
+    public (int Width, int Height, bool FullScreen)? RequestedResolution { get; private set; }
+
+    public bool NeverSleep { get; set; }
+
+    public bool IsPhone { get; set; }
+
+    public bool IsEditor { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Pages asked to be opened, newest last (headless runs only record them).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Set by the desktop host; null records the request only.</summary>
+    public Func<string, bool>? UrlOpener { get; set; }
+
+    /// <summary>Set by a host that can capture the screen; writes a PNG to the path.</summary>
+    public Action<string>? ScreenCapture { get; set; }
+
+    /// <summary>Raised when the game changes the target frame rate.</summary>
+    public event Action<int>? FrameRateChanged;
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        RequestedResolution = (width, height, fullScreen);
+    }
+
+    public void SetTargetFrameRate(int fps)
+    {
+        Platform.Current.Loop.TargetFrameRate = fps;
+        FrameRateChanged?.Invoke(fps);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void CancelQuit() => QuitRequested = false;
+
+    /// <summary>Opens a web page in the default browser. Only http and https addresses are opened.</summary>
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Platform.Current.Log.Warn($"refused to open a page that is not http(s): {url}");
+            return false;
+        }
+        return UrlOpener?.Invoke(uri.AbsoluteUri) ?? false;
+    }
+
+    /// <summary>The desktop's opener: xdg-open, open or explorer, with the address as a single argument.</summary>
+    public static bool OpenWithDesktop(string url)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Platform.Current.Log.Warn($"could not open a page: {e.Message}");
+            return false;
+        }
+    }
+
+    public void CaptureScreenshot(string path)
+    {
+        if (ScreenCapture is null)
+        {
+            Platform.Current.Log.Warn($"no screen to capture to {path}");
+            return;
+        }
+        ScreenCapture(path);
+    }
+}

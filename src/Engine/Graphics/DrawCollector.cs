@@ -1,0 +1,135 @@
+using System.Numerics;
+using Vexaldin.Engine.Scenes;
+
+namespace Vexaldin.Engine.Graphics;
+
+/// <summary>
+/// Builds a frame's <see cref="DrawList"/>: walks the active objects in hierarchy order, lets each drawable emit
+/// commands with a sort key, and orders them by sorting context (canvas or group), then layer, order and hierarchy.
+/// Reuses its buffers, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawCollector
+{
+    private Entry[] entries = new Entry[256];
+    private DrawCommand[] commands = new DrawCommand[256];
+    private int count;
+    private int seq;
+    private int groupLayer;
+    private int groupOrder;
+    private int groupSeq;
+    private bool inGroup;
+    private readonly EntryComparer comparer = new();
+
+    public Vector2 ReferenceSize { get; set; } = new(1280, 720);
+
+    public Camera2D? Camera { get; set; }
+
+    public float PixelsPerUnit { get; private set; } = 72f;
+
+    public Color Background { get; private set; } = Color.Black;
+
+    /// <summary>Collects the whole scene into <paramref name="list"/> (cleared first).</summary>
+    public void Collect(Scene scene, DrawList list)
+    {
+        count = 0;
+        seq = 0;
+        inGroup = false;
+        Camera ??= scene.FindFirst<Camera2D>();
+        if (Camera is { } cam && (cam.Owner.IsDestroyed || !cam.Owner.ActiveInHierarchy))
+        {
+            Camera = scene.FindFirst<Camera2D>();
+        }
+        PixelsPerUnit = Camera?.PixelsPerUnit(ReferenceSize.Y) ?? 72f;
+        Background = Camera?.backgroundColor ?? Color.Black;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Walk(roots[i]);
+        }
+        Array.Sort(entries, 0, count, comparer);
+        list.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            list.Add(in commands[entries[i].Command]);
+            commands[entries[i].Command] = default;
+        }
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var saveLayer = groupLayer;
+        var saveOrder = groupOrder;
+        var saveSeq = groupSeq;
+        var saveIn = inGroup;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ISortingContext ctx && comps[i].Live && !inGroup)
+            {
+                inGroup = true;
+                groupLayer = SortingLayers.IndexOf(ctx.SortingLayerName);
+                groupOrder = ctx.SortingOrder;
+                groupSeq = seq++;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IDrawable d && comps[i].Live)
+            {
+                d.Collect(this);
+            }
+        }
+        var kids = o.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            Walk(kids[i]);
+        }
+        groupLayer = saveLayer;
+        groupOrder = saveOrder;
+        groupSeq = saveSeq;
+        inGroup = saveIn;
+    }
+
+    /// <summary>A new command to fill, sorted by <paramref name="layer"/> and <paramref name="order"/> within its context.</summary>
+    public ref DrawCommand Emit(int layer, int order)
+    {
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, count * 2);
+            Array.Resize(ref commands, count * 2);
+        }
+        var s = seq++;
+        entries[count] = inGroup
+            ? new Entry(groupLayer, groupOrder, groupSeq, layer, order, s, count)
+            : new Entry(layer, order, s, 0, 0, s, count);
+        commands[count] = default;
+        return ref commands[count++];
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+        => Camera?.WorldToScreen(world, ReferenceSize) ?? new Vector2(world.X, world.Y);
+
+    private readonly record struct Entry(int Layer, int Order, int GroupSeq, int InnerLayer, int InnerOrder, int Seq, int Command);
+
+    private sealed class EntryComparer : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b)
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = a.GroupSeq.CompareTo(b.GroupSeq);
+            if (c != 0) return c;
+            c = a.InnerLayer.CompareTo(b.InnerLayer);
+            if (c != 0) return c;
+            c = a.InnerOrder.CompareTo(b.InnerOrder);
+            if (c != 0) return c;
+            return a.Seq.CompareTo(b.Seq);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Vexaldin.Engine.Device;
+using Vexaldin.Engine.Graphics;
+using Vexaldin.Engine.Randomness;
+using Vexaldin.Engine.Resources;
+using Vexaldin.Engine.Scenes;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+
+namespace Vexaldin.Engine;
+
+/// <summary>
+/// One running engine: clock, frame loop, scenes, preference store, resources, device services, input, random
+/// source and log. Hosts (desktop window, headless runner, tests) create it and drive <see cref="RunFrame()"/>.
+/// The game reaches it through <see cref="Current"/> and the static shortcuts (GameTime, Rand, Log).
+/// </summary>
+public sealed class Platform : IDisposable
+{
+    private static Platform? current;
+    private bool quitDone;
+
+    public Platform(IClock clock, PreferenceStore prefs, DebugLog? log = null, int? seed = null)
+    {
+        Clock = clock;
+        Prefs = prefs;
+        Log = log ?? new DebugLog { ToStderr = false };
+        Random = new RandomSource(seed);
+        Loop.AfterFrame += () =>
+        {
+            Input.EndFrame();
+            Scenes.CommitPending();
+        };
+        Loop.BeforeFrameTick += () => BeforeFrameTick?.Invoke();
+        current = this;
+    }
+
+    /// <summary>The engine the game runs on; set by the newest <see cref="Platform"/>.</summary>
+    public static Platform Current => current ?? throw new InvalidOperationException("no platform is running");
+
+    public static bool HasCurrent => current is not null;
+
+    public IClock Clock { get; }
+
+    public FrameLoop Loop { get; } = new();
+
+    public SceneManager Scenes { get; } = new();
+
+    public PreferenceStore Prefs { get; }
+
+    public ResourceRegistry Resources { get; } = new();
+
+    public DeviceServices Device { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public DebugLog Log { get; }
+
+    public DrawList Frame { get; } = new();
+
+    public DrawCollector Collector { get; } = new();
+
+    /// <summary>Services the game or host attach by type (audio, atlases, fonts): one instance per type.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? Service<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Raised at the start of each frame tick, after the fixed steps; UI routing hooks in here.</summary>
+    public event Action? BeforeFrameTick;
+
+    /// <summary>True once the quit has been processed.</summary>
+    public bool HasQuit => quitDone;
+
+    /// <summary>Whether frames build a draw list (a headless run can skip it).</summary>
+    public bool CollectDrawing { get; set; } = true;
+
+    /// <summary>One frame with the time the clock says has passed since the last one.</summary>
+    public void RunFrame() => RunFrameCore(() => Loop.RunFrame(Clock, () => Scenes.Active));
+
+    /// <summary>One frame that accounts for <paramref name="elapsed"/> seconds of game time.</summary>
+    public void RunFrame(double elapsed) => RunFrameCore(() => Loop.RunFrame(elapsed, () => Scenes.Active));
+
+    private void RunFrameCore(Action run)
+    {
+        current = this;
+        drawHooked ??= HookDraw();
+        run();
+    }
+
+    private Action? drawHooked;
+
+    private Action HookDraw()
+    {
+        Action a = () =>
+        {
+            if (CollectDrawing && Scenes.Active is { } s)
+            {
+                Collector.Collect(s, Frame);
+            }
+        };
+        Loop.Draw += a;
+        return a;
+    }
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void Pause(bool paused)
+    {
+        current = this;
+        Scenes.Active?.BroadcastPause(paused);
+    }
+
+    /// <summary>The quit notification: every live component's quit hook runs, once.</summary>
+    public void Quit()
+    {
+        current = this;
+        if (quitDone)
+        {
+            return;
+        }
+        quitDone = true;
+        Scenes.Active?.BroadcastQuit();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+}

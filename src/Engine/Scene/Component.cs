@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Reflection;
+using Vexaldin.Engine.Timing;
+
+namespace Vexaldin.Engine.Scenes;
+
+/// <summary>
+/// Base of everything attached to a <see cref="SceneObject"/>. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Initialize"/> once, when the object is first active in a scene (scene load: every object
+/// in hierarchy order before any start hook; later: at once when created or activated);</item>
+/// <item><see cref="OnEnable"/> each time the component becomes live (object active in hierarchy and enabled);</item>
+/// <item><see cref="Start"/> once, before the component's first fixed step or frame tick;</item>
+/// <item><see cref="FixedStep"/> at the fixed rate, then <see cref="FrameTick"/> once per frame, while live;</item>
+/// <item><see cref="OnDisable"/> when it stops being live (sequences stop when the object is deactivated);</item>
+/// <item><see cref="OnDestroy"/> once, when the object is removed at the end of a step.</item>
+/// </list>
+/// <see cref="OnPause"/> and <see cref="OnQuit"/> reach every live component.
+/// Hooks are empty virtuals; only the components that override the tick hooks are ticked.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private List<Sequence>? sequences;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    internal bool Initialized { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool Live { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal int TickSlotFixedRef = -1;
+
+    internal int TickSlotFrameRef = -1;
+
+    internal HookMask Hooks => HookMaskCache.For(GetType());
+
+    /// <summary>A disabled component gets no enable, tick or start hooks; its object stays as it is.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            if (Owner is not null && Owner.ActiveInHierarchy)
+            {
+                if (value)
+                {
+                    Activate(Owner.Scene!);
+                    Owner.Scene!.FlushStarts();
+                }
+                else
+                {
+                    Deactivate();
+                }
+            }
+        }
+    }
+
+    /// <summary>Live: enabled and its object active in the scene.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    public Scene? Scene => Owner?.Scene;
+
+    // ---------------------------------------------------------------- hooks
+
+    protected virtual void Initialize() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void Start() { }
+
+    protected virtual void FixedStep() { }
+
+    protected virtual void FrameTick() { }
+
+    protected virtual void OnDestroy() { }
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    protected virtual void OnPause(bool paused) { }
+
+    protected virtual void OnQuit() { }
+
+    /// <summary>
+    /// Called on the copy after <see cref="SceneObject"/> instantiation copied this component's fields;
+    /// references have already been remapped. Override to fix up state that a field copy cannot.
+    /// </summary>
+    protected virtual void OnCopied(Component original, CopyMap map) { }
+
+    // ---------------------------------------------------------------- engine-side calls
+
+    internal void CallStart() => Start();
+
+    internal void CallFixedStep() => FixedStep();
+
+    internal void CallFrameTick() => FrameTick();
+
+    internal void CallPause(bool paused) => OnPause(paused);
+
+    internal void CallQuit() => OnQuit();
+
+    internal void CallCopied(Component original, CopyMap map) => OnCopied(original, map);
+
+    // ---------------------------------------------------------------- sequences
+
+    /// <summary>
+    /// Starts a sequence owned by this component; its first step runs at once. The sequence stops when the
+    /// object is deactivated or destroyed, or by <see cref="StopSequence"/>. On an inactive object nothing starts.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator routine)
+    {
+        var seq = new Sequence(this, routine);
+        if (Owner is null || !Owner.ActiveInHierarchy || Owner.Scene is null)
+        {
+            seq.Finish();
+            return seq;
+        }
+        (sequences ??= new List<Sequence>()).Add(seq);
+        Owner.Scene.Sequencer.Run(seq);
+        return seq;
+    }
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is null || sequence.Owner != this)
+        {
+            return;
+        }
+        sequence.Finish();
+    }
+
+    public void StopAllSequences()
+    {
+        if (sequences is null)
+        {
+            return;
+        }
+        foreach (var s in sequences)
+        {
+            s.Finish();
+        }
+        sequences.Clear();
+    }
+
+    internal void ForgetSequence(Sequence s) => sequences?.Remove(s);
+
+    internal void ResetSequencesAfterCopy() => sequences = null;
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    internal void EnsureInitialized()
+    {
+        if (Initialized)
+        {
+            return;
+        }
+        Initialized = true;
+        Initialize();
+    }
+
+    /// <summary>Runs the initialisation (once) and, when enabled, the enable hook and the start queueing.</summary>
+    internal void Activate(Scene scene)
+    {
+        EnsureInitialized();
+        if (!enabled || Live || Owner is null || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+        Live = true;
+        OnEnable();
+        if (!Live)
+        {
+            return;
+        }
+        if (!Started)
+        {
+            if (!StartQueued)
+            {
+                StartQueued = true;
+                scene.QueueStart(this);
+            }
+        }
+        else
+        {
+            scene.RegisterTicks(this);
+        }
+    }
+
+    internal void Deactivate()
+    {
+        if (!Live)
+        {
+            return;
+        }
+        Live = false;
+        Owner?.Scene?.UnregisterTicks(this);
+        OnDisable();
+    }
+
+    internal void RunDestroy()
+    {
+        StopAllSequences();
+        if (Initialized)
+        {
+            OnDestroy();
+        }
+    }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    FixedStep = 1,
+    FrameTick = 2,
+    Pause = 4,
+    Quit = 8,
+}
+
+internal static class HookMaskCache
+{
+    private static readonly Dictionary<Type, HookMask> Cache = new();
+
+    public static HookMask For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var mask))
+            {
+                return mask;
+            }
+            mask = HookMask.None;
+            if (Overrides(type, "FixedStep"))
+            {
+                mask |= HookMask.FixedStep;
+            }
+            if (Overrides(type, "FrameTick"))
+            {
+                mask |= HookMask.FrameTick;
+            }
+            if (Overrides(type, "OnPause"))
+            {
+                mask |= HookMask.Pause;
+            }
+            if (Overrides(type, "OnQuit"))
+            {
+                mask |= HookMask.Quit;
+            }
+            Cache[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

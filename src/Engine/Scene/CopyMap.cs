@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vexaldin.Engine.Scenes;
+
+/// <summary>
+/// The map from originals to copies made while instantiating a tree. References that point inside the copied
+/// tree are remapped to the copies; references that point outside stay as they are.
+/// </summary>
+public sealed class CopyMap
+{
+    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(object original, object copy) => map[original] = copy;
+
+    /// <summary>The copy of <paramref name="original"/> if it was inside the copied tree, else the original.</summary>
+    public T Remap<T>(T original) where T : class
+        => original is not null && map.TryGetValue(original, out var c) ? (T)c : original!;
+
+    internal bool TryGet(object original, out object copy) => map.TryGetValue(original, out copy!);
+}
+
+/// <summary>Copies object trees: every object, every component, field by field.</summary>
+public static class Instantiation
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// A full copy of <paramref name="original"/> and its subtree, placed under <paramref name="parent"/> in
+    /// <paramref name="scene"/> (or left detached when scene is null). The copy is initialised at once when active.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Scene? scene, SceneObject? parent = null)
+    {
+        var map = new CopyMap();
+        var copy = CopyTree(original, map);
+        foreach (var (orig, comp) in EnumerateComponents(original, copy))
+        {
+            RemapFields(comp, map);
+            comp.CallCopied(orig, map);
+        }
+        if (scene is not null)
+        {
+            scene.Add(copy, parent);
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject o, CopyMap map)
+    {
+        var c = new SceneObject(o.Name) { Tag = o.Tag };
+        c.SetTransformRaw(o.LocalPosition, o.LocalRotation, o.LocalScale, o.ActiveSelf);
+        map.Add(o, c);
+        foreach (var comp in o.ComponentList)
+        {
+            var cc = (Component)CloneMethod.Invoke(comp, null)!;
+            ResetEngineState(cc);
+            cc.Owner = c;
+            c.ComponentList.Add(cc);
+            map.Add(comp, cc);
+        }
+        foreach (var child in o.ChildList)
+        {
+            var cc = CopyTree(child, map);
+            cc.SetParentRaw(c);
+            c.ChildList.Add(cc);
+        }
+        return c;
+    }
+
+    private static void ResetEngineState(Component c)
+    {
+        c.Initialized = false;
+        c.Started = false;
+        c.Live = false;
+        c.StartQueued = false;
+        c.TickSlotFixedRef = -1;
+        c.TickSlotFrameRef = -1;
+        c.ResetSequencesAfterCopy();
+    }
+
+    private static IEnumerable<(Component Original, Component Copy)> EnumerateComponents(SceneObject o, SceneObject c)
+    {
+        for (var i = 0; i < o.ComponentList.Count; i++)
+        {
+            yield return (o.ComponentList[i], c.ComponentList[i]);
+        }
+        for (var i = 0; i < o.ChildList.Count; i++)
+        {
+            foreach (var pair in EnumerateComponents(o.ChildList[i], c.ChildList[i]))
+            {
+                yield return pair;
+            }
+        }
+    }
+
+    /// <summary>Fields holding scene references are remapped; lists and arrays get their own copies.</summary>
+    private static void RemapFields(Component c, CopyMap map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v is null)
+            {
+                continue;
+            }
+            switch (v)
+            {
+                case SceneObject or Component:
+                    f.SetValue(c, map.Remap(v));
+                    break;
+                case Array arr when IsSceneRefType(arr.GetType().GetElementType()!):
+                    var na = (Array)arr.Clone();
+                    for (var i = 0; i < na.Length; i++)
+                    {
+                        var e = na.GetValue(i);
+                        if (e is not null)
+                        {
+                            na.SetValue(map.Remap(e), i);
+                        }
+                    }
+                    f.SetValue(c, na);
+                    break;
+                case Array arr2 when arr2.GetType().GetElementType()!.IsValueType:
+                    f.SetValue(c, arr2.Clone());
+                    break;
+                case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    var nl = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                    foreach (var e in list)
+                    {
+                        nl.Add(e is SceneObject or Component ? map.Remap(e) : e);
+                    }
+                    f.SetValue(c, nl);
+                    break;
+            }
+        }
+    }
+
+    private static bool IsSceneRefType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var fs))
+            {
+                return fs;
+            }
+            var list = new List<FieldInfo>();
+            for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+            {
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.IsInitOnly || f.FieldType.IsClass)
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+            fs = list.ToArray();
+            FieldCache[t] = fs;
+            return fs;
+        }
+    }
+}

@@ -1,0 +1,436 @@
+using System.Numerics;
+
+namespace Vexaldin.Engine.Scenes;
+
+/// <summary>
+/// An object of the running scene: a name, an own active flag, a parent with ordered children,
+/// a 2D transform (position, rotation around the view axis, scale) and components.
+/// Activation runs the initialisation and enable hooks of the subtree that becomes active;
+/// deactivation runs the disable hooks and stops the sequences of its components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+    private bool activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The scene this object lives in; null for a detached object (a template).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once <see cref="Scene.Destroy"/> has removed the object at the end of a step.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>Free for the game to mark objects (a tag in other engines).</summary>
+    public string Tag { get; set; } = "";
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active and every ancestor active, and part of a scene.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? Scene?.RootIndexOf(this) ?? 0;
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>Rotation around the view axis in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>Local-to-world matrix (scale, then rotate, then translate, then the parent's).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale)
+                * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f))
+                * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? m : m * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent is null)
+            {
+                localPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation in degrees (the sum of the rotations up the chain).</summary>
+    public float Rotation
+    {
+        get => Parent is null ? localRotation : localRotation + Parent.Rotation;
+        set => localRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>World scale as the product of the scales up the chain (ignores skew).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+
+    // ---------------------------------------------------------------- hierarchy
+
+    /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene's roots), as the last child.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent && parent is not null)
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("An object cannot become its own descendant.");
+            }
+        }
+        var world = Position;
+        var worldRot = Rotation;
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+        Parent = parent;
+        var newScene = parent is null ? Scene : parent.Scene;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+        }
+        else
+        {
+            newScene?.AddRoot(this);
+        }
+        if (newScene != Scene)
+        {
+            SetSceneRecursive(newScene);
+        }
+        if (keepWorldPosition)
+        {
+            Position = world;
+            Rotation = worldRot;
+        }
+        Scene?.MarkHierarchyChanged();
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Moves this object to position <paramref name="index"/> among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?.children;
+        if (list is null)
+        {
+            Scene?.MoveRoot(this, index);
+            return;
+        }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Scene?.MarkHierarchyChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public SceneObject GetChild(int index) => children[index];
+
+    /// <summary>The first direct child with this name, or null.</summary>
+    public SceneObject? FindChild(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == childName)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by '/', such as "Panel/ButtonUpgrade/Text".</summary>
+    public SceneObject? Find(string path)
+    {
+        var cur = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            cur = cur.FindChild(part);
+            if (cur is null)
+            {
+                return null;
+            }
+        }
+        return cur;
+    }
+
+    /// <summary>The first descendant (depth first, this object excluded) with this name, or null.</summary>
+    public SceneObject? FindDeep(string objectName)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == objectName)
+            {
+                return c;
+            }
+            var d = c.FindDeep(objectName);
+            if (d is not null)
+            {
+                return d;
+            }
+        }
+        return null;
+    }
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            if (p == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Visits this object and its descendants in hierarchy order (an object before its children).</summary>
+    public void Walk(Action<SceneObject> visit)
+    {
+        visit(this);
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Walk(visit);
+        }
+    }
+
+    // ---------------------------------------------------------------- components
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component; in an active scene object its hooks run at once.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.Owner is not null)
+        {
+            throw new InvalidOperationException("The component already belongs to an object.");
+        }
+        component.Owner = this;
+        components.Add(component);
+        if (ActiveInHierarchy)
+        {
+            component.Activate(Scene!);
+            Scene!.FlushStarts();
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy || Scene is null)
+        {
+            var own = GetComponent<T>();
+            if (own is not null)
+            {
+                return own;
+            }
+        }
+        foreach (var c in children)
+        {
+            if (!includeInactive && !c.activeSelf)
+            {
+                continue;
+            }
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    public void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf)
+        {
+            return;
+        }
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                into.Add(t);
+            }
+        }
+        foreach (var child in children)
+        {
+            child.CollectComponents(into, includeInactive);
+        }
+    }
+
+    /// <summary>The first component of type T on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            var c = p.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Detaches a component; its disable and destroy hooks run if it was live.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (component.Owner != this)
+        {
+            return;
+        }
+        component.Deactivate();
+        component.RunDestroy();
+        components.Remove(component);
+        component.Owner = null!;
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+        activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var should = activeSelf && !IsDestroyed && Scene is not null && (Parent is null || Parent.ActiveInHierarchy);
+        if (should == ActiveInHierarchy)
+        {
+            return;
+        }
+        if (should)
+        {
+            Scene!.ActivateSubtree(this);
+        }
+        else
+        {
+            Scene?.DeactivateSubtree(this);
+        }
+    }
+
+    // Called by the scene while it walks a subtree; children are visited by the scene.
+    internal void SetActiveInHierarchyFlag(bool value) => ActiveInHierarchy = value;
+
+    internal List<SceneObject> ChildList => children;
+
+    internal List<Component> ComponentList => components;
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in children)
+        {
+            c.SetSceneRecursive(scene);
+        }
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+            Parent = null;
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+    }
+
+    internal void SetParentRaw(SceneObject? parent) => Parent = parent;
+
+    internal void SetTransformRaw(Vector3 pos, float rot, Vector3 scale, bool active)
+    {
+        localPosition = pos;
+        localRotation = rot;
+        localScale = scale;
+        activeSelf = active;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Core;
+
+/// <summary>
+/// Sets up the screen and frame rate, runs the start-up sequence (data load, late start, localization, first
+/// money display, start of the battle, sign-in) and saves every record every 300 s of fixed-step time,
+/// when the app goes to the background and when it quits.
+/// </summary>
+public sealed class MainSystem : SimpleStaticMono<MainSystem>
+{
+    public const float AutoSaveSeconds = 300f;
+
+    /// <summary>Root of the whole user interface.</summary>
+    public SceneObject? mainCanvas;
+
+    /// <summary>A text element that shows one debug line.</summary>
+    public Component? debugText;
+
+    public int frameRate = 30;
+
+    public float curAutoSaveTime;
+
+    /// <summary>Set by the UI toolkit: reads and writes the text of a text element.</summary>
+    public static Func<Component, string?>? GetText { get; set; }
+
+    public static Action<Component, string>? SetText { get; set; }
+
+    /// <summary>Set by the UI toolkit: every text element under an object, inactive ones included.</summary>
+    public static Func<SceneObject, IEnumerable<Component>>? TextsUnder { get; set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var device = Platform.Current.Device;
+        device.SetTargetFrameRate(frameRate);
+        device.NeverSleep = true;
+        var w = device.ScreenWidth;
+        device.SetResolution(w, w / 16 * 9, fullScreen: true);
+    }
+
+    protected override void Start()
+    {
+        StartSequence(StartUp());
+    }
+
+    private IEnumerator StartUp()
+    {
+        DataBaseRoot.LoadGameData();
+        DataBaseRoot.LoadUserData();
+        LateStartUnder(Owner);
+        if (mainCanvas is not null)
+        {
+            LateStartUnder(mainCanvas);
+        }
+        Localization();
+        yield return Wait.NextFrame;
+
+        MoneyView.Inst?.RefreshMoneys();
+        BattleView.Inst?.OnPlayBattle();
+        try
+        {
+            GoogleServiceSystem.Inst?.InitializeLogin();
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"sign-in failed at start-up: {e.Message}");
+        }
+        if (debugText is not null)
+        {
+            SetText?.Invoke(debugText, GameTime.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>LateStart of every ILateStart component on the object and its descendants, inactive ones included.</summary>
+    private static void LateStartUnder(SceneObject root)
+    {
+        var list = new List<ILateStart>();
+        root.CollectComponents(list, includeInactive: true);
+        foreach (var c in list)
+        {
+            c.LateStart();
+        }
+    }
+
+    /// <summary>Replaces every UI text under the main canvas by its translation; unknown texts stay.</summary>
+    public void Localization()
+    {
+        if (mainCanvas is null || TextsUnder is null || GetText is null || SetText is null)
+        {
+            return;
+        }
+        foreach (var t in TextsUnder(mainCanvas))
+        {
+            var text = GetText(t);
+            if (text is not null)
+            {
+                SetText(t, Localize(text));
+            }
+        }
+    }
+
+    /// <summary>The rule book's lookup; the identity until the localization table is loaded.</summary>
+    public static Func<string, string> Localize { get; set; } = s => s;
+
+    protected override void FixedStep()
+    {
+        curAutoSaveTime += GameTime.FixedDeltaTime;
+        if (curAutoSaveTime > AutoSaveSeconds)
+        {
+            DataBaseRoot.SaveUserDataAll();
+            curAutoSaveTime = 0f;
+        }
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+        {
+            DataBaseRoot.SaveUserDataAll();
+        }
+    }
+
+    protected override void OnQuit()
+    {
+        DataBaseRoot.SaveUserDataAll();
+    }
+}
