@@ -88,6 +88,13 @@ public sealed class DrawCollector
         {
             Walk(kids[i]);
         }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IDrawableAfterChildren d && comps[i].Live)
+            {
+                d.CollectAfterChildren(this);
+            }
+        }
         groupLayer = saveLayer;
         groupOrder = saveOrder;
         groupSeq = saveSeq;

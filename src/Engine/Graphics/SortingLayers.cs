@@ -43,6 +43,12 @@ public interface IDrawable
     void Collect(DrawCollector collector);
 }
 
+/// <summary>A component that also draws after its object's children (closing a clip region).</summary>
+public interface IDrawableAfterChildren
+{
+    void CollectAfterChildren(DrawCollector collector);
+}
+
 /// <summary>Groups a subtree of sprites so that they sort together, by this layer and order.</summary>
 public sealed class SortingGroup : Scenes.Component, ISortingContext
 {
