@@ -41,5 +41,7 @@ public static class MainScene
         main.AddComponent<MoneyView>();
         main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
+
+        PopupsBuilder.Build(scene);
     }
 }
