@@ -97,8 +97,11 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
         }
     }
 
-    /// <summary>"+" and the amount rounded to a whole number with grouped thousands.</summary>
-    public static string FormatCount(float count) => "+" + count.ToString("#,##0", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// "+" and the amount rounded to a whole number with grouped thousands. Formatted as a double so that a large
+    /// float shows its exact value (999999872, not 999999900).
+    /// </summary>
+    public static string FormatCount(float count) => "+" + ((double)count).ToString("#,##0", CultureInfo.CurrentCulture);
 
     protected override void Start() => StartSequence(ShowPendingStorageProblems());
 
