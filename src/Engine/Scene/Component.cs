@@ -56,7 +56,6 @@ public abstract class Component
                 if (value)
                 {
                     Activate(Owner.Scene!);
-                    Owner.Scene!.FlushStarts();
                 }
                 else
                 {

@@ -261,7 +261,6 @@ public sealed class SceneObject
         if (ActiveInHierarchy)
         {
             component.Activate(Scene!);
-            Scene!.FlushStarts();
         }
         return component;
     }
