@@ -145,11 +145,12 @@ public abstract class Component
         {
             return;
         }
-        foreach (var s in sequences)
+        var running = sequences.ToArray();
+        sequences.Clear();
+        foreach (var s in running)
         {
             s.Finish();
         }
-        sequences.Clear();
     }
 
     internal void ForgetSequence(Sequence s) => sequences?.Remove(s);

@@ -266,6 +266,7 @@ public sealed class Scene
     public void RunFrameTick(double gameTime)
     {
         FlushStarts();
+        Sequencer.BeginTick();
         frameTicks.Run();
         Sequencer.ResumeFrame(gameTime);
         ProcessDestroys();
