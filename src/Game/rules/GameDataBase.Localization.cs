@@ -1,0 +1,38 @@
+namespace Vexaldin.Game.Rules;
+
+// The localization table: parsed once per start-up, looked up by uid in the profile's language.
+public sealed partial class GameDataBase
+{
+    /// <summary>Logical name of the packaged table, read when the scene gives no text of its own.</summary>
+    public const string Localization_Resource = "localization.json";
+
+    /// <summary>Parses the localization table and points the UI's translation hook at it.</summary>
+    public void Load()
+    {
+        var text = string.IsNullOrEmpty(localizationsDataText) ? ReadPackagedTable() : localizationsDataText;
+        localizationsDatas = JsonHelper.FromJson<LocalizationsData>(text, true);
+        MainSystem.Localize = FindLocalizationsText;
+    }
+
+    /// <summary>The packaged localization table's JSON text.</summary>
+    public static string ReadPackagedTable()
+    {
+        using var stream = typeof(GameDataBase).Assembly.GetManifestResourceStream(Localization_Resource)
+            ?? throw new InvalidOperationException($"the game is packaged without {Localization_Resource}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The first row with this uid, or null.</summary>
+    private LocalizationsData? FindRow(string uid)
+    {
+        foreach (var row in localizationsDatas)
+        {
+            if (string.Equals(row.uid, uid, StringComparison.Ordinal))
+            {
+                return row;
+            }
+        }
+        return null;
+    }
+}
