@@ -2,24 +2,28 @@ using System.Text.Json;
 
 namespace Vexaldin.Game.Core;
 
-/// <summary>Reads a JSON array through the platform's JSON reader, which maps members onto fields by name.</summary>
+/// <summary>Reads a JSON array of rows (public fields) into a list.</summary>
 public static class JsonHelper
 {
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
-    [Serializable]
-    public sealed class Wrapper<T>
-    {
-        public List<T> Items = new();
-    }
-
-    /// <summary>With <paramref name="lapingListText"/> the text is a bare array, wrapped as the member Items first.</summary>
+    /// <summary>
+    /// With <paramref name="lapingListText"/> the text is a bare array and is first wrapped as the member Items
+    /// of an object; without it the text must already be such an object.
+    /// </summary>
     public static List<T> FromJson<T>(string jsonText, bool lapingListText)
     {
         if (lapingListText)
         {
             jsonText = "{\"Items\":" + jsonText + "}";
         }
-        return JsonSerializer.Deserialize<Wrapper<T>>(jsonText, Options)?.Items ?? new List<T>();
+        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(jsonText, Options);
+        return wrapper?.Items ?? new List<T>();
+    }
+
+    [Serializable]
+    public sealed class Wrapper<T>
+    {
+        public List<T> Items = new();
     }
 }

@@ -23,6 +23,27 @@ public sealed partial class GameDataBase
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// The text of uid in the profile's language (read at every call), or uid itself when the table has no row
+    /// for it, the row has no text in that language, or the language has no column (Thai included).
+    /// </summary>
+    public string FindLocalizationsText(string uid)
+    {
+        var row = FindRow(uid);
+        if (row is null)
+        {
+            return uid;
+        }
+        var text = UserDataBase<UserInfoDataBase>.Inst.language switch
+        {
+            SystemLanguage.English => row.EN,
+            SystemLanguage.Japanese => row.JP,
+            SystemLanguage.Korean => row.KR,
+            _ => null,
+        };
+        return string.IsNullOrEmpty(text) ? uid : text;
+    }
+
     /// <summary>The first row with this uid, or null.</summary>
     private LocalizationsData? FindRow(string uid)
     {
