@@ -6,12 +6,11 @@ public sealed partial class GameDataBase
     /// <summary>Logical name of the packaged table, read when the scene gives no text of its own.</summary>
     public const string Localization_Resource = "localization.json";
 
-    /// <summary>Parses the localization table and points the UI's translation hook at it.</summary>
+    /// <summary>Parses the localization table; once per start-up of the scene.</summary>
     public void Load()
     {
         var text = string.IsNullOrEmpty(localizationsDataText) ? ReadPackagedTable() : localizationsDataText;
         localizationsDatas = JsonHelper.FromJson<LocalizationsData>(text, true);
-        MainSystem.Localize = FindLocalizationsText;
     }
 
     /// <summary>The packaged localization table's JSON text.</summary>

@@ -25,15 +25,18 @@ public sealed class LocalizationTests : IDisposable
 
     private readonly Platform platform = new(new ManualClock(), new PreferenceStore());
     private readonly UserInfoDataBase user = Profiles.Fresh();
-    private readonly GameDataBase db = new() { localizationsDataText = Table };
+    private readonly Scene scene = new("Main");
+    private readonly GameDataBase db;
 
-    public LocalizationTests() => db.Load();
-
-    public void Dispose()
+    public LocalizationTests()
     {
-        MainSystem.Localize = s => s;
-        platform.Dispose();
+        scene.Create("Main").AddComponent(new GameDataBase { localizationsDataText = Table });
+        scene.CompleteLoad();
+        db = GameDataBase.Inst;
+        db.Load();
     }
+
+    public void Dispose() => platform.Dispose();
 
     [Fact]
     public void TheRowsKeepTheTablesOrderAndFields()
@@ -77,7 +80,6 @@ public sealed class LocalizationTests : IDisposable
     public void LocalizationTranslatesEveryTextUnderTheCanvasInactiveOnesIncluded()
     {
         user.language = SystemLanguage.English;
-        var scene = new Scene("Main");
         var canvas = scene.Create("Canvas");
         var hidden = scene.Create("Hidden", canvas);
         hidden.SetActive(false);
