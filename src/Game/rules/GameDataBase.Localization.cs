@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Vexaldin.Game.Rules;
 
 // The localization table: parsed once per start-up, looked up by uid in the profile's language.
@@ -10,7 +12,17 @@ public sealed partial class GameDataBase
     public void Load()
     {
         var text = string.IsNullOrEmpty(localizationsDataText) ? ReadPackagedTable() : localizationsDataText;
-        localizationsDatas = JsonHelper.FromJson<LocalizationsData>(text, true);
+        try
+        {
+            localizationsDatas = JsonHelper.FromJson<LocalizationsData>(text, true);
+            localizationsDatas.RemoveAll(row => row is null);
+        }
+        catch (JsonException e)
+        {
+            // A broken table must not stop start-up: the UI then shows its uids.
+            Log.Error($"the localization table cannot be read, texts stay untranslated: {e.Message}");
+            localizationsDatas = new List<LocalizationsData>();
+        }
     }
 
     /// <summary>The packaged localization table's JSON text.</summary>

@@ -64,6 +64,27 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(text, db.FindLocalizationsText(uid));
     }
 
+    [Theory]
+    [InlineData("[{\"uid\": \"Gem\", \"KR\": ")]
+    [InlineData("{\"uid\": \"Gem\"}")]
+    [InlineData("[{\"uid\": 5}]")]
+    public void AnUnreadableTableLeavesEveryTextAsItsUid(string broken)
+    {
+        db.localizationsDataText = broken;
+        db.Load();
+        Assert.Empty(db.localizationsDatas);
+        Assert.Equal("Gem", db.FindLocalizationsText("Gem"));
+        Assert.Contains(platform.Log.Recent, l => l.Contains("localization table cannot be read"));
+    }
+
+    [Fact]
+    public void EmptyEntriesOfTheTableAreSkipped()
+    {
+        db.localizationsDataText = "[null, {\"uid\": \"Gem\", \"KR\": \"보석\"}]";
+        db.Load();
+        Assert.Equal("보석", db.FindLocalizationsText("Gem"));
+    }
+
     [Fact]
     public void EachLookupReadsTheProfilesCurrentLanguage()
     {
