@@ -12,7 +12,7 @@ public static class StorageProblems
     public static List<string> Pending { get; } = new();
 
     /// <summary>Clock for the backup key's time stamp (tests set it).</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
 
     /// <summary>Keeps the unreadable text under "KEY.unreadable-yyyyMMdd-HHmmss" (a free one) and flushes it.</summary>
     public static string KeepUnreadable(PreferenceStore prefs, string key, string text, string problem)

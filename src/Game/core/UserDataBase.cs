@@ -64,6 +64,9 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
 
     public override void Save() => Save((T)this);
 
+    /// <summary>Empties the instance, as at process start (tests).</summary>
+    internal static void ForgetInstance() => inst = null;
+
     /// <summary>Writes the storage text under the record key; the store is not flushed.</summary>
     private static void Save(T data) => Platform.Current.Prefs.SetString(Key, StorageText.Encode(data));
 }

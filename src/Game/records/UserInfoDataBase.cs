@@ -1,5 +1,6 @@
 // Stored classes live in the global namespace: the save format names them without a namespace.
 
+using Vexaldin.Engine;
 using Vexaldin.Engine.Device;
 
 /// <summary>The player's profile: switches, money, weapon slots, upgrade levels, monsters and two time stamps.</summary>
@@ -33,8 +34,8 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
     /// <summary>A new profile, built in the order the stored list capacities depend on.</summary>
     public UserInfoDataBase()
     {
-        firstStartTime = DateTime.Now;
-        cloudLoadCoolTime = DateTime.Now;
+        firstStartTime = LocalNow;
+        cloudLoadCoolTime = LocalNow;
         for (var i = 0; i < 8; i++)
         {
             equipedWeaponIdxs.Add(1);
@@ -224,5 +225,8 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
 
     public void SetCloudLoadCoolTime(DateTime nextTime) => cloudLoadCoolTime = nextTime;
 
-    public bool AllowCloudLoad() => cloudLoadCoolTime.Ticks < DateTime.Now.Ticks;
+    public bool AllowCloudLoad() => cloudLoadCoolTime.Ticks < LocalNow.Ticks;
+
+    /// <summary>The device's local time (the engine's clock once it runs).</summary>
+    private static DateTime LocalNow => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
 }

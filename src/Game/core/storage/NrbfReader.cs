@@ -30,7 +30,7 @@ internal sealed class NrbfReader
         {
             throw new StoredDataException($"the stored object is not a {expectedClass} ({Describe(root)})");
         }
-        return new NrbfReader().Record(c);
+        return Mapped(() => new NrbfReader().Record(c));
     }
 
     public static List<UserDataBase> ReadRegistry(ReadOnlySpan<byte> bytes)
@@ -40,7 +40,20 @@ internal sealed class NrbfReader
         {
             throw new StoredDataException($"the stored object is not a list of records ({Describe(root)})");
         }
-        return new NrbfReader().RecordList(c);
+        return Mapped(() => new NrbfReader().RecordList(c));
+    }
+
+    /// <summary>A member of another kind than expected surfaces from the decoder's getters; it is a bad graph.</summary>
+    private static T Mapped<T>(Func<T> map)
+    {
+        try
+        {
+            return map();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException and not StoredDataException)
+        {
+            throw new StoredDataException($"the stored object is not the expected graph: {e.Message}", e);
+        }
     }
 
     private static SerializationRecord Decode(ReadOnlySpan<byte> bytes)

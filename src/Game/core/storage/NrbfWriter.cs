@@ -673,14 +673,20 @@ internal sealed class NrbfWriter
         }
     }
 
+    /// <summary>The in-memory stream's growth: the largest of the needed size, 256 and twice the old capacity.</summary>
+    internal static int NextCapacity(int capacity, int needed)
+    {
+        if (needed <= capacity)
+        {
+            return capacity;
+        }
+        var next = Math.Max(needed, 256);
+        return next < capacity * 2 ? capacity * 2 : next;
+    }
+
     private void Grow(int needed)
     {
-        var next = Math.Max(needed, 256);
-        if (next < capacity * 2)
-        {
-            next = capacity * 2;
-        }
-        capacity = next;
+        capacity = NextCapacity(capacity, needed);
         if (buf.Length < capacity)
         {
             Array.Resize(ref buf, Math.Max(capacity, buf.Length * 2));
