@@ -51,13 +51,18 @@ public static class Program
 
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
-        Action stop;
         if (options.Headless)
         {
             GameApp.Start(platform);
             var host = new HeadlessHost(platform, (ManualClock)clock, script);
-            stop = host.RequestStop;
-            using var signals = StopOnSignals(stop);
+            host.FrameDone += p =>
+            {
+                if (p.Loop.FrameCount == 1)
+                {
+                    ReportStart(log);
+                }
+            };
+            using var signals = StopOnSignals(host.RequestStop);
             var watch = Stopwatch.StartNew();
             var frames = host.Run(options.Seconds);
             log.Info($"headless run: {frames} frames, {platform.Loop.FrameTime:0.##} s of game time in {watch.Elapsed.TotalSeconds:0.##} s");
@@ -77,6 +82,15 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>Start-up time to the first frame and the memory then, for the log.</summary>
+    internal static void ReportStart(DebugLog log)
+    {
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = DateTime.Now - self.StartTime;
+        log.Info($"first frame done {sinceStart.TotalMilliseconds:0} ms after process start; "
+            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB");
     }
 
     private static InputScript LoadScript(string path)

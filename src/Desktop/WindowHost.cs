@@ -89,7 +89,7 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
                 if (frame == 0)
                 {
-                    ReportStart();
+                    Program.ReportStart(platform.Log);
                 }
                 var rest = platform.Loop.TargetFrameSeconds - frameClock.Elapsed.TotalSeconds;
                 if (rest > 0.001)
@@ -155,13 +155,5 @@ public sealed class WindowHost
             }
         }
         captures.Clear();
-    }
-
-    private void ReportStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        var sinceStart = DateTime.Now - self.StartTime;
-        platform.Log.Info($"first frame shown {sinceStart.TotalMilliseconds:0} ms after process start; "
-            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB");
     }
 }
