@@ -59,6 +59,7 @@ public sealed class WindowHost
         var input = new DesktopInput();
         var focused = true;
         var frameClock = new Stopwatch();
+        var busy = TimeSpan.Zero;
         try
         {
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
@@ -91,12 +92,15 @@ public sealed class WindowHost
                 {
                     Program.ReportStart(platform.Log);
                 }
+                busy += frameClock.Elapsed;
                 var rest = platform.Loop.TargetFrameSeconds - frameClock.Elapsed.TotalSeconds;
                 if (rest > 0.001)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(rest));
                 }
             }
+            var frames = Math.Max(1, platform.Loop.FrameCount);
+            platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, {busy.TotalMilliseconds / frames:0.00} ms of work a frame (input, engine frame, drawing)");
             if (lastFrameScreenshot is not null)
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more
