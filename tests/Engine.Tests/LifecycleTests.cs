@@ -57,9 +57,6 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "a.init", "a.enable", "b.init", "b.enable", "a.start", "a.seq0", "b.start", "b.seq0" }, log);
         log.Clear();
         platform.RunFrame(0.02);
-        Assert.Equal(new[] { "a.fixed", "b.fixed", "a.frame", "b.frame" }, log);
-        log.Clear();
-        platform.RunFrame(0.0);
-        Assert.Equal(new[] { "a.frame", "b.frame", "a.seq1", "b.seq1" }, log);
+        Assert.Equal(new[] { "a.fixed", "b.fixed", "a.frame", "b.frame", "a.seq1", "b.seq1" }, log);
     }
 }

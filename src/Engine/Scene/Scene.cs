@@ -63,7 +63,8 @@ public sealed class Scene
 
     /// <summary>
     /// Puts a detached object tree into the scene. During the load (before <see cref="CompleteLoad"/>) hooks wait
-    /// so that every initialisation runs before any start; afterwards the tree is initialised at once.
+    /// so that every initialisation runs before any start; afterwards the tree is initialised at once and its
+    /// start hooks run before the next fixed step or frame tick, so the caller can set it up first.
     /// </summary>
     public void Add(SceneObject o, SceneObject? parent = null)
     {
@@ -85,7 +86,6 @@ public sealed class Scene
         if (loaded)
         {
             o.RefreshActiveInHierarchy();
-            FlushStarts();
         }
     }
 
@@ -266,6 +266,7 @@ public sealed class Scene
     public void RunFrameTick(double gameTime)
     {
         FlushStarts();
+        Sequencer.BeginTick();
         frameTicks.Run();
         Sequencer.ResumeFrame(gameTime);
         ProcessDestroys();

@@ -46,6 +46,7 @@ public static class MainScene
         var system = main.AddComponent<MainSystem>();
         system.mainCanvas = canvasObj;
         system.debugText = debugText;
+        main.AddComponent<GameDataBase>();
         main.AddComponent<MoneyView>();
         main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
