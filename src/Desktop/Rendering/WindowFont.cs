@@ -141,7 +141,6 @@ public sealed unsafe class WindowFont : IDisposable
                 }
                 var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 uploadedHeight = atlas.Height;
             }
@@ -150,6 +149,9 @@ public sealed unsafe class WindowFont : IDisposable
                 Raylib.UpdateTexture(texture, p);
             }
         }
+        // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         uploadedVersion = atlas.Version;
     }
 
