@@ -75,7 +75,7 @@ public static class Program
             {
                 host.Run(options.Seconds, options.ScreenshotPath);
             }
-            catch (InvalidOperationException e)
+            catch (WindowUnavailableException e)
             {
                 log.Error(e.Message);
                 return 1;
