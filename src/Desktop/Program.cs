@@ -75,7 +75,7 @@ public static class Program
             {
                 host.Run(options.Seconds, options.ScreenshotPath);
             }
-            catch (InvalidOperationException e)
+            catch (WindowUnavailableException e)
             {
                 log.Error(e.Message);
                 return 1;
@@ -90,7 +90,7 @@ public static class Program
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
         log.Info($"first frame done {sinceStart.TotalMilliseconds:0} ms after process start; "
-            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB");
+            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):0.0} MB");
     }
 
     private static InputScript LoadScript(string path)
