@@ -41,5 +41,8 @@ public static class MainScene
         main.AddComponent<MoneyView>();
         main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
+
+        // sound: both channels come from the platform's mixer, the clips from the synthesised bank
+        SoundBank.Shared.AssignTo(main.AddComponent<SoundSystem>());
     }
 }
