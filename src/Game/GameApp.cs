@@ -1,3 +1,5 @@
+using Vexaldin.Game.DevTools;
+
 namespace Vexaldin.Game;
 
 /// <summary>Puts the game onto a platform: sorting layers, content, the scene "Main". Hosts call it once.</summary>
@@ -10,6 +12,7 @@ public static class GameApp
     {
         SortingLayers.Define(Layers);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
+        platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
     /// <summary>Configures the platform and loads the scene "Main".</summary>

@@ -2,8 +2,12 @@ using Vexaldin.Engine;
 using Vexaldin.Engine.Audio;
 using Vexaldin.Engine.Scenes;
 using Vexaldin.Engine.Storage;
+using System.Numerics;
 using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
+using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Records;
 
 namespace Vexaldin.Game.Tests;
 
@@ -18,6 +22,7 @@ public sealed class SoundSystemTests : IDisposable
     private SoundSystem sound = null!;
     private bool bgmSwitch = true;
     private bool fxSwitch = true;
+    private int clicks;
 
     private readonly AudioClip die = Clip("die");
     private readonly AudioClip cri = Clip("cri");
@@ -30,6 +35,7 @@ public sealed class SoundSystemTests : IDisposable
     public SoundSystemTests()
     {
         platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 7);
+        ForgetRecords();
         mixer = AudioMixer.Of(platform);
         SoundSystem.ProfileBgmOn = () => bgmSwitch;
         SoundSystem.ProfileEffectOn = () => fxSwitch;
@@ -43,16 +49,35 @@ public sealed class SoundSystemTests : IDisposable
             s.bossBattleBgm = boss;
             s.enemyHitSounds = hits;
             s.attackSounds = throws;
+            scene.Create("EventSystem").AddComponent<EventSystem>();
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = scene.Create("Button", canvas);
+            button.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+            button.AddComponent<UIImage>();
+            button.AddComponent<UIButton>().OnClick(() => clicks++);
+            button.AddComponent<ButtonSound>();
         });
         Load();
     }
 
     public void Dispose()
     {
-        SoundSystem.ProfileBgmOn = () => true;
-        SoundSystem.ProfileEffectOn = () => true;
+        SoundSystem.ProfileBgmOn = defaultBgmOn;
+        SoundSystem.ProfileEffectOn = defaultEffectOn;
+        ForgetRecords();
         platform.Dispose();
     }
+
+    private static void ForgetRecords()
+    {
+        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
+        UserDataBase<UserInfoDataBase>.ForgetInstance();
+    }
+
+    // the switches as the game has them: the profile's own
+    private readonly Func<bool> defaultBgmOn = SoundSystem.ProfileBgmOn;
+    private readonly Func<bool> defaultEffectOn = SoundSystem.ProfileEffectOn;
 
     private static AudioClip Clip(string name) => AudioClip.FromFloat(name, new float[4410], 1);
 
@@ -312,12 +337,39 @@ public sealed class SoundSystemTests : IDisposable
 
     // ------------------------------------------------------------------ buttons
 
+    [Fact]
+    public void ClickingAButtonRunsItsActionAndPlaysItsClick()
+    {
+        platform.Input.Click(new Vector2(150, 150));
+        Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.Equal(click, Shots().Single().Clip);
+        platform.Input.Click(new Vector2(500, 500)); // beside it: nothing
+        Frames(1);
+        Assert.Single(Shots());
+    }
+
+    [Fact]
+    public void TheSwitchesAreTheProfilesOwn()
+    {
+        SoundSystem.ProfileBgmOn = defaultBgmOn;
+        SoundSystem.ProfileEffectOn = defaultEffectOn;
+        UserInfoDataBase.Inst.soundBgmOn = false;
+        UserInfoDataBase.Inst.soundEffectOn = false;
+        sound.RefreshSoundOnOff();
+        Assert.False(sound.bgmOn);
+        Assert.False(sound.fxOn);
+        UserInfoDataBase.Inst.soundEffectOn = true;
+        sound.RefreshFxOnOff();
+        Assert.True(sound.fxOn);
+    }
+
     [Theory]
     [InlineData(false, "click", 0.4f)]
     [InlineData(true, "own", 0.7f)]
     public void AButtonPlaysItsOwnSoundOrTheDefaultClick(bool own, string expected, float volume)
     {
-        var button = platform.Scenes.Active!.Create("Button").AddComponent<ButtonSound>();
+        var button = platform.Scenes.Active!.Create("Other button").AddComponent<ButtonSound>();
         if (own)
         {
             button.otherSound = Clip("own");

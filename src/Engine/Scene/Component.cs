@@ -97,6 +97,10 @@ public abstract class Component
     /// </summary>
     protected virtual void OnCopied(Component original, CopyMap map) { }
 
+    /// <summary>A full copy of <paramref name="template"/> in this component's scene, under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+        => Instantiation.Instantiate(template, Owner.Scene ?? parent?.Scene, parent);
+
     // ---------------------------------------------------------------- engine-side calls
 
     internal void CallStart() => Start();

@@ -208,31 +208,44 @@ public sealed class Scene
 
     internal void QueueStart(Component c) => startQueue.Add(c);
 
-    /// <summary>Runs the start hook of every live component that has not started yet.</summary>
+    /// <summary>
+    /// Runs the start hook of every live component that has not started yet. A call from inside a start hook
+    /// (adding objects or components there) leaves the new starts to the running flush, which takes them in order.
+    /// </summary>
     public void FlushStarts()
     {
-        if (!loaded)
+        if (!loaded || flushingStarts)
         {
             return;
         }
-        // Starts may create objects that queue more starts; run until the queue is empty.
-        for (var i = 0; i < startQueue.Count; i++)
+        flushingStarts = true;
+        try
         {
-            var c = startQueue[i];
-            c.StartQueued = false;
-            if (c.Started || !c.Live)
+            // Starts may create objects that queue more starts; run until the queue is empty.
+            for (var i = 0; i < startQueue.Count; i++)
             {
-                continue;
-            }
-            c.Started = true;
-            c.CallStart();
-            if (c.Live)
-            {
-                RegisterTicks(c);
+                var c = startQueue[i];
+                c.StartQueued = false;
+                if (c.Started || !c.Live)
+                {
+                    continue;
+                }
+                c.Started = true;
+                c.CallStart();
+                if (c.Live)
+                {
+                    RegisterTicks(c);
+                }
             }
         }
-        startQueue.Clear();
+        finally
+        {
+            startQueue.Clear();
+            flushingStarts = false;
+        }
     }
+
+    private bool flushingStarts;
 
     internal void RegisterTicks(Component c)
     {

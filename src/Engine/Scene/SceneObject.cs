@@ -431,5 +431,21 @@ public sealed class SceneObject
         activeSelf = active;
     }
 
+    /// <summary>Queues this object for removal at the end of the current step (see <see cref="Scene.Destroy"/>).</summary>
+    public void Destroy()
+    {
+        if (Scene is not null)
+        {
+            Scene.Destroy(this);
+        }
+        else
+        {
+            IsDestroyed = true;
+        }
+    }
+
+    /// <summary>True for an object that exists and has not been destroyed.</summary>
+    public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed;
+
     public override string ToString() => Name;
 }
