@@ -8,6 +8,8 @@ global using Vexaldin.Engine.Resources;
 global using Vexaldin.Engine.Scenes;
 global using Vexaldin.Engine.Storage;
 global using Vexaldin.Engine.Timing;
+global using Vexaldin.Engine.UI;
+global using Vexaldin.Engine.Animation;
 global using Vexaldin.Game.Battle;
 global using Vexaldin.Game.Content;
 global using Vexaldin.Game.Core;

@@ -68,7 +68,7 @@ public sealed class DrawCollector
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is ISortingContext ctx && comps[i].Live && !inGroup)
+            if (comps[i] is ISortingContext ctx && comps[i].Live && (!inGroup || ctx.OverridesParent))
             {
                 inGroup = true;
                 groupLayer = SortingLayers.IndexOf(ctx.SortingLayerName);
@@ -87,6 +87,13 @@ public sealed class DrawCollector
         for (var i = 0; i < kids.Count; i++)
         {
             Walk(kids[i]);
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IDrawableAfterChildren d && comps[i].Live)
+            {
+                d.CollectAfterChildren(this);
+            }
         }
         groupLayer = saveLayer;
         groupOrder = saveOrder;

@@ -8,9 +8,10 @@ public static class DataBaseRoot
 {
     public static List<UserDataBase> userDataBaseList = new();
 
+    /// <summary>The rule book parses the localization table (templates load on demand).</summary>
     public static void LoadGameData()
     {
-        // The rule book loads the content catalogue and the localization table here.
+        GameDataBase.Inst.Load();
     }
 
     /// <summary>The profile first, then the stage progress.</summary>

@@ -15,19 +15,11 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     public SceneObject? mainCanvas;
 
     /// <summary>A text element that shows one debug line.</summary>
-    public Component? debugText;
+    public UIText? debugText;
 
     public int frameRate = 30;
 
     public float curAutoSaveTime;
-
-    /// <summary>Set by the UI toolkit: reads and writes the text of a text element.</summary>
-    public static Func<Component, string?>? GetText { get; set; }
-
-    public static Action<Component, string>? SetText { get; set; }
-
-    /// <summary>Set by the UI toolkit: every text element under an object, inactive ones included.</summary>
-    public static Func<SceneObject, IEnumerable<Component>>? TextsUnder { get; set; }
 
     protected override void Initialize()
     {
@@ -68,7 +60,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         }
         if (debugText is not null)
         {
-            SetText?.Invoke(debugText, GameTime.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture));
+            debugText.text = GameTime.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -86,22 +78,24 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     /// <summary>Replaces every UI text under the main canvas by its translation; unknown texts stay.</summary>
     public void Localization()
     {
-        if (mainCanvas is null || TextsUnder is null || GetText is null || SetText is null)
+        if (mainCanvas is null)
         {
             return;
         }
-        foreach (var t in TextsUnder(mainCanvas))
+        foreach (var t in mainCanvas.GetComponentsInChildren<UIText>(includeInactive: true))
         {
-            var text = GetText(t);
-            if (text is not null)
-            {
-                SetText(t, Localize(text));
-            }
+            t.text = Localize(t.text);
         }
     }
 
-    /// <summary>The rule book's lookup; the identity until the localization table is loaded.</summary>
-    public static Func<string, string> Localize { get; set; } = s => s;
+    /// <summary>
+    /// The translation of one UI text: the rule book's lookup in the profile's language (the text itself when
+    /// no rule book is in the scene). Tests may swap it.
+    /// </summary>
+    public static Func<string, string> Localize { get; set; } = DefaultLocalize;
+
+    public static string DefaultLocalize(string text)
+        => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(text) : text;
 
     protected override void FixedStep()
     {

@@ -1,0 +1,24 @@
+using Vexaldin.Game.DevTools;
+
+namespace Vexaldin.Game;
+
+/// <summary>Puts the game onto a platform: sorting layers, content, the scene "Main". Hosts call it once.</summary>
+public static class GameApp
+{
+    /// <summary>Sorting layers from back to front.</summary>
+    public static readonly string[] Layers = { "Background", "Default", "Character", "Effect", "UI", "Popup" };
+
+    public static void Configure(Platform platform)
+    {
+        SortingLayers.Define(Layers);
+        platform.Scenes.Register(MainScene.Name, MainScene.Build);
+        platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+    }
+
+    /// <summary>Configures the platform and loads the scene "Main".</summary>
+    public static Scene Start(Platform platform)
+    {
+        Configure(platform);
+        return platform.Scenes.LoadNow(MainScene.Name);
+    }
+}

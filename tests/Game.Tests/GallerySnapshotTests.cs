@@ -1,0 +1,69 @@
+using System.Numerics;
+using Vexaldin.Engine;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
+using Vexaldin.Game.DevTools;
+using Vexaldin.Game.Presentation;
+
+namespace Vexaldin.Game.Tests;
+
+public sealed class GallerySnapshotTests
+{
+    // where the review pictures go: next to the test binaries, or GALLERY_PNG_DIR
+    private static string Out(string name)
+        => Path.Combine(Environment.GetEnvironmentVariable("GALLERY_PNG_DIR") ?? AppContext.BaseDirectory, name);
+
+    [Fact]
+    public void TheGalleryShowsEveryPopupKindTheTabsTheInputAndTheLongList()
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        GameApp.Configure(platform);
+        using var raster = new DrawListRasterizer();
+        platform.Scenes.LoadNow(GalleryScene.Name);
+        for (var i = 0; i < 12; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        Assert.Equal(Vector3.One, PopupView.Inst.rootView!.LocalScale); // the "Popup" motion has ended
+        Assert.True(PopupView.Inst.IsActive());
+        Assert.True(SimplePopupView.Inst.IsActive());
+        Assert.True(NoticePopupView.Inst.IsActive());
+        Assert.True(EscapePopupView.Inst.IsActive());
+        Assert.True(RatePopupView.Inst.IsActive());
+        Assert.True(LockView.Inst.IsActive());
+        Assert.True(GalleryTabOne.Inst.ActiveSelf());
+        var list = platform.Scenes.Active!.FindFirst<RecyclingList>()!;
+        Assert.Equal(GalleryScene.ListRows, list.RowCount);
+        raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("gallery.png"));
+
+        // type into the field, scroll the list, pick tab 2, press a row's button
+        var field = platform.Scenes.Active.FindFirst<UIInputField>()!;
+        Click(platform, field.Owner.GetComponent<RectTransform>()!.ScreenRect);
+        platform.Input.TypedText.Append("42");
+        platform.RunFrame(1.0 / 30);
+        platform.Input.PressKey(Engine.Device.Key.Enter);
+        platform.RunFrame(1.0 / 30);
+        Assert.Equal("42", field.text);
+        platform.Input.PointerPosition = Center(list.Owner.GetComponent<RectTransform>()!.ScreenRect);
+        platform.Input.Wheel = -5;
+        platform.RunFrame(1.0 / 30);
+        Assert.True(list.ScrollPosition > 0);
+        Click(platform, platform.Scenes.Active.Find("Canvas/RightColumn/Tabs/Tab2")!.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.True(GalleryTabTwo.Inst.ActiveSelf());
+        Assert.False(GalleryTabOne.Inst.ActiveSelf());
+        for (var i = 0; i < 10; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("gallery-used.png"));
+    }
+
+    private static Vector2 Center(Engine.Graphics.RectF r) => new(r.x + r.width / 2, r.y + r.height / 2);
+
+    private static void Click(Platform p, Engine.Graphics.RectF r)
+    {
+        p.Input.Click(Center(r));
+        p.RunFrame(1.0 / 30);
+    }
+}
