@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
         Options options;
         InputScript script;
         try
@@ -46,6 +47,10 @@ public static class Program
         {
             Console.Error.WriteLine($"vexaldin: cannot use the data folder {dataDir}: {e.Message}");
             return 1;
+        }
+        if (options.ExportSave || options.ImportSave is not null)
+        {
+            return TransferSave(options, prefs);
         }
         log.Info($"vexaldin starting ({(options.Headless ? "headless" : "window")}), data folder {dataDir}");
 
@@ -133,5 +138,31 @@ public static class Program
     private sealed class Unsubscribe(Action undo) : IDisposable
     {
         public void Dispose() => undo();
+    }
+
+    /// <summary>--export-save prints the payload; --import-save installs one. Exit 0, or 2 with one line on stderr.</summary>
+    private static int TransferSave(Options options, PreferenceStore prefs)
+    {
+        if (options.ExportSave)
+        {
+            try
+            {
+                Console.Out.WriteLine(Game.Core.SaveTransfer.Export(prefs));
+                return 0;
+            }
+            catch (Game.Core.SaveTransferException e)
+            {
+                Console.Error.WriteLine($"vexaldin: cannot export: {e.Message}");
+                return 2;
+            }
+        }
+        var result = Game.Core.SaveTransfer.ImportFile(prefs, options.ImportSave!);
+        if (!result.Ok)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot import {options.ImportSave}: {result.Message}");
+            return 2;
+        }
+        Console.Error.WriteLine($"vexaldin: {result.Message}");
+        return 0;
     }
 }

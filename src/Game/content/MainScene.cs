@@ -33,6 +33,9 @@ public static class MainScene
         main.AddComponent<MoneyView>();
         main.AddComponent<GoogleServiceSystem>();
 
-        PopupsBuilder.Build(scene);
+        PopupsBuilder.Build(scene, canvasObj);
+
+        // sound: both channels come from the platform's mixer, the clips from the synthesised bank
+        SoundBank.Shared.AssignTo(main.AddComponent<SoundSystem>());
     }
 }

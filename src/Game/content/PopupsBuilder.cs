@@ -8,12 +8,16 @@ namespace Vexaldin.Game.Content;
 /// </summary>
 public static class PopupsBuilder
 {
-    public static void Build(Scene scene)
+    /// <param name="scene">The scene being built.</param>
+    /// <param name="mainCanvas">The root of the UI: the popups live under it (so start-up localizes them) but
+    /// sort on their own layer.</param>
+    public static void Build(Scene scene, SceneObject? mainCanvas = null)
     {
         BuildSystems(scene);
-        var canvas = scene.Create("PopupCanvas");
+        var canvas = scene.Create("PopupCanvas", mainCanvas);
         var c = canvas.AddComponent<Canvas>();
         c.sortingLayerName = "Popup";
+        c.overrideSorting = true;
         BuildAll(scene, canvas);
     }
 

@@ -3,17 +3,20 @@ using Vexaldin.Engine.Audio;
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>
-/// The click of a button: its own sound at <see cref="volume"/>, or the default click. It sounds alongside the
-/// button's action and never holds it up.
+/// The click of a button: its own sound at <see cref="volume"/>, or the default click. Put it on the button's
+/// object: the pointer's click reaches it beside the button, so it sounds alongside the button's action and never
+/// holds it up.
 /// </summary>
-public sealed class ButtonSound : Component
+public sealed class ButtonSound : Component, IPointerClickHandler
 {
     /// <summary>The button's own click; unset plays the default button sound.</summary>
     public AudioClip? otherSound;
 
     public float volume = 0.7f;
 
-    /// <summary>Plays the click; the pointer's click on the button calls it.</summary>
+    public void OnPointerClick(PointerEventData eventData) => PlayClickSound();
+
+    /// <summary>Plays the click.</summary>
     public void PlayClickSound()
     {
         var sound = SoundSystem.Inst;

@@ -3,5 +3,5 @@ namespace Vexaldin.Game.Presentation;
 /// <summary>Where the popup takes the messages about unreadable stored records from at start-up.</summary>
 internal static class StorageNotices
 {
-    public static IEnumerable<string> Drain() => Array.Empty<string>();
+    public static IEnumerable<string> Drain() => StorageProblems.Drain();
 }

@@ -176,7 +176,7 @@ public sealed class LocalizationTableTests
         MainScene.Build(scene); // not loaded: no hook runs
         var looksLikeUid = new Regex("^[A-Za-z][A-Za-z0-9_]*$");
         var unknown = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null)
-            .SelectMany(canvas => canvas.GetComponentsInChildren<UIText>(includeInactive: true))
+            .SelectMany(c => c.GetComponentsInChildren<UIText>(includeInactive: true))
             .Select(t => t.text)
             .Where(t => looksLikeUid.IsMatch(t) && Rows.All(r => r.uid != t))
             .Distinct();
