@@ -146,3 +146,20 @@ public sealed class PopupQueueTests
         Assert.False(RatePopupView.Inst.IsActive());
     }
 }
+
+public sealed class StorageProblemPopupTests
+{
+    [Fact]
+    public void MessagesAboutUnreadableRecordsShowAsTextPopupsAfterStartUp()
+    {
+        Core.StorageProblems.Pending.Clear();
+        Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
+        Core.StorageProblems.Pending.Add("둘째");
+        using var ui = new UiScene();
+        Assert.Equal(Core.StorageProblems.UnreadableMessage, PopupView.Inst.centerText!.text);
+        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+        Assert.Empty(Core.StorageProblems.Pending);
+        PopupView.Inst.Close();
+        Assert.Equal("둘째", PopupView.Inst.centerText.text);
+    }
+}

@@ -1,17 +1,18 @@
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Builds the popups, the transitions and the UI services of the scene: a canvas "PopupCanvas" on the sorting
-/// layer "Popup" (above every screen) holding one object per view, each with its "RootView", and an object
-/// "UISystems" with the event system, the back key, the toggle groups, the sprites and the colours.
+/// Builds the popups, the transitions and the UI services of the scene: an object "UISystems" with the event
+/// system, the back key, the toggle groups, the sprites and the colours, and under it a canvas "PopupCanvas" on
+/// the sorting layer "Popup" (above every screen) holding one object per view, each with its "RootView".
 /// Each view is built stretched over a parent, so the gallery can put them in smaller frames.
 /// </summary>
 public static class PopupsBuilder
 {
     public static void Build(Scene scene)
     {
-        BuildSystems(scene);
-        var canvas = scene.Create("PopupCanvas");
+        // the popup layer lives under the services, so the screens' canvas stays the scene's only root canvas
+        var systems = BuildSystems(scene);
+        var canvas = scene.Create("PopupCanvas", systems);
         var c = canvas.AddComponent<Canvas>();
         c.sortingLayerName = "Popup";
         BuildAll(scene, canvas);

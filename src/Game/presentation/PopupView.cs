@@ -109,7 +109,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     private IEnumerator ShowPendingStorageProblems()
     {
         yield return Wait.NextFrame;
-        foreach (var message in StorageNotices.Drain())
+        foreach (var message in StorageProblems.Drain())
         {
             OpenTextPopup(message, false);
         }
