@@ -59,6 +59,42 @@ public sealed class GallerySnapshotTests
         raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("gallery-used.png"));
     }
 
+    [Fact]
+    public void ThePopupsOverTheMainSceneAreDrawnOnTopAndTakeTheClicks()
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        using var raster = new DrawListRasterizer();
+        GameApp.Start(platform);
+        platform.RunFrame(1.0 / 30);
+        PopupView.Inst.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", false);
+        PopupView.Inst.OpenItemRewardPopup("보석획득", 1234.6f, null);
+        for (var i = 0; i < 10; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("main-text-popup.png"));
+        Assert.Same(PopupView.Inst.rootView!.FindChild("Backdrop"), EventSystem.Current!.Raycast(new Vector2(20, 20)));
+
+        Click(platform, PopupView.Inst.rootView.Find("Panel/ButtonOk")!.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.True(PopupView.Inst.itemPopupRoot!.ActiveSelf); // the waiting reward came next
+        for (var i = 0; i < 10; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("main-item-popup.png"));
+        PopupView.Inst.Close();
+        platform.Input.PressKey(Engine.Device.Key.Escape);
+        for (var i = 0; i < 10; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        Assert.True(EscapePopupView.Inst.IsActive());
+        raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("main-exit-popup.png"));
+        LockView.Inst.InitOpen("불러오는 중입니다. 잠시만 기다려주세요.");
+        platform.RunFrame(1.0 / 30);
+        raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("main-lock.png"));
+    }
+
     private static Vector2 Center(Engine.Graphics.RectF r) => new(r.x + r.width / 2, r.y + r.height / 2);
 
     private static void Click(Platform p, Engine.Graphics.RectF r)
