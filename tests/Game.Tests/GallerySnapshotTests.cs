@@ -103,3 +103,47 @@ public sealed class GallerySnapshotTests
         p.RunFrame(1.0 / 30);
     }
 }
+
+public sealed class GalleryTourTests
+{
+    [Fact]
+    public void TheTourScriptClicksTypesScrollsAndClosesPopupsInTheGallery()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vexaldin.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var script = Engine.Host.InputScript.Load(Path.Combine(dir.FullName, "src", "Game", "devtools", "gallery-tour.script"));
+        var player = new Engine.Host.ScriptPlayer(script);
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        using var raster = new DrawListRasterizer();
+        GameApp.StartGallery(platform);
+        var outDir = Environment.GetEnvironmentVariable("GALLERY_PNG_DIR") ?? AppContext.BaseDirectory;
+        var shots = new List<string>();
+        var popupTexts = new List<string>();
+        for (long frame = 0; frame <= player.LastFrame; frame++)
+        {
+            player.BeforeFrame(frame, platform.Input);
+            platform.RunFrame(1.0 / 30);
+            foreach (var shot in player.AfterFrame(frame, platform.Input))
+            {
+                raster.RenderToPng(platform.Frame, platform.Collector.Background, Path.Combine(outDir, shot));
+                shots.Add(shot);
+            }
+            if (frame == 82)
+            {
+                popupTexts.Add(PopupView.Inst.itemPopupRoot!.ActiveSelf ? "item " + PopupView.Inst.itemNameText!.text : "text");
+            }
+        }
+        Assert.Equal(6, shots.Count);
+        Assert.Equal(new[] { "item 몬스터획득" }, popupTexts); // the reward queued last came out first
+        Assert.True(GalleryTabTwo.Inst.IsActive() == false && GalleryTabThree.Inst.IsActive() == false);
+        var field = platform.Scenes.Active!.FindFirst<UIInputField>()!;
+        Assert.Equal("1234", field.text);
+        Assert.True(platform.Scenes.Active.FindFirst<RecyclingList>()!.ScrollPosition > 0);
+        Assert.True(EscapePopupView.Inst.IsActive());
+        Assert.Contains("번 줄을 골랐습니다.", PopupView.Inst.centerText!.text);
+    }
+}

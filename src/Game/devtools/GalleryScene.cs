@@ -144,6 +144,8 @@ public static class GalleryScene
         var captions = new[] { "강화", "몬스터", "상점" };
         var colors = new[] { "#3B5E3A", "#3A4A6E", "#6A4A2A" };
         var bodies = new[] { "첫 번째 탭: 누를 때마다 새로 고칩니다.", "두 번째 탭: 다른 탭은 숨겨집니다.", "세 번째 탭: 다시 누르면 접힙니다." };
+        var empty = UiKit.Box(scene, frame, "TextNoTab", UiKit.TopLeft, new Vector2(8, 62), new Vector2(336, 98));
+        UiKit.Text(empty, "보이는 탭 없음 (탭을 누르세요)", 19, UiSkin.InkDim); // under the views: shows when all are hidden
         var views = new Component[3];
         for (var i = 0; i < 3; i++)
         {
