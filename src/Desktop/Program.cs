@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
         Options options;
         InputScript script;
         try
@@ -47,6 +48,10 @@ public static class Program
             Console.Error.WriteLine($"vexaldin: cannot use the data folder {dataDir}: {e.Message}");
             return 1;
         }
+        if (options.ExportSave || options.ImportSave is not null)
+        {
+            return TransferSave(options, prefs);
+        }
         log.Info($"vexaldin starting ({(options.Headless ? "headless" : "window")}), data folder {dataDir}");
 
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
@@ -75,7 +80,7 @@ public static class Program
             {
                 host.Run(options.Seconds, options.ScreenshotPath);
             }
-            catch (InvalidOperationException e)
+            catch (WindowUnavailableException e)
             {
                 log.Error(e.Message);
                 return 1;
@@ -90,7 +95,7 @@ public static class Program
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
         log.Info($"first frame done {sinceStart.TotalMilliseconds:0} ms after process start; "
-            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB");
+            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):0.0} MB");
     }
 
     private static InputScript LoadScript(string path)
@@ -133,5 +138,31 @@ public static class Program
     private sealed class Unsubscribe(Action undo) : IDisposable
     {
         public void Dispose() => undo();
+    }
+
+    /// <summary>--export-save prints the payload; --import-save installs one. Exit 0, or 2 with one line on stderr.</summary>
+    private static int TransferSave(Options options, PreferenceStore prefs)
+    {
+        if (options.ExportSave)
+        {
+            try
+            {
+                Console.Out.WriteLine(Game.Core.SaveTransfer.Export(prefs));
+                return 0;
+            }
+            catch (Game.Core.SaveTransferException e)
+            {
+                Console.Error.WriteLine($"vexaldin: cannot export: {e.Message}");
+                return 2;
+            }
+        }
+        var result = Game.Core.SaveTransfer.ImportFile(prefs, options.ImportSave!);
+        if (!result.Ok)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot import {options.ImportSave}: {result.Message}");
+            return 2;
+        }
+        Console.Error.WriteLine($"vexaldin: {result.Message}");
+        return 0;
     }
 }

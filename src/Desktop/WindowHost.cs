@@ -35,12 +35,16 @@ public sealed class WindowHost
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
     public void Run(double? seconds, string? lastFrameScreenshot)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException($"the window cannot be opened: {problem}");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Vexaldin");
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (no display? try xvfb-run, or --headless)");
+            throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
         }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -51,17 +55,21 @@ public sealed class WindowHost
         device.ScreenHeight = Raylib.GetScreenHeight();
         device.UrlOpener = DeviceServices.OpenWithDesktop;
         device.ScreenCapture = path => captures.Add(path);
-        // AUDIO: open the sound device here once the desktop audio lands, e.g. DesktopAudio.Open(platform);
+        IDisposable? audio = null;
+        // AUDIO: uncomment once src/Desktop/Audio is in main (it opens the device, or logs one line and stays silent)
+        // audio = Audio.RaylibAudioOutput.TryOpen(platform);
 
-        GameApp.Start(platform);
-        var font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
-        var renderer = new FrameRenderer(font);
-        var input = new DesktopInput();
-        var focused = true;
-        var frameClock = new Stopwatch();
-        var busy = TimeSpan.Zero;
+        WindowFont? font = null;
+        FrameRenderer? renderer = null;
         try
         {
+            GameApp.Start(platform);
+            font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
+            renderer = new FrameRenderer(font);
+            var input = new DesktopInput();
+            var focused = true;
+            var frameClock = new Stopwatch();
+            var busy = TimeSpan.Zero;
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
@@ -115,9 +123,10 @@ public sealed class WindowHost
         finally
         {
             platform.Quit();
+            audio?.Dispose();
             // GPU resources go before the context does
-            renderer.Dispose();
-            font.Dispose();
+            renderer?.Dispose();
+            font?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -161,3 +170,6 @@ public sealed class WindowHost
         captures.Clear();
     }
 }
+
+/// <summary>No window can be opened here; the message says why and what to do.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

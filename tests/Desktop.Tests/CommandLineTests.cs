@@ -7,8 +7,9 @@ public sealed class CommandLineTests
     [Fact]
     public void ReadsEveryOptionInBothSpellings()
     {
-        var o = CommandLine.Parse(new[] { "--data-dir", "d", "--headless", "--seconds=2.5", "--seed", "-7", "--script", "s.txt", "--font=f.ttc" });
-        Assert.Equal(("d", true, 2.5, -7, "s.txt", "f.ttc"), (o.DataDir, o.Headless, o.Seconds, o.Seed, o.ScriptPath, o.FontPath));
+        var font = typeof(CommandLineTests).Assembly.Location;
+        var o = CommandLine.Parse(new[] { "--data-dir", "d", "--headless", "--seconds=2.5", "--seed", "-7", "--script", "s.txt", $"--font={font}" });
+        Assert.Equal(("d", true, 2.5, -7, "s.txt", font), (o.DataDir, o.Headless, o.Seconds, o.Seed, o.ScriptPath, o.FontPath));
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
         Assert.Equal("p.png", CommandLine.Parse(new[] { "--screenshot", "p.png" }).ScreenshotPath);
@@ -25,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--data-dir needs a value", "--data-dir=")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--font: no such file", "--font", "/no/such/font.ttf")]
     public void AMistakeIsOneLineForTheUser(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -20,6 +20,11 @@ public sealed class SmokeTests : IDisposable
     {
         var shot = Path.Combine(dir.FullName, "shot.png");
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "2", "--screenshot", shot);
+        if (run.ExitCode != 0 && run.Errors.Contains("xvfb-run: error"))
+        {
+            // two runs picked the same free display at once; the second try gets another
+            run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "2", "--screenshot", shot);
+        }
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot:\n{run.Errors}");
         Assert.DoesNotContain("no font", run.Errors);

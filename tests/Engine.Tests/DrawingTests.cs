@@ -44,6 +44,27 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void ANestedCanvasThatOverridesSortingDrawsOnItsOwnLayer()
+    {
+        SortingLayers.Define("Default", "UI", "Popup");
+        using var t = new TestPlatform();
+        t.Scene.Create("Cam").AddComponent<Camera2D>();
+        var main = t.Scene.Create("Canvas");
+        main.AddComponent<Canvas>();
+        var popups = t.Scene.Create("Popups", main);
+        var pc = popups.AddComponent<Canvas>();
+        pc.sortingLayerName = "Popup";
+        pc.overrideSorting = true;
+        popups.AddComponent<UIText>().text = "popup";
+        var late = t.Scene.Create("Late", main);
+        late.AddComponent<UIText>().text = "screen";
+        AddSprite(t.Scene, "over-ui", "UI", 10);
+        t.Frame();
+        var order = t.Platform.Frame.Span.ToArray().Select(c => c.Text ?? "sprite").ToArray();
+        Assert.Equal(new[] { "screen", "sprite", "popup" }, order);
+    }
+
+    [Fact]
     public void AWorldSpriteLandsWhereTheCameraSeesIt()
     {
         using var t = new TestPlatform();

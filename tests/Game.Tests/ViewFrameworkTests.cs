@@ -133,7 +133,7 @@ public sealed class ViewFrameworkTests
         ui.Frame();
         ui.Frame();
         ui.Frame();
-        ui.Click(ui.Scene.Find("UISystems/PopupCanvas/EscapePopupView/RootView/Panel/ButtonExit")!);
+        ui.Click(ui.Scene.Find("PopupCanvas/EscapePopupView/RootView/Panel/ButtonExit")!);
         Assert.True(ui.Platform.Device.QuitRequested);
     }
 

@@ -31,7 +31,10 @@ public static class CommandLine
         new("--script", "FILE", "feed input from FILE: 'frame N click X Y', 'frame N key NAME', 'frame N type TEXT', "
             + "'frame N wheel D', 'frame N screenshot PATH', 'every K click X Y' (X, Y in 1280x720)", (o, v) => o.ScriptPath = v),
         new("--screenshot", "PATH", "write a PNG of the last frame before exiting (window only)", (o, v) => o.ScreenshotPath = v),
-        new("--font", "PATH", "use this font file first (TTF, OTF or TTC) before the system fonts", (o, v) => o.FontPath = v),
+        new("--font", "PATH", "use this font file first (TTF, OTF or TTC) before the system fonts", (o, v) => o.FontPath = ExistingFile("--font", v)),
+        new("--export-save", null, "print the saved game (one Base64 line) and exit", (o, _) => o.ExportSave = true),
+        new("--import-save", "FILE", "check the saved game in FILE and install it, then exit (a bad file changes nothing)",
+            (o, v) => o.ImportSave = v),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -96,6 +99,9 @@ public static class CommandLine
         }
         return d;
     }
+
+    private static string ExistingFile(string name, string v)
+        => File.Exists(v) ? v : throw new UsageException($"{name}: no such file {v}");
 
     private static int Int(string name, string v)
     {

@@ -20,6 +20,10 @@ public sealed class Options
 
     public bool Help { get; set; }
 
+    public bool ExportSave { get; set; }
+
+    public string? ImportSave { get; set; }
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)
     {

@@ -45,7 +45,7 @@ public sealed unsafe class WindowFont : IDisposable
         if (atlas.FaceCount == 0)
         {
             atlas.Dispose();
-            log.Warn("no usable font found (install fonts-noto-cjk or fonts-nanum, or pass --font PATH); falling back to Raylib's built-in Latin font");
+            log.Warn("no usable font found (install fonts-noto-cjk or fonts-nanum, or pass --font PATH); falling back to Raylib's built-in Latin font, where other characters show as '?'");
             return new WindowFont(null, log);
         }
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -141,7 +141,6 @@ public sealed unsafe class WindowFont : IDisposable
                 }
                 var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 uploadedHeight = atlas.Height;
             }
@@ -150,6 +149,9 @@ public sealed unsafe class WindowFont : IDisposable
                 Raylib.UpdateTexture(texture, p);
             }
         }
+        // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         uploadedVersion = atlas.Version;
     }
 
@@ -190,11 +192,7 @@ public sealed unsafe class WindowFont : IDisposable
             return g;
         }
         var i = Raylib.GetGlyphIndex(builtin, cp);
-        var info = builtin.Glyphs[i];
-        if (info.Value != cp && reported.Add(cp))
-        {
-            log.Warn($"the built-in font has no {Describe(cp)}; it shows as '?'");
-        }
+        var info = builtin.Glyphs[i]; // '?' for what it lacks, as the start-up warning said
         var r = builtin.Recs[i];
         // the built-in font is drawn with one pixel of spacing at its base size
         var advance = (info.AdvanceX == 0 ? r.Width : info.AdvanceX) + 1;

@@ -18,7 +18,7 @@ public readonly record struct Glyph(int Codepoint, int X, int Y, int Width, int 
 public sealed class GlyphAtlas : IDisposable
 {
     public const int BoxCodepoint = -1;
-    private const int Pad = 2;
+    private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
 
     private readonly List<(SKTypeface Face, SKFont Font, string Role)> faces = new();

@@ -69,7 +69,7 @@ public sealed class DrawCollector
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is ISortingContext ctx && comps[i].Live && !inGroup)
+            if (comps[i] is ISortingContext ctx && comps[i].Live && (!inGroup || ctx.OverridesParent))
             {
                 inGroup = true;
                 groupLayer = SortingLayers.IndexOf(ctx.SortingLayerName);

@@ -35,6 +35,9 @@ public interface ISortingContext
     string SortingLayerName { get; }
 
     int SortingOrder { get; }
+
+    /// <summary>A nested context that sorts on its own instead of inside the enclosing one.</summary>
+    bool OverridesParent => false;
 }
 
 /// <summary>A component that puts draw commands into the frame.</summary>

@@ -338,7 +338,7 @@ public sealed class EventSystem : Component
             {
                 case CanvasGroup { blocksRaycasts: false }:
                     return;
-                case ISortingContext ctx when !group.InContext:
+                case ISortingContext ctx when !group.InContext || ctx.OverridesParent:
                     group = new Group(SortingLayers.IndexOf(ctx.SortingLayerName), ctx.SortingOrder, seq++, true);
                     break;
             }

@@ -51,6 +51,6 @@ public static class MainScene
         main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
 
-        PopupsBuilder.Build(scene);
+        PopupsBuilder.Build(scene, canvasObj);
     }
 }

@@ -2,19 +2,22 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// Builds the popups, the transitions and the UI services of the scene: an object "UISystems" with the event
-/// system, the back key, the toggle groups, the sprites and the colours, and under it a canvas "PopupCanvas" on
-/// the sorting layer "Popup" (above every screen) holding one object per view, each with its "RootView".
+/// system, the back key, the toggle groups, the sprites and the colours, and a canvas "PopupCanvas" that sorts
+/// on the layer "Popup" (above every screen) holding one object per view, each with its "RootView".
 /// Each view is built stretched over a parent, so the gallery can put them in smaller frames.
 /// </summary>
 public static class PopupsBuilder
 {
-    public static void Build(Scene scene)
+    /// <param name="scene">The scene being built.</param>
+    /// <param name="mainCanvas">The root of the UI: the popups live under it (so start-up localizes them) but
+    /// sort on their own layer.</param>
+    public static void Build(Scene scene, SceneObject? mainCanvas = null)
     {
-        // the popup layer lives under the services, so the screens' canvas stays the scene's only root canvas
-        var systems = BuildSystems(scene);
-        var canvas = scene.Create("PopupCanvas", systems);
+        BuildSystems(scene);
+        var canvas = scene.Create("PopupCanvas", mainCanvas);
         var c = canvas.AddComponent<Canvas>();
         c.sortingLayerName = "Popup";
+        c.overrideSorting = true;
         BuildAll(scene, canvas);
     }
 

@@ -175,8 +175,8 @@ public sealed class LocalizationTableTests
         var scene = new Scene(MainScene.Name);
         MainScene.Build(scene); // not loaded: no hook runs
         var looksLikeUid = new Regex("^[A-Za-z][A-Za-z0-9_]*$");
-        var canvas = scene.Roots.Single(r => r.GetComponent<Canvas>() is not null);
-        var unknown = canvas.GetComponentsInChildren<UIText>(includeInactive: true)
+        var unknown = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null)
+            .SelectMany(c => c.GetComponentsInChildren<UIText>(includeInactive: true))
             .Select(t => t.text)
             .Where(t => looksLikeUid.IsMatch(t) && Rows.All(r => r.uid != t))
             .Distinct();

@@ -1,0 +1,33 @@
+using Vexaldin.Engine.Audio;
+
+namespace Vexaldin.Game.Presentation;
+
+/// <summary>
+/// The click of a button: its own sound at <see cref="volume"/>, or the default click. It sounds alongside the
+/// button's action and never holds it up.
+/// </summary>
+public sealed class ButtonSound : Component
+{
+    /// <summary>The button's own click; unset plays the default button sound.</summary>
+    public AudioClip? otherSound;
+
+    public float volume = 0.7f;
+
+    /// <summary>Plays the click; the pointer's click on the button calls it.</summary>
+    public void PlayClickSound()
+    {
+        var sound = SoundSystem.Inst;
+        if (sound is null)
+        {
+            return;
+        }
+        if (otherSound is null)
+        {
+            sound.PlayDefaultButtonSound(0.4f);
+        }
+        else
+        {
+            sound.PlayOneShot(otherSound, volume);
+        }
+    }
+}
