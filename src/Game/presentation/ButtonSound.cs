@@ -6,12 +6,22 @@ namespace Vexaldin.Game.Presentation;
 /// The click of a button: its own sound at <see cref="volume"/>, or the default click. It sounds alongside the
 /// button's action and never holds it up.
 /// </summary>
-public sealed class ButtonSound : Component
+public sealed class ButtonSound : Component, IPointerClickHandler
 {
     /// <summary>The button's own click; unset plays the default button sound.</summary>
     public AudioClip? otherSound;
 
     public float volume = 0.7f;
+
+    /// <summary>A click on the object sounds, unless its button is switched off.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Owner.GetComponent<UIButton>() is { } button && !button.IsInteractable())
+        {
+            return;
+        }
+        PlayClickSound();
+    }
 
     /// <summary>Plays the click; the pointer's click on the button calls it.</summary>
     public void PlayClickSound()
