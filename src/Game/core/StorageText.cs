@@ -58,9 +58,9 @@ public static class StorageText
         }
     }
 
-    internal static bool TryBase64(string text, out byte[] bytes, out string problem)
+    internal static bool TryBase64(string text, out ArraySegment<byte> bytes, out string problem)
     {
-        bytes = [];
+        bytes = default;
         problem = "";
         if (text.Length == 0)
         {
@@ -73,7 +73,7 @@ public static class StorageText
             problem = "the text is not Base64";
             return false;
         }
-        bytes = buffer.AsSpan(0, n).ToArray();
+        bytes = new ArraySegment<byte>(buffer, 0, n);
         return true;
     }
 }

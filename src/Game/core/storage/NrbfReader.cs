@@ -23,7 +23,7 @@ internal sealed class NrbfReader
     {
     }
 
-    public static UserDataBase ReadRecord(ReadOnlySpan<byte> bytes, string expectedClass)
+    public static UserDataBase ReadRecord(ArraySegment<byte> bytes, string expectedClass)
     {
         var root = Decode(bytes);
         if (root is not ClassRecord c || NameOf(c) != expectedClass)
@@ -33,7 +33,7 @@ internal sealed class NrbfReader
         return Mapped(() => new NrbfReader().Record(c));
     }
 
-    public static List<UserDataBase> ReadRegistry(ReadOnlySpan<byte> bytes)
+    public static List<UserDataBase> ReadRegistry(ArraySegment<byte> bytes)
     {
         var root = Decode(bytes);
         if (root is not ClassRecord c || !IsList(c, NrbfNames.RecordBase))
@@ -56,15 +56,15 @@ internal sealed class NrbfReader
         }
     }
 
-    private static SerializationRecord Decode(ReadOnlySpan<byte> bytes)
+    private static SerializationRecord Decode(ArraySegment<byte> bytes)
     {
-        if (!NrbfDecoder.StartsWithPayloadHeader(bytes))
+        if (!NrbfDecoder.StartsWithPayloadHeader(bytes.AsSpan()))
         {
             throw new StoredDataException("not a binary object message");
         }
         try
         {
-            using var stream = new MemoryStream(bytes.ToArray(), writable: false);
+            using var stream = new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false);
             // Decoding stops at the end record; the zero tail after it is never read.
             return NrbfDecoder.Decode(stream, leaveOpen: true);
         }
