@@ -55,9 +55,8 @@ public sealed class WindowHost
         device.ScreenHeight = Raylib.GetScreenHeight();
         device.UrlOpener = DeviceServices.OpenWithDesktop;
         device.ScreenCapture = path => captures.Add(path);
-        IDisposable? audio = null;
-        // AUDIO: uncomment once src/Desktop/Audio is in main (it opens the device, or logs one line and stays silent)
-        // audio = Audio.RaylibAudioOutput.TryOpen(platform);
+        // opens the sound device, or logs one line and stays silent without one
+        IDisposable? audio = Audio.RaylibAudioOutput.TryOpen(platform);
 
         WindowFont? font = null;
         FrameRenderer? renderer = null;

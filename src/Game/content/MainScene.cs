@@ -52,5 +52,8 @@ public static class MainScene
         main.AddComponent<GoogleServiceSystem>();
 
         PopupsBuilder.Build(scene, canvasObj);
+
+        // sound: both channels come from the platform's mixer, the clips from the synthesised bank
+        SoundBank.Shared.AssignTo(main.AddComponent<SoundSystem>());
     }
 }

@@ -3,8 +3,9 @@ using Vexaldin.Engine.Audio;
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>
-/// The click of a button: its own sound at <see cref="volume"/>, or the default click. It sounds alongside the
-/// button's action and never holds it up.
+/// The click of a button: its own sound at <see cref="volume"/>, or the default click. Put it on the button's
+/// object: the pointer's click reaches it beside the button, so it sounds alongside the button's action and never
+/// holds it up.
 /// </summary>
 public sealed class ButtonSound : Component, IPointerClickHandler
 {
@@ -23,7 +24,7 @@ public sealed class ButtonSound : Component, IPointerClickHandler
         PlayClickSound();
     }
 
-    /// <summary>Plays the click; the pointer's click on the button calls it.</summary>
+    /// <summary>Plays the click.</summary>
     public void PlayClickSound()
     {
         var sound = SoundSystem.Inst;

@@ -49,11 +49,11 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
     /// <summary>Per clip, the guarded plays whose window is still open (0 or 1). Entries are never removed.</summary>
     public Dictionary<AudioClip, int> duplicateAudioCounts = new();
 
-    /// <summary>The profile's music switch (<c>soundBgmOn</c>).</summary>
-    public static Func<bool> ProfileBgmOn { get; set; } = () => true;
+    /// <summary>The profile's music switch; tests put their own in.</summary>
+    public static Func<bool> ProfileBgmOn { get; set; } = () => UserInfoDataBase.Inst.soundBgmOn;
 
-    /// <summary>The profile's effects switch (<c>soundEffectOn</c>).</summary>
-    public static Func<bool> ProfileEffectOn { get; set; } = () => true;
+    /// <summary>The profile's effects switch; tests put their own in.</summary>
+    public static Func<bool> ProfileEffectOn { get; set; } = () => UserInfoDataBase.Inst.soundEffectOn;
 
     protected override void Initialize()
     {

@@ -135,12 +135,12 @@ internal static class MusicTracks
         Osc1 = Wave.Pulse, PulseWidth = 0.32f, Osc2 = Wave.Saw, Osc2Mix = 0.5f, DetuneCents = 7,
         Attack = 0.006f, Decay = 0.3f, Sustain = 0.75f, Release = 0.12f,
         Cutoff = 2200, CutoffEnv = 2200, FilterDecay = 0.2f, Resonance = 0.15f,
-        VibratoHz = 5.6f, VibratoCents = 18, VibratoDelay = 0.16f, Gain = 0.15f,
+        VibratoHz = 5.6f, VibratoCents = 18, VibratoDelay = 0.16f, Gain = 0.19f,
     };
 
     private static readonly Patch BattleBass = new()
     {
-        Osc1 = Wave.Saw, Sub = 0.55f, Cutoff = 320, CutoffEnv = 1700, FilterDecay = 0.085f, Resonance = 0.35f,
+        Osc1 = Wave.Saw, Sub = 0.4f, Cutoff = 320, CutoffEnv = 1700, FilterDecay = 0.085f, Resonance = 0.35f,
         Attack = 0.002f, Decay = 0.14f, Sustain = 0.5f, Release = 0.045f, Gain = 0.3f,
     };
 

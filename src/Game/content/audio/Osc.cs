@@ -33,8 +33,6 @@ internal static class Osc
         return t * (1f + z * (-1f / 6f + z * (1f / 120f + z * (-1f / 5040f + z * (1f / 362880f)))));
     }
 
-    public static float Sine(double phase) => Sine((float)phase);
-
     /// <summary>One sample of a shape at a float phase; <paramref name="dt"/> is the phase step per sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sample(Wave wave, float phase, float dt, float width = 0.5f)
@@ -67,50 +65,6 @@ internal static class Osc
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Blep(float t, float dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - t * t - 1;
-        }
-        if (t > 1 - dt)
-        {
-            t = (t - 1) / dt;
-            return t * t + t + t + 1;
-        }
-        return 0;
-    }
-
-    public static float Sample(Wave wave, double phase, double dt, float width = 0.5f)
-    {
-        switch (wave)
-        {
-            case Wave.Sine:
-                return Sine(phase);
-            case Wave.Triangle:
-                return (float)(1 - 4 * Math.Abs(phase - 0.5));
-            case Wave.Saw:
-                return (float)(2 * phase - 1 - Blep(phase, dt));
-            case Wave.Square:
-            case Wave.Pulse:
-            {
-                var w = wave == Wave.Square ? 0.5 : width;
-                var v = phase < w ? 1.0 : -1.0;
-                v += Blep(phase, dt);
-                var p2 = phase - w;
-                if (p2 < 0)
-                {
-                    p2 += 1;
-                }
-                v -= Blep(p2, dt);
-                return (float)v;
-            }
-            default:
-                return 0f;
-        }
-    }
-
-    private static double Blep(double t, double dt)
     {
         if (t < dt)
         {

@@ -42,6 +42,11 @@ internal sealed class Song
     public void Melody(Patch patch, int bar, string notes, float velocity, float pan = 0f, float send = 0f,
         float legato = 0.92f, int transpose = 0)
     {
+        var total = Score.Length(notes);
+        if (total % 16 != 0 || bar * 16 + total > Bars * 16)
+        {
+            throw new ArgumentException($"{Name}: a melody of {total} sixteenths from bar {bar} does not fit whole bars of the loop");
+        }
         var origin = bar * 16;
         foreach (var (start, length, midi, accent) in Score.Melody(notes))
         {

@@ -73,6 +73,32 @@ public sealed class SoundBank
         ("Music/Boss", MusicTracks.Boss),
     };
 
+    /// <summary>Gives the scene's sound system its clips.</summary>
+    public void AssignTo(SoundSystem sound)
+    {
+        sound.defaultButtonSound = ButtonClick;
+        sound.homeBgm = HomeMusic;
+        sound.normalBattleBgm = BattleMusic;
+        sound.bossBattleBgm = BossMusic;
+        sound.resultSound = Result;
+        sound.successSound = Success;
+        sound.failedSound = Failed;
+        sound.upgradeSound = Upgrade;
+        // the second hit is the bright slap: it is the one played 0.2 quieter
+        sound.enemyHitSounds = EnemyHits;
+        sound.enemyCriSounds = EnemyCritical;
+        sound.enemySkillHitSound = EnemySkillHit;
+        sound.weaponCreateSound = WeaponCreate;
+        sound.attackSounds = Throws;
+        sound.attackCenterSound = AttackCenter;
+        sound.swordWaveSound = SwordWave;
+        sound.dieSound = EnemyDie;
+        sound.healingSound = Healing;
+        sound.potionEffectSound = Potion;
+        sound.bossAttackSound = BossAttack;
+        sound.playerHitSound = PlayerHit;
+    }
+
     private AudioClip Add(AudioClip clip)
     {
         byName[clip.Name] = clip;

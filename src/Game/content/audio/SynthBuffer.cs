@@ -35,8 +35,6 @@ internal sealed class SynthBuffer
     public float[]? SendLeft { get; private set; }
     public float[]? SendRight { get; private set; }
 
-    public ref SynthNoise Noise => ref noise;
-
     public static int FramesOf(double seconds) => (int)Math.Round(seconds * Rate);
 
     // ------------------------------------------------------------------ mixing
