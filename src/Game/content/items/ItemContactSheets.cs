@@ -102,7 +102,10 @@ public static class ItemContactSheets
     public static string WriteFigures(string file)
     {
         var pics = new List<(string Name, Texture Tex)>();
-        pics.Add(("Player", PlayerArt.Composite()));
+        foreach (var (state, at) in new[] { ("Idle", 0f), ("Idle", 0.4f), ("Attack1", 0.09f), ("Attack1", 0.17f), ("Attack2", 0.1f), ("Attack2", 0.18f), ("Attack3", 0.1f), ("Attack3", 0.19f), ("Attack4", 0.11f), ("Attack4", 0.19f), ("Die", 1.0f) })
+        {
+            pics.Add(($"Player {state} {at:0.00}s", PosedPlayer(state, at)));
+        }
         foreach (var (name, tex) in EffectArt.AllTextures())
         {
             pics.Add((name, tex));
@@ -129,6 +132,28 @@ public static class ItemContactSheets
         }
         Save(bmp, file);
         return file;
+    }
+
+    /// <summary>The player holding five weapons as the battle attaches them, posed at a time of a state.</summary>
+    internal static Texture PosedPlayer(string state, float at)
+    {
+        var player = PlayerTemplate.Build();
+        var grades = new[] { 6, 130, 260, 390, 504 };
+        for (var i = 0; i < grades.Length; i++)
+        {
+            var w = WeaponTemplates.Build(grades[i]);
+            w.SetParent(player.FindChild("WeaponRoot" + (i + 1)));
+            w.LocalPosition = Vector3.Zero;
+            w.LocalRotation = 0;
+            var first = w.GetChild(0);
+            first.LocalPosition = new Vector3(0.264f, 0, 0);
+            first.LocalRotation = -45;
+            first.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+        var anim = player.GetComponent<StateAnimator>()!;
+        anim.Play(state);
+        anim.Advance(at);
+        return TreeSnapshot.Render(player, 600, 500, new Vector2(360, 480), 150);
     }
 
     /// <summary>Draws a straight-alpha texture fitted into a box, keeping its proportions.</summary>
