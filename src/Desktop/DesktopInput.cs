@@ -43,10 +43,15 @@ public sealed class DesktopInput
     };
 
     private bool pressedInFrame;
+    private System.Numerics.Vector2? lastMouse;
 
     public void Poll(InputState input, Letterbox box)
     {
-        var at = box.ToReference(Raylib.GetMousePosition());
+        var mouse = Raylib.GetMousePosition();
+        // a move only when the real mouse moved, so a scripted pointer stays where the script put it
+        var moved = lastMouse != mouse;
+        lastMouse = mouse;
+        var at = box.ToReference(mouse);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Letterbox.InFrame(at))
         {
             input.PointerDown(at);
@@ -57,7 +62,7 @@ public sealed class DesktopInput
             input.PointerUp(at);
             pressedInFrame = false;
         }
-        else
+        else if (moved)
         {
             input.PointerMove(at);
         }

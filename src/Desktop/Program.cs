@@ -58,7 +58,7 @@ public static class Program
         using var platform = new Platform(clock, prefs, log, options.Seed);
         if (options.Headless)
         {
-            GameApp.Start(platform);
+            StartScene(options, platform);
             var host = new HeadlessHost(platform, (ManualClock)clock, script);
             host.FrameDone += p =>
             {
@@ -78,7 +78,7 @@ public static class Program
             using var signals = StopOnSignals(host.RequestStop);
             try
             {
-                host.Run(options.Seconds, options.ScreenshotPath);
+                host.Run(options.Seconds, options.ScreenshotPath, p => StartScene(options, p));
             }
             catch (WindowUnavailableException e)
             {
@@ -164,5 +164,18 @@ public static class Program
         }
         Console.Error.WriteLine($"vexaldin: {result.Message}");
         return 0;
+    }
+
+    /// <summary>The game, or with --gallery the review scene of the UI kit.</summary>
+    private static void StartScene(Options options, Platform platform)
+    {
+        if (options.Gallery)
+        {
+            GameApp.StartGallery(platform);
+        }
+        else
+        {
+            GameApp.Start(platform);
+        }
     }
 }

@@ -33,7 +33,10 @@ public sealed class WindowHost
     public void RequestStop() => stopRequested = true;
 
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
-    public void Run(double? seconds, string? lastFrameScreenshot)
+    public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
+
+    /// <summary>Runs the window over the scene that <paramref name="startGame"/> loads.</summary>
+    public void Run(double? seconds, string? lastFrameScreenshot, Action<Platform> startGame)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -62,8 +65,9 @@ public sealed class WindowHost
         FrameRenderer? renderer = null;
         try
         {
-            GameApp.Start(platform);
+            startGame(platform);
             font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
+            Engine.UI.TextMetrics.Measure = font.Measure;
             renderer = new FrameRenderer(font);
             var input = new DesktopInput();
             var focused = true;

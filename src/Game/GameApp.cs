@@ -15,6 +15,13 @@ public static class GameApp
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
+    /// <summary>Configures the platform and loads the review scene "Gallery" (every popup, tabs, a list, an input).</summary>
+    public static Scene StartGallery(Platform platform)
+    {
+        Configure(platform);
+        return platform.Scenes.LoadNow(GalleryScene.Name);
+    }
+
     /// <summary>Configures the platform and loads the scene "Main".</summary>
     public static Scene Start(Platform platform)
     {

@@ -72,6 +72,21 @@ public sealed class RecyclingListTests
     }
 
     [Fact]
+    public void TheRowsAreDrawnInsideTheListsClipRegion()
+    {
+        var (bed, _) = Make(500);
+        using var __ = bed;
+        var kinds = bed.Platform.Frame.Span.ToArray().Select(c => c.Kind).ToList();
+        var begin = kinds.IndexOf(Graphics.DrawKind.ClipBegin);
+        var end = kinds.IndexOf(Graphics.DrawKind.ClipEnd);
+        Assert.True(begin >= 0 && end > begin);
+        Assert.Equal(7, kinds.Skip(begin + 1).Take(end - begin - 1).Count(k => k == Graphics.DrawKind.Quad)); // one image a row
+        var clip = bed.Platform.Frame[begin];
+        Assert.Equal(new Vector2(100, 50), clip.Position);
+        Assert.Equal(new Vector2(400, 600), clip.Size);
+    }
+
+    [Fact]
     public void OnlyRowsThatChangeIndexReloadAndRefreshReloadsThemAll()
     {
         var (bed, list) = Make(500);

@@ -36,10 +36,10 @@ public sealed class PopupQueueTests
     [Fact]
     public void RewardsThatArriveDuringATextWaitAndComeOutBeforeLaterTexts()
     {
-        using var ui = new UiScene();
-        var sounds = new List<string>();
-        PopupView.RewardSound = () => sounds.Add(Showing());
-        try
+        var upgrade = Engine.Audio.AudioClip.FromFloat("upgrade", new float[64], 1);
+        using var ui = new UiScene((scene, _) => scene.Create("Sound").AddComponent<SoundSystem>().upgradeSound = upgrade);
+        var played = Engine.Audio.AudioMixer.Of(ui.Platform).Played;
+        List<float> sounds() => played.Where(r => r.Clip == upgrade).Select(r => r.Volume).ToList();
         {
             var p = PopupView.Inst;
             p.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", false);
@@ -47,7 +47,7 @@ public sealed class PopupQueueTests
             p.OpenTextPopup("첫째", true);
             p.OpenTextPopup("1\n2", true, "랜덤 강화");
             p.OpenItemRewardPopup("몬스터획득", 1, MonsterIcon);
-            Assert.Empty(sounds); // queued rewards make no sound yet
+            Assert.Empty(sounds()); // queued rewards make no sound yet
 
             Assert.Equal(new[]
             {
@@ -58,11 +58,7 @@ public sealed class PopupQueueTests
                 "text [랜덤 강화] 1\n2",
                 "-",
             }, CloseAll());
-            Assert.Equal(2, sounds.Count); // once per reward, as it shows
-        }
-        finally
-        {
-            PopupView.RewardSound = null;
+            Assert.Equal(new[] { 0.6f, 0.6f }, sounds()); // once per reward, as it shows
         }
     }
 
@@ -144,5 +140,44 @@ public sealed class PopupQueueTests
         RatePopupView.Inst.Open();
         RatePopupView.Inst.rootView!.FindChild("ButtonClose")!.GetComponent<Engine.UI.UIButton>()!.Click();
         Assert.False(RatePopupView.Inst.IsActive());
+    }
+}
+
+public sealed class StorageProblemPopupTests
+{
+    [Fact]
+    public void MessagesAboutUnreadableRecordsShowAsTextPopupsAfterStartUp()
+    {
+        Core.StorageProblems.Pending.Clear();
+        Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
+        Core.StorageProblems.Pending.Add("둘째");
+        using var ui = new UiScene();
+        Assert.Equal(Core.StorageProblems.UnreadableMessage, PopupView.Inst.centerText!.text);
+        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+        Assert.Empty(Core.StorageProblems.Pending);
+        PopupView.Inst.Close();
+        Assert.Equal("둘째", PopupView.Inst.centerText.text);
+    }
+}
+
+public sealed class ButtonSoundTests
+{
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AClickOnAButtonPlaysItsClickUnlessTheButtonIsSwitchedOff(bool interactable, int clicks)
+    {
+        var click = Engine.Audio.AudioClip.FromFloat("click", new float[64], 1);
+        Engine.Scenes.SceneObject button = null!;
+        using var ui = new UiScene((scene, canvas) =>
+        {
+            scene.Create("Sound").AddComponent<SoundSystem>().defaultButtonSound = click;
+            var b = Content.UiKit.Button(scene, canvas, "Button", "확인", "btn_green_f", Content.UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80));
+            b.interactable = interactable;
+            b.Owner.AddComponent<ButtonSound>();
+            button = b.Owner;
+        });
+        ui.Click(button);
+        Assert.Equal(clicks, Engine.Audio.AudioMixer.Of(ui.Platform).Played.Count(r => r.Clip == click));
     }
 }

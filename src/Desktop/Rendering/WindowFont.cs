@@ -84,6 +84,19 @@ public sealed unsafe class WindowFont : IDisposable
 
     public bool UsesBuiltin => atlas is null;
 
+    /// <summary>Width of one line of text at <paramref name="fontSize"/>, by the glyphs' advances.</summary>
+    public float Measure(string text, float fontSize)
+    {
+        var k = fontSize / BaseSize;
+        var w = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            w += Get(cp).Advance * k;
+        }
+        return w;
+    }
+
     /// <summary>The glyph for a codepoint, at <see cref="BaseSize"/>; adds it to the atlas if it was not there.</summary>
     public Glyph Get(int cp)
     {

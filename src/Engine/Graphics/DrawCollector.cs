@@ -18,7 +18,8 @@ public sealed class DrawCollector
     private int groupOrder;
     private int groupSeq;
     private bool inGroup;
-    private readonly EntryComparer comparer = new();
+    // a cached delegate: sorting through an IComparer makes a new delegate on every call
+    private static readonly Comparison<Entry> ByDrawOrder = new EntryComparer().Compare;
 
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
 
@@ -46,7 +47,7 @@ public sealed class DrawCollector
         {
             Walk(roots[i]);
         }
-        Array.Sort(entries, 0, count, comparer);
+        entries.AsSpan(0, count).Sort(ByDrawOrder);
         list.Clear();
         for (var i = 0; i < count; i++)
         {

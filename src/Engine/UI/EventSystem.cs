@@ -20,7 +20,8 @@ public sealed class EventSystem : Component
     public float dragThreshold = 10f;
 
     private readonly List<Target> targets = new();
-    private readonly TargetComparer comparer = new();
+    // a cached delegate: sorting through an IComparer makes a new delegate on every call
+    private static readonly Comparison<Target> ByDrawOrder = new TargetComparer().Compare;
     private readonly PointerEventData data = new();
     private readonly Action process;
     private Platform? hooked;
@@ -316,7 +317,7 @@ public sealed class EventSystem : Component
         {
             Walk(roots[i], none, new RectF(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity), false);
         }
-        targets.Sort(comparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(targets).Sort(ByDrawOrder);
     }
 
     private void Walk(SceneObject o, Group group, RectF clip, bool clipped)

@@ -1,9 +1,9 @@
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Builds the popups, the transitions and the UI services of the scene: a canvas "PopupCanvas" on the sorting
-/// layer "Popup" (above every screen) holding one object per view, each with its "RootView", and an object
-/// "UISystems" with the event system, the back key, the toggle groups, the sprites and the colours.
+/// Builds the popups, the transitions and the UI services of the scene: an object "UISystems" with the event
+/// system, the back key, the toggle groups, the sprites and the colours, and a canvas "PopupCanvas" that sorts
+/// on the layer "Popup" (above every screen) holding one object per view, each with its "RootView".
 /// Each view is built stretched over a parent, so the gallery can put them in smaller frames.
 /// </summary>
 public static class PopupsBuilder
@@ -96,13 +96,13 @@ public static class PopupsBuilder
         popup.itemPopupRoot = item;
         var itemName = UiKit.Box(scene, item, "TextItemName", UiKit.Top, new Vector2(0, 22), new Vector2(420, 62));
         popup.itemNameText = UiKit.Text(itemName, "", 32, UiSkin.Title, TextAlign.MiddleCenter, 2f);
-        var iconBack = UiKit.Box(scene, item, "IconBack", UiKit.Top, new Vector2(0, 104), new Vector2(150, 150));
+        var iconBack = UiKit.Box(scene, item, "IconBack", UiKit.Top, new Vector2(0, 98), new Vector2(140, 140));
         UiKit.Image(iconBack, UiSkin.Disc("#3C4A70", "#232C46", "#E3BE6A"), Color.White, ImageType.Simple);
-        var icon = UiKit.Box(scene, iconBack, "ImageIcon", UiKit.Center, Vector2.Zero, new Vector2(112, 112));
+        var icon = UiKit.Box(scene, iconBack, "ImageIcon", UiKit.Center, Vector2.Zero, new Vector2(104, 104));
         popup.iconImage = UiKit.Image(icon, null, Color.White, ImageType.Simple);
         popup.iconImage.preserveAspect = true;
         popup.iconImage.raycastTarget = false;
-        var count = UiKit.Box(scene, item, "TextCount", UiKit.Top, new Vector2(0, 262), new Vector2(520, 56));
+        var count = UiKit.Box(scene, item, "TextCount", UiKit.Top, new Vector2(0, 246), new Vector2(520, 56));
         popup.countText = UiKit.Text(count, "", 44, UiSkin.Gold, TextAlign.MiddleCenter, 2.5f);
 
         var text = UiKit.Node(scene, panel, "TextPopup");

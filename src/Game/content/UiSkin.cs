@@ -67,17 +67,16 @@ public static class UiSkin
     }
 
     /// <summary>A round badge (icon backs, the close cross's disc).</summary>
-    public static Sprite Disc(string fill, string fill2, string outline) => Rounded(fill, fill2, outline, 31, 3);
+    public static Sprite Disc(string fill, string fill2, string outline) => Rounded(fill, fill2, outline, 63, 5, 128);
 
-    /// <summary>A 64 x 64 rounded rectangle with a vertical gradient and an outline, sliced at its corners.</summary>
-    public static Sprite Rounded(string fill, string fill2, string outline, int radius, int outlineWidth)
+    /// <summary>A square rounded rectangle (64 px unless told) with a vertical gradient and an outline, sliced at its corners.</summary>
+    public static Sprite Rounded(string fill, string fill2, string outline, int radius, int outlineWidth, int n = 64)
     {
-        var key = $"{fill}|{fill2}|{outline}|{radius}|{outlineWidth}";
+        var key = $"{fill}|{fill2}|{outline}|{radius}|{outlineWidth}|{n}";
         if (Made.TryGetValue(key, out var made))
         {
             return made;
         }
-        const int n = 64;
         var top = Color.FromHex(fill);
         var bottom = Color.FromHex(fill2);
         var line = Color.FromHex(outline);
@@ -113,7 +112,7 @@ public static class UiSkin
                 px[i + 3] = (byte)Math.Round(coverage * 255);
             }
         }
-        var border = radius + outlineWidth;
+        var border = Math.Min(radius + outlineWidth, n / 2 - 1);
         var sprite = new Sprite(new Texture(n, n, px, "ui-" + key), name: key, border: new Border(border, border, border, border));
         Made[key] = sprite;
         return sprite;

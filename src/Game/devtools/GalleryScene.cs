@@ -144,7 +144,9 @@ public static class GalleryScene
         var captions = new[] { "강화", "몬스터", "상점" };
         var colors = new[] { "#3B5E3A", "#3A4A6E", "#6A4A2A" };
         var bodies = new[] { "첫 번째 탭: 누를 때마다 새로 고칩니다.", "두 번째 탭: 다른 탭은 숨겨집니다.", "세 번째 탭: 다시 누르면 접힙니다." };
-        var views = new ToggleViewHolder[3];
+        var empty = UiKit.Box(scene, frame, "TextNoTab", UiKit.TopLeft, new Vector2(8, 62), new Vector2(336, 98));
+        UiKit.Text(empty, "보이는 탭 없음 (탭을 누르세요)", 19, UiSkin.InkDim); // under the views: shows when all are hidden
+        var views = new Component[3];
         for (var i = 0; i < 3; i++)
         {
             var viewObj = UiKit.Box(scene, frame, "TabView" + (i + 1), UiKit.TopLeft, new Vector2(8, 62), new Vector2(336, 98));
@@ -157,7 +159,7 @@ public static class GalleryScene
                 1 => viewObj.AddComponent<GalleryTabTwo>(),
                 _ => viewObj.AddComponent<GalleryTabThree>(),
             };
-            views[i] = new ToggleViewHolder(view);
+            views[i] = view;
         }
         for (var i = 0; i < 3; i++)
         {
@@ -167,15 +169,13 @@ public static class GalleryScene
             var button = tab.AddComponent<VexaldinToggleButton>();
             button.toggleGroupName = TabGroup;
             button.number = i + 1;
-            button.targetToggleView = views[i].View;
+            button.targetToggleView = views[i];
             button.text = text;
             button.activeColor = UiSkin.Gold;
             button.inactiveColor = UiSkin.InkDim;
             button.equalSelectToInactive = i == 2;
         }
     }
-
-    private readonly record struct ToggleViewHolder(Component View);
 
     private static UIInputField Input(Scene scene, SceneObject right, out UIText result)
     {

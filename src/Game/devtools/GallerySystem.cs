@@ -127,5 +127,5 @@ public sealed class GallerySystem : Component
     private static Sprite? gem;
 
     // a cut-gem picture for when the content has no icons
-    private static Sprite GemStandIn() => gem ??= UiSkin.Rounded("#7FF0D8", "#1E9E8C", "#0E4F47", 31, 3);
+    private static Sprite GemStandIn() => gem ??= UiSkin.Disc("#7FF0D8", "#1E9E8C", "#0E4F47");
 }

@@ -14,7 +14,15 @@ public sealed class ButtonSound : Component, IPointerClickHandler
 
     public float volume = 0.7f;
 
-    public void OnPointerClick(PointerEventData eventData) => PlayClickSound();
+    /// <summary>A click on the object sounds, unless its button is switched off.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Owner.GetComponent<UIButton>() is { } button && !button.IsInteractable())
+        {
+            return;
+        }
+        PlayClickSound();
+    }
 
     /// <summary>Plays the click.</summary>
     public void PlayClickSound()

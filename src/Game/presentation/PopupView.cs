@@ -28,9 +28,6 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     public Queue<ItemRewardPopupData> itemPopupStacks = new();
     public Queue<TextPopupData> textPopupStacks = new();
 
-    /// <summary>Plays the reward sound; the sound system sets it (unset: silent).</summary>
-    public static Action? RewardSound { get; set; }
-
     /// <summary>Shows an item reward now, or queues it while a popup is showing.</summary>
     public void OpenItemRewardPopup(string displayName, float count, Sprite? icon)
     {
@@ -39,7 +36,10 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
             itemPopupStacks.Enqueue(new ItemRewardPopupData(displayName, count, icon));
             return;
         }
-        RewardSound?.Invoke();
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayOneShot(sound.upgradeSound, 0.6f);
+        }
         Open();
         itemPopupRoot?.SetActive(true);
         textPopupRoot?.SetActive(false);
@@ -109,7 +109,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     private IEnumerator ShowPendingStorageProblems()
     {
         yield return Wait.NextFrame;
-        foreach (var message in StorageNotices.Drain())
+        foreach (var message in StorageProblems.Drain())
         {
             OpenTextPopup(message, false);
         }
