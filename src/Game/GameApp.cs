@@ -11,6 +11,7 @@ public static class GameApp
     public static void Configure(Platform platform)
     {
         SortingLayers.Define(Layers);
+        GameContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }

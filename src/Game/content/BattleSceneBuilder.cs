@@ -25,6 +25,9 @@ public static class BattleSceneBuilder
         new(-3.2f, -0.9f, 0f),
     };
 
+    // angles of attach points the figure does not have itself (slots 6 to 8 of the player's figure)
+    private static readonly float[] ExtraSlotAngles = { 114f, 82f, 146f, 50f, 178f, 18f, 98f, 130f };
+
     private static readonly Color Ink = Color.FromHex("#F4EEDC");
     private static readonly Color Gold = Color.FromHex("#FFD35C");
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.6f);
@@ -101,16 +104,19 @@ public static class BattleSceneBuilder
         figure.Name = "Player";
         figure.LocalPosition = PlayerSpot;
         var player = figure.GetComponent<PlayerBehaviour>() ?? figure.AddComponent<PlayerBehaviour>();
-        var slots = figure.FindChild("WeaponSlots") ?? scene.Create("WeaponSlots", figure);
-        // the held weapons hover in a fan over the player's shoulder, slot 1 nearest the enemy
+        // the figure's own attach points come first; slots it lacks get a second ring of the same fan
+        SceneObject? extra = null;
         for (var i = 0; i < player.weaponRoots.Length; i++)
         {
-            var slot = slots.FindChild("WeaponRoot" + (i + 1));
+            var slot = figure.FindDeep("WeaponRoot" + (i + 1));
             if (slot is null)
             {
-                slot = scene.Create("WeaponRoot" + (i + 1), slots);
-                var angle = (75f + i * 19f) * MathF.PI / 180f;
-                slot.LocalPosition = new Vector3(0.15f + 1.55f * MathF.Cos(angle), 1.35f + 1.35f * MathF.Sin(angle), 0f);
+                extra ??= scene.Create("WeaponSlots", figure);
+                slot = scene.Create("WeaponRoot" + (i + 1), extra);
+                var deg = ExtraSlotAngles[i % ExtraSlotAngles.Length];
+                var a = deg * MathF.PI / 180f;
+                slot.LocalPosition = new Vector3(-0.5f + 0.95f * MathF.Cos(a), 1.25f + 0.95f * MathF.Sin(a), 0f);
+                slot.LocalRotation = deg;
             }
             player.weaponRoots[i] = slot;
         }
