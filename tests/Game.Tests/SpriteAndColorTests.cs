@@ -10,6 +10,9 @@ public sealed class SpriteAndColorTests
     {
         using (var bare = new UiScene())
         {
+            // the generated content brings a UI atlas; without atlases nothing is found
+            SpriteSystem.Inst.uiIconAtlas = null;
+            SpriteSystem.Inst.monsterIcons = null;
             Assert.Null(SpriteSystem.Inst.GetGemSprite());
             Assert.Null(SpriteSystem.Inst.GetAllyMonsterIcon("7"));
         }
