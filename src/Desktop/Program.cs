@@ -58,6 +58,8 @@ public static class Program
         using var platform = new Platform(clock, prefs, log, options.Seed);
         if (options.Headless)
         {
+            // nothing shows a headless frame (it takes no screenshots), so no draw list is built
+            platform.CollectDrawing = false;
             StartScene(options, platform);
             var host = new HeadlessHost(platform, (ManualClock)clock, script);
             host.FrameDone += p =>

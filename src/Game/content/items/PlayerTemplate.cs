@@ -102,7 +102,7 @@ internal static class PlayerTemplate
     // ------------------------------------------------------------ motion
 
     /// <summary>Eased interpolation through keys given as time, value pairs.</summary>
-    private static float K(float t, params float[] kv)
+    private static float K(float t, params ReadOnlySpan<float> kv)
     {
         if (t <= kv[0])
         {
