@@ -11,6 +11,11 @@ public static class Program
             SoundTimes.Run(args.Length > 1 ? args[1] : null);
             return;
         }
+        if (args.Length > 0 && args[0] == "--battle-frames")
+        {
+            BattleFrames.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -73,6 +73,9 @@ public sealed class WindowHost
             var focused = true;
             var frameClock = new Stopwatch();
             var busy = TimeSpan.Zero;
+            var engineMs = new List<double>();
+            var workMs = new List<double>();
+            var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
@@ -92,7 +95,9 @@ public sealed class WindowHost
                 var frame = platform.Loop.FrameCount;
                 input.Poll(platform.Input, box);
                 script.BeforeFrame(frame, platform.Input);
+                var engineStart = frameClock.Elapsed;
                 platform.RunFrame();
+                engineMs.Add((frameClock.Elapsed - engineStart).TotalMilliseconds);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(platform.Frame, platform.Collector.Background, box);
@@ -104,6 +109,7 @@ public sealed class WindowHost
                     Program.ReportStart(platform.Log);
                 }
                 busy += frameClock.Elapsed;
+                workMs.Add(frameClock.Elapsed.TotalMilliseconds);
                 var rest = platform.Loop.TargetFrameSeconds - frameClock.Elapsed.TotalSeconds;
                 if (rest > 0.001)
                 {
@@ -112,6 +118,9 @@ public sealed class WindowHost
             }
             var frames = Math.Max(1, platform.Loop.FrameCount);
             platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, {busy.TotalMilliseconds / frames:0.00} ms of work a frame (input, engine frame, drawing)");
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
+            platform.Log.Info($"window frame times: engine frame p50 {Percentile(engineMs, 0.5):0.00} ms, p95 {Percentile(engineMs, 0.95):0.00} ms; "
+                + $"whole frame p50 {Percentile(workMs, 0.5):0.00} ms, p95 {Percentile(workMs, 0.95):0.00} ms; process CPU {cpu:0.00} ms a frame (all threads, the GL driver's included)");
             if (lastFrameScreenshot is not null)
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more
@@ -150,6 +159,17 @@ public sealed class WindowHost
             }
         }
         return set;
+    }
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
     }
 
     private void WriteCaptures()
