@@ -11,6 +11,11 @@ public static class Program
             CreatureSweep.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--sound-times")
+        {
+            SoundTimes.Run(args.Length > 1 ? args[1] : null);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -28,6 +28,14 @@ public static class MainScene
         titleText.fontSize = 56;
         titleText.outline = 2;
 
+        // placeholder until the screens arrive: a line in each language the game speaks
+        var sample = scene.Create("LanguageSample", canvasObj);
+        sample.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1000, 130));
+        var sampleText = sample.AddComponent<UIText>();
+        sampleText.text = "전투가 곧 시작됩니다.\nThe battle is about to begin.\nまもなくバトルが始まります。";
+        sampleText.fontSize = 30;
+        sampleText.color = Color.FromHex("#dce6ff");
+
         var debug = scene.Create("DebugText", canvasObj);
         debug.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(12, -8), new Vector2(400, 28));
         var debugText = debug.AddComponent<UIText>();
@@ -38,8 +46,14 @@ public static class MainScene
         var system = main.AddComponent<MainSystem>();
         system.mainCanvas = canvasObj;
         system.debugText = debugText;
+        main.AddComponent<GameDataBase>();
         main.AddComponent<MoneyView>();
         main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
+
+        PopupsBuilder.Build(scene, canvasObj);
+
+        // sound: both channels come from the platform's mixer, the clips from the synthesised bank
+        SoundBank.Shared.AssignTo(main.AddComponent<SoundSystem>());
     }
 }

@@ -7,7 +7,7 @@ using Vexaldin.Engine.Timing;
 using Vexaldin.Game.Battle;
 using Vexaldin.Game.Content;
 
-namespace Vexaldin.Game.Tests.Content;
+namespace Vexaldin.Game.Tests.Creatures;
 
 public sealed class CreatureContentTests : IDisposable
 {
