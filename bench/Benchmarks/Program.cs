@@ -11,6 +11,16 @@ public static class Program
             ItemArtSweep.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--sweep")
+        {
+            CreatureSweep.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--sound-times")
+        {
+            SoundTimes.Run(args.Length > 1 ? args[1] : null);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,10 +1,209 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Vexaldin.Desktop.Cli;
+using Vexaldin.Engine;
+using Vexaldin.Engine.Device;
+using Vexaldin.Engine.Host;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Game;
+
 namespace Vexaldin.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("the desktop host is not built yet");
-        return 1;
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        Options options;
+        InputScript script;
+        try
+        {
+            options = CommandLine.Parse(args);
+            script = options.ScriptPath is null ? InputScript.Empty : LoadScript(options.ScriptPath);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"vexaldin: {e.Message}");
+            Console.Error.Write(CommandLine.Usage());
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        var dataDir = options.ResolveDataDir();
+        using var log = new DebugLog();
+        PreferenceStore prefs;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            log.OpenFile(Path.Combine(dataDir, "vexaldin.log"));
+            prefs = PreferenceStore.Open(dataDir, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+        if (options.ContactSheetDir is { } sheets)
+        {
+            return WriteContactSheets(sheets, log, prefs);
+        }
+        if (options.ExportSave || options.ImportSave is not null)
+        {
+            return TransferSave(options, prefs);
+        }
+        log.Info($"vexaldin starting ({(options.Headless ? "headless" : "window")}), data folder {dataDir}");
+
+        IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        using var platform = new Platform(clock, prefs, log, options.Seed);
+        if (options.Headless)
+        {
+            StartScene(options, platform);
+            var host = new HeadlessHost(platform, (ManualClock)clock, script);
+            host.FrameDone += p =>
+            {
+                if (p.Loop.FrameCount == 1)
+                {
+                    ReportStart(log);
+                }
+            };
+            using var signals = StopOnSignals(host.RequestStop);
+            var watch = Stopwatch.StartNew();
+            var frames = host.Run(options.Seconds);
+            log.Info($"headless run: {frames} frames, {platform.Loop.FrameTime:0.##} s of game time in {watch.Elapsed.TotalSeconds:0.##} s");
+        }
+        else
+        {
+            var host = new WindowHost(platform, script, options.FontPath);
+            using var signals = StopOnSignals(host.RequestStop);
+            try
+            {
+                host.Run(options.Seconds, options.ScreenshotPath, p => StartScene(options, p));
+            }
+            catch (WindowUnavailableException e)
+            {
+                log.Error(e.Message);
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Start-up time to the first frame and the memory then, for the log.</summary>
+    internal static void ReportStart(DebugLog log)
+    {
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = DateTime.Now - self.StartTime;
+        log.Info($"first frame done {sinceStart.TotalMilliseconds:0} ms after process start; "
+            + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):0.0} MB");
+    }
+
+    private static InputScript LoadScript(string path)
+    {
+        try
+        {
+            return InputScript.Load(path);
+        }
+        catch (InputScriptException e)
+        {
+            throw new UsageException($"script {path}, {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read the script {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Ctrl-C and SIGTERM end the run after the current frame, with a clean quit.</summary>
+    private static IDisposable StopOnSignals(Action stop)
+    {
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop();
+        };
+        Console.CancelKeyPress += onCancel;
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop();
+        });
+        return new Unsubscribe(() =>
+        {
+            Console.CancelKeyPress -= onCancel;
+            term.Dispose();
+        });
+    }
+
+    private sealed class Unsubscribe(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>--export-save prints the payload; --import-save installs one. Exit 0, or 2 with one line on stderr.</summary>
+    private static int TransferSave(Options options, PreferenceStore prefs)
+    {
+        if (options.ExportSave)
+        {
+            try
+            {
+                Console.Out.WriteLine(Game.Core.SaveTransfer.Export(prefs));
+                return 0;
+            }
+            catch (Game.Core.SaveTransferException e)
+            {
+                Console.Error.WriteLine($"vexaldin: cannot export: {e.Message}");
+                return 2;
+            }
+        }
+        var result = Game.Core.SaveTransfer.ImportFile(prefs, options.ImportSave!);
+        if (!result.Ok)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot import {options.ImportSave}: {result.Message}");
+            return 2;
+        }
+        Console.Error.WriteLine($"vexaldin: {result.Message}");
+        return 0;
+    }
+
+    /// <summary>The game, or with --gallery the review scene of the UI kit.</summary>
+    private static void StartScene(Options options, Platform platform)
+    {
+        if (options.Gallery)
+        {
+            GameApp.StartGallery(platform);
+        }
+        else
+        {
+            GameApp.Start(platform);
+        }
+    }
+
+    /// <summary>--contact-sheet: every kind of generated content as a PNG grid, for review.</summary>
+    private static int WriteContactSheets(string dir, DebugLog log, PreferenceStore prefs)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using var platform = new Platform(new ManualClock(), prefs, log);
+            GameApp.Configure(platform);
+            var written = new List<string>(Game.Content.ItemContactSheets.Write(dir));
+            Game.Content.CreatureContactSheets.Write(dir);
+            written.AddRange(Directory.GetFiles(dir, "*.png").Where(f => !written.Contains(f)));
+            foreach (var f in written.Distinct().Order())
+            {
+                Console.Out.WriteLine(f);
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot write contact sheets into {dir}: {e.Message}");
+            return 2;
+        }
     }
 }

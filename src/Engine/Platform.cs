@@ -77,16 +77,26 @@ public sealed class Platform : IDisposable
     public bool CollectDrawing { get; set; } = true;
 
     /// <summary>One frame with the time the clock says has passed since the last one.</summary>
-    public void RunFrame() => RunFrameCore(() => Loop.RunFrame(Clock, () => Scenes.Active));
+    public void RunFrame()
+    {
+        BeginFrame();
+        Loop.RunFrame(Clock, activeScene ??= () => Scenes.Active);
+    }
 
     /// <summary>One frame that accounts for <paramref name="elapsed"/> seconds of game time.</summary>
-    public void RunFrame(double elapsed) => RunFrameCore(() => Loop.RunFrame(elapsed, () => Scenes.Active));
+    public void RunFrame(double elapsed)
+    {
+        BeginFrame();
+        Loop.RunFrame(elapsed, activeScene ??= () => Scenes.Active);
+    }
 
-    private void RunFrameCore(Action run)
+    // made once: a frame allocates nothing of its own
+    private Func<Scene?>? activeScene;
+
+    private void BeginFrame()
     {
         current = this;
         drawHooked ??= HookDraw();
-        run();
     }
 
     private Action? drawHooked;

@@ -1,3 +1,5 @@
+using Vexaldin.Game.DevTools;
+
 namespace Vexaldin.Game;
 
 /// <summary>Puts the game onto a platform: sorting layers, content, the scene "Main". Hosts call it once.</summary>
@@ -9,7 +11,17 @@ public static class GameApp
     public static void Configure(Platform platform)
     {
         SortingLayers.Define(Layers);
+        ItemContent.Register(platform);
+        CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
+        platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+    }
+
+    /// <summary>Configures the platform and loads the review scene "Gallery" (every popup, tabs, a list, an input).</summary>
+    public static Scene StartGallery(Platform platform)
+    {
+        Configure(platform);
+        return platform.Scenes.LoadNow(GalleryScene.Name);
     }
 
     /// <summary>Configures the platform and loads the scene "Main".</summary>

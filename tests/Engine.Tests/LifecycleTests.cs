@@ -57,9 +57,57 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "a.init", "a.enable", "b.init", "b.enable", "a.start", "a.seq0", "b.start", "b.seq0" }, log);
         log.Clear();
         platform.RunFrame(0.02);
-        Assert.Equal(new[] { "a.fixed", "b.fixed", "a.frame", "b.frame" }, log);
-        log.Clear();
+        Assert.Equal(new[] { "a.fixed", "b.fixed", "a.frame", "b.frame", "a.seq1", "b.seq1" }, log);
+    }
+}
+
+public sealed class NestedStartTests
+{
+    private sealed class Ticker : Component
+    {
+        public int ticks;
+
+        protected override void FrameTick() => ticks++;
+    }
+
+    // a start hook that adds objects (a list making its rows) must not lose the starts queued before or after
+    private sealed class Maker : Component
+    {
+        public readonly List<Ticker> made = new();
+        public Scenes.SceneObject? hidden;
+
+        protected override void Start()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var o = new Scenes.SceneObject("Made" + i);
+                made.Add(o.AddComponent<Ticker>());
+                Scene!.Add(o);
+            }
+            hidden!.SetActive(true); // queued after the adds
+        }
+    }
+
+    [Fact]
+    public void ObjectsAddedInsideAStartHookStartAndTickLikeAnyOther()
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        Maker maker = null!;
+        var early = new List<Ticker>();
+        platform.Scenes.Register("Main", scene =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                early.Add(scene.Create("E" + i).AddComponent<Ticker>());
+            }
+            maker = scene.Create("M").AddComponent<Maker>();
+            maker.hidden = scene.Create("Hidden");
+            maker.made.Add(maker.hidden.AddComponent<Ticker>());
+            maker.hidden.SetActive(false);
+        });
+        platform.Scenes.LoadNow("Main");
         platform.RunFrame(0.0);
-        Assert.Equal(new[] { "a.frame", "b.frame", "a.seq1", "b.seq1" }, log);
+        Assert.All(early, t => Assert.Equal(1, t.ticks));
+        Assert.All(maker.made, t => Assert.Equal(1, t.ticks));
     }
 }

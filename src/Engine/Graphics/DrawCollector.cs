@@ -18,7 +18,8 @@ public sealed class DrawCollector
     private int groupOrder;
     private int groupSeq;
     private bool inGroup;
-    private readonly EntryComparer comparer = new();
+    // a cached delegate: sorting through an IComparer makes a new delegate on every call
+    private static readonly Comparison<Entry> ByDrawOrder = new EntryComparer().Compare;
 
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
 
@@ -46,7 +47,7 @@ public sealed class DrawCollector
         {
             Walk(roots[i]);
         }
-        Array.Sort(entries, 0, count, comparer);
+        entries.AsSpan(0, count).Sort(ByDrawOrder);
         list.Clear();
         for (var i = 0; i < count; i++)
         {
@@ -68,7 +69,7 @@ public sealed class DrawCollector
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is ISortingContext ctx && comps[i].Live && !inGroup)
+            if (comps[i] is ISortingContext ctx && comps[i].Live && (!inGroup || ctx.OverridesParent))
             {
                 inGroup = true;
                 groupLayer = SortingLayers.IndexOf(ctx.SortingLayerName);
@@ -87,6 +88,13 @@ public sealed class DrawCollector
         for (var i = 0; i < kids.Count; i++)
         {
             Walk(kids[i]);
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IDrawableAfterChildren d && comps[i].Live)
+            {
+                d.CollectAfterChildren(this);
+            }
         }
         groupLayer = saveLayer;
         groupOrder = saveOrder;

@@ -7,8 +7,12 @@ public enum DrawKind : byte
     /// <summary>A textured (or, with no texture, solid) rectangle.</summary>
     Quad,
     Text,
-    /// <summary>Start clipping to the rectangle of <see cref="DrawCommand.Position"/> and <see cref="DrawCommand.Size"/>.</summary>
+    /// <summary>
+    /// Start clipping to the rectangle of <see cref="DrawCommand.Position"/> and <see cref="DrawCommand.Size"/>; the
+    /// rectangle is already inside any enclosing clip. Clips nest: hosts keep a stack.
+    /// </summary>
     ClipBegin,
+    /// <summary>Ends the innermost clip; the enclosing one (or none) applies again.</summary>
     ClipEnd,
 }
 

@@ -35,12 +35,21 @@ public interface ISortingContext
     string SortingLayerName { get; }
 
     int SortingOrder { get; }
+
+    /// <summary>A nested context that sorts on its own instead of inside the enclosing one.</summary>
+    bool OverridesParent => false;
 }
 
 /// <summary>A component that puts draw commands into the frame.</summary>
 public interface IDrawable
 {
     void Collect(DrawCollector collector);
+}
+
+/// <summary>A component that also draws after its object's children (closing a clip region).</summary>
+public interface IDrawableAfterChildren
+{
+    void CollectAfterChildren(DrawCollector collector);
 }
 
 /// <summary>Groups a subtree of sprites so that they sort together, by this layer and order.</summary>

@@ -19,9 +19,15 @@ public sealed class RandomSource
         {
             (min, max) = (max, min);
         }
-        // NextDouble is [0,1); spread over 2^24 + 1 steps so that max itself can come out.
-        var u = random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        var v = min + (max - min) * u;
+        // NextDouble is [0,1); draw one of 2^24 + 1 steps so that max itself can come out.
+        return FromStep(random.Next(0, Steps + 1), min, max);
+    }
+
+    internal const int Steps = 1 << 24;
+
+    internal static float FromStep(int step, float min, float max)
+    {
+        var v = min + (max - min) * (step / (float)Steps);
         return v > max ? max : v;
     }
 

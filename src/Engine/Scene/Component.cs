@@ -56,7 +56,6 @@ public abstract class Component
                 if (value)
                 {
                     Activate(Owner.Scene!);
-                    Owner.Scene!.FlushStarts();
                 }
                 else
                 {
@@ -97,6 +96,10 @@ public abstract class Component
     /// references have already been remapped. Override to fix up state that a field copy cannot.
     /// </summary>
     protected virtual void OnCopied(Component original, CopyMap map) { }
+
+    /// <summary>A full copy of <paramref name="template"/> in this component's scene, under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+        => Instantiation.Instantiate(template, Owner.Scene ?? parent?.Scene, parent);
 
     // ---------------------------------------------------------------- engine-side calls
 
@@ -146,11 +149,12 @@ public abstract class Component
         {
             return;
         }
-        foreach (var s in sequences)
+        var running = sequences.ToArray();
+        sequences.Clear();
+        foreach (var s in running)
         {
             s.Finish();
         }
-        sequences.Clear();
     }
 
     internal void ForgetSequence(Sequence s) => sequences?.Remove(s);

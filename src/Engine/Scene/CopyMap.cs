@@ -20,6 +20,15 @@ public sealed class CopyMap
     internal bool TryGet(object original, out object copy) => map.TryGetValue(original, out copy!);
 }
 
+/// <summary>
+/// A field value that a copied component must not share with its original (event listener lists): instantiation
+/// replaces it by <see cref="CopyFor"/>, which points the references inside the copied tree at the copies.
+/// </summary>
+public interface ICopyRemappable
+{
+    object CopyFor(CopyMap map);
+}
+
 /// <summary>Copies object trees: every object, every component, field by field.</summary>
 public static class Instantiation
 {
@@ -106,6 +115,9 @@ public static class Instantiation
             }
             switch (v)
             {
+                case ICopyRemappable remappable:
+                    f.SetValue(c, remappable.CopyFor(map));
+                    break;
                 case SceneObject or Component:
                     f.SetValue(c, map.Remap(v));
                     break;

@@ -63,7 +63,8 @@ public sealed class Scene
 
     /// <summary>
     /// Puts a detached object tree into the scene. During the load (before <see cref="CompleteLoad"/>) hooks wait
-    /// so that every initialisation runs before any start; afterwards the tree is initialised at once.
+    /// so that every initialisation runs before any start; afterwards the tree is initialised at once and its
+    /// start hooks run before the next fixed step or frame tick, so the caller can set it up first.
     /// </summary>
     public void Add(SceneObject o, SceneObject? parent = null)
     {
@@ -85,7 +86,6 @@ public sealed class Scene
         if (loaded)
         {
             o.RefreshActiveInHierarchy();
-            FlushStarts();
         }
     }
 
@@ -208,31 +208,44 @@ public sealed class Scene
 
     internal void QueueStart(Component c) => startQueue.Add(c);
 
-    /// <summary>Runs the start hook of every live component that has not started yet.</summary>
+    /// <summary>
+    /// Runs the start hook of every live component that has not started yet. A call from inside a start hook
+    /// (adding objects or components there) leaves the new starts to the running flush, which takes them in order.
+    /// </summary>
     public void FlushStarts()
     {
-        if (!loaded)
+        if (!loaded || flushingStarts)
         {
             return;
         }
-        // Starts may create objects that queue more starts; run until the queue is empty.
-        for (var i = 0; i < startQueue.Count; i++)
+        flushingStarts = true;
+        try
         {
-            var c = startQueue[i];
-            c.StartQueued = false;
-            if (c.Started || !c.Live)
+            // Starts may create objects that queue more starts; run until the queue is empty.
+            for (var i = 0; i < startQueue.Count; i++)
             {
-                continue;
-            }
-            c.Started = true;
-            c.CallStart();
-            if (c.Live)
-            {
-                RegisterTicks(c);
+                var c = startQueue[i];
+                c.StartQueued = false;
+                if (c.Started || !c.Live)
+                {
+                    continue;
+                }
+                c.Started = true;
+                c.CallStart();
+                if (c.Live)
+                {
+                    RegisterTicks(c);
+                }
             }
         }
-        startQueue.Clear();
+        finally
+        {
+            startQueue.Clear();
+            flushingStarts = false;
+        }
     }
+
+    private bool flushingStarts;
 
     internal void RegisterTicks(Component c)
     {
@@ -266,6 +279,7 @@ public sealed class Scene
     public void RunFrameTick(double gameTime)
     {
         FlushStarts();
+        Sequencer.BeginTick();
         frameTicks.Run();
         Sequencer.ResumeFrame(gameTime);
         ProcessDestroys();

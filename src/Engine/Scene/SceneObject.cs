@@ -261,7 +261,6 @@ public sealed class SceneObject
         if (ActiveInHierarchy)
         {
             component.Activate(Scene!);
-            Scene!.FlushStarts();
         }
         return component;
     }
@@ -431,6 +430,22 @@ public sealed class SceneObject
         localScale = scale;
         activeSelf = active;
     }
+
+    /// <summary>Queues this object for removal at the end of the current step (see <see cref="Scene.Destroy"/>).</summary>
+    public void Destroy()
+    {
+        if (Scene is not null)
+        {
+            Scene.Destroy(this);
+        }
+        else
+        {
+            IsDestroyed = true;
+        }
+    }
+
+    /// <summary>True for an object that exists and has not been destroyed.</summary>
+    public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed;
 
     public override string ToString() => Name;
 }

@@ -56,10 +56,6 @@ public sealed class FrameLoop
     {
         var dt = Math.Clamp(elapsed, 0, MaxFrameDelta);
         var sc = scene();
-        if (sc is not null)
-        {
-            sc.Sequencer.FrameNumber = FrameCount;
-        }
         accumulator += dt;
         var step = (double)FixedDeltaTime;
         while (accumulator >= step - 1e-9)

@@ -11,8 +11,12 @@ public sealed class Sequencer
     /// <summary>Game time as the sequences see it; set by the frame loop before each phase.</summary>
     public double Now { get; set; }
 
-    /// <summary>The number of the current frame; a sequence parked for a frame resumes in a later one.</summary>
-    public long FrameNumber { get; set; }
+    private long ticksDone;
+    private bool inTick;
+
+    /// <summary>Frame tick phases completed. A sequence that waits for a frame resumes in the next tick phase
+    /// that starts after it parked (parked during a tick phase: the next frame's).</summary>
+    public long TicksDone => ticksDone;
 
     public int ParkedCount => fixedWaiters.Count + frameWaiters.Count + endWaiters.Count;
 
@@ -26,7 +30,7 @@ public sealed class Sequencer
 
     private void Park(Sequence s)
     {
-        s.ParkedFrame = FrameNumber;
+        s.ParkedFrame = ticksDone + (inTick ? 1 : 0);
         switch (s.Waiting)
         {
             case WaitKind.Fixed:
@@ -47,7 +51,12 @@ public sealed class Sequencer
     {
         Now = gameTime;
         Resume(ref frameWaiters, frameTick: true);
+        inTick = false;
+        ticksDone++;
     }
+
+    /// <summary>From here until the tick phase ends, a frame wait means the next frame.</summary>
+    internal void BeginTick() => inTick = true;
 
     internal void ResumeEndOfFrame() => Resume(ref endWaiters, frameTick: false);
 
@@ -86,7 +95,7 @@ public sealed class Sequencer
         switch (s.Waiting)
         {
             case WaitKind.Frame:
-                return s.ParkedFrame < FrameNumber;
+                return s.ParkedFrame <= ticksDone;
             case WaitKind.Time:
                 return Now >= s.ResumeAt;
             case WaitKind.Condition:

@@ -20,5 +20,10 @@ public sealed class Canvas : Component, ISortingContext
 
     public int SortingOrder => sortingOrder;
 
+    /// <summary>A canvas nested in another sorts by its own layer and order (popups above everything).</summary>
+    public bool overrideSorting;
+
+    public bool OverridesParent => overrideSorting;
+
     public RectF Rect => new(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
 }

@@ -19,11 +19,20 @@ public enum FillMethod
     Vertical,
 }
 
-/// <summary>An image element: a sprite (or a solid colour without one) filling the object's rectangle.</summary>
-public sealed class UIImage : Component, IDrawable
+/// <summary>
+/// An image element: a sprite (or a solid colour without one) filling the object's rectangle. What it draws is
+/// <see cref="color"/> times <see cref="tint"/> times the alpha of the enclosing <see cref="CanvasGroup"/>s.
+/// </summary>
+public sealed class UIImage : Component, IDrawable, IRaycastTarget
 {
     public Sprite? sprite;
     public Color color = Color.White;
+
+    /// <summary>A multiplier that buttons drive for their hover and pressed looks; the game sets <see cref="color"/>.</summary>
+    public Color tint = Color.White;
+
+    /// <summary>Drawn instead of <see cref="sprite"/> while set (a button's sprite-swap look).</summary>
+    public Sprite? overrideSprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public float fillAmount = 1f;
@@ -38,9 +47,22 @@ public sealed class UIImage : Component, IDrawable
     /// <summary>Images take clicks unless told not to.</summary>
     public bool raycastTarget = true;
 
+    private Color drawColor;
+
+    public bool IsRaycastTarget => raycastTarget;
+
+    /// <summary>The sprite that is drawn now.</summary>
+    public Sprite? ActiveSprite => overrideSprite ?? sprite;
+
     public void Collect(DrawCollector collector)
     {
-        if (color.a <= 0)
+        drawColor = color * tint;
+        if (drawColor.a <= 0)
+        {
+            return;
+        }
+        drawColor = drawColor.WithAlpha(drawColor.a * CanvasGroup.AlphaOf(Owner));
+        if (drawColor.a <= 0)
         {
             return;
         }
@@ -49,6 +71,7 @@ public sealed class UIImage : Component, IDrawable
         {
             return;
         }
+        var sprite = ActiveSprite;
         var tex = sprite?.Texture ?? Texture.WhitePixel;
         var src = sprite?.Rect ?? new RectF(0, 0, 1, 1);
         if (preserveAspect && sprite is not null)
@@ -126,6 +149,6 @@ public sealed class UIImage : Component, IDrawable
         cmd.Source = src;
         cmd.Position = new Vector2(dst.x, dst.y);
         cmd.Size = new Vector2(dst.width, dst.height);
-        cmd.Color = color;
+        cmd.Color = drawColor;
     }
 }

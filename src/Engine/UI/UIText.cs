@@ -5,7 +5,7 @@ using Vexaldin.Engine.Scenes;
 namespace Vexaldin.Engine.UI;
 
 /// <summary>A text element: its text fills the object's rectangle with an alignment, a size and a colour.</summary>
-public sealed class UIText : Component, IDrawable
+public sealed class UIText : Component, IDrawable, IRaycastTarget
 {
     public string text = "";
     public Color color = Color.White;
@@ -18,9 +18,16 @@ public sealed class UIText : Component, IDrawable
     /// <summary>Text elements take no clicks unless told to.</summary>
     public bool raycastTarget;
 
+    public bool IsRaycastTarget => raycastTarget;
+
     public void Collect(DrawCollector collector)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0)
+        {
+            return;
+        }
+        var group = CanvasGroup.AlphaOf(Owner);
+        if (group <= 0)
         {
             return;
         }
@@ -30,13 +37,13 @@ public sealed class UIText : Component, IDrawable
         cmd.Text = text;
         cmd.Position = new Vector2(r.x, r.y);
         cmd.Size = new Vector2(r.width, r.height);
-        cmd.Color = color;
+        cmd.Color = color.WithAlpha(color.a * group);
         var scale = Owner.LocalScale.Y;
         cmd.FontSize = fontSize * (r.height > 0 && scale > 0 ? ScaleOf(Owner) : 1f);
         cmd.Align = alignment;
         cmd.Wrap = wrap;
         cmd.Outline = outline;
-        cmd.OutlineColor = outlineColor;
+        cmd.OutlineColor = outlineColor.WithAlpha(outlineColor.a * group);
     }
 
     // text scales with the object's and its ancestors' scale (popup zoom)

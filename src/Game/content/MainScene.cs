@@ -17,16 +17,7 @@ public static class MainScene
         var canvasObj = scene.Create("Canvas");
         canvasObj.AddComponent<Canvas>();
 
-        var bg = scene.Create("Background", canvasObj);
-        bg.AddComponent<RectTransform>().Stretch();
-        bg.AddComponent<UIImage>().color = Color.FromHex("#2b3a55");
-
-        var title = scene.Create("Title", canvasObj);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 120));
-        var titleText = title.AddComponent<UIText>();
-        titleText.text = "벡살딘 키우기 — 전투 준비 중";
-        titleText.fontSize = 56;
-        titleText.outline = 2;
+        BattleSceneBuilder.Build(scene, canvasObj, camera);
 
         var debug = scene.Create("DebugText", canvasObj);
         debug.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(12, -8), new Vector2(400, 28));
@@ -38,8 +29,13 @@ public static class MainScene
         var system = main.AddComponent<MainSystem>();
         system.mainCanvas = canvasObj;
         system.debugText = debugText;
+        main.AddComponent<GameDataBase>();
         main.AddComponent<MoneyView>();
-        main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
+
+        PopupsBuilder.Build(scene, canvasObj);
+
+        // sound: both channels come from the platform's mixer, the clips from the synthesised bank
+        SoundBank.Shared.AssignTo(main.AddComponent<SoundSystem>());
     }
 }

@@ -1,21 +1,37 @@
 namespace Vexaldin.Game.Core;
 
 /// <summary>
-/// The registry of loaded records. Placeholder until the save records land: it loads and saves nothing but
-/// still flushes the preference store, so the start-up and auto-save paths run end to end.
+/// The process-wide registry of every record loaded since start: it outlives scene reloads and only grows,
+/// except that a cloud load replaces the whole list.
 /// </summary>
 public static class DataBaseRoot
 {
+    public static List<UserDataBase> userDataBaseList = new();
+
+    /// <summary>The rule book parses the localization table (templates load on demand).</summary>
     public static void LoadGameData()
     {
+        GameDataBase.Inst.Load();
     }
 
+    /// <summary>The profile first, then the stage progress.</summary>
     public static void LoadUserData()
     {
+        UserDataBase<UserInfoDataBase>.Load();
+        UserDataBase<UserBattleDataBase>.Load();
     }
 
+    /// <summary>
+    /// Writes every registry entry in order (after a reload the newest instance of each class is written last,
+    /// so its text stays) and flushes the store.
+    /// </summary>
     public static void SaveUserDataAll()
     {
+        var list = userDataBaseList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Save();
+        }
         Platform.Current.Prefs.Save();
     }
 }

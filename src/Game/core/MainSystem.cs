@@ -88,8 +88,14 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         }
     }
 
-    /// <summary>The rule book's lookup; the identity until the localization table is loaded.</summary>
-    public static Func<string, string> Localize { get; set; } = s => s;
+    /// <summary>
+    /// The translation of one UI text: the rule book's lookup in the profile's language (the text itself when
+    /// no rule book is in the scene). Tests may swap it.
+    /// </summary>
+    public static Func<string, string> Localize { get; set; } = DefaultLocalize;
+
+    public static string DefaultLocalize(string text)
+        => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(text) : text;
 
     protected override void FixedStep()
     {

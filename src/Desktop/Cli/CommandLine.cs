@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vexaldin.Desktop.Cli;
+
+/// <summary>A command-line mistake: one line for the user, followed by the usage.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message)
+        : base(message)
+    {
+    }
+}
+
+/// <summary>
+/// The executable's options, as one table: a row is a name, the value it takes (null for a switch), a line of help
+/// and what it does to <see cref="Options"/>. To add an option, add a row (and a property to Options).
+/// Values come as the next argument (<c>--seconds 10</c>) or after an equals sign (<c>--seconds=10</c>).
+/// </summary>
+public static class CommandLine
+{
+    public sealed record Option(string Name, string? Value, string Help, Action<Options, string> Apply);
+
+    public static readonly IReadOnlyList<Option> Table = new Option[]
+    {
+        new("--data-dir", "DIR", "folder of the saved preferences and the log (default: $XDG_DATA_HOME or ~/.local/share, then vexaldin)",
+            (o, v) => o.DataDir = v),
+        new("--headless", null, "run without a window, as fast as the CPU allows", (o, _) => o.Headless = true),
+        new("--seconds", "N", "quit cleanly after N seconds of game time", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),
+        new("--seed", "N", "seed the random source", (o, v) => o.Seed = Int("--seed", v)),
+        new("--script", "FILE", "feed input from FILE: 'frame N click X Y', 'frame N key NAME', 'frame N type TEXT', "
+            + "'frame N wheel D', 'frame N screenshot PATH', 'every K click X Y' (X, Y in 1280x720)", (o, v) => o.ScriptPath = v),
+        new("--screenshot", "PATH", "write a PNG of the last frame before exiting (window only)", (o, v) => o.ScreenshotPath = v),
+        new("--font", "PATH", "use this font file first (TTF, OTF or TTC) before the system fonts", (o, v) => o.FontPath = ExistingFile("--font", v)),
+        new("--gallery", null, "open the review scene of every popup kind, tabs, a long list and an input field", (o, _) => o.Gallery = true),
+        new("--contact-sheet", "DIR", "write PNG grids of the generated content (weapons, enemies, bosses, allies, maps, icons) into DIR and exit",
+            (o, v) => o.ContactSheetDir = v),
+        new("--export-save", null, "print the saved game (one Base64 line) and exit", (o, _) => o.ExportSave = true),
+        new("--import-save", "FILE", "check the saved game in FILE and install it, then exit (a bad file changes nothing)",
+            (o, v) => o.ImportSave = v),
+        new("--help", null, "print this help and exit", (o, _) => o.Help = true),
+    };
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var option = Table.FirstOrDefault(o => o.Name == arg)
+                ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument {arg}");
+            if (option.Value is null)
+            {
+                if (inline is not null)
+                {
+                    throw new UsageException($"{arg} takes no value");
+                }
+                option.Apply(options, "");
+                continue;
+            }
+            var value = inline ?? (i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value ({option.Value})"));
+            if (value.Length == 0)
+            {
+                throw new UsageException($"{arg} needs a value ({option.Value})");
+            }
+            option.Apply(options, value);
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            throw new UsageException("--screenshot needs the window; leave out --headless");
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: vexaldin [options]");
+        sb.AppendLine();
+        var width = Table.Max(o => Left(o).Length) + 2;
+        foreach (var o in Table)
+        {
+            sb.Append("  ").Append(Left(o).PadRight(width)).AppendLine(o.Help);
+        }
+        return sb.ToString();
+    }
+
+    private static string Left(Option o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+
+    private static double PositiveNumber(string name, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d <= 0)
+        {
+            throw new UsageException($"{name} wants a positive number of seconds, not '{v}'");
+        }
+        return d;
+    }
+
+    private static string ExistingFile(string name, string v)
+        => File.Exists(v) ? v : throw new UsageException($"{name}: no such file {v}");
+
+    private static int Int(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            throw new UsageException($"{name} wants a whole number, not '{v}'");
+        }
+        return n;
+    }
+}

@@ -1,0 +1,56 @@
+namespace Vexaldin.Desktop.Cli;
+
+/// <summary>What the command line asked for; defaults are the plain game in a window.</summary>
+public sealed class Options
+{
+    public string? DataDir { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Seconds of game time after which the run quits; null runs until the player quits.</summary>
+    public double? Seconds { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? ScriptPath { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public string? FontPath { get; set; }
+
+    public bool Help { get; set; }
+
+    public bool ExportSave { get; set; }
+
+    public bool Gallery { get; set; }
+
+    public string? ContactSheetDir { get; set; }
+
+    public string? ImportSave { get; set; }
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
+    public string ResolveDataDir(Func<string, string?>? env = null)
+    {
+        if (DataDir is not null)
+        {
+            return Path.GetFullPath(DataDir);
+        }
+        env ??= Environment.GetEnvironmentVariable;
+        var xdg = env("XDG_DATA_HOME");
+        // the XDG rules say a relative value is to be ignored
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "vexaldin");
+        }
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "vexaldin");
+        }
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+        return Path.Combine(home, ".local", "share", "vexaldin");
+    }
+}

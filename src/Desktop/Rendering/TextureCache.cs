@@ -1,0 +1,95 @@
+using Raylib_cs;
+using EngineTexture = Vexaldin.Engine.Graphics.Texture;
+
+namespace Vexaldin.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's textures: uploaded on first use and again when the texture's version changes;
+/// a texture not drawn for a while is unloaded.
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private const long IdleFrames = 600;
+
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> stale = new();
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    public int Count => entries.Count;
+
+    public long UploadCount { get; private set; }
+
+    public Texture2D Get(EngineTexture texture, long frame)
+    {
+        if (!entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            entries[texture] = e;
+        }
+        else if (e.Version != texture.Version)
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                Rlgl.DrawRenderBatchActive(); // draws already queued keep the old pixels
+                Raylib.UpdateTexture(e.Gpu, p);
+            }
+            e.Version = texture.Version;
+            UploadCount++;
+        }
+        e.LastUsed = frame;
+        return e.Gpu;
+    }
+
+    private Texture2D Upload(EngineTexture t)
+    {
+        Texture2D gpu;
+        fixed (byte* p = t.Pixels)
+        {
+            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        UploadCount++;
+        return gpu;
+    }
+
+    /// <summary>Unloads the textures that no frame has drawn for a while.</summary>
+    public void Sweep(long frame)
+    {
+        stale.Clear();
+        foreach (var (t, e) in entries)
+        {
+            if (frame - e.LastUsed > IdleFrames)
+            {
+                stale.Add(t);
+            }
+        }
+        if (stale.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var t in stale)
+        {
+            Raylib.UnloadTexture(entries[t].Gpu);
+            entries.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var e in entries.Values)
+        {
+            Raylib.UnloadTexture(e.Gpu);
+        }
+        entries.Clear();
+    }
+}

@@ -1,0 +1,239 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vexaldin.Desktop.Text;
+using Vexaldin.Engine.Device;
+
+namespace Vexaldin.Desktop.Rendering;
+
+/// <summary>
+/// The window's font: the glyph atlas on the GPU (re-uploaded when glyphs are added), or Raylib's built-in font
+/// when no font file was found. Also offers the atlas as a Raylib <see cref="Font"/>, so DrawTextEx works with it.
+/// A codepoint that reaches drawing without being in the atlas is logged once.
+/// </summary>
+public sealed unsafe class WindowFont : IDisposable
+{
+    private readonly GlyphAtlas? atlas;
+    private readonly Font builtin;
+    private readonly DebugLog log;
+    private readonly HashSet<int> reported = new();
+    private readonly Dictionary<int, Glyph> builtinGlyphs = new();
+    private Texture2D texture;
+    private int uploadedVersion = -1;
+    private int uploadedHeight;
+    private Font raylibFont;
+    private int fontVersion = -1;
+
+    private WindowFont(GlyphAtlas? atlas, DebugLog log)
+    {
+        this.atlas = atlas;
+        this.log = log;
+        if (atlas is null)
+        {
+            builtin = Raylib.GetFontDefault();
+        }
+    }
+
+    /// <summary>Finds the system fonts and rasterises the starting codepoints; warns once when fonts are missing.</summary>
+    public static WindowFont Create(string? overridePath, IEnumerable<int> codepoints, DebugLog log)
+    {
+        var files = FontLocator.Find(overridePath);
+        var atlas = new GlyphAtlas(files);
+        if (overridePath is not null && !atlas.FaceNames.Any(n => n.EndsWith("(override)", StringComparison.Ordinal)))
+        {
+            log.Warn($"the font {overridePath} could not be read; using the system fonts");
+        }
+        if (atlas.FaceCount == 0)
+        {
+            atlas.Dispose();
+            log.Warn("no usable font found (install fonts-noto-cjk or fonts-nanum, or pass --font PATH); falling back to Raylib's built-in Latin font, where other characters show as '?'");
+            return new WindowFont(null, log);
+        }
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var missing = atlas.AddRange(codepoints);
+        var lacking = new List<string>();
+        if (!atlas.Add('한'))
+        {
+            lacking.Add("Korean");
+        }
+        if (!atlas.Add('あ'))
+        {
+            lacking.Add("Japanese");
+        }
+        if (lacking.Count > 0)
+        {
+            log.Warn($"no font with {string.Join(" or ", lacking)} glyphs found (install fonts-noto-cjk, or pass --font PATH); such text shows as boxes");
+        }
+        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {started.ElapsedMilliseconds} ms");
+        if (missing.Count > 0)
+        {
+            log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");
+        }
+        var font = new WindowFont(atlas, log);
+        foreach (var cp in missing)
+        {
+            font.reported.Add(cp);
+        }
+        return font;
+    }
+
+    /// <summary>The pixel size glyph metrics are given at.</summary>
+    public float BaseSize => atlas?.PixelSize ?? builtin.BaseSize;
+
+    /// <summary>Line height at <see cref="BaseSize"/>.</summary>
+    public float LineHeight => atlas?.LineHeight ?? builtin.BaseSize * 1.25f;
+
+    public bool UsesBuiltin => atlas is null;
+
+    /// <summary>Width of one line of text at <paramref name="fontSize"/>, by the glyphs' advances.</summary>
+    public float Measure(string text, float fontSize)
+    {
+        var k = fontSize / BaseSize;
+        var w = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            w += Get(cp).Advance * k;
+        }
+        return w;
+    }
+
+    /// <summary>The glyph for a codepoint, at <see cref="BaseSize"/>; adds it to the atlas if it was not there.</summary>
+    public Glyph Get(int cp)
+    {
+        if (atlas is null)
+        {
+            return Builtin(cp);
+        }
+        if (atlas.Glyphs.TryGetValue(cp, out var g))
+        {
+            return g;
+        }
+        var found = atlas.Add(cp);
+        if (reported.Add(cp))
+        {
+            if (found)
+            {
+                log.Info($"glyph {Describe(cp)} was not in the atlas; added it");
+            }
+            else
+            {
+                log.Warn($"no font has {Describe(cp)}; it shows as a box");
+            }
+        }
+        return atlas.Get(cp);
+    }
+
+    /// <summary>The texture glyph rectangles refer to (uploaded again if glyphs were added).</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            if (atlas is null)
+            {
+                return builtin.Texture;
+            }
+            if (uploadedVersion != atlas.Version)
+            {
+                Upload();
+            }
+            return texture;
+        }
+    }
+
+    private void Upload()
+    {
+        var pixels = atlas!.ToGrayAlpha();
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* p = pixels)
+        {
+            if (uploadedVersion < 0 || uploadedHeight != atlas.Height)
+            {
+                if (uploadedVersion >= 0)
+                {
+                    Raylib.UnloadTexture(texture);
+                }
+                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                uploadedHeight = atlas.Height;
+            }
+            else
+            {
+                Raylib.UpdateTexture(texture, p);
+            }
+        }
+        // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        uploadedVersion = atlas.Version;
+    }
+
+    /// <summary>The atlas as a Raylib font (glyph rectangles, offsets, advances) for DrawTextEx.</summary>
+    public Font RaylibFont
+    {
+        get
+        {
+            if (atlas is null)
+            {
+                return builtin;
+            }
+            var tex = Texture;
+            if (fontVersion == atlas.Version)
+            {
+                return raylibFont;
+            }
+            FreeFontArrays();
+            var list = atlas.Glyphs.Values.Where(g => g.Codepoint >= 0).ToList();
+            var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)(list.Count * sizeof(Rectangle)));
+            var infos = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)(list.Count * sizeof(GlyphInfo)));
+            for (var i = 0; i < list.Count; i++)
+            {
+                var g = list[i];
+                recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+                infos[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = (int)MathF.Round(g.OffsetX), OffsetY = (int)MathF.Round(g.OffsetY), AdvanceX = (int)MathF.Round(g.Advance) };
+            }
+            raylibFont = new Font { BaseSize = atlas.PixelSize, GlyphCount = list.Count, GlyphPadding = 0, Texture = tex, Recs = recs, Glyphs = infos };
+            fontVersion = atlas.Version;
+            return raylibFont;
+        }
+    }
+
+    private Glyph Builtin(int cp)
+    {
+        if (builtinGlyphs.TryGetValue(cp, out var g))
+        {
+            return g;
+        }
+        var i = Raylib.GetGlyphIndex(builtin, cp);
+        var info = builtin.Glyphs[i]; // '?' for what it lacks, as the start-up warning said
+        var r = builtin.Recs[i];
+        // the built-in font is drawn with one pixel of spacing at its base size
+        var advance = (info.AdvanceX == 0 ? r.Width : info.AdvanceX) + 1;
+        g = new Glyph(cp, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, info.OffsetX, info.OffsetY, advance, 0);
+        builtinGlyphs[cp] = g;
+        return g;
+    }
+
+    private static string Describe(int cp) => $"U+{cp:X4} '{char.ConvertFromUtf32(cp)}'";
+
+    private void FreeFontArrays()
+    {
+        if (fontVersion >= 0)
+        {
+            NativeMemory.Free(raylibFont.Recs);
+            NativeMemory.Free(raylibFont.Glyphs);
+            fontVersion = -1;
+        }
+    }
+
+    public void Dispose()
+    {
+        FreeFontArrays();
+        if (atlas is not null && uploadedVersion >= 0)
+        {
+            Raylib.UnloadTexture(texture);
+            uploadedVersion = -1;
+        }
+        atlas?.Dispose();
+    }
+}

@@ -1,0 +1,276 @@
+using SkiaSharp;
+
+namespace Vexaldin.Desktop.Text;
+
+/// <summary>One glyph in the atlas, in atlas pixels at the atlas's pixel size.</summary>
+/// <param name="X">Left of the glyph's image in the atlas.</param>
+/// <param name="Y">Top of the glyph's image in the atlas.</param>
+/// <param name="OffsetX">From the pen position to the image's left.</param>
+/// <param name="OffsetY">From the top of the line to the image's top.</param>
+/// <param name="Advance">How far the pen moves after the glyph.</param>
+public readonly record struct Glyph(int Codepoint, int X, int Y, int Width, int Height, float OffsetX, float OffsetY, float Advance, int Face);
+
+/// <summary>
+/// One glyph atlas for every script: each codepoint is rasterised with SkiaSharp from the first face that has it
+/// (Korean faces first for Hangul, Japanese first for kana and kanji) into one coverage image. Glyphs can be added
+/// while the game runs; the image grows downwards when it fills. A codepoint that no face has gets the box glyph.
+/// </summary>
+public sealed class GlyphAtlas : IDisposable
+{
+    public const int BoxCodepoint = -1;
+    private const int Pad = 4; // room for the mipmaps of small text
+    private const int MaxHeight = 16384;
+
+    private readonly List<(SKTypeface Face, SKFont Font, string Role)> faces = new();
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly HashSet<int> noFace = new();
+    private int penX = Pad;
+    private int penY = Pad;
+    private int rowHeight;
+
+    /// <summary>Opens the faces that load (a .ttc by its index); files that do not load are skipped.</summary>
+    public GlyphAtlas(IEnumerable<FontFile> files, int pixelSize = 64, int width = 2048)
+    {
+        PixelSize = pixelSize;
+        Width = width;
+        Height = 256;
+        Coverage = new byte[Width * Height];
+        foreach (var f in files)
+        {
+            var face = SKTypeface.FromFile(f.Path, f.Index);
+            if (face is null || face.GlyphCount == 0)
+            {
+                face?.Dispose();
+                continue;
+            }
+            var font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
+            faces.Add((face, font, f.Role));
+        }
+        if (faces.Count > 0)
+        {
+            var m = faces[0].Font.Metrics;
+            Ascent = -m.Ascent;
+            LineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, pixelSize * 1.15f);
+        }
+        else
+        {
+            Ascent = pixelSize * 0.8f;
+            LineHeight = pixelSize * 1.2f;
+        }
+        AddBox();
+    }
+
+    public int PixelSize { get; }
+
+    public int Width { get; }
+
+    public int Height { get; private set; }
+
+    /// <summary>One byte of coverage per pixel, rows top to bottom.</summary>
+    public byte[] Coverage { get; private set; }
+
+    /// <summary>Bumped whenever pixels change; the host re-uploads on a new version.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>From the top of a line to its baseline.</summary>
+    public float Ascent { get; }
+
+    public float LineHeight { get; }
+
+    public int FaceCount => faces.Count;
+
+    public IReadOnlyList<string> FaceNames => faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
+
+    public int GlyphCount => glyphs.Count;
+
+    public IReadOnlyDictionary<int, Glyph> Glyphs => glyphs;
+
+    public bool Contains(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    /// <summary>True when no face has the codepoint (it is drawn as the box).</summary>
+    public bool IsMissing(int codepoint) => noFace.Contains(codepoint);
+
+    /// <summary>The glyph to draw for a codepoint, rasterising it first if needed; the box when no face has it.</summary>
+    public Glyph Get(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var g))
+        {
+            return g;
+        }
+        return Add(codepoint) ? glyphs[codepoint] : glyphs[BoxCodepoint];
+    }
+
+    /// <summary>Adds every codepoint of the set; returns the ones no face has.</summary>
+    public IReadOnlyList<int> AddRange(IEnumerable<int> codepoints)
+    {
+        var missing = new List<int>();
+        foreach (var cp in codepoints)
+        {
+            if (!Add(cp))
+            {
+                missing.Add(cp);
+            }
+        }
+        return missing;
+    }
+
+    /// <summary>Rasterises one codepoint; false when no face has it (or the atlas is full).</summary>
+    public bool Add(int codepoint)
+    {
+        if (glyphs.ContainsKey(codepoint))
+        {
+            return true;
+        }
+        if (noFace.Contains(codepoint))
+        {
+            return false;
+        }
+        var fi = FaceFor(codepoint);
+        if (fi < 0)
+        {
+            noFace.Add(codepoint);
+            return false;
+        }
+        var font = faces[fi].Font;
+        var id = font.GetGlyph(codepoint);
+        Span<ushort> ids = stackalloc ushort[] { id };
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        font.GetGlyphWidths(ids, widths, bounds, null);
+        var b = bounds[0];
+        if (IsSpace(codepoint) || b.Width <= 0 || b.Height <= 0)
+        {
+            glyphs[codepoint] = new Glyph(codepoint, 0, 0, 0, 0, 0, 0, widths[0], fi);
+            return true;
+        }
+        var left = (int)MathF.Floor(b.Left) - 1;
+        var top = (int)MathF.Floor(b.Top) - 1;
+        var w = (int)MathF.Ceiling(b.Right) + 1 - left;
+        var h = (int)MathF.Ceiling(b.Bottom) + 1 - top;
+        if (!Reserve(w, h, out var x, out var y))
+        {
+            noFace.Add(codepoint);
+            return false;
+        }
+        using (var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul)))
+        using (var canvas = new SKCanvas(bmp))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, paint);
+            canvas.Flush();
+            Blit(bmp, x, y, w, h);
+        }
+        glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
+        Version++;
+        return true;
+    }
+
+    /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
+    private int FaceFor(int cp)
+    {
+        if (IsJapanesePreferred(cp))
+        {
+            for (var i = 0; i < faces.Count; i++)
+            {
+                if (faces[i].Role is "override" or "ja" && faces[i].Face.ContainsGlyph(cp))
+                {
+                    return i;
+                }
+            }
+        }
+        for (var i = 0; i < faces.Count; i++)
+        {
+            if (faces[i].Face.ContainsGlyph(cp))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static bool IsJapanesePreferred(int cp)
+        => cp is >= 0x3040 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0x4E00 and <= 0x9FFF or >= 0xFF61 and <= 0xFF9F;
+
+    private static bool IsSpace(int cp) => cp is ' ' or '\u00A0' or '\u3000' or '\t';
+
+    private bool Reserve(int w, int h, out int x, out int y)
+    {
+        if (penX + w + Pad > Width)
+        {
+            penX = Pad;
+            penY += rowHeight + Pad;
+            rowHeight = 0;
+        }
+        while (penY + h + Pad > Height)
+        {
+            if (Height * 2 > MaxHeight)
+            {
+                x = y = 0;
+                return false;
+            }
+            var grown = new byte[Width * Height * 2];
+            Coverage.CopyTo(grown, 0);
+            Coverage = grown;
+            Height *= 2;
+        }
+        x = penX;
+        y = penY;
+        penX += w + Pad;
+        rowHeight = Math.Max(rowHeight, h);
+        return true;
+    }
+
+    private void Blit(SKBitmap bmp, int x, int y, int w, int h)
+    {
+        var src = bmp.GetPixelSpan();
+        var stride = bmp.RowBytes;
+        for (var row = 0; row < h; row++)
+        {
+            src.Slice(row * stride, w).CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+        }
+    }
+
+    // a hollow box, so a glyph no font has is visible as such
+    private void AddBox()
+    {
+        var w = (int)(PixelSize * 0.5f);
+        var h = (int)(PixelSize * 0.7f);
+        Reserve(w, h, out var x, out var y);
+        var t = Math.Max(2, PixelSize / 16);
+        for (var r = 0; r < h; r++)
+        {
+            for (var c = 0; c < w; c++)
+            {
+                if (r < t || r >= h - t || c < t || c >= w - t)
+                {
+                    Coverage[(y + r) * Width + x + c] = 255;
+                }
+            }
+        }
+        glyphs[BoxCodepoint] = new Glyph(BoxCodepoint, x, y, w, h, PixelSize * 0.08f, Ascent - h, PixelSize * 0.66f, -1);
+        Version++;
+    }
+
+    /// <summary>The atlas as 8-bit gray plus alpha (white ink), the layout Raylib's gray-alpha textures take.</summary>
+    public byte[] ToGrayAlpha()
+    {
+        var ga = new byte[Width * Height * 2];
+        for (var i = 0; i < Coverage.Length; i++)
+        {
+            ga[2 * i] = 255;
+            ga[2 * i + 1] = Coverage[i];
+        }
+        return ga;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (face, font, _) in faces)
+        {
+            font.Dispose();
+            face.Dispose();
+        }
+        faces.Clear();
+    }
+}

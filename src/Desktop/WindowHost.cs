@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vexaldin.Desktop.Rendering;
+using Vexaldin.Desktop.Text;
+using Vexaldin.Engine;
+using Vexaldin.Engine.Device;
+using Vexaldin.Engine.Host;
+using Vexaldin.Engine.UI;
+using Vexaldin.Game;
+
+namespace Vexaldin.Desktop;
+
+/// <summary>
+/// The game in a resizable Raylib window: one engine frame per rendered frame on the wall clock, the frame drawn
+/// letterboxed, input from mouse and keyboard, focus loss as the pause notification, closing as quit. Sleeps out
+/// the rest of each frame at the target frame rate instead of spinning.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly Platform platform;
+    private readonly ScriptPlayer script;
+    private readonly string? fontPath;
+    private readonly List<string> captures = new();
+    private volatile bool stopRequested;
+
+    public WindowHost(Platform platform, InputScript script, string? fontPath)
+    {
+        this.platform = platform;
+        this.script = new ScriptPlayer(script);
+        this.fontPath = fontPath;
+    }
+
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
+    public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
+
+    /// <summary>Runs the window over the scene that <paramref name="startGame"/> loads.</summary>
+    public void Run(double? seconds, string? lastFrameScreenshot, Action<Platform> startGame)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException($"the window cannot be opened: {problem}");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Vexaldin");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(0); // we sleep ourselves
+
+        var device = platform.Device;
+        device.ScreenWidth = Raylib.GetScreenWidth();
+        device.ScreenHeight = Raylib.GetScreenHeight();
+        device.UrlOpener = DeviceServices.OpenWithDesktop;
+        device.ScreenCapture = path => captures.Add(path);
+        // opens the sound device, or logs one line and stays silent without one
+        IDisposable? audio = Audio.RaylibAudioOutput.TryOpen(platform);
+
+        WindowFont? font = null;
+        FrameRenderer? renderer = null;
+        try
+        {
+            startGame(platform);
+            font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
+            Engine.UI.TextMetrics.Measure = font.Measure;
+            renderer = new FrameRenderer(font);
+            var input = new DesktopInput();
+            var focused = true;
+            var frameClock = new Stopwatch();
+            var busy = TimeSpan.Zero;
+            while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
+            {
+                if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
+                {
+                    break;
+                }
+                frameClock.Restart();
+                var nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    platform.Pause(!focused);
+                }
+                device.ScreenWidth = Raylib.GetScreenWidth();
+                device.ScreenHeight = Raylib.GetScreenHeight();
+                var box = Letterbox.Fit(device.ScreenWidth, device.ScreenHeight);
+                var frame = platform.Loop.FrameCount;
+                input.Poll(platform.Input, box);
+                script.BeforeFrame(frame, platform.Input);
+                platform.RunFrame();
+
+                Raylib.BeginDrawing();
+                renderer.Draw(platform.Frame, platform.Collector.Background, box);
+                captures.AddRange(script.AfterFrame(frame, platform.Input));
+                WriteCaptures();
+                Raylib.EndDrawing();
+                if (frame == 0)
+                {
+                    Program.ReportStart(platform.Log);
+                }
+                busy += frameClock.Elapsed;
+                var rest = platform.Loop.TargetFrameSeconds - frameClock.Elapsed.TotalSeconds;
+                if (rest > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                }
+            }
+            var frames = Math.Max(1, platform.Loop.FrameCount);
+            platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, {busy.TotalMilliseconds / frames:0.00} ms of work a frame (input, engine frame, drawing)");
+            if (lastFrameScreenshot is not null)
+            {
+                // the back buffer is gone after the swap, so the last frame's list is drawn once more
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.BeginDrawing();
+                renderer.Draw(platform.Frame, platform.Collector.Background, box);
+                captures.Add(lastFrameScreenshot);
+                WriteCaptures();
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            platform.Quit();
+            audio?.Dispose();
+            // GPU resources go before the context does
+            renderer?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The atlas's first set: basic punctuation, the game's content and literals, the scene's texts now.</summary>
+    private SortedSet<int> StartingCodepoints()
+    {
+        var set = CodepointSources.Basic();
+        set.UnionWith(CodepointSources.FromAssembly(typeof(GameApp).Assembly));
+        if (platform.Scenes.Active is { } scene)
+        {
+            foreach (var root in scene.Roots)
+            {
+                foreach (var t in root.GetComponentsInChildren<UIText>(includeInactive: true))
+                {
+                    CodepointSources.AddText(set, t.text);
+                }
+            }
+        }
+        return set;
+    }
+
+    private void WriteCaptures()
+    {
+        foreach (var path in captures)
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                platform.Log.Info($"screenshot written to {full}");
+            }
+            else
+            {
+                platform.Log.Error($"could not write the screenshot {full}");
+            }
+        }
+        captures.Clear();
+    }
+}
+
+/// <summary>No window can be opened here; the message says why and what to do.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,0 +1,223 @@
+namespace Vexaldin.Engine.Audio;
+
+/// <summary>
+/// Mixes the music and the one-shots into interleaved stereo float samples, for hosts whose device asks for PCM.
+/// Gains glide over a few milliseconds and stops fade out, so no change of volume or track clicks. Not thread
+/// safe: a host that renders on its audio thread guards calls with one lock.
+/// </summary>
+public sealed class PcmMixer
+{
+    private const double GlideSeconds = 0.008;
+
+    private struct Voice
+    {
+        public AudioClip? Clip;
+        public double Pos;
+        public float Scale;
+        public float Fade;
+        public float FadeStep;
+        public bool Loop;
+        public long Started;
+
+        public readonly bool Active => Clip is not null;
+    }
+
+    private readonly Voice[] shots;
+    private Voice music;
+    private Voice musicOut;
+    private float musicGain;
+    private float musicTarget = 1f;
+    private float fxGain = 1f;
+    private float fxTarget = 1f;
+    private readonly float glide;
+    private readonly float fadeStep;
+    private long starts;
+
+    public PcmMixer(int sampleRate = AudioClip.DefaultSampleRate, int maxVoices = 48)
+    {
+        SampleRate = sampleRate;
+        shots = new Voice[Math.Max(1, maxVoices)];
+        glide = (float)(1.0 / (GlideSeconds * sampleRate));
+        fadeStep = glide;
+        musicGain = 1f;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>One-shots that still sound.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            var n = 0;
+            foreach (ref readonly var v in shots.AsSpan())
+            {
+                n += v.Active ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Whether a music track is set (it may still be waiting for its samples).</summary>
+    public bool HasMusic => music.Active;
+
+    public void StartMusic(AudioClip clip, bool loop)
+    {
+        if (music.Active)
+        {
+            musicOut = music;
+            musicOut.FadeStep = -fadeStep;
+        }
+        music = new Voice { Clip = clip, Loop = loop, Scale = 1f, Fade = 0f, FadeStep = fadeStep };
+        if (!clip.IsLoaded)
+        {
+            clip.LoadInBackground();
+        }
+    }
+
+    public void StopMusic()
+    {
+        if (music.Active)
+        {
+            musicOut = music;
+            musicOut.FadeStep = -fadeStep;
+            music = default;
+        }
+    }
+
+    public void SetMusicGain(float gain) => musicTarget = Math.Clamp(gain, 0f, 1f);
+
+    public void SetEffectsGain(float gain) => fxTarget = Math.Clamp(gain, 0f, 1f);
+
+    /// <summary>Starts a one-shot; with every voice busy the one that started first gives way.</summary>
+    public void StartOneShot(AudioClip clip, float scale)
+    {
+        clip.Load();
+        var slot = -1;
+        var oldest = long.MaxValue;
+        for (var i = 0; i < shots.Length; i++)
+        {
+            if (!shots[i].Active)
+            {
+                slot = i;
+                break;
+            }
+            if (shots[i].Started < oldest)
+            {
+                oldest = shots[i].Started;
+                slot = i;
+            }
+        }
+        shots[slot] = new Voice { Clip = clip, Scale = Math.Clamp(scale, 0f, 1f), Fade = 1f, Started = starts++ };
+    }
+
+    public void StopOneShots()
+    {
+        for (var i = 0; i < shots.Length; i++)
+        {
+            if (shots[i].Active)
+            {
+                shots[i].FadeStep = -fadeStep;
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right …) with the mix, clamped to [-1, 1].</summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        var frames = stereo.Length / 2;
+        if (frames == 0)
+        {
+            return;
+        }
+        var mg0 = musicGain;
+        var mg1 = Approach(musicGain, musicTarget, glide * frames);
+        var fg0 = fxGain;
+        var fg1 = Approach(fxGain, fxTarget, glide * frames);
+        Mix(ref musicOut, stereo, mg0, mg1);
+        Mix(ref music, stereo, mg0, mg1);
+        for (var i = 0; i < shots.Length; i++)
+        {
+            Mix(ref shots[i], stereo, fg0, fg1);
+        }
+        musicGain = mg1;
+        fxGain = fg1;
+        for (var i = 0; i < stereo.Length; i++)
+        {
+            stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        }
+    }
+
+    private static float Approach(float from, float to, float maxStep)
+        => from < to ? Math.Min(to, from + maxStep) : Math.Max(to, from - maxStep);
+
+    private void Mix(ref Voice v, Span<float> stereo, float gain0, float gain1)
+    {
+        var clip = v.Clip;
+        if (clip is null || !clip.IsLoaded)
+        {
+            return;
+        }
+        var frames = stereo.Length / 2;
+        var length = clip.Frames;
+        if (length == 0)
+        {
+            v = default;
+            return;
+        }
+        var step = (double)clip.SampleRate / SampleRate;
+        var pcm16 = clip.Pcm16Samples;
+        var pcmF = clip.FloatSamples;
+        var ch = clip.Channels;
+        var gainStep = (gain1 - gain0) / frames;
+        var gain = gain0;
+        for (var f = 0; f < frames; f++)
+        {
+            if (v.Pos >= length)
+            {
+                if (!v.Loop)
+                {
+                    v = default;
+                    return;
+                }
+                v.Pos -= length;
+            }
+            var i0 = (int)v.Pos;
+            var frac = (float)(v.Pos - i0);
+            var i1 = i0 + 1 < length ? i0 + 1 : (v.Loop ? 0 : i0);
+            float l, r;
+            if (pcm16.Length > 0)
+            {
+                l = Lerp(pcm16[i0 * ch], pcm16[i1 * ch], frac) / 32768f;
+                r = ch == 2 ? Lerp(pcm16[i0 * ch + 1], pcm16[i1 * ch + 1], frac) / 32768f : l;
+            }
+            else
+            {
+                l = Lerp(pcmF[i0 * ch], pcmF[i1 * ch], frac);
+                r = ch == 2 ? Lerp(pcmF[i0 * ch + 1], pcmF[i1 * ch + 1], frac) : l;
+            }
+            if (v.FadeStep != 0)
+            {
+                v.Fade += v.FadeStep;
+                if (v.Fade >= 1f)
+                {
+                    v.Fade = 1f;
+                    v.FadeStep = 0;
+                }
+                else if (v.Fade <= 0f)
+                {
+                    v = default;
+                    return;
+                }
+            }
+            var g = gain * v.Scale * v.Fade;
+            stereo[2 * f] += l * g;
+            stereo[2 * f + 1] += r * g;
+            gain += gainStep;
+            v.Pos += step;
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

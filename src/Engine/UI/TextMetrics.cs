@@ -1,0 +1,28 @@
+namespace Vexaldin.Engine.UI;
+
+/// <summary>
+/// How wide a line of text is at a font size, in canvas pixels. The host that owns the font replaces
+/// <see cref="Measure"/> with its own; the estimate below serves headless runs (a caret, a centred caption).
+/// </summary>
+public static class TextMetrics
+{
+    /// <summary>Width of <c>text</c> (one line) at <c>fontSize</c>.</summary>
+    public static Func<string, float, float> Measure { get; set; } = Estimate;
+
+    /// <summary>A rough width: Latin and digits about half an em, Hangul and kana a full em.</summary>
+    public static float Estimate(string text, float fontSize)
+    {
+        var w = 0f;
+        foreach (var ch in text)
+        {
+            w += ch switch
+            {
+                ' ' => 0.3f,
+                >= '\u1100' => 1.0f,
+                >= 'A' and <= 'Z' => 0.62f,
+                _ => 0.52f,
+            };
+        }
+        return w * fontSize;
+    }
+}

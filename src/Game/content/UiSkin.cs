@@ -1,0 +1,120 @@
+namespace Vexaldin.Game.Content;
+
+/// <summary>
+/// The shared look of panels and buttons. A sprite comes from the UI atlas ("Atlas/UI") when the content has
+/// it; otherwise a rounded, outlined, softly shaded stand-in is drawn once and reused, so screens look the same
+/// whether or not the atlas is there.
+/// </summary>
+public static class UiSkin
+{
+    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.66f);
+    public static readonly Color Ink = Color.FromHex("#F4EEDC");
+    public static readonly Color InkDim = Color.FromHex("#B9B3A4");
+    public static readonly Color Gold = Color.FromHex("#FFD35C");
+    public static readonly Color Title = Color.FromHex("#FFE7A8");
+    public static readonly Color Good = Color.FromHex("#9BE58A");
+    public static readonly Color Bad = Color.FromHex("#FF8A7A");
+
+    private static readonly Dictionary<string, Sprite> Made = new(StringComparer.Ordinal);
+
+    /// <summary>The sprite of the UI atlas with this name, or null when the content has none.</summary>
+    public static Sprite? FromAtlas(string name)
+    {
+        if (!Platform.HasCurrent)
+        {
+            return null;
+        }
+        return Platform.Current.Resources.LoadAsset<SpriteAtlas>("Atlas/UI")?.GetSprite(name);
+    }
+
+    /// <summary>A nine-slice frame: the atlas sprite when it has borders, else the drawn stand-in.</summary>
+    public static Sprite Frame(string atlasName, string fill, string fill2, string outline, int radius = 18, int outlineWidth = 3)
+    {
+        var s = FromAtlas(atlasName);
+        if (s is not null && !s.Border.IsZero)
+        {
+            return s;
+        }
+        return Rounded(fill, fill2, outline, radius, outlineWidth);
+    }
+
+    public static Sprite PopupFrame => Frame("PopupFrame", "#34405F", "#232B42", "#E3BE6A", 22, 4);
+
+    public static Sprite Panel => Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2);
+
+    /// <summary>The inset strip behind a popup's subject.</summary>
+    public static Sprite TitleStrip => Rounded("#4A3A26", "#3A2C1C", "#B98E45", 14, 2);
+
+    public static Sprite Well => Rounded("#1A2034", "#222A42", "#3E4A6C", 14, 2);
+
+    /// <summary>A button background by its atlas name ("btn_green_f", "btn_brown_f", "btn_common_f", "btn_common_n").</summary>
+    public static Sprite Button(string atlasName)
+    {
+        var s = FromAtlas(atlasName);
+        if (s is not null)
+        {
+            return s;
+        }
+        return atlasName switch
+        {
+            "btn_green_f" => Rounded("#6CCB5F", "#2F8A3A", "#1C4F22", 16, 3),
+            "btn_brown_f" => Rounded("#E39A4B", "#A35A22", "#5C3212", 16, 3),
+            "btn_common_n" => Rounded("#6B6F7A", "#4A4D56", "#2B2D33", 16, 3),
+            "switch_on_bg" => Rounded("#6CCB5F", "#2F8A3A", "#1C4F22", 20, 2),
+            "switch_off_bg" => Rounded("#7A7F8C", "#555965", "#2B2D33", 20, 2),
+            _ => Rounded("#8E939E", "#62666F", "#34363C", 16, 3),
+        };
+    }
+
+    /// <summary>A round badge (icon backs, the close cross's disc).</summary>
+    public static Sprite Disc(string fill, string fill2, string outline) => Rounded(fill, fill2, outline, 63, 5, 128);
+
+    /// <summary>A square rounded rectangle (64 px unless told) with a vertical gradient and an outline, sliced at its corners.</summary>
+    public static Sprite Rounded(string fill, string fill2, string outline, int radius, int outlineWidth, int n = 64)
+    {
+        var key = $"{fill}|{fill2}|{outline}|{radius}|{outlineWidth}|{n}";
+        if (Made.TryGetValue(key, out var made))
+        {
+            return made;
+        }
+        var top = Color.FromHex(fill);
+        var bottom = Color.FromHex(fill2);
+        var line = Color.FromHex(outline);
+        var px = new byte[n * n * 4];
+        radius = Math.Clamp(radius, 2, n / 2 - 1);
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                // distance outside the rounded rectangle (negative inside), sampled at the pixel centre
+                var cx = Math.Clamp(x + 0.5f, radius, n - radius);
+                var cy = Math.Clamp(y + 0.5f, radius, n - radius);
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) - radius;
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                if (coverage <= 0)
+                {
+                    continue;
+                }
+                var t = y / (float)(n - 1);
+                var body = Color.Lerp(top, bottom, t);
+                // a faint highlight along the top edge gives the soft bevel
+                if (y < n / 2)
+                {
+                    body = Color.Lerp(body, Color.White, 0.10f * (1 - y / (n / 2f)));
+                }
+                var edge = Math.Clamp(-d - outlineWidth + 0.5f, 0f, 1f);
+                var c = Color.Lerp(line, body, edge);
+                var (r, g, b, _) = c.ToBytes();
+                var i = (y * n + x) * 4;
+                px[i] = r;
+                px[i + 1] = g;
+                px[i + 2] = b;
+                px[i + 3] = (byte)Math.Round(coverage * 255);
+            }
+        }
+        var border = Math.Min(radius + outlineWidth, n / 2 - 1);
+        var sprite = new Sprite(new Texture(n, n, px, "ui-" + key), name: key, border: new Border(border, border, border, border));
+        Made[key] = sprite;
+        return sprite;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Text.Json;
+
+namespace Vexaldin.Game.Core;
+
+/// <summary>Reads a JSON array of rows (public fields) into a list.</summary>
+public static class JsonHelper
+{
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    /// <summary>
+    /// With <paramref name="lapingListText"/> the text is a bare array and is first wrapped as the member Items
+    /// of an object; without it the text must already be such an object.
+    /// </summary>
+    public static List<T> FromJson<T>(string jsonText, bool lapingListText)
+    {
+        if (lapingListText)
+        {
+            jsonText = "{\"Items\":" + jsonText + "}";
+        }
+        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(jsonText, Options);
+        return wrapper?.Items ?? new List<T>();
+    }
+
+    [Serializable]
+    public sealed class Wrapper<T>
+    {
+        public List<T> Items = new();
+    }
+}

@@ -1,0 +1,79 @@
+namespace Vexaldin.Game.Core;
+
+/// <summary>
+/// The stored form of a record or of the whole registry: the binary object message as the platform's
+/// serializer wrote it into an in-memory stream, the stream's whole buffer (zero tail included), in standard
+/// Base64.
+/// </summary>
+public static class StorageText
+{
+    /// <summary>The storage text of one record.</summary>
+    public static string Encode(UserDataBase record) => EncodeGraph(record);
+
+    /// <summary>The storage text of the registry list itself (the cloud and export payload).</summary>
+    public static string EncodeRegistry(List<UserDataBase> registry) => EncodeGraph(registry);
+
+    private static string EncodeGraph(object graph) => Convert.ToBase64String(NrbfWriter.Shared.Write(graph, out _));
+
+    /// <summary>The stored bytes (message and zero tail) of a record or of the registry list.</summary>
+    internal static byte[] ToBytes(object graph) => NrbfWriter.Shared.Write(graph, out _).ToArray();
+
+    /// <summary>Reads a record of class <typeparamref name="T"/>; false with the reason when the text is not one.</summary>
+    public static bool TryDecodeRecord<T>(string text, out T? record, out string problem) where T : UserDataBase
+    {
+        record = null;
+        if (!TryBase64(text, out var bytes, out problem))
+        {
+            return false;
+        }
+        try
+        {
+            record = (T)NrbfReader.ReadRecord(bytes, typeof(T).Name);
+            return true;
+        }
+        catch (StoredDataException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Reads a registry list; false with the reason when the text is not one.</summary>
+    public static bool TryDecodeRegistry(string text, out List<UserDataBase>? registry, out string problem)
+    {
+        registry = null;
+        if (!TryBase64(text, out var bytes, out problem))
+        {
+            return false;
+        }
+        try
+        {
+            registry = NrbfReader.ReadRegistry(bytes);
+            return true;
+        }
+        catch (StoredDataException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    internal static bool TryBase64(string text, out ArraySegment<byte> bytes, out string problem)
+    {
+        bytes = default;
+        problem = "";
+        if (text.Length == 0)
+        {
+            problem = "the text is empty";
+            return false;
+        }
+        var buffer = new byte[text.Length / 4 * 3 + 3];
+        if (!Convert.TryFromBase64String(text, buffer, out var n))
+        {
+            problem = "the text is not Base64";
+            return false;
+        }
+        bytes = new ArraySegment<byte>(buffer, 0, n);
+        return true;
+    }
+}

@@ -1,0 +1,72 @@
+// Stored classes live in the global namespace: the save format names them without a namespace.
+
+using Vexaldin.Engine;
+using Vexaldin.Game.Core;
+
+/// <summary>Base of every save record.</summary>
+[Serializable]
+public abstract class UserDataBase
+{
+    public abstract void Save();
+}
+
+/// <summary>
+/// One in-memory instance per record class, read from the preference store under the class's simple name or
+/// created with its defaults, and written back as its storage text.
+/// </summary>
+[Serializable]
+public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, new()
+{
+    protected static T? inst;
+
+    /// <summary>The record key: the simple class name.</summary>
+    public static string Key => typeof(T).Name;
+
+    /// <summary>The instance; loads it first when empty.</summary>
+    public static T Inst
+    {
+        get
+        {
+            if (inst is null)
+            {
+                Load();
+            }
+            return inst!;
+        }
+    }
+
+    /// <summary>
+    /// Reads the record into <see cref="Inst"/>, or creates and writes a default one, and appends it to the
+    /// registry. A stored text that cannot be read is kept aside under a backup key first, so it is never lost.
+    /// </summary>
+    public static void Load()
+    {
+        var prefs = Platform.Current.Prefs;
+        var text = prefs.GetString(Key);
+        T? loaded = null;
+        if (text.Length != 0 && !StorageText.TryDecodeRecord(text, out loaded, out var problem))
+        {
+            StorageProblems.KeepUnreadable(prefs, Key, text, problem);
+            loaded = null;
+        }
+        if (loaded is null)
+        {
+            loaded = new T();
+            inst = loaded;
+            Save(loaded);
+        }
+        else
+        {
+            inst = loaded;
+        }
+        DataBaseRoot.userDataBaseList.Add(loaded);
+    }
+
+    public override void Save() => Save((T)this);
+
+    /// <summary>Empties the instance, as at process start (tests).</summary>
+    internal static void ForgetInstance() => inst = null;
+
+    /// <summary>Writes the storage text under the record key; the store is not flushed.</summary>
+    private static void Save(T data) => Platform.Current.Prefs.SetString(Key, StorageText.Encode(data));
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Presentation;
+
+/// <summary>A reward waiting to be shown.</summary>
+public readonly record struct ItemRewardPopupData(string displayName, float count, Sprite? icon);
+
+/// <summary>A text waiting to be shown.</summary>
+public readonly record struct TextPopupData(string subject, string displayName, bool positive);
+
+/// <summary>
+/// The popup every part of the game tells the player things through: an item reward (name, amount, icon) or a
+/// text (subject and message). While one shows, new requests wait; each close shows the next one, item rewards
+/// before texts, each queue in arrival order.
+/// </summary>
+public sealed class PopupView : BaseViewEscapeStatic<PopupView>
+{
+    public const string DefaultSubject = "안내";
+
+    public StateAnimator? animator;
+    public SceneObject? itemPopupRoot;
+    public SceneObject? textPopupRoot;
+    public UIText? itemNameText;
+    public UIText? countText;
+    public UIImage? iconImage;
+    public UIText? subjectText;
+    public UIText? centerText;
+    public Queue<ItemRewardPopupData> itemPopupStacks = new();
+    public Queue<TextPopupData> textPopupStacks = new();
+
+    /// <summary>Shows an item reward now, or queues it while a popup is showing.</summary>
+    public void OpenItemRewardPopup(string displayName, float count, Sprite? icon)
+    {
+        if (IsActive())
+        {
+            itemPopupStacks.Enqueue(new ItemRewardPopupData(displayName, count, icon));
+            return;
+        }
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayOneShot(sound.upgradeSound, 0.6f);
+        }
+        Open();
+        itemPopupRoot?.SetActive(true);
+        textPopupRoot?.SetActive(false);
+        if (itemNameText is not null)
+        {
+            itemNameText.text = displayName;
+        }
+        if (countText is not null)
+        {
+            countText.text = FormatCount(count);
+        }
+        if (iconImage is not null)
+        {
+            iconImage.sprite = icon;
+            iconImage.color = iconImage.color.WithAlpha(icon is null ? 0f : 1f);
+        }
+        PlayPopup();
+    }
+
+    /// <summary>Shows a text now, or queues it (with its subject and flag) while a popup is showing.</summary>
+    public void OpenTextPopup(string displayName, bool positive, string subject = DefaultSubject)
+    {
+        if (IsActive())
+        {
+            textPopupStacks.Enqueue(new TextPopupData(subject, displayName, positive));
+            return;
+        }
+        Open();
+        itemPopupRoot?.SetActive(false);
+        textPopupRoot?.SetActive(true);
+        if (subjectText is not null)
+        {
+            subjectText.text = subject;
+        }
+        if (centerText is not null)
+        {
+            centerText.text = displayName;
+        }
+        PlayPopup();
+    }
+
+    /// <summary>Closes, then shows the next waiting request: item rewards first.</summary>
+    public override void Close()
+    {
+        base.Close();
+        if (itemPopupStacks.Count > 0)
+        {
+            var d = itemPopupStacks.Dequeue();
+            OpenItemRewardPopup(d.displayName, d.count, d.icon);
+        }
+        else if (textPopupStacks.Count > 0)
+        {
+            var d = textPopupStacks.Dequeue();
+            OpenTextPopup(d.displayName, d.positive, d.subject);
+        }
+    }
+
+    /// <summary>
+    /// "+" and the amount rounded to a whole number with grouped thousands. Formatted as a double so that a large
+    /// float shows its exact value (999999872, not 999999900).
+    /// </summary>
+    public static string FormatCount(float count) => "+" + ((double)count).ToString("#,##0", CultureInfo.CurrentCulture);
+
+    protected override void Start() => StartSequence(ShowPendingStorageProblems());
+
+    // messages about stored records that could not be read wait for the first frame after start-up
+    private IEnumerator ShowPendingStorageProblems()
+    {
+        yield return Wait.NextFrame;
+        foreach (var message in StorageProblems.Drain())
+        {
+            OpenTextPopup(message, false);
+        }
+    }
+
+    private void PlayPopup() => animator?.Play(PopupMotion.StateName, 0, 0f);
+}

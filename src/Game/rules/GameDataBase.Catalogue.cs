@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Rules;
+
+// Content templates by number. A template's name is its number; what a load finds, or fails to find, is
+// cached, and the caches live as long as the scene.
+public sealed partial class GameDataBase
+{
+    public SceneObject? FindWeapon(int idx) => FindOrLoad(weapons, "Weapons/", idx);
+
+    public SceneObject? FindMap(int idx) => FindOrLoad(maps, "Maps/", idx);
+
+    public SceneObject? FindBoss(int idx) => FindOrLoad(bosss, "Bosss/", idx);
+
+    public SceneObject? FindAllyMonster(int idx) => FindOrLoad(allys, "Allys/", idx);
+
+    /// <summary>The map's enemy templates; the first call loads every template under "Enemys/{mapIdx}".</summary>
+    public List<SceneObject> GetEnemyListAtMap(int mapIdx)
+    {
+        if (!enemys.TryGetValue(mapIdx, out var list))
+        {
+            list = new List<SceneObject>(Platform.Current.Resources.LoadAll("Enemys/" + Decimal(mapIdx)));
+            enemys[mapIdx] = list;
+        }
+        return list;
+    }
+
+    /// <summary>Whether the map's enemies are cached, so the battle can show its loading indicator first.</summary>
+    public bool LoadedMapEnemys(int mapIdx) => enemys.ContainsKey(mapIdx);
+
+    /// <summary>One of the map's enemy templates, uniformly; the map must have at least one.</summary>
+    public SceneObject GetRandomEnemy(int mapIdx)
+    {
+        var list = GetEnemyListAtMap(mapIdx);
+        return list[Rand.Range(0, list.Count)];
+    }
+
+    private static SceneObject? FindOrLoad(List<SceneObject?> cache, string folder, int idx)
+    {
+        var name = Decimal(idx);
+        foreach (var t in cache)
+        {
+            if (t is not null && t.Name == name)
+            {
+                return t;
+            }
+        }
+        var loaded = Platform.Current.Resources.Load(folder + name);
+        if (loaded is null)
+        {
+            Log.Warn($"no template at {folder}{name}");
+        }
+        cache.Add(loaded);
+        return loaded;
+    }
+
+    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,104 @@
+namespace Vexaldin.Game.Rules;
+
+/// <summary>
+/// The uids the scene's UI texts are authored with; each has a row in the localization table, so a
+/// typo here fails to compile instead of showing a raw key.
+/// </summary>
+public static class LocalizationUids
+{
+    // Battle screen: banners, buttons, potions, tutorial, first-run language chooser.
+    public const string BattleGo = "BattleGo";
+    public const string StageClear = "StageClear";
+    public const string StageFailed = "StageFailed";
+    public const string StageSelect = "StageSelect";
+    public const string CaptureStageSelect = "CaptureStageSelect";
+    public const string GiveUp = "GiveUp";
+    public const string BossRetry = "BossRetry";
+    public const string Pause = "Pause";
+    public const string Continue = "Continue";
+    public const string TimeLimit = "TimeLimit";
+    public const string Loading = "Loading";
+    public const string Potion1 = "Potion1";
+    public const string Potion2 = "Potion2";
+    public const string TutorialMessage = "TutorialMessage";
+    public const string LanguageSelect = "LanguageSelect";
+    public const string LanguageKorean = "LanguageKorean";
+    public const string LanguageEnglish = "LanguageEnglish";
+    public const string LanguageJapanese = "LanguageJapanese";
+
+    // Container titles and tab names.
+    public const string Vexaldin = "Vexaldin";
+    public const string Monster = "Monster";
+    public const string WeaponUpgrade = "WeaponUpgrade";
+    public const string GemUpgrade = "GemUpgrade";
+    public const string PercentUpgrade = "PercentUpgrade";
+    public const string RandomUpgrade = "RandomUpgrade";
+    public const string Info = "Info";
+    public const string Shop = "Shop";
+    public const string MonsterUpgrade = "MonsterUpgrade";
+    public const string MonsterGemUpgrade = "MonsterGemUpgrade";
+    public const string WeaponSkin = "WeaponSkin";
+    public const string MonsterEquip = "MonsterEquip";
+
+    // Row buttons and captions of the upgrade and monster screens.
+    public const string GradeUp = "GradeUp";
+    public const string Unlock = "Unlock";
+    public const string Locked = "Locked";
+    public const string Equip = "Equip";
+    public const string Unequip = "Unequip";
+    public const string Select = "Select";
+    public const string ResetCount = "ResetCount";
+    public const string ResetCountInfo = "ResetCountInfo";
+    public const string SuccessRate = "SuccessRate";
+    public const string Success = "Success";
+    public const string Failed = "Failed";
+    public const string RandomUpgradeInfo = "RandomUpgradeInfo";
+    public const string MonsterLockedInfo = "MonsterLockedInfo";
+
+    // Stage select.
+    public const string StageNumber = "StageNumber";
+    public const string HighestStage = "HighestStage";
+    public const string Start = "Start";
+
+    // Popups.
+    public const string Notice = "Notice";
+    public const string Reward = "Reward";
+    public const string Ok = "Ok";
+    public const string Cancel = "Cancel";
+    public const string Close = "Close";
+    public const string ExitMessage = "ExitMessage";
+    public const string Exit = "Exit";
+    public const string RateTitle = "RateTitle";
+    public const string RateMessage = "RateMessage";
+    public const string Rate = "Rate";
+    public const string Later = "Later";
+
+    // Settings screen.
+    public const string Setting = "Setting";
+    public const string Bgm = "Bgm";
+    public const string SoundFx = "SoundFx";
+    public const string On = "On";
+    public const string Off = "Off";
+    public const string Language = "Language";
+    public const string Cloud = "Cloud";
+    public const string CloudSave = "CloudSave";
+    public const string CloudLoad = "CloudLoad";
+    public const string TermsOfUse = "TermsOfUse";
+    public const string PrivacyPolicy = "PrivacyPolicy";
+
+    // Shop tab.
+    public const string FreeGem = "FreeGem";
+    public const string WatchVideo = "WatchVideo";
+    public const string WatchVideoInfo = "WatchVideoInfo";
+
+    // Developer test panel.
+    public const string TestPanel = "TestPanel";
+    public const string TestRestart = "TestRestart";
+    public const string TestResetAll = "TestResetAll";
+    public const string TestAddGold = "TestAddGold";
+    public const string TestAddGem = "TestAddGem";
+    public const string TestAddMonster = "TestAddMonster";
+    public const string TestAddStage = "TestAddStage";
+    public const string TestAddBossStage = "TestAddBossStage";
+    public const string TestFullStat = "TestFullStat";
+}

@@ -1,0 +1,24 @@
+namespace Vexaldin.Game.Screens;
+
+/// <summary>A view the back key can close: the back-key list holds it while it is open.</summary>
+public interface IEscapeView
+{
+    /// <summary>The most derived close of the view.</summary>
+    void Close();
+}
+
+/// <summary>A back-closable singleton view: opening enters the back-key list, closing leaves it.</summary>
+public abstract class BaseViewEscapeStatic<T> : BaseViewStatic<T>, IEscapeView where T : BaseViewEscapeStatic<T>
+{
+    public override void Open()
+    {
+        base.Open();
+        EscapeSystem.Inst?.AddView(new EscapeAction(this));
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        EscapeSystem.Inst?.RemoveView(new EscapeAction(this));
+    }
+}

@@ -1,0 +1,60 @@
+using Vexaldin.Game.Presentation;
+
+namespace Vexaldin.Game.Screens;
+
+/// <summary>A close entry of the back-key list: equal entries refer to the same view.</summary>
+public readonly struct EscapeAction : IEquatable<EscapeAction>
+{
+    public EscapeAction(IEscapeView view) => View = view;
+
+    public IEscapeView View { get; }
+
+    /// <summary>Closes the view (its most derived close).</summary>
+    public void Invoke() => View.Close();
+
+    public bool Equals(EscapeAction other) => ReferenceEquals(View, other.View);
+
+    public override bool Equals(object? obj) => obj is EscapeAction a && Equals(a);
+
+    public override int GetHashCode() => View is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(View);
+}
+
+/// <summary>
+/// The back key. Open back-closable views stand in <see cref="escapeActions"/> in the order they were opened;
+/// each press of Escape closes the newest one, and with none open it opens the exit popup.
+/// </summary>
+public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
+{
+    public readonly List<EscapeAction> escapeActions = new();
+
+    /// <summary>Appends the entry unless the same view is listed already (it keeps its place).</summary>
+    public void AddView(EscapeAction a)
+    {
+        if (!escapeActions.Contains(a))
+        {
+            escapeActions.Add(a);
+        }
+    }
+
+    /// <summary>Removes the entry of that view, if listed.</summary>
+    public void RemoveView(EscapeAction a) => escapeActions.Remove(a);
+
+    protected override void FrameTick()
+    {
+        if (Platform.Current.Input.GetKeyDown(Key.Escape))
+        {
+            OnBackKey();
+        }
+    }
+
+    /// <summary>What one press of the back key does.</summary>
+    public void OnBackKey()
+    {
+        if (escapeActions.Count == 0)
+        {
+            EscapePopupView.Inst?.Open();
+            return;
+        }
+        escapeActions[^1].Invoke();
+    }
+}

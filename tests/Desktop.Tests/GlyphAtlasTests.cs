@@ -1,0 +1,94 @@
+using Vexaldin.Desktop.Text;
+using Vexaldin.Game;
+
+namespace Vexaldin.Desktop.Tests;
+
+public sealed class GlyphAtlasTests
+{
+    private static GlyphAtlas SystemAtlas()
+    {
+        var atlas = new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: 512);
+        Assert.True(atlas.FaceCount > 0, "no system font found: install fonts-noto-cjk and fonts-nanum");
+        return atlas;
+    }
+
+    [Fact]
+    public void HangulKanaAndLatinAllGetRealGlyphsByPerGlyphFallback()
+    {
+        using var atlas = SystemAtlas();
+        foreach (var cp in "벡살딘 バトル 開始 Battle".Where(c => c != ' '))
+        {
+            var g = atlas.Get(cp);
+            Assert.Equal(cp, g.Codepoint);
+            Assert.True(g.Width > 4 && g.Height > 4 && g.Advance > 0, $"{cp} has no image");
+            var ink = 0;
+            for (var y = g.Y; y < g.Y + g.Height; y++)
+            {
+                for (var x = g.X; x < g.X + g.Width; x++)
+                {
+                    ink += atlas.Coverage[y * atlas.Width + x] > 128 ? 1 : 0;
+                }
+            }
+            Assert.True(ink > 10, $"{cp} was drawn as nothing");
+        }
+        // kana come from a face that has them even when a Korean face is asked first
+        Assert.NotEqual(-1, atlas.Get('バ').Face);
+    }
+
+    [Fact]
+    public void ACodepointNoFontHasIsTheBoxNotNothing()
+    {
+        using var atlas = SystemAtlas();
+        const int privateUse = 0xF0001;
+        var g = atlas.Get(privateUse);
+        Assert.Equal(GlyphAtlas.BoxCodepoint, g.Codepoint);
+        Assert.True(g.Width > 0 && g.Advance > 0);
+        Assert.True(atlas.IsMissing(privateUse));
+    }
+
+    [Fact]
+    public void TheAtlasGrowsAndKeepsEarlierGlyphsWhereTheyWere()
+    {
+        using var atlas = SystemAtlas();
+        var first = atlas.Get('가');
+        var height = atlas.Height;
+        var version = atlas.Version;
+        atlas.AddRange(Enumerable.Range(0xAC01, 600));
+        Assert.True(atlas.Height > height);
+        Assert.True(atlas.Version > version);
+        Assert.Equal(first, atlas.Get('가'));
+        var ink = Enumerable.Range(0, first.Height).Sum(r => atlas.Coverage.Skip((first.Y + r) * atlas.Width + first.X).Take(first.Width).Count(b => b > 128));
+        Assert.True(ink > 10);
+    }
+
+    [Fact]
+    public void TheStartingSetHoldsTheGameLiteralsAndBasicPunctuation()
+    {
+        var set = CodepointSources.FromAssembly(typeof(GameApp).Assembly);
+        set.UnionWith(CodepointSources.Basic());
+        Assert.All("보석획득 몬스터획득 — 안내", c => Assert.Contains((int)c, set));
+        Assert.All("AZaz09!?%,.", c => Assert.Contains((int)c, set));
+        Assert.DoesNotContain((int)'\n', set);
+        Assert.Contains(CodepointSources.UserStrings(typeof(GameApp).Assembly.Location), s => s.Contains("몬스터획득"));
+    }
+
+    [Theory]
+    [InlineData("/usr/share/fonts/x.ttc:2", 2)]
+    [InlineData("/usr/share/fonts/x.ttc", 0)]
+    public void ReadsFontconfigAnswers(string answer, int index)
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "a:b.ttc");
+            File.WriteAllBytes(path, new byte[] { 0 });
+            var f = FontLocator.ParseFcMatch(answer.Replace("/usr/share/fonts/x.ttc", path));
+            Assert.Equal((path, index), (f!.Path, f.Index));
+            Assert.Null(FontLocator.ParseFcMatch("/no/such/font.ttf:0"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using SkiaSharp;
+using Vexaldin.Engine;
+using Vexaldin.Engine.Graphics;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
+using Vexaldin.Game;
+
+namespace Vexaldin.Desktop.Tests;
+
+/// <summary>The real executable, end to end: a window under Xvfb, and a long headless run.</summary>
+public sealed class SmokeTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-smoke-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [WindowFact]
+    public void TheWindowShowsTheSceneWithRealGlyphsInEveryScript()
+    {
+        var shot = Path.Combine(dir.FullName, "shot.png");
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "2", "--screenshot", shot);
+        if (run.ExitCode != 0 && run.Errors.Contains("xvfb-run: error"))
+        {
+            // two runs picked the same free display at once; the second try gets another
+            run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "2", "--screenshot", shot);
+        }
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot:\n{run.Errors}");
+        Assert.DoesNotContain("no font", run.Errors);
+
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                colours.Add((uint)image.GetPixel(x, y));
+            }
+        }
+        Assert.True(colours.Count > 50, $"the picture is nearly blank: {colours.Count} colours");
+
+        var texts = SceneTexts();
+        Assert.Contains(texts, t => t.Text.Any(IsHangul));
+        foreach (var (text, rect, colour) in texts.Where(t => t.Text.Any(c => IsHangul(c) || IsKana(c))))
+        {
+            var chars = text.Count(c => !char.IsWhiteSpace(c));
+            var blobs = CountBlobs(image, rect, colour);
+            // a box per character would give one blob each; Hangul and kana are made of several separate strokes
+            Assert.True(blobs > chars * 1.3, $"'{text}' looks unrendered or boxed: {blobs} blobs for {chars} characters");
+        }
+    }
+
+    [Fact]
+    public void TenMinutesOfGameTimeRunHeadlessInSecondsAndSaveOnTheWay()
+    {
+        var started = DateTime.UtcNow;
+        var run = Launcher.Run(window: false, TimeSpan.FromMinutes(2), "--headless", "--seconds", "600", "--seed", "1", "--data-dir", dir.FullName);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromMinutes(1));
+        var log = File.ReadAllLines(Path.Combine(dir.FullName, "vexaldin.log"));
+        Assert.Contains(log, l => l.Contains("headless run: 18001 frames, 600 s of game time"));
+        // the auto-save after 300 s of fixed steps, and the save of the quit hook
+        Assert.Equal(2, log.Count(l => l.Contains("preferences saved")));
+        Assert.True(File.Exists(Path.Combine(dir.FullName, PreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void ABadOptionExitsWithStatusTwoAndTheUsage()
+    {
+        var run = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--seconds", "soon");
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("vexaldin: --seconds wants a positive number", run.Errors);
+        Assert.Contains("usage: vexaldin", run.Errors);
+    }
+
+    /// <summary>The texts of the Main scene with their rectangles, at a 1280 x 720 window.</summary>
+    /// <summary>
+    /// The texts a player sees at the end of the window's 2 s run, replayed headless from a new profile: active
+    /// texts in drawing order that no later image (a dimmed overlay, a panel) covers.
+    /// </summary>
+    private static List<(string Text, RectF Rect, SKColor Colour)> SceneTexts()
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        var scene = GameApp.Start(platform);
+        for (var i = 0; i < 60; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        var drawn = new List<(UIText? Text, RectF Rect)>();
+        var canvases = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null && r.ActiveInHierarchy)
+            .OrderBy(r => SortingLayers.IndexOf(r.GetComponent<Canvas>()!.sortingLayerName)).ToList();
+        foreach (var canvas in canvases)
+        {
+            canvas.Walk(o =>
+            {
+                if (!o.ActiveInHierarchy)
+                {
+                    return;
+                }
+                if (o.GetComponent<UIImage>() is { } img && img.color.a >= 0.3f)
+                {
+                    drawn.Add((null, UILayout.ScreenRect(o)));
+                }
+                if (o.GetComponent<UIText>() is { } t && t.text.Length > 0)
+                {
+                    drawn.Add((t, UILayout.ScreenRect(o)));
+                }
+            });
+        }
+        var list = new List<(string, RectF, SKColor)>();
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].Text is not { } t)
+            {
+                continue;
+            }
+            var r = drawn[i].Rect;
+            var covered = drawn.Skip(i + 1).Any(d => d.Text is null && d.Rect.x <= r.x && d.Rect.y <= r.y && d.Rect.xMax >= r.xMax && d.Rect.yMax >= r.yMax);
+            if (!covered)
+            {
+                var (cr, cg, cb, _) = t.color.ToBytes();
+                list.Add((t.text, r, new SKColor(cr, cg, cb)));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Separate patches (4-connected, 3 pixels or more) of the text's colour inside the rectangle.</summary>
+    private static int CountBlobs(SKBitmap image, RectF rect, SKColor colour)
+    {
+        var x0 = Math.Max(0, (int)rect.x);
+        var y0 = Math.Max(0, (int)rect.y);
+        var x1 = Math.Min(image.Width, (int)rect.xMax);
+        var y1 = Math.Min(image.Height, (int)rect.yMax);
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var ink = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var p = image.GetPixel(x0 + x, y0 + y);
+                ink[y * w + x] = Math.Abs(p.Red - colour.Red) < 60 && Math.Abs(p.Green - colour.Green) < 60 && Math.Abs(p.Blue - colour.Blue) < 60;
+            }
+        }
+        var blobs = 0;
+        var stack = new Stack<int>();
+        for (var i = 0; i < ink.Length; i++)
+        {
+            if (!ink[i])
+            {
+                continue;
+            }
+            var size = 0;
+            ink[i] = false;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                var j = stack.Pop();
+                size++;
+                var (jx, jy) = (j % w, j / w);
+                foreach (var n in new[] { jx > 0 ? j - 1 : -1, jx < w - 1 ? j + 1 : -1, jy > 0 ? j - w : -1, jy < h - 1 ? j + w : -1 })
+                {
+                    if (n >= 0 && ink[n])
+                    {
+                        ink[n] = false;
+                        stack.Push(n);
+                    }
+                }
+            }
+            blobs += size >= 3 ? 1 : 0;
+        }
+        return blobs;
+    }
+
+    private static bool IsHangul(char c) => c is >= '\uAC00' and <= '\uD7A3';
+
+    private static bool IsKana(char c) => c is >= '\u3040' and <= '\u30FF';
+}

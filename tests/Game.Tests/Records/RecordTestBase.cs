@@ -1,0 +1,37 @@
+using Vexaldin.Engine;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Game.Core;
+
+namespace Vexaldin.Game.Tests.Records;
+
+/// <summary>A fresh engine with an in-memory store, an empty registry and no loaded records, per test.</summary>
+public abstract class RecordTestBase : IDisposable
+{
+    protected RecordTestBase()
+    {
+        Clock = new ManualClock(new DateTime(2026, 3, 4, 10, 0, 0));
+        Prefs = new PreferenceStore();
+        Platform = new Platform(Clock, Prefs);
+        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
+        UserDataBase<UserInfoDataBase>.ForgetInstance();
+        UserDataBase<UserBattleDataBase>.ForgetInstance();
+        StorageProblems.Pending.Clear();
+        StorageProblems.Now = () => Clock.LocalNow;
+    }
+
+    protected ManualClock Clock { get; }
+
+    protected PreferenceStore Prefs { get; }
+
+    protected Platform Platform { get; }
+
+    /// <summary>The store's whole content, to show that something left it untouched.</summary>
+    protected Dictionary<string, string> Snapshot() => new(Prefs.Values);
+
+    public void Dispose()
+    {
+        Platform.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

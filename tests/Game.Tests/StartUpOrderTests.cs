@@ -1,0 +1,97 @@
+using Vexaldin.Engine;
+using Vexaldin.Engine.Scenes;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
+using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
+
+namespace Vexaldin.Game.Tests;
+
+public sealed class StartUpOrderTests
+{
+    private sealed class LateProbe : Component, ILateStart
+    {
+        public static readonly List<string> Log = new();
+        public string Id = "";
+
+        protected override void Initialize() => Log.Add(Id + ".init");
+
+        protected override void Start() => Log.Add(Id + ".start");
+
+        public void LateStart() => Log.Add(Id + ".late");
+    }
+
+    [Fact]
+    public void StartUpRunsInitialisationStartLateStartLocalizationThenTheSecondStepAFrameLater()
+    {
+        LateProbe.Log.Clear();
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        GameApp.Configure(platform);
+        var localized = 0;
+        var oldLocalize = MainSystem.Localize;
+        MainSystem.Localize = s =>
+        {
+            localized++;
+            LateProbe.Log.Add("localize");
+            return s;
+        };
+        try
+        {
+            platform.Scenes.Register("Probe", scene =>
+            {
+                MainScene.Build(scene);
+                var main = scene.Find("Main")!;
+                var canvas = scene.Find("Canvas")!;
+                scene.Create("UnderMain", main).AddComponent(new LateProbe { Id = "main" });
+                var hidden = scene.Create("HiddenUnderCanvas", canvas);
+                hidden.AddComponent(new LateProbe { Id = "canvas" });
+                hidden.SetActive(false);
+            });
+            var scene = platform.Scenes.LoadNow("Probe");
+            var debug = scene.Find("Canvas/DebugText")!.GetComponent<UIText>()!;
+            Assert.Equal(new[] { "main.init", "main.late", "canvas.late", "main.start" }, LateProbe.Log.Where(l => l != "localize").ToArray());
+            Assert.True(localized >= 2);
+            Assert.Equal("localize", LateProbe.Log[LateProbe.Log.IndexOf("canvas.late") + 1]);
+            Assert.Equal("", debug.text); // the second step waits for the next frame
+            platform.RunFrame(1.0 / 30);
+            Assert.NotEqual("", debug.text);
+            Assert.True(float.TryParse(debug.text, System.Globalization.CultureInfo.InvariantCulture, out _));
+            Assert.Equal(30, platform.Loop.TargetFrameRate);
+            Assert.True(platform.Device.NeverSleep);
+            Assert.Equal((1280, 720, true), platform.Device.RequestedResolution);
+        }
+        finally
+        {
+            MainSystem.Localize = oldLocalize;
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 603)]
+    [InlineData(1440, 810)]
+    [InlineData(720, 405)]
+    public void TheResolutionIsNineSixteenthsOfTheTruncatedWidth(int width, int height)
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        platform.Device.ScreenWidth = width;
+        GameApp.Start(platform);
+        Assert.Equal((width, height, true), platform.Device.RequestedResolution);
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundSavesEachTimeAndComingBackDoesNot()
+    {
+        var prefs = new PreferenceStore();
+        using var platform = new Platform(new ManualClock(), prefs);
+        GameApp.Start(platform);
+        platform.RunFrame(1.0 / 30);
+        var before = prefs.FlushCount;
+        platform.Pause(true);
+        platform.Pause(true);
+        platform.Pause(false);
+        Assert.Equal(before + 2, prefs.FlushCount);
+        platform.Quit();
+        Assert.Equal(before + 3, prefs.FlushCount);
+    }
+}
