@@ -192,7 +192,7 @@ public sealed class ItemContentTests
         }
         for (var i = 1; i <= 5; i++)
         {
-            Assert.NotNull(player.FindChild("WeaponRoot" + i));
+            Assert.NotNull(player.Find("WeaponSlots/WeaponRoot" + i));
         }
         foreach (var part in new[] { "Body", "Body/Head", "Body/ArmFront", "Body/ArmBack", "LegFront", "LegBack" })
         {

@@ -142,7 +142,7 @@ public static class ItemContactSheets
         for (var i = 0; i < grades.Length; i++)
         {
             var w = WeaponTemplates.Build(grades[i]);
-            w.SetParent(player.FindChild("WeaponRoot" + (i + 1)));
+            w.SetParent(player.Find("WeaponSlots/WeaponRoot" + (i + 1)));
             w.LocalPosition = Vector3.Zero;
             w.LocalRotation = 0;
             var first = w.GetChild(0);
