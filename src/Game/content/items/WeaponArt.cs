@@ -781,7 +781,8 @@ internal static class WeaponArt
                 blades.QuadTo(c1 * ro, s1 * ro, c1 * (ro - 4), s1 * (ro - 4));
                 blades.Close();
             }
-            AddBlade(blades);
+            // the many small blades get their gems instead of an inlay (an inlay there costs a clip for little)
+            AddBlade(blades, withInlay: false);
             AddBlade(ring, extras: false);
             // a wrapped grip on the inner rim
             var grip = new SKPath();
@@ -812,7 +813,7 @@ internal static class WeaponArt
         }
 
         /// <summary>Adds a blade part together with the tier's finish on it.</summary>
-        private void AddBlade(SKPath p, float split = 0.5f, bool extras = true)
+        private void AddBlade(SKPath p, float split = 0.5f, bool extras = true, bool withInlay = true)
         {
             Add(p, Role.Blade, split);
             var copy = new SKPath(p);
@@ -866,7 +867,7 @@ internal static class WeaponArt
                 c.Restore();
                 copy.Dispose();
             });
-            if (D >= 4 && extras)
+            if (D >= 4 && extras && withInlay)
             {
                 // a bright inlay just inside the blade's outline
                 var inlay = new SKPath(p);
