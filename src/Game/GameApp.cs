@@ -11,7 +11,8 @@ public static class GameApp
     public static void Configure(Platform platform)
     {
         SortingLayers.Define(Layers);
-        GameContent.Register(platform);
+        ItemContent.Register(platform);
+        CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }

@@ -10,7 +10,8 @@ public sealed class SpriteAndColorTests
     {
         using (var bare = new UiScene())
         {
-            // the generated content brings a UI atlas; without atlases nothing is found
+            // the generated content brings its atlases; without them a lookup gives none
+            Assert.Equal("Gem", SpriteSystem.Inst.GetGemSprite()!.Name);
             SpriteSystem.Inst.uiIconAtlas = null;
             SpriteSystem.Inst.monsterIcons = null;
             Assert.Null(SpriteSystem.Inst.GetGemSprite());

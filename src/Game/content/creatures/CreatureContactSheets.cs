@@ -12,6 +12,18 @@ public static class CreatureContactSheets
         WriteBosses(Path.Combine(dir, "bosses.png"), false);
         WriteBosses(Path.Combine(dir, "allies.png"), true);
         WriteMaps(Path.Combine(dir, "maps.png"));
+        WriteIcons(Path.Combine(dir, "monster_icons.png"));
+    }
+
+    private static void WriteIcons(string path)
+    {
+        var sheet = new ContactSheet("Atlas/Monster", MonsterIcons.Size, MonsterIcons.Size, 12);
+        for (var n = 1; n <= Bestiary.BossCount; n++)
+        {
+            var image = TemplateSnapshot.ToImage(MonsterIcons.Build(n, CreatureFactory.BuildBoss(n)!).Texture);
+            sheet.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture), (c, r) => c.DrawImage(image, r.Left, r.Top));
+        }
+        sheet.Save(path);
     }
 
     private static void WriteEnemies(string path)

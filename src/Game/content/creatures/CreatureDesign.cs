@@ -62,6 +62,9 @@ internal sealed class PartDef
     /// <summary>Left/right or phase sign of swinging parts.</summary>
     public float Side { get; set; } = 1f;
 
+    /// <summary>Drawing resolution relative to the creature's; soft glows need far fewer pixels.</summary>
+    public float Resolution { get; set; } = 1f;
+
     /// <summary>Scales the motion of this part.</summary>
     public float Amp { get; set; } = 1f;
 }

@@ -6,11 +6,11 @@ namespace Vexaldin.Game.Content;
 /// </summary>
 public static class CreatureFactory
 {
-    /// <summary>Drawing density of ordinary enemies in pixels per world unit (about twice the screen's 72).</summary>
-    public const float EnemyDensity = 130f;
+    /// <summary>Drawing density of ordinary enemies in pixels per world unit (half as dense again as the screen's 72).</summary>
+    public const float EnemyDensity = 100f;
 
     /// <summary>Bosses are larger, so a little less dense to keep their textures small.</summary>
-    public const float BossDensity = 110f;
+    public const float BossDensity = 90f;
 
     public static int EnemyCount(int map) => map is >= 1 and <= Bestiary.MapCount ? Bestiary.Maps[map - 1].Enemies.Length : 0;
 

@@ -26,7 +26,7 @@ internal static class CreatureRig
                 ink.Canvas.Scale(1, 0.18f);
                 ink.Canvas.DrawCircle(0, 0, shadowW / 2, paint);
                 ink.Canvas.Restore();
-            });
+            }) { Resolution = 0.25f };
         var all = new List<PartDef>(d.Parts) { shadowPart };
         var sprites = PartSheet.Render(all, d.Ppu, d.Name);
 

@@ -62,40 +62,43 @@ internal sealed class Ink
         var c = Canvas;
         var b = path.Bounds;
         var size = MathF.Max(b.Width, b.Height);
-        fill.Shader = SKShader.CreateLinearGradient(
-            new SKPoint(b.Left, b.Bottom), new SKPoint(b.Right, b.Top),
-            new[] { Light(color, 0.16f * shade), color, Dark(color, 0.1f * shade) }, null, SKShaderTileMode.Clamp);
-        c.DrawPath(path, fill);
         fill.Shader = null;
-        if (shade > 0)
+        if (shade <= 0)
         {
-            c.Save();
-            c.ClipPath(path, SKClipOperation.Intersect, true);
-            // shadow crescent on the lower right: only the part that a shifted copy does not cover stays dark
+            fill.Color = color;
+            c.DrawPath(path, fill);
+        }
+        else
+        {
+            // the whole shape in the shadow tone, then the lit part: a copy shifted towards the light, kept
+            // inside the shape by one clip, so a crescent of shadow stays on the lower right
+            fill.Color = Dark(color, 0.34f * shade);
+            c.DrawPath(path, fill);
             var d = MathF.Min(size * 0.13f, Px(26));
-            fill.Color = Dark(color, 0.36f * shade).WithAlpha(235);
-            using (var shifted = new SKPath(path))
+            c.Save();
+            // the outline drawn last hides the clip's hard edge, and a hard clip is much cheaper
+            c.ClipPath(path, SKClipOperation.Intersect, !outline);
+            c.Translate(-d, d);
+            fill.Shader = SKShader.CreateLinearGradient(
+                new SKPoint(b.Left, b.Bottom), new SKPoint(b.Right, b.Top),
+                new[] { Light(color, 0.18f * shade), color, Dark(color, 0.08f * shade) }, null, SKShaderTileMode.Clamp);
+            c.DrawPath(path, fill);
+            fill.Shader = null;
+            // bounce light inside the shadow side
+            c.Translate(d - Px(4), -d + Px(4));
+            if (size > Px(60))
             {
-                c.Save();
-                c.ClipPath(ShiftedInverse(shifted, -d, d), SKClipOperation.Intersect, true);
-                c.DrawRect(b, fill);
-                c.Restore();
-                // bounce light inside the shadow side
                 stroke.Color = Light(color, 0.25f).WithAlpha((byte)(70 * shade));
                 stroke.StrokeWidth = Px(3f);
-                shifted.Transform(SKMatrix.CreateTranslation(-Px(4), Px(4)));
-                c.DrawPath(shifted, stroke);
+                c.DrawPath(path, stroke);
             }
+            c.Translate(Px(4), -Px(4));
             if (gloss && size > Px(18))
             {
                 fill.Color = new SKColor(255, 255, 255, (byte)(80 * shade));
-                var hw = b.Width * 0.2f;
-                var hh = b.Height * 0.13f;
-                c.Save();
                 c.Translate(b.Left + b.Width * 0.3f, b.Bottom - b.Height * 0.27f);
                 c.RotateDegrees(35);
-                c.DrawOval(0, 0, hw, hh, fill);
-                c.Restore();
+                c.DrawOval(0, 0, b.Width * 0.2f, b.Height * 0.13f, fill);
             }
             c.Restore();
         }
@@ -105,21 +108,6 @@ internal sealed class Ink
             stroke.StrokeWidth = Line * lineScale;
             c.DrawPath(path, stroke);
         }
-    }
-
-    private readonly SKPath tmp = new();
-
-    // the region outside a shifted copy of the path, as a clip path (the even-odd of a big rect and the copy)
-    private SKPath ShiftedInverse(SKPath path, float dx, float dy)
-    {
-        tmp.Reset();
-        var b = path.Bounds;
-        tmp.AddRect(new SKRect(b.Left - 10, b.Top - 10, b.Right + 10, b.Bottom + 10));
-        using var moved = new SKPath(path);
-        moved.Transform(SKMatrix.CreateTranslation(dx, dy));
-        tmp.AddPath(moved);
-        tmp.FillType = SKPathFillType.EvenOdd;
-        return tmp;
     }
 
     /// <summary>Flat fill without shading (details, glows, markings).</summary>

@@ -27,12 +27,14 @@ internal static partial class Kits
         {
             var glow = l.Pal.Glow;
             var c = d.Center;
-            d.Add("Aura", PartRole.Float, c.X, c.Y, -90, new SKRect(-2.1f, -2.1f, 2.1f, 2.1f), ink =>
+            var aura = d.Add("Aura", PartRole.Float, c.X, c.Y, -90, new SKRect(-1.8f, -1.8f, 1.8f, 1.8f), ink =>
             {
-                ink.Glow(0, 0, 2.05f, glow.WithAlpha(90));
-                using var ring = Ink.Oval(0, 0, 1.75f, 1.75f);
+                ink.Glow(0, 0, 1.78f, glow.WithAlpha(90));
+                using var ring = Ink.Oval(0, 0, 1.5f, 1.5f);
                 ink.Stroke(ring, glow.WithAlpha(60), 6f);
-            }).Amp = 0.4f;
+            });
+            aura.Amp = 0.4f;
+            aura.Resolution = 0.25f;
         }
     }
 
