@@ -111,7 +111,7 @@ public static class BattleSceneBuilder
             var slot = figure.FindDeep("WeaponRoot" + (i + 1));
             if (slot is null)
             {
-                extra ??= scene.Create("WeaponSlots", figure);
+                extra ??= figure.FindChild("WeaponSlots") ?? scene.Create("WeaponSlots", figure);
                 slot = scene.Create("WeaponRoot" + (i + 1), extra);
                 var deg = ExtraSlotAngles[i % ExtraSlotAngles.Length];
                 var a = deg * MathF.PI / 180f;
