@@ -41,7 +41,7 @@ public static class BattleFrames
 
     private static void Measure(Platform platform, BattleView view, string name, bool click)
     {
-        const int warm = 600;
+        const int warm = 1500; // long enough for the pools of thrown weapons and numbers to reach their size
         const int frames = 6000;
         var times = new double[frames];
         long bytes = 0;

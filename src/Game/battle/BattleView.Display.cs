@@ -208,7 +208,7 @@ public sealed partial class BattleView
         var copy = TakeDamageText(damageTextObj, damageTextRoot);
         copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
         var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
-        var text = damage.ToString("#,##0", CultureInfo.CurrentCulture);
+        var text = NumberTexts.Whole(damage);
         if (label is not null)
         {
             label.text = text;
@@ -227,7 +227,7 @@ public sealed partial class BattleView
             SetNumberColor(copy, Color.Blue);
             copy.LocalScale *= 1.5f;
         }
-        StartSequence(ReleaseLater(copy));
+        StartReleaseLater(copy);
     }
 
     // Numbers are recycled: one that has had its half second waits, hidden, for the next hit and is set back to
@@ -275,13 +275,54 @@ public sealed partial class BattleView
         }
     }
 
-    private IEnumerator ReleaseLater(SceneObject obj)
+    // ReleaseLater: half a second after the hit the number goes back to the free ones. One reusable routine (with
+    // its sequence object) per number on screen, so a hit allocates nothing.
+    private readonly Stack<ReleaseLater> freeReleases = new();
+
+    private void StartReleaseLater(SceneObject obj)
     {
-        yield return Wait05;
-        if (!obj.IsDestroyed)
+        var routine = freeReleases.Count > 0 ? freeReleases.Pop() : new ReleaseLater(this);
+        routine.Begin(obj);
+        routine.sequence = StartSequence(routine, routine.sequence);
+    }
+
+    private sealed class ReleaseLater : IEnumerator
+    {
+        private readonly BattleView view;
+        private SceneObject? obj;
+        private bool waited;
+        public Sequence? sequence;
+
+        public ReleaseLater(BattleView view) => this.view = view;
+
+        public object? Current { get; private set; }
+
+        public void Begin(SceneObject number)
         {
-            obj.SetActive(false);
-            freeDamageTexts.Push(obj);
+            obj = number;
+            waited = false;
+            Current = null;
+        }
+
+        public void Reset() => waited = false;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait05;
+                return true;
+            }
+            Current = null;
+            if (obj is { IsDestroyed: false } number)
+            {
+                number.SetActive(false);
+                view.freeDamageTexts.Push(number);
+            }
+            obj = null;
+            view.freeReleases.Push(this);
+            return false;
         }
     }
 }
