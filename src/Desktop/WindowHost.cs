@@ -71,15 +71,17 @@ public sealed class WindowHost
             renderer = new FrameRenderer(font);
             var input = new DesktopInput();
             var focused = true;
-            var frameClock = new Stopwatch();
-            var busy = TimeSpan.Zero;
+            var stats = new FrameStats();
+            var splits = new FrameSplits();
+            var runCpuStart = FrameStats.ProcessCpuMilliseconds();
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
                 {
                     break;
                 }
-                frameClock.Restart();
+                stats.BeginFrame();
+                var t0 = Stopwatch.GetTimestamp();
                 var nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -93,25 +95,36 @@ public sealed class WindowHost
                 input.Poll(platform.Input, box);
                 script.BeforeFrame(frame, platform.Input);
                 platform.RunFrame();
+                var t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(platform.Frame, platform.Collector.Background, box);
-                captures.AddRange(script.AfterFrame(frame, platform.Input));
+                var asked = script.AfterFrame(frame, platform.Input);
+                for (var i = 0; i < asked.Count; i++)
+                {
+                    captures.Add(asked[i]);
+                }
                 WriteCaptures();
+                var t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                var t3 = Stopwatch.GetTimestamp();
                 if (frame == 0)
                 {
                     Program.ReportStart(platform.Log);
                 }
-                busy += frameClock.Elapsed;
-                var rest = platform.Loop.TargetFrameSeconds - frameClock.Elapsed.TotalSeconds;
+                var wallMs = stats.EndFrame();
+                splits.Add(t0, t1, t2, t3);
+                var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;
                 if (rest > 0.001)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(rest));
                 }
             }
             var frames = Math.Max(1, platform.Loop.FrameCount);
-            platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, {busy.TotalMilliseconds / frames:0.00} ms of work a frame (input, engine frame, drawing)");
+            var runCpu = FrameStats.ProcessCpuMilliseconds() - runCpuStart;
+            platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, process cpu {runCpu / frames:0.00} ms a frame over the run (sleeps and other threads included); "
+                + $"frame work on average: engine {splits.Engine:0.00} ms, drawing {splits.Drawing:0.00} ms, present {splits.Present:0.00} ms (wall)");
+            platform.Log.Info(stats.Summarize().ToString());
             if (lastFrameScreenshot is not null)
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more
@@ -172,6 +185,31 @@ public sealed class WindowHost
         }
         captures.Clear();
     }
+}
+
+/// <summary>Average wall time of a frame's parts: input and the engine frame, our drawing calls, the swap.</summary>
+internal sealed class FrameSplits
+{
+    private long engine;
+    private long drawing;
+    private long present;
+    private int frames;
+
+    public void Add(long start, long engineDone, long drawn, long presented)
+    {
+        engine += engineDone - start;
+        drawing += drawn - engineDone;
+        present += presented - drawn;
+        frames++;
+    }
+
+    public double Engine => Milliseconds(engine);
+
+    public double Drawing => Milliseconds(drawing);
+
+    public double Present => Milliseconds(present);
+
+    private double Milliseconds(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
 }
 
 /// <summary>No window can be opened here; the message says why and what to do.</summary>
