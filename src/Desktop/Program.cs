@@ -48,6 +48,10 @@ public static class Program
             Console.Error.WriteLine($"vexaldin: cannot use the data folder {dataDir}: {e.Message}");
             return 1;
         }
+        if (options.ContactSheetDir is { } sheets)
+        {
+            return WriteContactSheets(sheets, log, prefs);
+        }
         if (options.ExportSave || options.ImportSave is not null)
         {
             return TransferSave(options, prefs);
@@ -176,6 +180,30 @@ public static class Program
         else
         {
             GameApp.Start(platform);
+        }
+    }
+
+    /// <summary>--contact-sheet: every kind of generated content as a PNG grid, for review.</summary>
+    private static int WriteContactSheets(string dir, DebugLog log, PreferenceStore prefs)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using var platform = new Platform(new ManualClock(), prefs, log);
+            GameApp.Configure(platform);
+            var written = new List<string>(Game.Content.ItemContactSheets.Write(dir));
+            Game.Content.CreatureContactSheets.Write(dir);
+            written.AddRange(Directory.GetFiles(dir, "*.png").Where(f => !written.Contains(f)));
+            foreach (var f in written.Distinct().Order())
+            {
+                Console.Out.WriteLine(f);
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot write contact sheets into {dir}: {e.Message}");
+            return 2;
         }
     }
 }

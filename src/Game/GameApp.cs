@@ -11,6 +11,8 @@ public static class GameApp
     public static void Configure(Platform platform)
     {
         SortingLayers.Define(Layers);
+        ItemContent.Register(platform);
+        CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }

@@ -66,10 +66,10 @@ public sealed class GlyphAtlasTests
     {
         var set = CodepointSources.FromAssembly(typeof(GameApp).Assembly);
         set.UnionWith(CodepointSources.Basic());
-        Assert.All("벡살딘 키우기 — 전투 준비 중", c => Assert.Contains((int)c, set));
+        Assert.All("보석획득 몬스터획득 — 안내", c => Assert.Contains((int)c, set));
         Assert.All("AZaz09!?%,.", c => Assert.Contains((int)c, set));
         Assert.DoesNotContain((int)'\n', set);
-        Assert.Contains(CodepointSources.UserStrings(typeof(GameApp).Assembly.Location), s => s.Contains("벡살딘"));
+        Assert.Contains(CodepointSources.UserStrings(typeof(GameApp).Assembly.Location), s => s.Contains("몬스터획득"));
     }
 
     [Theory]

@@ -76,17 +76,52 @@ public sealed class SmokeTests : IDisposable
     }
 
     /// <summary>The texts of the Main scene with their rectangles, at a 1280 x 720 window.</summary>
+    /// <summary>
+    /// The texts a player sees at the end of the window's 2 s run, replayed headless from a new profile: active
+    /// texts in drawing order that no later image (a dimmed overlay, a panel) covers.
+    /// </summary>
     private static List<(string Text, RectF Rect, SKColor Colour)> SceneTexts()
     {
         using var platform = new Platform(new ManualClock(), new PreferenceStore());
         var scene = GameApp.Start(platform);
-        var list = new List<(string, RectF, SKColor)>();
-        foreach (var root in scene.Roots)
+        for (var i = 0; i < 60; i++)
         {
-            foreach (var t in root.GetComponentsInChildren<UIText>())
+            platform.RunFrame(1.0 / 30);
+        }
+        var drawn = new List<(UIText? Text, RectF Rect)>();
+        var canvases = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null && r.ActiveInHierarchy)
+            .OrderBy(r => SortingLayers.IndexOf(r.GetComponent<Canvas>()!.sortingLayerName)).ToList();
+        foreach (var canvas in canvases)
+        {
+            canvas.Walk(o =>
             {
-                var (r, g, b, _) = t.color.ToBytes();
-                list.Add((t.text, UILayout.ScreenRect(t.Owner), new SKColor(r, g, b)));
+                if (!o.ActiveInHierarchy)
+                {
+                    return;
+                }
+                if (o.GetComponent<UIImage>() is { } img && img.color.a >= 0.3f)
+                {
+                    drawn.Add((null, UILayout.ScreenRect(o)));
+                }
+                if (o.GetComponent<UIText>() is { } t && t.text.Length > 0)
+                {
+                    drawn.Add((t, UILayout.ScreenRect(o)));
+                }
+            });
+        }
+        var list = new List<(string, RectF, SKColor)>();
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].Text is not { } t)
+            {
+                continue;
+            }
+            var r = drawn[i].Rect;
+            var covered = drawn.Skip(i + 1).Any(d => d.Text is null && d.Rect.x <= r.x && d.Rect.y <= r.y && d.Rect.xMax >= r.xMax && d.Rect.yMax >= r.yMax);
+            if (!covered)
+            {
+                var (cr, cg, cb, _) = t.color.ToBytes();
+                list.Add((t.text, r, new SKColor(cr, cg, cb)));
             }
         }
         return list;

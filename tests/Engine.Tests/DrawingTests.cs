@@ -44,6 +44,27 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void AWorldTextIsCentredOnItsObjectAndScalesWithIt()
+    {
+        using var t = new TestPlatform();
+        t.Scene.Create("Cam").AddComponent<Camera2D>();
+        var o = t.Scene.Create("Number");
+        o.LocalPosition = new Vector3(2, -1, 0);
+        o.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var text = o.AddComponent<WorldText>();
+        text.text = "12,346";
+        text.fontSize = 40;
+        text.boxSize = new Vector2(200, 60);
+        t.Frame();
+        var c = t.Platform.Frame[0];
+        Assert.Equal(DrawKind.Text, c.Kind);
+        Assert.Equal(new Vector2(640 + 144 - 150, 360 + 72 - 45), c.Position);
+        Assert.Equal(new Vector2(300, 90), c.Size);
+        Assert.Equal(60, c.FontSize);
+        Assert.Equal(TextAlign.MiddleCenter, c.Align);
+    }
+
+    [Fact]
     public void ANestedCanvasThatOverridesSortingDrawsOnItsOwnLayer()
     {
         SortingLayers.Define("Default", "UI", "Popup");

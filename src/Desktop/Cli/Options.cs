@@ -24,6 +24,8 @@ public sealed class Options
 
     public bool Gallery { get; set; }
 
+    public string? ContactSheetDir { get; set; }
+
     public string? ImportSave { get; set; }
 
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>

@@ -108,8 +108,18 @@ public sealed class StateAnimator : Component
         }
     }
 
-    // states are shared definitions; bound samplers belong to one object
-    protected override void OnCopied(Component original, CopyMap map) => bound = new(StringComparer.Ordinal);
+    // States are shared definitions; bound samplers belong to one object. A copy of a playing object starts over
+    // in its default state when it starts, as a freshly loaded one would, instead of carrying on the original's
+    // clip half-way through (a weapon copied while its held original is fading out must not fade out too).
+    protected override void OnCopied(Component original, CopyMap map)
+    {
+        bound = new(StringComparer.Ordinal);
+        if (defaultState is not null)
+        {
+            current = null;
+            time = 0f;
+        }
+    }
 
     protected override void FrameTick() => Advance(GameTime.DeltaTime);
 

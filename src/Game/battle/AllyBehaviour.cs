@@ -1,8 +1,124 @@
 namespace Vexaldin.Game.Battle;
 
-/// <summary>One ally monster beside the player. (Data only so far; the battle gives it its behaviour.)</summary>
+/// <summary>
+/// One ally monster beside the player: attacks the current enemy once per cycle of <see cref="AttackAllowTime"/>
+/// seconds of play, at a random moment of the cycle, hitting <see cref="damageThrowFrame"/> fixed steps after
+/// its attack animation starts. Every ally deals the monster damage of the stat table.
+/// </summary>
 public class AllyBehaviour : MonsterDataBehaviour
 {
+    private float damage = 10f;
+    public float curAttackCoolTime;
+    public float curAttackTimingTime;
+    public bool curAttacked;
+    public bool isDirtyStats = true;
+    private bool attacked;
+
     /// <summary>Fixed steps from the start of an attack animation to its hit.</summary>
     public int damageThrowFrame = 10;
+
+    /// <summary>Steps left until the hit; keeps counting below 0 while none is pending.</summary>
+    public int curDamageThrowFrame;
+
+    private Action<string, SkeletonEventRecord>? aniEndListener;
+
+    /// <summary>Monster damage with its two percentages, cached; doubled while potion 2 runs.</summary>
+    public float Damage
+    {
+        get
+        {
+            var view = battleView ?? BattleView.Inst;
+            if (isDirtyStats)
+            {
+                damage = view.GetStat(StatType.MonDamage) * (1f + view.GetStat(StatType.MonDamagePer) * 0.01f) * (1f + view.GetStat(StatType.MonDamagePer2) * 0.01f);
+                isDirtyStats = false;
+            }
+            return view.usePotion2 ? damage * 2f : damage;
+        }
+    }
+
+    /// <summary>Seconds of one attack cycle: the stat MonSpeed.</summary>
+    public float AttackAllowTime => (battleView ?? BattleView.Inst).GetStat(StatType.MonSpeed);
+
+    public virtual void InitBattleState()
+    {
+        isDirtyStats = true;
+        bossAnim = Owner.GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
+        if (bossAnim is not null)
+        {
+            aniEndListener ??= OnAniEndEvent;
+            bossAnim.RemoveEventListener(SkeletonAnimation.CompleteEvent, aniEndListener);
+            bossAnim.AddEventListener(SkeletonAnimation.CompleteEvent, aniEndListener);
+        }
+        curAttackCoolTime = 0f;
+        battleView = BattleView.Inst;
+        curAttackTimingTime = Rand.Range(1f, AttackAllowTime);
+        PlayAnimation(Idle_Name, 0);
+    }
+
+    // Stands still (a pending hit waits) unless the fight runs against a live enemy.
+    protected override void FixedStep()
+    {
+        var view = battleView;
+        if (view is null || view.curBattleStateType != BattleStateType.Play || view.curEnemy is null || view.curEnemy.IsDie())
+        {
+            return;
+        }
+        curAttackCoolTime += GameTime.FixedDeltaTime;
+        if (!attacked && curAttackCoolTime > curAttackTimingTime)
+        {
+            attacked = true;
+            curAttacked = true;
+            PlayAnimation(Attack_Names[Rand.Range(0, Attack_Names.Length)], -1);
+            SoundSystem.Inst?.PlayBossAttackSound(0.5f);
+            curDamageThrowFrame = damageThrowFrame;
+        }
+        curDamageThrowFrame -= 1;
+        if (curDamageThrowFrame == 0)
+        {
+            OnThrowDamage();
+        }
+        if (curAttackCoolTime > AttackAllowTime)
+        {
+            attacked = false;
+            curAttackCoolTime = 0f;
+            curAttackTimingTime = Rand.Range(1f, AttackAllowTime);
+        }
+    }
+
+    private void OnThrowDamage()
+    {
+        var view = battleView!;
+        if (view.curBattleStateType != BattleStateType.Play)
+        {
+            return;
+        }
+        var r = Rand.Range(0f, 100f);
+        var hit = Damage;
+        var cri = false;
+        if (r < view.GetStat(StatType.MonCriticalPer))
+        {
+            hit *= 1f + view.GetStat(StatType.MonCriticalPower) * 0.01f;
+            cri = true;
+        }
+        view.curEnemy?.OnTakeDamage(hit, cri, false);
+    }
+
+    public void PlayAnimation(string aniName, int loop) => bossAnim?.PlayAnimation(aniName, loop);
+
+    /// <summary>Any completed skeletal animation: an attack ends, and the ally idles again.</summary>
+    public void OnAniEndEvent(string messase, SkeletonEventRecord eventObject)
+    {
+        if (Array.IndexOf(Attack_Names, eventObject.AnimationName) >= 0)
+        {
+            curAttacked = false;
+        }
+        PlayAnimation(Idle_Name, 0);
+    }
+
+    /// <summary>Authoring: a little larger.</summary>
+    public void ChangeAction()
+    {
+        Owner.LocalScale *= 1.15f;
+    }
 }

@@ -1,9 +1,575 @@
+using System.Globalization;
+
 namespace Vexaldin.Game.Battle;
 
-/// <summary>Placeholder for the battle until it is built; start-up already calls it through its real name.</summary>
-public sealed class BattleView : SimpleStaticMono<BattleView>
+/// <summary>
+/// The battle controller. It runs for as long as the game runs, stage after stage, in normal mode (waves of one
+/// enemy, a timed field boss last) or boss mode (three timed waves, then the stage's timed boss). It keeps the
+/// mode, stage, wave and state, runs the sequences that start a battle and follow a decided fight, spawns the map
+/// and each wave's enemy, counts the time limit and the potions down while the fight runs, holds the stat table
+/// every attacker reads and keeps the ally monsters.
+/// </summary>
+public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 {
+    public BattleStateType curBattleStateType = BattleStateType.Wait;
+    public PlayerBehaviour? playerBehaviour;
+    public EnemyBehaviour? curEnemy;
+    public SceneObject? enemyPositions;
+    public SceneObject? bossPosition;
+    public SceneObject? enemyHpBar;
+    public UIText? enemyHpText;
+    public UIText? enemyNameText;
+    public SceneObject? limitTimeObj;
+    public UIText? limitTimeText;
+    public SceneObject? bossRetryButtonObj;
+    public SceneObject? damageTextRoot;
+    public SceneObject? damageTextObj;
+    public UIImage? potion1Image;
+    public UIText? potion1TimeText;
+    public SceneObject? potion1CostObj;
+    public SceneObject? potion1Effect1;
+    public UIImage? potion2Image;
+    public UIText? potion2TimeText;
+    public SceneObject? potion2CostObj;
+    public SceneObject? potion2Effect1;
+    public UIText? stageText;
+    public UIText? waveText;
+    public SceneObject? loadingObj;
+    public SceneObject? goObj;
+    public SceneObject? clearObj;
+    public SceneObject? loseObj;
+    public SceneObject? tutorialObj;
+    public int curStageNum = 1;
+    public int normalLastWaveNum = 10;
+    public int captureLastWaveNum = 4;
+    public int curWaveNum = 1;
+    public Dictionary<StatType, float> curStats = new();
+    public BattleModeType curBattleMode = BattleModeType.Normal;
+    public SceneObject? curMapObj;
+    public List<SceneObject?> curAllyList = new();
+    public List<SceneObject?> allyPositions = new();
+    private SceneObject? tempBoss;
+    public SceneObject? stageSelectButtonObj;
+    public SceneObject? bossStageSelectButtonObj;
+    public SceneObject? giveupButtonObj;
+    public SceneObject? languageView;
+    public Color normalNameColor = Color.White;
+    public Color bossNameColor = Color.FromHex("#FF6A5A");
+    private bool curBossFailed;
+    private bool isLimitBattle;
+    private float limitTime;
+    public bool usePotion1;
+    public float potionCoolTime1 = 0.5f;
+    public float curPotionCoolTime1;
+    public bool usePotion2;
+    public float potionCoolTime2 = 10f;
+    public float curPotionCoolTime2;
+    public float potion2Power = 2f;
+
+    private static readonly WaitSeconds Wait01 = Wait.Seconds(0.1f);
+    private static readonly WaitSeconds Wait02 = Wait.Seconds(0.2f);
+    private static readonly WaitSeconds Wait05 = Wait.Seconds(0.5f);
+    private static readonly WaitSeconds Wait1 = Wait.Seconds(1f);
+
+    /// <summary>
+    /// Applies and stores a language chosen on first run; the settings screen's language operation belongs here.
+    /// Unset while the game has no settings screen: the choice then only closes the chooser.
+    /// </summary>
+    public static Action<int>? ButtonLanguageOperation { get; set; }
+
+    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+
+    private static UserBattleDataBase Progress => UserDataBase<UserBattleDataBase>.Inst;
+
+    /// <summary>A stat of the battle's table (0 when the table lacks it).</summary>
+    public float GetStat(StatType stat) => curStats.TryGetValue(stat, out var v) ? v : 0f;
+
+    /// <summary>The field boss of this normal stage ran out of time: the stage loops without it until a retry.</summary>
+    public bool CurBossFailed => curBossFailed;
+
+    public bool IsLimitBattle => isLimitBattle;
+
+    public float LimitTime => limitTime;
+
+    public SceneObject? TempBoss => tempBoss;
+
+    // ------------------------------------------------------------------ start
+
+    public void LateStart()
+    {
+        RefreshAllStats();
+        ClearBattleView();
+        playerBehaviour?.RefreshWeapons();
+        curAllyList.Clear();
+        for (var i = 0; i < 5; i++)
+        {
+            curAllyList.Add(null);
+        }
+        if (!User.languageSelectClear)
+        {
+            languageView?.SetActive(true);
+        }
+    }
+
+    /// <summary>Starts a battle in the current mode at the last selected stage (running sequences go on).</summary>
     public void OnPlayBattle()
     {
+        Open();
+        curBattleStateType = BattleStateType.Wait;
+        curStageNum = curBattleMode == BattleModeType.Boss ? Progress.lateSelectBossStageNum : Progress.lateSelectNormalStageNum;
+        curWaveNum = 1;
+        StartSequence(BattleStartSequence());
+    }
+
+    private IEnumerator BattleStartSequence()
+    {
+        loadingObj?.SetActive(true);
+        yield return Wait01;
+        yield return RunAndWait(CreateStage(true));
+        RefreshEnemyInfo();
+        playerBehaviour?.InitBattleState();
+        yield return Wait01;
+        loadingObj?.SetActive(false);
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
+        }
+        if (!User.tutorialClear)
+        {
+            tutorialObj?.SetActive(true);
+            while (!User.tutorialClear)
+            {
+                yield return Wait.NextFrame;
+            }
+            tutorialObj?.SetActive(false);
+            goObj?.SetActive(true);
+            yield return Wait1;
+            goObj?.SetActive(false);
+        }
+        if (curBattleMode == BattleModeType.Boss)
+        {
+            goObj?.SetActive(true);
+            yield return Wait1;
+            goObj?.SetActive(false);
+        }
+        curBattleStateType = BattleStateType.Play;
+    }
+
+    /// <summary>
+    /// Runs a routine as its own sequence and waits for it; like any awaited routine, the caller goes on no
+    /// earlier than the next frame tick even when the routine ran through at once.
+    /// </summary>
+    private IEnumerator RunAndWait(IEnumerator routine)
+    {
+        var s = StartSequence(routine);
+        if (s.IsDone)
+        {
+            yield return Wait.NextFrame;
+        }
+        else
+        {
+            yield return s;
+        }
+    }
+
+    // ------------------------------------------------------------------ building a wave
+
+    /// <summary>Prepares wave <see cref="curWaveNum"/> of stage <see cref="curStageNum"/>; waits only to show loading.</summary>
+    private IEnumerator CreateStage(bool isStart)
+    {
+        RefreshAllStats();
+        CreateAllys();
+        DestroyCurrentEnemy();
+        var rules = GameDataBase.Inst;
+        int mapIdx;
+        if (curBattleMode == BattleModeType.Boss)
+        {
+            bossRetryButtonObj?.SetActive(false);
+            mapIdx = GameDataBase.GetBossStageMapIdx(curStageNum);
+            if (!rules.LoadedMapEnemys(mapIdx))
+            {
+                if (!isStart)
+                {
+                    loadingObj?.SetActive(true);
+                    yield return Wait.NextFrame;
+                }
+                LoadMapEnemys(mapIdx);
+            }
+            if (!SceneObject.Alive(tempBoss))
+            {
+                if (!isStart)
+                {
+                    loadingObj?.SetActive(true);
+                    yield return Wait.NextFrame;
+                }
+                CreateTempBoss();
+            }
+            if (!isStart && loadingObj is not null && loadingObj.ActiveSelf)
+            {
+                yield return Wait02;
+                loadingObj.SetActive(false);
+            }
+            stageSelectButtonObj?.SetActive(false);
+            bossStageSelectButtonObj?.SetActive(false);
+            giveupButtonObj?.SetActive(true);
+        }
+        else
+        {
+            bossRetryButtonObj?.SetActive(curBossFailed);
+            mapIdx = GameDataBase.GetNormalStageMapIdx(curStageNum);
+            if (!rules.LoadedMapEnemys(mapIdx))
+            {
+                if (isStart)
+                {
+                    LoadMapEnemys(mapIdx);
+                }
+                else
+                {
+                    loadingObj?.SetActive(true);
+                    yield return Wait.NextFrame;
+                    LoadMapEnemys(mapIdx);
+                    yield return Wait02;
+                    loadingObj?.SetActive(false);
+                }
+            }
+            stageSelectButtonObj?.SetActive(true);
+            bossStageSelectButtonObj?.SetActive(true);
+            giveupButtonObj?.SetActive(false);
+        }
+
+        var mapName = mapIdx.ToString(CultureInfo.InvariantCulture);
+        if (!SceneObject.Alive(curMapObj) || curMapObj!.Name != mapName)
+        {
+            if (SceneObject.Alive(curMapObj))
+            {
+                curMapObj!.Destroy();
+            }
+            curMapObj = null;
+            if (rules.FindMap(mapIdx) is { } mapTemplate)
+            {
+                curMapObj = Instantiation.Instantiate(mapTemplate, Owner.Scene);
+                curMapObj.Name = mapName;
+            }
+        }
+        curMapObj?.SetActive(true);
+
+        if (curBattleMode == BattleModeType.Boss && curWaveNum == captureLastWaveNum)
+        {
+            if (SceneObject.Alive(tempBoss))
+            {
+                tempBoss!.SetActive(true);
+                tempBoss.Position = (bossPosition ?? enemyPositions)?.Position ?? Vector3.Zero;
+                curEnemy = tempBoss.GetComponent<EnemyBehaviour>();
+                curEnemy?.InitBattleState(MonsterGradeType.Boss);
+            }
+        }
+        else if (SpawnEnemy(mapIdx) is { } enemy)
+        {
+            curEnemy = enemy;
+            var grade = curBattleMode == BattleModeType.Normal && curWaveNum == normalLastWaveNum
+                ? MonsterGradeType.FieldBoss
+                : MonsterGradeType.Normal;
+            enemy.InitBattleState(grade);
+        }
+
+        RefreshEnemyInfo();
+        var boss = curBattleMode == BattleModeType.Boss;
+        if (stageText is not null)
+        {
+            stageText.text = string.Format(CultureInfo.InvariantCulture, boss ? "Capture Stage {0}" : "Stage {0}", curStageNum);
+        }
+        if (waveText is not null)
+        {
+            waveText.text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", curWaveNum, boss ? captureLastWaveNum : normalLastWaveNum);
+        }
+    }
+
+    // the first look at a map loads all its enemy templates
+    private static void LoadMapEnemys(int mapIdx)
+    {
+        var list = GameDataBase.Inst.GetEnemyListAtMap(mapIdx);
+        if (list.Count == 0)
+        {
+            Log.Warn($"map {mapIdx} has no enemy templates; its waves stay empty");
+        }
+    }
+
+    private EnemyBehaviour? SpawnEnemy(int mapIdx)
+    {
+        if (GameDataBase.Inst.GetEnemyListAtMap(mapIdx).Count == 0)
+        {
+            return null; // missing content: logged when the map was loaded
+        }
+        var template = GameDataBase.Inst.GetRandomEnemy(mapIdx);
+        var copy = Instantiation.Instantiate(template, null);
+        copy.SetActive(true);
+        Owner.Scene!.Add(copy);
+        copy.Position = enemyPositions?.Position ?? Vector3.Zero;
+        var enemy = copy.GetComponent<EnemyBehaviour>();
+        if (enemy is null)
+        {
+            Log.Warn($"the enemy template {template.Name} of map {mapIdx} has no EnemyBehaviour");
+            copy.Destroy();
+        }
+        return enemy;
+    }
+
+    private void CreateTempBoss()
+    {
+        if (GameDataBase.Inst.FindBoss(curStageNum) is not { } template)
+        {
+            return;
+        }
+        // copied inactive, so it wakes only when its wave comes
+        var copy = Instantiation.Instantiate(template, null);
+        copy.SetActive(false);
+        Owner.Scene!.Add(copy);
+        tempBoss = copy;
+    }
+
+    private void DestroyCurrentEnemy()
+    {
+        if (curEnemy is not null && !curEnemy.Owner.IsDestroyed)
+        {
+            curEnemy.Owner.Destroy();
+        }
+        curEnemy = null;
+    }
+
+    private void DestroyTempBoss()
+    {
+        if (SceneObject.Alive(tempBoss))
+        {
+            tempBoss!.Destroy();
+        }
+        tempBoss = null;
+    }
+
+    // ------------------------------------------------------------------ the running fight
+
+    protected override void FixedStep()
+    {
+        if (curBattleStateType != BattleStateType.Play)
+        {
+            return;
+        }
+        if (usePotion1)
+        {
+            RefreshPotionCoolTime1();
+        }
+        if (usePotion2)
+        {
+            RefreshPotionCoolTime2();
+        }
+        if (isLimitBattle)
+        {
+            RefreshLimitTime();
+        }
+    }
+
+    /// <summary>Starts (or, with false, stops) the time limit of the wave.</summary>
+    public void ShowBattleLimitTime(bool show, float time)
+    {
+        isLimitBattle = show;
+        limitTime = time;
+        limitTimeObj?.SetActive(show);
+        if (limitTimeText is not null)
+        {
+            limitTimeText.text = NumberTexts.Tenth(limitTime);
+        }
+    }
+
+    /// <summary>One fixed step of the limit; at 0 the enemy vanishes and the fight is lost.</summary>
+    public void RefreshLimitTime()
+    {
+        limitTime -= GameTime.FixedDeltaTime;
+        if (limitTime > 0f)
+        {
+            if (limitTimeText is not null)
+            {
+                limitTimeText.text = NumberTexts.Tenth(limitTime);
+            }
+            return;
+        }
+        limitTime = 0f;
+        if (curBattleMode == BattleModeType.Normal)
+        {
+            curBossFailed = true;
+            bossRetryButtonObj?.SetActive(true);
+        }
+        ShowBattleLimitTime(false, 0f);
+        DestroyCurrentEnemy();
+        OnBattleEnd(false);
+    }
+
+    private IEnumerator WaveClearSequence()
+    {
+        yield return RunAndWait(CreateStage(false));
+        curBattleStateType = BattleStateType.Play;
+    }
+
+    private IEnumerator StageClearSequence()
+    {
+        clearObj?.SetActive(true);
+        yield return Wait1;
+        yield return RunAndWait(CreateStage(false));
+        RefreshEnemyInfo();
+        clearObj?.SetActive(false);
+        curBattleStateType = BattleStateType.Play;
+    }
+
+    private IEnumerator LastStageClearSequence()
+    {
+        clearObj?.SetActive(true);
+        yield return Wait1;
+        if (curBattleMode == BattleModeType.Normal)
+        {
+            yield return RunAndWait(CreateStage(false));
+            RefreshEnemyInfo();
+            curBattleStateType = BattleStateType.Play;
+            clearObj?.SetActive(false);
+        }
+        else
+        {
+            curBattleMode = BattleModeType.Normal;
+            OnPlayBattle();
+            clearObj?.SetActive(false);
+        }
+    }
+
+    private IEnumerator StageLoseSequence()
+    {
+        loseObj?.SetActive(true);
+        yield return Wait1;
+        loseObj?.SetActive(false);
+        curBattleMode = BattleModeType.Normal;
+        OnPlayBattle();
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    /// <summary>Fights the field boss of this normal stage again, with a fresh limit.</summary>
+    public void ButtonBossRetry()
+    {
+        bossRetryButtonObj?.SetActive(false);
+        curBossFailed = false;
+        curWaveNum = normalLastWaveNum;
+        DestroyCurrentEnemy();
+        StartSequence(WaveClearSequence());
+    }
+
+    /// <summary>Stage select has set the mode and its last selected stage: the current fight is dropped.</summary>
+    public void OnStageChange()
+    {
+        if (curBattleMode == BattleModeType.Boss)
+        {
+            if (isLimitBattle)
+            {
+                curBossFailed = true;
+            }
+        }
+        else
+        {
+            curBossFailed = false;
+        }
+        ShowBattleLimitTime(false, 0f);
+        DestroyCurrentEnemy();
+        DestroyTempBoss();
+        OnPlayBattle();
+    }
+
+    /// <summary>Leaves a boss stage for normal mode; pays and saves nothing.</summary>
+    public void OnGiveUp()
+    {
+        if (curBattleStateType == BattleStateType.End)
+        {
+            return;
+        }
+        curBattleStateType = BattleStateType.End;
+        DestroyCurrentEnemy();
+        DestroyTempBoss();
+        curBattleMode = BattleModeType.Normal;
+        OnPlayBattle();
+    }
+
+    public void ButtonPuase() => curBattleStateType = BattleStateType.Pause;
+
+    public void ButtonContinue() => curBattleStateType = BattleStateType.Play;
+
+    public void ButtonTutorialEnd() => User.tutorialClear = true;
+
+    public void ButtonSetLanguage(int num)
+    {
+        User.languageSelectClear = true;
+        ButtonLanguageOperation?.Invoke(num);
+        languageView?.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ stats and clean-up
+
+    /// <summary>Reloads the stat table; every attacker recomputes its cached damage on its next attack.</summary>
+    public void RefreshAllStats()
+    {
+        curStats = GameDataBase.GetAllStats();
+        if (playerBehaviour is not null)
+        {
+            playerBehaviour.isDirtyStats = true;
+        }
+        foreach (var ally in curAllyList)
+        {
+            if (SceneObject.Alive(ally) && ally!.GetComponent<AllyBehaviour>() is { } a)
+            {
+                a.isDirtyStats = true;
+            }
+        }
+    }
+
+    public void ClearBattleView()
+    {
+        InitPotion1();
+        InitPotion2();
+        DestroyCurrentEnemy();
+        DestroyTempBoss();
+        for (var i = curAllyList.Count - 1; i >= 0; i--)
+        {
+            if (SceneObject.Alive(curAllyList[i]))
+            {
+                curAllyList[i]!.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Keeps one ally object per equipped monster slot; an ally that stays equipped keeps its cycle.</summary>
+    public void CreateAllys()
+    {
+        var equipped = User.equipedMonsterIdxs;
+        while (curAllyList.Count < equipped.Count)
+        {
+            curAllyList.Add(null);
+        }
+        for (var s = 1; s <= equipped.Count; s++)
+        {
+            var idx = equipped[s - 1];
+            var current = curAllyList[s - 1];
+            if (SceneObject.Alive(current) && current!.Name == idx.ToString(CultureInfo.InvariantCulture))
+            {
+                continue;
+            }
+            if (SceneObject.Alive(current))
+            {
+                current!.Destroy();
+            }
+            curAllyList[s - 1] = null;
+            if (idx == 0 || GameDataBase.Inst.FindAllyMonster(idx) is not { } template)
+            {
+                continue;
+            }
+            var ally = Instantiation.Instantiate(template, Owner.Scene);
+            var spot = s - 1 < allyPositions.Count ? allyPositions[s - 1] : null;
+            ally.Position = spot?.Position ?? Vector3.Zero;
+            ally.GetComponent<AllyBehaviour>()?.InitBattleState();
+            ally.Name = idx.ToString(CultureInfo.InvariantCulture);
+            curAllyList[s - 1] = ally;
+        }
     }
 }

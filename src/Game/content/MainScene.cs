@@ -17,24 +17,7 @@ public static class MainScene
         var canvasObj = scene.Create("Canvas");
         canvasObj.AddComponent<Canvas>();
 
-        var bg = scene.Create("Background", canvasObj);
-        bg.AddComponent<RectTransform>().Stretch();
-        bg.AddComponent<UIImage>().color = Color.FromHex("#2b3a55");
-
-        var title = scene.Create("Title", canvasObj);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 120));
-        var titleText = title.AddComponent<UIText>();
-        titleText.text = "벡살딘 키우기 — 전투 준비 중";
-        titleText.fontSize = 56;
-        titleText.outline = 2;
-
-        // placeholder until the screens arrive: a line in each language the game speaks
-        var sample = scene.Create("LanguageSample", canvasObj);
-        sample.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1000, 130));
-        var sampleText = sample.AddComponent<UIText>();
-        sampleText.text = "전투가 곧 시작됩니다.\nThe battle is about to begin.\nまもなくバトルが始まります。";
-        sampleText.fontSize = 30;
-        sampleText.color = Color.FromHex("#dce6ff");
+        BattleSceneBuilder.Build(scene, canvasObj, camera);
 
         var debug = scene.Create("DebugText", canvasObj);
         debug.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(12, -8), new Vector2(400, 28));
@@ -48,7 +31,6 @@ public static class MainScene
         system.debugText = debugText;
         main.AddComponent<GameDataBase>();
         main.AddComponent<MoneyView>();
-        main.AddComponent<BattleView>();
         main.AddComponent<GoogleServiceSystem>();
 
         PopupsBuilder.Build(scene, canvasObj);

@@ -6,4 +6,8 @@ public sealed class MoneyView : SimpleStaticMono<MoneyView>
     public void RefreshMoneys()
     {
     }
+
+    public void ShowGainMoneyEffect(MoneyType moneyType, float amount)
+    {
+    }
 }

@@ -1,0 +1,255 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Battle;
+
+// The potions, the enemy's name and hit points, and the floating damage numbers.
+public sealed partial class BattleView
+{
+    /// <summary>Grey of a potion button while the potion runs.</summary>
+    public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
+
+    private static float Potion1Cost() => GameDataBase.CalculateGemUpgradePotionCost(1, User.GetGemUpgradeLevel(6));
+
+    private static float Potion2Cost() => GameDataBase.CalculateGemUpgradePotionCost(2, User.GetGemUpgradeLevel(7));
+
+    // ------------------------------------------------------------------ potion 1: automatic attack
+
+    /// <summary>Reads price and duration again, unless the potion is running.</summary>
+    public void InitPotion1()
+    {
+        if (!usePotion1)
+        {
+            ResetPotion1();
+        }
+    }
+
+    private void ResetPotion1()
+    {
+        usePotion1 = false;
+        potionCoolTime1 = GetStat(StatType.Potion1Time);
+        curPotionCoolTime1 = 0f;
+        ShowPotionReady(potion1Image, potion1CostObj, potion1TimeText, Potion1Cost());
+    }
+
+    public void ButtonUsePotion1()
+    {
+        if (usePotion1 || !User.UseGem(Potion1Cost()))
+        {
+            return;
+        }
+        usePotion1 = true;
+        potionCoolTime1 = GetStat(StatType.Potion1Time);
+        curPotionCoolTime1 = potionCoolTime1;
+        ShowPotionActive(potion1Image, potion1CostObj);
+    }
+
+    private void RefreshPotionCoolTime1()
+    {
+        curPotionCoolTime1 -= GameTime.FixedDeltaTime;
+        if (curPotionCoolTime1 > 0f)
+        {
+            if (potion1TimeText is not null)
+            {
+                potion1TimeText.text = NumberTexts.Tenth(curPotionCoolTime1);
+            }
+        }
+        else
+        {
+            ResetPotion1();
+        }
+    }
+
+    // ------------------------------------------------------------------ potion 2: double damage
+
+    public void InitPotion2()
+    {
+        if (!usePotion2)
+        {
+            ResetPotion2();
+        }
+    }
+
+    private void ResetPotion2()
+    {
+        usePotion2 = false;
+        potionCoolTime2 = GetStat(StatType.Potion2Time);
+        curPotionCoolTime2 = 0f;
+        potion2Power = 2f;
+        ShowPotionReady(potion2Image, potion2CostObj, potion2TimeText, Potion2Cost());
+    }
+
+    public void ButtonUsePotion2()
+    {
+        if (usePotion2 || !User.UseGem(Potion2Cost()))
+        {
+            return;
+        }
+        usePotion2 = true;
+        potionCoolTime2 = GetStat(StatType.Potion2Time);
+        curPotionCoolTime2 = potionCoolTime2;
+        ShowPotionActive(potion2Image, potion2CostObj);
+    }
+
+    private void RefreshPotionCoolTime2()
+    {
+        curPotionCoolTime2 -= GameTime.FixedDeltaTime;
+        if (curPotionCoolTime2 > 0f)
+        {
+            if (potion2TimeText is not null)
+            {
+                potion2TimeText.text = NumberTexts.Tenth(curPotionCoolTime2);
+            }
+        }
+        else
+        {
+            ResetPotion2();
+        }
+    }
+
+    private static void ShowPotionReady(UIImage? image, SceneObject? costObj, UIText? timeText, float cost)
+    {
+        if (image is not null)
+        {
+            image.color = Color.White;
+        }
+        if (costObj is not null)
+        {
+            costObj.SetActive(true);
+            if (costObj.GetComponentInChildren<UIText>(includeInactive: true) is { } price)
+            {
+                price.text = cost.ToString(CultureInfo.CurrentCulture);
+            }
+        }
+        if (timeText is not null)
+        {
+            timeText.text = "";
+        }
+    }
+
+    private static void ShowPotionActive(UIImage? image, SceneObject? costObj)
+    {
+        if (image is not null)
+        {
+            image.color = Potion_Active_Color;
+        }
+        costObj?.SetActive(false);
+        CameraEffect.Inst?.ShakeEffect(0.2f);
+        if (SoundSystem.Inst is { } sound)
+        {
+            // twice at once: the two overlap into a louder effect
+            sound.PlayOneShot(sound.potionEffectSound, 0.8f);
+            sound.PlayOneShot(sound.potionEffectSound, 0.8f);
+        }
+        MoneyView.Inst?.RefreshMoneys();
+    }
+
+    // ------------------------------------------------------------------ enemy name and hit points
+
+    public void RefreshEnemyInfo()
+    {
+        if (curEnemy is null || curEnemy.IsDie())
+        {
+            if (enemyHpText is not null)
+            {
+                enemyHpText.text = "";
+            }
+            if (enemyNameText is not null)
+            {
+                enemyNameText.text = "";
+            }
+            if (enemyHpBar is not null)
+            {
+                enemyHpBar.LocalScale = Vector3.Zero;
+            }
+            return;
+        }
+        if (enemyNameText is not null)
+        {
+            if (curEnemy.monsterGradeType is MonsterGradeType.Boss or MonsterGradeType.FieldBoss)
+            {
+                enemyNameText.text = "Boss " + curEnemy.displayName;
+                enemyNameText.color = bossNameColor;
+            }
+            else
+            {
+                enemyNameText.text = curEnemy.displayName ?? "";
+                enemyNameText.color = normalNameColor;
+            }
+        }
+        RefreshEnemyHp();
+    }
+
+    public void RefreshEnemyHp()
+    {
+        if (curEnemy is null)
+        {
+            return;
+        }
+        var f = curEnemy.hp / curEnemy.maxHp;
+        if (enemyHpText is not null)
+        {
+            enemyHpText.text = NumberTexts.Percent((int)MathF.Ceiling(f * 100f));
+        }
+        if (enemyHpBar is not null)
+        {
+            enemyHpBar.LocalScale = new Vector3(f, 1f, 1f);
+        }
+    }
+
+    // ------------------------------------------------------------------ damage numbers
+
+    /// <summary>A number at the hit point: red and larger for a critical hit, blue and larger for a double one.</summary>
+    public void CreateDamageText(Vector3 pos, float damage, bool isCri, bool isSkill)
+    {
+        if (damageTextObj is null || damageTextRoot is null)
+        {
+            return;
+        }
+        var copy = Instantiation.Instantiate(damageTextObj, null);
+        copy.SetActive(true);
+        Owner.Scene!.Add(copy, damageTextRoot);
+        copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
+        var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
+        var text = damage.ToString("#,##0", CultureInfo.CurrentCulture);
+        if (label is not null)
+        {
+            label.text = text;
+        }
+        else if (copy.GetComponentInChildren<UIText>(includeInactive: true) is { } uiLabel)
+        {
+            uiLabel.text = text;
+        }
+        if (isCri)
+        {
+            SetNumberColor(copy, Color.Red);
+            copy.LocalScale *= 1.3f;
+        }
+        else if (isSkill)
+        {
+            SetNumberColor(copy, Color.Blue);
+            copy.LocalScale *= 1.5f;
+        }
+        StartSequence(DestroyLater(copy));
+    }
+
+    private static void SetNumberColor(SceneObject number, Color color)
+    {
+        if (number.GetComponentInChildren<WorldText>(includeInactive: true) is { } w)
+        {
+            w.color = color;
+        }
+        else if (number.GetComponentInChildren<UIText>(includeInactive: true) is { } t)
+        {
+            t.color = color;
+        }
+    }
+
+    private static IEnumerator DestroyLater(SceneObject obj)
+    {
+        yield return Wait05;
+        if (!obj.IsDestroyed)
+        {
+            obj.Destroy();
+        }
+    }
+}

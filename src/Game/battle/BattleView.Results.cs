@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Battle;
+
+// How a fight ends: the rewards of a won wave, the first-clear rewards, the records, the save, and the
+// sequence that carries the battle on.
+public sealed partial class BattleView
+{
+    public const string Gem_Reward_Name = "보석획득";
+    public const string Monster_Reward_Name = "몬스터획득";
+
+    /// <summary>Decides the current fight once: won when the enemy's death ends, lost when the limit runs out.</summary>
+    public void OnBattleEnd(bool win)
+    {
+        if (curBattleStateType == BattleStateType.End)
+        {
+            return;
+        }
+        curBattleStateType = BattleStateType.End;
+        var user = User;
+        var progress = Progress;
+        var money = MoneyView.Inst;
+        if (win && curBattleMode == BattleModeType.Normal)
+        {
+            var gold = GameDataBase.GetNormalStageGold(curStageNum) * (GetStat(StatType.GoldBonusPer) * 0.01f + 1f);
+            user.AddGold(gold);
+            money?.ShowGainMoneyEffect(MoneyType.Gold, gold);
+            curWaveNum += 1;
+            if (curBossFailed && curWaveNum > normalLastWaveNum - 1)
+            {
+                curWaveNum = 1; // the field boss is skipped while it stands failed
+            }
+            if (curWaveNum <= normalLastWaveNum)
+            {
+                StartSequence(WaveClearSequence());
+            }
+            else
+            {
+                if (!progress.IsClearedNormalStage(curStageNum))
+                {
+                    progress.AddClearNormalList(curStageNum);
+                    var gems = GameDataBase.GetNormalStageGem(curStageNum);
+                    user.AddGem(gems);
+                    money?.ShowGainMoneyEffect(MoneyType.Gem, gems);
+                    PopupView.Inst?.OpenItemRewardPopup(Gem_Reward_Name, gems, SpriteSystem.Inst?.GetGemSprite());
+                }
+                curWaveNum = 1;
+                if (curStageNum < GameDataBase.LastNormalStageNum())
+                {
+                    curStageNum += 1;
+                    progress.lateSelectNormalStageNum = curStageNum;
+                    progress.SetHighestNormalStageNum(curStageNum);
+                    StartSequence(StageClearSequence());
+                }
+                else
+                {
+                    StartSequence(LastStageClearSequence());
+                }
+            }
+        }
+        else if (win)
+        {
+            var gold = GameDataBase.GetBossStageGold(curStageNum) * (GetStat(StatType.GoldBonusPer) * 0.01f + 1f);
+            user.AddGold(gold);
+            money?.ShowGainMoneyEffect(MoneyType.Gold, gold);
+            curWaveNum += 1;
+            if (curWaveNum <= captureLastWaveNum)
+            {
+                StartSequence(WaveClearSequence());
+            }
+            else
+            {
+                if (!progress.IsClearedBoss(curStageNum))
+                {
+                    progress.AddClearBossList(curStageNum);
+                    user.AddMonsterUpgradeLevel(curStageNum);
+                    var gems = GameDataBase.GetBossStageGem(curStageNum);
+                    user.AddGem(gems);
+                    money?.ShowGainMoneyEffect(MoneyType.Gem, gems);
+                    var popup = PopupView.Inst;
+                    var sprites = SpriteSystem.Inst;
+                    popup?.OpenItemRewardPopup(Gem_Reward_Name, gems, sprites?.GetGemSprite());
+                    popup?.OpenItemRewardPopup(Monster_Reward_Name, 1f, sprites?.GetAllyMonsterIcon(curStageNum.ToString(CultureInfo.InvariantCulture)));
+                }
+                if (curStageNum < GameDataBase.LastBossStageNum())
+                {
+                    curStageNum += 1;
+                    if (progress.highestBossStage < curStageNum)
+                    {
+                        progress.lateSelectBossStageNum = curStageNum;
+                    }
+                    progress.SetHighestBossStageNum(curStageNum);
+                }
+                StartSequence(LastStageClearSequence());
+            }
+        }
+        else
+        {
+            if (curBattleMode == BattleModeType.Normal)
+            {
+                curWaveNum = 1;
+                StartSequence(WaveClearSequence());
+            }
+            else
+            {
+                StartSequence(StageLoseSequence());
+            }
+            return; // a lost fight pays and saves nothing
+        }
+        money?.RefreshMoneys();
+        DataBaseRoot.SaveUserDataAll();
+    }
+}

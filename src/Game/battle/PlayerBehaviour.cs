@@ -1,0 +1,203 @@
+namespace Vexaldin.Game.Battle;
+
+/// <summary>
+/// The player figure: holds one weapon per open slot and throws a copy of the next slot's weapon on each
+/// attack, at most one attack every <c>allowAttackFrame</c> fixed steps of play; a throw may be doubled one step
+/// later and each copy may be critical. While potion 1 runs it attacks by itself at that pace.
+/// </summary>
+public sealed class PlayerBehaviour : Component
+{
+    public const string Idle_Ani_Name = "Idle";
+    public const string Attack_Ani_Name1 = "Attack1";
+    public const string Attack_Ani_Name2 = "Attack2";
+    public const string Attack_Ani_Name3 = "Attack3";
+    public const string Attack_Ani_Name4 = "Attack4";
+    public const string Die_Ani_Name = "Die";
+
+    private static readonly string[] AttackAniNames = { Attack_Ani_Name1, Attack_Ani_Name2, Attack_Ani_Name3, Attack_Ani_Name4 };
+
+    /// <summary>Attach point of each weapon slot; entry s − 1 is slot s.</summary>
+    public SceneObject?[] weaponRoots = new SceneObject?[8];
+
+    /// <summary>The weapon held in each slot, made by <see cref="RefreshWeapons"/>.</summary>
+    public SceneObject?[] weaponObjs = new SceneObject?[8];
+
+    public int curAttackNum;
+    public int curAttackAniNum;
+    public int prevAttackAniNum;
+    public bool isDirtyStats;
+    private float damage = 10f;
+    private float allowAttackFrame = 2f;
+    private float curAttackFrame;
+    public float attackSpeed = 10f;
+    private StateAnimator? anim;
+    private BattleView? battleView;
+    private int autoAttackFrame;
+    private bool isAttacking;
+
+    /// <summary>Damage with its two percentages, cached until the stats change; doubled while potion 2 runs.</summary>
+    public float Damage
+    {
+        get
+        {
+            var view = battleView ?? BattleView.Inst;
+            if (isDirtyStats)
+            {
+                damage = view.GetStat(StatType.Damage) * (1f + view.GetStat(StatType.DamagePer) * 0.01f) * (1f + view.GetStat(StatType.DamagePer2) * 0.01f);
+                isDirtyStats = false;
+            }
+            return view.usePotion2 ? damage * 2f : damage;
+        }
+    }
+
+    protected override void Start()
+    {
+        battleView = BattleView.Inst;
+        anim = Owner.GetComponent<StateAnimator>();
+    }
+
+    /// <summary>Replaces the held weapons by those equipped in the open slots.</summary>
+    public void RefreshWeapons()
+    {
+        for (var i = 0; i < weaponObjs.Length; i++)
+        {
+            if (weaponObjs[i] is { } old && !old.IsDestroyed)
+            {
+                old.Destroy();
+            }
+            weaponObjs[i] = null;
+        }
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var rules = GameDataBase.Inst;
+        for (var slot = 1; slot <= user.weaponSlotOpenLevel && slot <= weaponObjs.Length; slot++)
+        {
+            var template = rules.FindWeapon(user.GetEquipedWeaponIdx(slot));
+            var root = weaponRoots[slot - 1];
+            if (template is null || root is null)
+            {
+                continue;
+            }
+            var held = Instantiation.Instantiate(template, Owner.Scene, root);
+            held.LocalPosition = Vector3.Zero;
+            held.LocalRotation = 0f;
+            if (held.ChildCount > 0)
+            {
+                var art = held.GetChild(0);
+                art.LocalPosition = new Vector3(0.264f, 0f, 0f);
+                art.LocalRotation = -45f;
+                art.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            }
+            weaponObjs[slot - 1] = held;
+        }
+    }
+
+    public void InitBattleState()
+    {
+        isDirtyStats = true;
+        curAttackNum = 0;
+        curAttackAniNum = 0;
+        autoAttackFrame = 0;
+        isAttacking = false;
+        Anim?.Play(Idle_Ani_Name);
+    }
+
+    // The step counters stand still outside Play or without a live enemy.
+    protected override void FixedStep()
+    {
+        var view = battleView;
+        if (view is null || view.curBattleStateType != BattleStateType.Play || view.curEnemy is null || view.curEnemy.IsDie())
+        {
+            return;
+        }
+        if (view.usePotion1 && autoAttackFrame >= 5)
+        {
+            OnAttackAction();
+        }
+        autoAttackFrame += 1;
+        if (autoAttackFrame >= 2147483646)
+        {
+            autoAttackFrame = 0;
+        }
+        curAttackFrame += 1f;
+        if (curAttackFrame > 2147483648f)
+        {
+            curAttackFrame = 0f;
+        }
+    }
+
+    /// <summary>A tap (or the automatic attack): throws the next slot's weapon when the pace allows.</summary>
+    public void OnAttackAction()
+    {
+        if (curAttackFrame < allowAttackFrame)
+        {
+            return;
+        }
+        curAttackFrame = 0f;
+        var view = battleView ?? BattleView.Inst;
+        CreateWeapon(curAttackNum, false);
+        if (Rand.Range(0f, 100f) < view.GetStat(StatType.DoubleAttackPercent))
+        {
+            StartSequence(CreateDoubleAttackWeapon(curAttackNum));
+        }
+        curAttackNum += 1;
+        if (curAttackNum >= UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel)
+        {
+            curAttackNum = 0;
+        }
+        do
+        {
+            curAttackAniNum = Rand.Range(0, 4);
+        }
+        while (curAttackAniNum == prevAttackAniNum);
+        prevAttackAniNum = curAttackAniNum;
+
+        var a = Anim;
+        if (isAttacking && a is not null && a.GetNormalizedTime(0) <= 0.6f)
+        {
+            return; // the running attack animation is not cut short before 60 %
+        }
+        a?.Play(AttackAniNames[curAttackAniNum]);
+        isAttacking = true;
+    }
+
+    /// <summary>The animation event at the end of each attack animation.</summary>
+    public void OnAttackEnd()
+    {
+        isAttacking = false;
+    }
+
+    private IEnumerator CreateDoubleAttackWeapon(int weaponNum)
+    {
+        yield return Wait.FixedStep;
+        CreateWeapon(weaponNum, true);
+    }
+
+    private void CreateWeapon(int weaponNum, bool isDouble)
+    {
+        if ((uint)weaponNum >= (uint)weaponObjs.Length || weaponObjs[weaponNum] is not { IsDestroyed: false } held)
+        {
+            return;
+        }
+        var view = battleView ?? BattleView.Inst;
+        var copy = Instantiation.Instantiate(held, null);
+        var weapon = copy.GetComponent<WeaponBehavior>();
+        Owner.Scene!.Add(copy);
+        copy.Position = held.Position;
+        copy.Rotation = held.Rotation;
+        held.GetComponent<StateAnimator>()?.Play(WeaponBehavior.Inactive_Ani_Name);
+        if (weapon is null)
+        {
+            copy.Destroy();
+            return;
+        }
+        weapon.Enabled = true;
+        var isCri = Rand.Range(0f, 100f) < view.GetStat(StatType.CriticalAttackPercent);
+        weapon.InitBehaviour(isCri, isDouble);
+        copy.LocalScale = Vector3.One;
+    }
+
+    private StateAnimator? Anim => anim ??= Owner.GetComponent<StateAnimator>();
+
+    /// <summary>Fixed steps counted since the last attack (tests and the display read it).</summary>
+    public float CurAttackFrame => curAttackFrame;
+}

@@ -1,0 +1,79 @@
+using SkiaSharp;
+
+namespace Vexaldin.Game.Content;
+
+/// <summary>
+/// Draws a detached template the way the world camera would (sprites by sorting order, then hierarchy), into a
+/// Skia canvas: for contact sheets and for icons made from the creatures themselves.
+/// </summary>
+internal static class TemplateSnapshot
+{
+    /// <summary>Draws <paramref name="root"/> so that world point <paramref name="focus"/> lands on <paramref name="at"/>, at <paramref name="pixelsPerUnit"/>.</summary>
+    public static void Draw(SKCanvas canvas, SceneObject root, Vector2 focus, SKPoint at, float pixelsPerUnit, Dictionary<Texture, SKImage>? cache = null)
+    {
+        var items = new List<(int Layer, int Order, int Seq, SpriteRenderer R)>();
+        var seq = 0;
+        root.Walk(o =>
+        {
+            if (!o.ActiveSelf)
+            {
+                return;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is SpriteRenderer { sprite: not null } sr && sr.Enabled && sr.color.a > 0)
+                {
+                    items.Add((SortingLayers.IndexOf(sr.sortingLayerName), sr.sortingOrder, seq++, sr));
+                }
+            }
+        });
+        items.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        var own = cache is null;
+        cache ??= new Dictionary<Texture, SKImage>();
+        using var paint = new SKPaint { IsAntialias = true };
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        foreach (var (_, _, _, r) in items)
+        {
+            var s = r.sprite!;
+            if (!cache.TryGetValue(s.Texture, out var image))
+            {
+                image = ToImage(s.Texture);
+                cache[s.Texture] = image;
+            }
+            var w = r.Owner.LocalToWorld;
+            // sprite pixel (u, v) -> sprite units (pivot at origin, y up) -> world -> sheet pixels
+            var toUnits = SKMatrix.CreateScaleTranslation(1f / s.PixelsPerUnit, -1f / s.PixelsPerUnit,
+                -s.Pivot.X * s.Rect.width / s.PixelsPerUnit, (1 - s.Pivot.Y) * s.Rect.height / s.PixelsPerUnit);
+            var toWorld = new SKMatrix(w.M11, w.M21, w.M41, w.M12, w.M22, w.M42, 0, 0, 1);
+            var toSheet = SKMatrix.CreateScaleTranslation(pixelsPerUnit, -pixelsPerUnit, at.X - focus.X * pixelsPerUnit, at.Y + focus.Y * pixelsPerUnit);
+            var m = toSheet.PreConcat(toWorld).PreConcat(toUnits);
+            if (r.flipX || r.flipY)
+            {
+                m = m.PreConcat(SKMatrix.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1, s.Rect.width / 2, s.Rect.height / 2));
+            }
+            var col = r.color;
+            paint.ColorFilter = col == Color.White ? null : SKColorFilter.CreateColorMatrix(new[]
+            {
+                col.r, 0, 0, 0, 0,
+                0, col.g, 0, 0, 0,
+                0, 0, col.b, 0, 0,
+                0, 0, 0, col.a, 0,
+            });
+            canvas.Save();
+            canvas.Concat(m);
+            canvas.DrawImage(image, new SKRect(s.Rect.x, s.Rect.y, s.Rect.xMax, s.Rect.yMax), new SKRect(0, 0, s.Rect.width, s.Rect.height), sampling, paint);
+            canvas.Restore();
+            paint.ColorFilter?.Dispose();
+        }
+        if (own)
+        {
+            foreach (var i in cache.Values)
+            {
+                i.Dispose();
+            }
+        }
+    }
+
+    public static SKImage ToImage(Texture t)
+        => SKImage.FromPixelCopy(new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), t.Pixels, t.Width * 4);
+}

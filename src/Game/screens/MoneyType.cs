@@ -1,0 +1,7 @@
+namespace Vexaldin.Game.Screens;
+
+public enum MoneyType
+{
+    Gold = 0,
+    Gem = 1,
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Vexaldin.Engine.Graphics;
+using Vexaldin.Engine.Scenes;
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Rules;
+
+namespace Vexaldin.Game.Tests.Battle;
+
+public sealed class AttackTests
+{
+    private static void SetStats(BattleView view, params (StatType Stat, float Value)[] stats)
+    {
+        foreach (var s in Enum.GetValues<StatType>())
+        {
+            view.curStats[s] = 0f;
+        }
+        foreach (var (stat, value) in stats)
+        {
+            view.curStats[stat] = value;
+        }
+        view.playerBehaviour!.isDirtyStats = true;
+    }
+
+    private static bool Same(Color a, Color b) => a.r == b.r && a.g == b.g && a.b == b.b;
+
+    private static int ThrownCopies(BattleBed bed)
+        => bed.Scene.Roots.Count(r => !r.IsDestroyed && r.GetComponent<WeaponBehavior>() is not null);
+
+    [Theory]
+    [InlineData(1, 10)] // a tap every fixed step: every second one counts
+    [InlineData(2, 10)]
+    [InlineData(3, 7)]
+    public void TapsCountAtMostEverySecondFixedStep(int tapEvery, int expectedThrows)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        SetStats(bed.View, (StatType.Damage, 1f));
+        bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        bed.Step(2);
+        var before = ThrownCopies(bed);
+        for (var step = 0; step < 20; step++)
+        {
+            if (step % tapEvery == 0)
+            {
+                bed.Player.OnAttackAction();
+            }
+            bed.Step();
+        }
+        Assert.Equal(expectedThrows, ThrownCopies(bed) - before);
+    }
+
+    [Fact]
+    public void ClicksOnTheBattleAreaAttackAndTheSlotsTakeTurns()
+    {
+        using var bed = new BattleBed(profile: u => u.weaponSlotOpenLevel = 3);
+        bed.UntilPlaying();
+        bed.Player.RefreshWeapons();
+        SetStats(bed.View, (StatType.Damage, 1f));
+        bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        bed.Step(3);
+        var slots = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            slots.Add(bed.Player.curAttackNum);
+            bed.Platform.Input.Click(new Vector2(500, 420));
+            bed.Step(2);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 0 }, slots);
+        Assert.Equal(1, bed.Player.curAttackNum);
+        Assert.Equal(4, ThrownCopies(bed));
+    }
+
+    [Fact]
+    public void TheAttackAnimationNeverRepeatsTwiceInARow()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        var last = -1;
+        for (var i = 0; i < 40; i++)
+        {
+            bed.Step(2);
+            bed.Player.OnAttackAction();
+            Assert.NotEqual(last, bed.Player.curAttackAniNum);
+            last = bed.Player.curAttackAniNum;
+        }
+    }
+
+    public static IEnumerable<object[]> DamageCases()
+    {
+        var basic = new[] { (StatType.Damage, 100f), (StatType.DamagePer, 10f) };
+        yield return new object[] { basic, false, new[] { "110" } };
+        yield return new object[] { basic, true, new[] { "220" } };
+        yield return new object[] { basic.Append((StatType.DoubleAttackPercent, 100f)).Append((StatType.DoubleAttackPower, 100f)).ToArray(), false, new[] { "110", "110 blue" } };
+        yield return new object[] { basic.Append((StatType.CriticalAttackPercent, 100f)).Append((StatType.CriticalAttackPower, 100f)).ToArray(), false, new[] { "220 red" } };
+        yield return new object[]
+        {
+            basic.Append((StatType.DoubleAttackPercent, 100f)).Append((StatType.DoubleAttackPower, 100f))
+                .Append((StatType.CriticalAttackPercent, 100f)).Append((StatType.CriticalAttackPower, 100f)).ToArray(),
+            true, new[] { "440 red", "440 red" },
+        };
+        yield return new object[] { new[] { (StatType.Damage, 10000f), (StatType.CriticalAttackPercent, 100f), (StatType.CriticalAttackPower, 23.456f) }, false, new[] { "12,346 red" } };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamageCases))]
+    public void AThrowHitsWithTheStatsOfItsArrival((StatType, float)[] stats, bool potion2, string[] numbers)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        var enemy = bed.View.curEnemy!;
+        enemy.hp = enemy.maxHp = 1e6f;
+        SetStats(bed.View, stats);
+        bed.View.usePotion2 = potion2;
+        bed.View.curPotionCoolTime2 = 100f;
+        bed.Step(2);
+        bed.Player.OnAttackAction();
+        var seen = new Dictionary<SceneObject, string>();
+        for (var i = 0; i < 40; i++)
+        {
+            bed.Step();
+            foreach (var (obj, text, color) in bed.DamageNumberObjects())
+            {
+                var tag = Same(color, Color.Red) ? text + " red" : Same(color, Color.Blue) ? text + " blue" : text;
+                seen.TryAdd(obj, tag);
+            }
+        }
+        Assert.Equal(numbers.OrderBy(n => n), seen.Values.OrderBy(n => n));
+        var total = numbers.Sum(n => float.Parse(n.Split(' ')[0].Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(1e6f - enemy.hp, total - 1f, total + 1f);
+    }
+
+    [Fact]
+    public void NumbersAreLargerForCriticalAndDoubleHitsAndGoAfterHalfASecond()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        var view = bed.View;
+        var at = new Vector3(1, 1, 0);
+        view.CreateDamageText(at, 5f, isCri: true, isSkill: true);
+        view.CreateDamageText(at, 5f, isCri: false, isSkill: true);
+        view.CreateDamageText(at, 5f, isCri: false, isSkill: false);
+        var copies = view.damageTextRoot!.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(new[] { 1.3f, 1.5f, 1f }, copies.Select(c => MathF.Round(c.LocalScale.X, 3)));
+        Assert.All(copies, c => Assert.InRange(Vector3.Distance(c.Position, at), 0f, 0.43f));
+        bed.Seconds(0.45);
+        Assert.All(copies, c => Assert.False(c.IsDestroyed));
+        bed.Seconds(0.1);
+        Assert.All(copies, c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void ADeadEnemyIgnoresHitsAndAHitToExactlyZeroKills()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        var enemy = bed.View.curEnemy!;
+        Assert.Equal(52f, enemy.maxHp);
+        enemy.OnTakeDamage(51f, false, false);
+        Assert.Equal("2%", bed.View.enemyHpText!.text);
+        Assert.Equal(1f / 52f, bed.View.enemyHpBar!.LocalScale.X, 5);
+        enemy.OnTakeDamage(1f, false, false);
+        Assert.True(enemy.IsDie());
+        var numbers = bed.DamageNumbers().Count;
+        enemy.OnTakeDamage(100f, true, false);
+        Assert.Equal(0f, enemy.hp);
+        Assert.Equal(numbers, bed.DamageNumbers().Count);
+    }
+
+    [Fact]
+    public void AlliesHitWithTheMonsterDamageDoubledByPotionTwo()
+    {
+        using var bed = new BattleBed(profile: u =>
+        {
+            u.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(1, 1, 0));
+            u.equipedMonsterIdxs[0] = 1;
+        });
+        bed.UntilPlaying();
+        var ally = bed.View.curAllyList[0]!;
+        Assert.Equal("1", ally.Name);
+        Assert.Equal(BattleSceneSpot(bed, 0), ally.Position);
+        var enemy = bed.View.curEnemy!;
+        enemy.hp = enemy.maxHp = 1e6f;
+        var behaviour = ally.GetComponent<AllyBehaviour>()!;
+
+        SetStats(bed.View, (StatType.MonDamage, 1000f), (StatType.MonSpeed, 2f));
+        behaviour.isDirtyStats = true;
+        behaviour.curAttackTimingTime = 1f;
+        bed.Seconds(2.1);
+        Assert.Equal(1000f, 1e6f - enemy.hp);
+
+        bed.View.usePotion2 = true;
+        bed.View.curPotionCoolTime2 = 100f;
+        bed.View.curStats[StatType.MonCriticalPer] = 100f;
+        bed.View.curStats[StatType.MonCriticalPower] = 100f;
+        bed.Seconds(2.2);
+        Assert.Equal(5000f, 1e6f - enemy.hp); // 1000 × 2 for the potion × 2 for the critical hit
+
+        // an ally that stays equipped is kept; an unequipped one goes at the next wave
+        bed.View.CreateAllys();
+        Assert.Same(ally, bed.View.curAllyList[0]);
+        BattleBed.User.equipedMonsterIdxs[0] = 0;
+        bed.View.CreateAllys();
+        Assert.Null(bed.View.curAllyList[0]);
+    }
+
+    private static Vector3 BattleSceneSpot(BattleBed bed, int slot) => bed.View.allyPositions[slot]!.Position;
+}

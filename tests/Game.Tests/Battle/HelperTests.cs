@@ -1,0 +1,74 @@
+using Vexaldin.Game.Battle;
+
+namespace Vexaldin.Game.Tests.Battle;
+
+public sealed class HelperTests
+{
+    [Theory]
+    [InlineData(270f, -90f)]
+    [InlineData(-270f, -270f)]
+    [InlineData(540f, 180f)]
+    [InlineData(180f, 180f)]
+    public void WrapAngle(float angle, float expected) => Assert.Equal(expected, CommonMethods.WrapAngle(angle));
+
+    [Theory]
+    [InlineData(-90f, 270f)]
+    [InlineData(-360f, 360f)]
+    [InlineData(45f, 45f)]
+    public void UnwrapAngle(float angle, float expected) => Assert.Equal(expected, CommonMethods.UnwrapAngle(angle));
+
+    [Fact]
+    public void APoolHandsOutFreeMembersAndGrowsByCopyingItsFirst()
+    {
+        using var bed = new BattleBed();
+        var pool = bed.Scene.Create("Pool").AddComponent<ObjectPool>();
+        Assert.Equal(0, pool.GetCount("Hit"));
+        Assert.Null(pool.GetObjIfEmptyToCreate("Hit", null));
+        var first = pool.CreatePool("Hit", bed.Scene.Create("spark"));
+        Assert.Equal(("Hit - 1", false), (first.Name, first.ActiveSelf));
+
+        Assert.Same(first, pool.GetInactiveObj("Hit", null));
+        Assert.True(first.ActiveSelf);
+        Assert.Null(pool.GetInactiveObj("Hit", null));
+        var grown = pool.GetObjIfEmptyToCreate("Hit", null)!;
+        Assert.Equal(("Hit - 2", true, 2), (grown.Name, grown.ActiveSelf, pool.GetCount("Hit")));
+
+        pool.RemovePoolObject("Hit", grown);
+        Assert.Equal(1, pool.GetCount("Hit"));
+        pool.RemovePool("Hit");
+        Assert.False(pool.ContainsKey("Hit"));
+        bed.Step();
+        Assert.True(first.IsDestroyed && grown.IsDestroyed);
+    }
+
+    [Fact]
+    public void AutoInactiveRestartsItsWaitOnEachActivation()
+    {
+        using var bed = new BattleBed();
+        var fx = bed.Scene.Create("Effect");
+        fx.SetActive(false);
+        fx.AddComponent<AutoInactive>().inactiveTime = 0.3f;
+        fx.SetActive(true);
+        bed.Seconds(0.1);
+        fx.SetActive(false);
+        fx.SetActive(true);
+        bed.Seconds(0.27);
+        Assert.True(fx.ActiveSelf);
+        bed.Seconds(0.07);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCameraShakesOnFixedStepsAndComesBackToTheOrigin()
+    {
+        using var bed = new BattleBed();
+        var camera = CameraEffect.Inst.Owner;
+        CameraEffect.Inst.ShakeEffect(0.2f);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, camera.Position);
+        Assert.InRange(MathF.Abs(camera.Position.X), 0f, 0.04f);
+        bed.Step();
+        Assert.Equal(System.Numerics.Vector3.Zero, camera.Position);
+        bed.Step(12);
+        Assert.Equal(System.Numerics.Vector3.Zero, camera.Position);
+    }
+}

@@ -1,0 +1,118 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Presentation;
+
+namespace Vexaldin.Game.Tests.Battle;
+
+public sealed class RewardTests
+{
+    private static List<string> ShownRewards(PopupView popup)
+    {
+        var list = new List<string>();
+        if (popup.IsActive())
+        {
+            list.Add(popup.itemNameText!.text + " " + popup.countText!.text);
+        }
+        foreach (var r in popup.itemPopupStacks)
+        {
+            list.Add(r.displayName + " " + PopupView.FormatCount(r.count));
+        }
+        return list;
+    }
+
+    [Theory]
+    [InlineData(0, 50f)]
+    [InlineData(4, 55f)] // gold track at level 4: GoldBonusPer 10
+    public void EveryWonWaveOfNormalStageOnePaysItsGoldAndIsSaved(int goldTrackLevel, float gold)
+    {
+        using var bed = new BattleBed(profile: u => u.gemUpgradeLevels[7].level = goldTrackLevel);
+        bed.UntilPlaying();
+        var stored = bed.Platform.Prefs.GetString("UserInfoDataBase");
+        bed.KillEnemy();
+        Assert.Equal(gold, BattleBed.User.gold);
+        Assert.NotEqual(stored, bed.Platform.Prefs.GetString("UserInfoDataBase"));
+        bed.UntilPlaying();
+        bed.KillEnemy();
+        Assert.Equal(2 * gold, BattleBed.User.gold);
+        Assert.Equal(0f, BattleBed.User.gem);
+    }
+
+    [Fact]
+    public void TheFirstClearOfANormalStagePaysItsGemsOnceAndMovesTheProgressOn()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curWaveNum = 10;
+        bed.KillEnemy();
+        Assert.Equal(10f, BattleBed.User.gem);
+        Assert.Equal(50f, BattleBed.User.gold);
+        Assert.Equal(new[] { "보석획득 +10" }, ShownRewards(PopupView.Inst));
+        Assert.Equal((2, 2), (BattleBed.Progress.lateSelectNormalStageNum, BattleBed.Progress.highestNormalStage));
+        Assert.Contains(1, BattleBed.Progress.clearNormalStageList);
+        PopupView.Inst.Close();
+
+        // playing stage 1 again pays only the wave gold
+        BattleBed.Progress.lateSelectNormalStageNum = 1;
+        bed.UntilPlaying();
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        bed.View.curWaveNum = 10;
+        bed.KillEnemy();
+        Assert.Equal(10f, BattleBed.User.gem);
+        Assert.Equal(100f, BattleBed.User.gold);
+        Assert.Empty(ShownRewards(PopupView.Inst));
+        Assert.Equal(2, BattleBed.Progress.highestNormalStage);
+    }
+
+    [Fact]
+    public void TheFirstClearOfBossStageOneGivesGemsAndMonsterOneAndReturnsToNormalMode()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curBattleMode = BattleModeType.Boss;
+        bed.View.OnStageChange();
+        for (var wave = 1; wave <= 4; wave++)
+        {
+            bed.UntilPlaying();
+            Assert.Equal(wave, bed.View.curWaveNum);
+            Assert.Equal(wave == 4 ? 6000f : 300f, bed.View.curEnemy!.maxHp);
+            bed.KillEnemy();
+            Assert.Equal(85f * wave, BattleBed.User.gold);
+        }
+        Assert.Equal(100f, BattleBed.User.gem);
+        Assert.Equal(1, BattleBed.User.GetMonsterUpgradeLevel(1));
+        Assert.Equal(new[] { "보석획득 +100", "몬스터획득 +1" }, ShownRewards(PopupView.Inst));
+        Assert.Equal((2, 2), (BattleBed.Progress.highestBossStage, BattleBed.Progress.lateSelectBossStageNum));
+        Assert.True(bed.View.TempBoss is null || bed.View.TempBoss.IsDestroyed);
+        bed.UntilPlaying();
+        Assert.Equal(BattleModeType.Normal, bed.View.curBattleMode);
+
+        // again: the wave gold only, and an older boss stage leaves the selection alone
+        BattleBed.Progress.lateSelectBossStageNum = 1;
+        bed.View.curBattleMode = BattleModeType.Boss;
+        bed.View.OnStageChange();
+        for (var wave = 1; wave <= 4; wave++)
+        {
+            bed.UntilPlaying();
+            bed.KillEnemy();
+        }
+        Assert.Equal(100f, BattleBed.User.gem);
+        Assert.Equal(1, BattleBed.User.GetMonsterUpgradeLevel(1));
+        Assert.Equal(1, BattleBed.Progress.lateSelectBossStageNum);
+    }
+
+    [Fact]
+    public void GivingUpABossStagePaysAndSavesNothing()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curBattleMode = BattleModeType.Boss;
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        var stored = bed.Platform.Prefs.GetString("UserInfoDataBase");
+        bed.View.OnGiveUp();
+        bed.UntilPlaying();
+        Assert.Equal(BattleModeType.Normal, bed.View.curBattleMode);
+        Assert.Equal(0f, BattleBed.User.gold);
+        Assert.Equal(stored, bed.Platform.Prefs.GetString("UserInfoDataBase"));
+    }
+}

@@ -1,0 +1,230 @@
+using Vexaldin.Engine.UI;
+using Vexaldin.Game.Battle;
+
+namespace Vexaldin.Game.Tests.Battle;
+
+public sealed class StageFlowTests
+{
+    public enum Outcome
+    {
+        Won,
+        Lost,
+    }
+
+    // mode, stage, wave before; how it ends; stage, wave and mode after the follow-up; banner shown meanwhile
+    [Theory]
+    [InlineData(BattleModeType.Normal, 1, 3, Outcome.Won, 1, 4, BattleModeType.Normal, "")]
+    [InlineData(BattleModeType.Normal, 1, 10, Outcome.Won, 2, 1, BattleModeType.Normal, "Clear")]
+    [InlineData(BattleModeType.Normal, 10000, 10, Outcome.Won, 10000, 1, BattleModeType.Normal, "Clear")]
+    [InlineData(BattleModeType.Boss, 1, 2, Outcome.Won, 1, 3, BattleModeType.Boss, "")]
+    [InlineData(BattleModeType.Boss, 1, 4, Outcome.Won, 5, 1, BattleModeType.Normal, "Clear")]
+    [InlineData(BattleModeType.Boss, 54, 4, Outcome.Won, 5, 1, BattleModeType.Normal, "Clear")]
+    [InlineData(BattleModeType.Boss, 1, 1, Outcome.Lost, 5, 1, BattleModeType.Normal, "Lose")]
+    public void EachOutcomeLeadsToItsWaveStageAndSequence(BattleModeType mode, int stage, int wave, Outcome outcome,
+        int stageAfter, int waveAfter, BattleModeType modeAfter, string banner)
+    {
+        using var bed = new BattleBed();
+        BattleBed.Progress.lateSelectNormalStageNum = 5;
+        BattleBed.Progress.lateSelectBossStageNum = stage;
+        if (mode == BattleModeType.Normal)
+        {
+            BattleBed.Progress.lateSelectNormalStageNum = stage;
+        }
+        bed.UntilPlaying();
+        bed.View.curBattleMode = mode;
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        bed.View.curWaveNum = wave;
+        if (outcome == Outcome.Won)
+        {
+            bed.KillEnemy();
+        }
+        else
+        {
+            bed.View.ShowBattleLimitTime(true, 0.01f);
+            bed.Step();
+        }
+        Assert.Equal(BattleStateType.End, bed.View.curBattleStateType);
+        var bannerObj = banner switch { "Clear" => bed.View.clearObj, "Lose" => bed.View.loseObj, _ => null };
+        if (bannerObj is not null)
+        {
+            Assert.True(bannerObj.ActiveSelf);
+        }
+        bed.UntilPlaying();
+        Assert.Equal((stageAfter, waveAfter, modeAfter), (bed.View.curStageNum, bed.View.curWaveNum, bed.View.curBattleMode));
+        Assert.False(bed.View.clearObj!.ActiveSelf);
+        Assert.False(bed.View.loseObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFieldBossOutOfTimeLoopsTheStageWithoutItUntilTheRetry()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.ButtonBossRetry(); // straight to the field boss
+        bed.UntilPlaying();
+        var boss = bed.View.curEnemy!;
+        Assert.Equal(MonsterGradeType.FieldBoss, boss.monsterGradeType);
+        Assert.Equal(416f, boss.maxHp);
+        Assert.True(bed.View.limitTimeObj!.ActiveSelf);
+        Assert.Equal("15.0", bed.View.limitTimeText!.text);
+        var gold = BattleBed.User.gold;
+        var stored = bed.Platform.Prefs.GetString("UserInfoDataBase");
+
+        bed.Step(749);
+        Assert.Same(boss, bed.View.curEnemy);
+        bed.Step(1);
+        Assert.True(boss.Owner.IsDestroyed);
+        Assert.True(bed.View.CurBossFailed);
+        Assert.True(bed.View.bossRetryButtonObj!.ActiveSelf);
+        Assert.Equal(1, bed.View.curWaveNum);
+        Assert.Equal(gold, BattleBed.User.gold);
+        Assert.Equal(stored, bed.Platform.Prefs.GetString("UserInfoDataBase"));
+
+        bed.UntilPlaying();
+        Assert.False(bed.View.limitTimeObj.ActiveSelf);
+        bed.View.curWaveNum = 9;
+        bed.KillEnemy();
+        bed.UntilPlaying();
+        Assert.Equal((1, 1), (bed.View.curStageNum, bed.View.curWaveNum));
+        Assert.Equal(MonsterGradeType.Normal, bed.View.curEnemy!.monsterGradeType);
+
+        bed.View.ButtonBossRetry();
+        bed.UntilPlaying();
+        Assert.Equal(10, bed.View.curWaveNum);
+        Assert.Equal(MonsterGradeType.FieldBoss, bed.View.curEnemy!.monsterGradeType);
+        Assert.False(bed.View.CurBossFailed);
+        Assert.Equal(15f, bed.View.LimitTime, 2);
+    }
+
+    [Fact]
+    public void ABossStageWaveOutOfTimeShowsTheLostBannerAndReturnsToNormalMode()
+    {
+        using var bed = new BattleBed();
+        BattleBed.Progress.lateSelectNormalStageNum = 3;
+        bed.UntilPlaying();
+        bed.View.curBattleMode = BattleModeType.Boss;
+        BattleBed.Progress.lateSelectBossStageNum = 2;
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        Assert.Equal(2050f, bed.View.curEnemy!.maxHp); // boss stage 2: boss level 10
+        Assert.Equal(4f, bed.View.LimitTime, 2);
+        Assert.True(bed.View.giveupButtonObj!.ActiveSelf);
+        Assert.False(bed.View.stageSelectButtonObj!.ActiveSelf);
+
+        bed.Step(200);
+        Assert.NotNull(bed.View.curEnemy);
+        bed.Step(1);
+        Assert.Equal(BattleStateType.End, bed.View.curBattleStateType);
+        Assert.True(bed.View.loseObj!.ActiveSelf);
+        Assert.Null(bed.View.curEnemy);
+        bed.Seconds(1.05);
+        Assert.False(bed.View.loseObj.ActiveSelf);
+        bed.UntilPlaying();
+        Assert.Equal((BattleModeType.Normal, 3, 1), (bed.View.curBattleMode, bed.View.curStageNum, bed.View.curWaveNum));
+        Assert.False(bed.View.CurBossFailed);
+        Assert.True(bed.View.stageSelectButtonObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void CaptionsNameTheStageAndTheWave()
+    {
+        using var bed = new BattleBed();
+        BattleBed.Progress.lateSelectNormalStageNum = 7;
+        bed.UntilPlaying();
+        Assert.Equal(("Stage 7", "(1/10)"), (bed.View.stageText!.text, bed.View.waveText!.text));
+        bed.View.ButtonBossRetry();
+        bed.UntilPlaying();
+        Assert.Equal("(10/10)", bed.View.waveText.text);
+        Assert.Equal("Boss Slime", bed.View.enemyNameText!.text);
+        Assert.Equal(bed.View.bossNameColor, bed.View.enemyNameText.color);
+
+        bed.View.curBattleMode = BattleModeType.Boss;
+        BattleBed.Progress.lateSelectBossStageNum = 3;
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        bed.View.curWaveNum = 3;
+        bed.KillEnemy();
+        bed.UntilPlaying();
+        Assert.Equal(("Capture Stage 3", "(4/4)"), (bed.View.stageText.text, bed.View.waveText.text));
+        Assert.Equal(MonsterGradeType.Boss, bed.View.curEnemy!.monsterGradeType);
+        Assert.Same(bed.View.TempBoss, bed.View.curEnemy.Owner);
+        Assert.Equal("Boss Golem", bed.View.enemyNameText.text);
+    }
+
+    [Fact]
+    public void PausingStopsTheLimitButNotTheClockAndGivingUpDuringABannerDoesNothing()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.ButtonBossRetry();
+        bed.UntilPlaying();
+        bed.Step(50);
+        var left = bed.View.LimitTime;
+        bed.View.ButtonPuase();
+        bed.Step(100);
+        Assert.Equal(left, bed.View.LimitTime);
+        bed.View.ButtonContinue();
+        bed.Step(1);
+        Assert.True(bed.View.LimitTime < left);
+
+        // an enemy that dies during a pause still ends its fight
+        bed.View.ButtonPuase();
+        bed.KillEnemy();
+        Assert.Equal(BattleStateType.End, bed.View.curBattleStateType);
+        Assert.True(bed.View.clearObj!.ActiveSelf);
+        var stage = bed.View.curStageNum;
+        bed.View.OnGiveUp();
+        Assert.Equal(BattleStateType.End, bed.View.curBattleStateType);
+        bed.UntilPlaying();
+        Assert.Equal(stage, bed.View.curStageNum);
+    }
+
+    [Fact]
+    public void TheFirstRunShowsTheLanguageChooserAndWaitsForTheTutorial()
+    {
+        using var bed = new BattleBed(firstRun: true);
+        Assert.True(bed.View.languageView!.ActiveSelf);
+        var korean = bed.View.languageView.FindDeep("ButtonKorean")!.GetComponent<UIButton>()!;
+        korean.Click();
+        Assert.False(bed.View.languageView.ActiveSelf);
+        Assert.True(BattleBed.User.languageSelectClear);
+
+        bed.Seconds(3);
+        Assert.Equal(BattleStateType.Wait, bed.View.curBattleStateType);
+        Assert.True(bed.View.tutorialObj!.ActiveInHierarchy);
+        var hp = bed.View.curEnemy!.hp;
+        bed.Player.OnAttackAction();
+        bed.Seconds(1);
+        Assert.Equal(hp, bed.View.curEnemy.hp); // the attack pace does not count in Wait
+
+        bed.Platform.Input.Click(new System.Numerics.Vector2(640, 400));
+        bed.Seconds(0.1);
+        Assert.True(BattleBed.User.tutorialClear);
+        Assert.False(bed.View.tutorialObj.ActiveSelf);
+        Assert.True(bed.View.goObj!.ActiveSelf);
+        bed.Seconds(1.1);
+        Assert.False(bed.View.goObj.ActiveSelf);
+        Assert.Equal(BattleStateType.Play, bed.View.curBattleStateType);
+    }
+
+    [Fact]
+    public void ConsecutiveStagesOnOneMapKeepTheMapObjectAndANewMapReplacesIt()
+    {
+        using var bed = new BattleBed();
+        BattleBed.Progress.lateSelectNormalStageNum = 9;
+        bed.UntilPlaying();
+        var map = bed.View.curMapObj!;
+        Assert.Equal("1", map.Name);
+        bed.View.curWaveNum = 10;
+        bed.KillEnemy();
+        bed.UntilPlaying();
+        Assert.Same(map, bed.View.curMapObj);
+        bed.View.curWaveNum = 10;
+        bed.KillEnemy();
+        bed.UntilPlaying();
+        Assert.Equal(11, bed.View.curStageNum);
+        Assert.Equal("2", bed.View.curMapObj!.Name);
+        Assert.True(map.IsDestroyed);
+    }
+}
