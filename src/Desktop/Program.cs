@@ -78,7 +78,7 @@ public static class Program
         }
         else
         {
-            var host = new WindowHost(platform, script, options.FontPath);
+            var host = new WindowHost(platform, script, options.FontPath) { PlainDrawing = options.PlainDrawing, CheckDrawing = options.CheckDrawing };
             using var signals = StopOnSignals(host.RequestStop);
             try
             {

@@ -32,6 +32,12 @@ public sealed class WindowHost
 
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>Draw every frame without the renderer's shortcuts (to compare costs).</summary>
+    public bool PlainDrawing { get; init; }
+
+    /// <summary>With a last-frame screenshot: draw that frame also without the shortcuts and log how far they differ.</summary>
+    public bool CheckDrawing { get; init; }
+
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
     public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
 
@@ -68,7 +74,7 @@ public sealed class WindowHost
             startGame(platform);
             font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
             Engine.UI.TextMetrics.Measure = font.Measure;
-            renderer = new FrameRenderer(font);
+            renderer = new FrameRenderer(font) { Plain = PlainDrawing };
             var input = new DesktopInput();
             var focused = true;
             var stats = new FrameStats();
@@ -129,11 +135,17 @@ public sealed class WindowHost
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Raylib.BeginDrawing();
-                renderer.Draw(platform.Frame, platform.Collector.Background, box);
-                captures.Add(lastFrameScreenshot);
-                WriteCaptures();
-                Raylib.EndDrawing();
+                if (CheckDrawing)
+                {
+                    var plainPath = Path.ChangeExtension(lastFrameScreenshot, ".plain.png");
+                    var plain = DrawForCapture(renderer, box, plainPath, plain: true);
+                    var fast = DrawForCapture(renderer, box, lastFrameScreenshot, plain: false);
+                    platform.Log.Info(DrawingCheck.Compare(plain, fast).ToString());
+                }
+                else
+                {
+                    DrawForCapture(renderer, box, lastFrameScreenshot, PlainDrawing);
+                }
             }
         }
         finally
@@ -163,6 +175,22 @@ public sealed class WindowHost
             }
         }
         return set;
+    }
+
+    /// <summary>Draws the last frame's list again, writes it to <paramref name="path"/> and returns its RGBA bytes.</summary>
+    private unsafe byte[] DrawForCapture(FrameRenderer renderer, Letterbox box, string path, bool plain)
+    {
+        renderer.Plain = plain;
+        Raylib.BeginDrawing();
+        renderer.Draw(platform.Frame, platform.Collector.Background, box);
+        var image = Raylib.LoadImageFromScreen();
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        Raylib.UnloadImage(image);
+        captures.Add(path);
+        WriteCaptures();
+        Raylib.EndDrawing();
+        renderer.Plain = PlainDrawing;
+        return bytes;
     }
 
     private void WriteCaptures()
@@ -210,6 +238,30 @@ internal sealed class FrameSplits
     public double Present => Milliseconds(present);
 
     private double Milliseconds(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
+}
+
+/// <summary>How far two pictures of the same frame differ: pixels with any channel off, and the largest difference.</summary>
+internal readonly record struct DrawingCheck(int Pixels, int Differing, int MaxDifference)
+{
+    public static DrawingCheck Compare(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        var n = Math.Min(a.Length, b.Length) / 4;
+        var differing = a.Length == b.Length ? 0 : Math.Abs(a.Length - b.Length) / 4;
+        var max = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var worst = 0;
+            for (var c = 0; c < 4; c++)
+            {
+                worst = Math.Max(worst, Math.Abs(a[i * 4 + c] - b[i * 4 + c]));
+            }
+            differing += worst > 0 ? 1 : 0;
+            max = Math.Max(max, worst);
+        }
+        return new DrawingCheck(Math.Max(a.Length, b.Length) / 4, differing, max);
+    }
+
+    public override string ToString() => $"drawing check: {Differing} of {Pixels} pixels differ from the plain drawing, by at most {MaxDifference}";
 }
 
 /// <summary>No window can be opened here; the message says why and what to do.</summary>

@@ -17,7 +17,11 @@ public sealed class FrameRenderer : IDisposable
     private const int LayoutCacheLimit = 2048;
 
     private readonly WindowFont font;
+    // below this many window pixels an opaque quad is blended anyway rather than breaking the batch twice
+    private const float OverwriteArea = 256 * 256;
+
     private readonly TextureCache textures = new();
+    private readonly TextureCoverage coverage = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new();
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<int, float> baseAdvance;
@@ -33,18 +37,43 @@ public sealed class FrameRenderer : IDisposable
 
     public TextureCache Textures => textures;
 
+    /// <summary>
+    /// Draws every command as it comes (background quad, hidden quads, transparent margins, blending for all), to
+    /// compare pictures and costs with the shortcuts.
+    /// </summary>
+    public bool Plain { get; set; }
+
     /// <summary>Draws one frame into the current render target (between BeginDrawing and EndDrawing).</summary>
     public void Draw(DrawList list, EColor background, Letterbox box)
     {
         frame++;
-        Raylib.ClearBackground(RColor.Black);
+        var span = list.Span;
+        // what an opaque quad over the whole frame hides is not drawn at all; a solid one is a clear
+        var first = Plain ? -1 : LastFullFrameCover(span);
+        var clearColour = ToRaylib(background);
+        if (first >= 0 && IsSolid(in span[first]))
+        {
+            clearColour = ToRaylib(span[first].Color);
+            first++;
+        }
+        first = Math.Max(first, 0);
         var frameRect = new Rectangle(box.OffsetX, box.OffsetY, Letterbox.ReferenceWidth * box.Scale, Letterbox.ReferenceHeight * box.Scale);
-        Raylib.DrawRectangleRec(frameRect, ToRaylib(background));
+        var bars = box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
+        Raylib.ClearBackground(bars || clearColour.A < 255 || Plain ? RColor.Black : clearColour);
         clips.Clear();
         // nothing may spill onto the bars
         PushClip(frameRect);
-        var span = list.Span;
-        for (var i = 0; i < span.Length; i++)
+        if (clearColour.A < 255 || Plain)
+        {
+            // a see-through background is blended over black, as a quad
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.DrawRectangleRec(frameRect, clearColour);
+        }
+        else if (bars)
+        {
+            Raylib.ClearBackground(clearColour); // inside the scissor box: the frame only
+        }
+        for (var i = first; i < span.Length; i++)
         {
             ref readonly var cmd = ref span[i];
             switch (cmd.Kind)
@@ -74,24 +103,95 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
+    /// <summary>The last unclipped, unrotated, fully opaque quad that covers the whole frame; -1 if none.</summary>
+    private int LastFullFrameCover(ReadOnlySpan<DrawCommand> span)
+    {
+        var found = -1;
+        var depth = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref readonly var cmd = ref span[i];
+            switch (cmd.Kind)
+            {
+                case DrawKind.ClipBegin:
+                    depth++;
+                    break;
+                case DrawKind.ClipEnd:
+                    depth = Math.Max(0, depth - 1);
+                    break;
+                case DrawKind.Quad when depth == 0 && cmd.Rotation == 0 && cmd.Color.ToBytes().A == 255:
+                    var left = cmd.Position.X - cmd.Origin.X;
+                    var top = cmd.Position.Y - cmd.Origin.Y;
+                    if (left <= 0 && top <= 0 && left + cmd.Size.X >= Letterbox.ReferenceWidth && top + cmd.Size.Y >= Letterbox.ReferenceHeight
+                        && (IsSolid(in cmd) || Coverage(in cmd).Opaque))
+                    {
+                        found = i;
+                    }
+                    break;
+            }
+        }
+        return found;
+    }
+
+    private static bool IsSolid(in DrawCommand cmd) => cmd.Texture is null || ReferenceEquals(cmd.Texture, Texture.WhitePixel);
+
+    private TextureCoverage.Coverage Coverage(in DrawCommand cmd) => coverage.Of(cmd.Texture!, SourceOf(in cmd));
+
+    private static RectF SourceOf(in DrawCommand cmd)
+    {
+        var src = cmd.Source;
+        return src.width == 0 && src.height == 0 && cmd.Texture is { } t ? new RectF(0, 0, t.Width, t.Height) : src;
+    }
+
     private void DrawQuad(in DrawCommand cmd, Letterbox box)
     {
-        if (cmd.Color.a <= 0 || cmd.Size.X == 0 || cmd.Size.Y == 0)
+        var tint = ToRaylib(cmd.Color);
+        if (tint.A == 0 || cmd.Size.X == 0 || cmd.Size.Y == 0)
         {
             return;
         }
         var engineTexture = cmd.Texture ?? Texture.WhitePixel;
-        var gpu = textures.Get(engineTexture, frame);
-        var src = cmd.Source;
-        if (src.width == 0 && src.height == 0)
-        {
-            src = new RectF(0, 0, engineTexture.Width, engineTexture.Height);
-        }
-        // a negative source size mirrors the image
-        var source = new Rectangle(src.x, src.y, cmd.FlipX ? -src.width : src.width, cmd.FlipY ? -src.height : src.height);
+        var src = SourceOf(in cmd);
         var at = box.ToWindow(cmd.Position);
         var dest = new Rectangle(at.X, at.Y, cmd.Size.X * box.Scale, cmd.Size.Y * box.Scale);
-        Raylib.DrawTexturePro(gpu, source, dest, cmd.Origin * box.Scale, cmd.Rotation, ToRaylib(cmd.Color));
+        var origin = cmd.Origin * box.Scale;
+        var opaque = false;
+        if (!Plain && !IsSolid(in cmd) && src.width > 0 && src.height > 0)
+        {
+            var c = coverage.Of(engineTexture, src);
+            if (c.Empty)
+            {
+                return;
+            }
+            opaque = c.Opaque && tint.A == 255;
+            if (c.Ink != src)
+            {
+                // only the inked part: the same texels land on the same pixels, the transparent margin is not shaded
+                var ku = dest.Width / src.width;
+                var kv = dest.Height / src.height;
+                var u0 = cmd.FlipX ? src.xMax - c.Ink.xMax : c.Ink.x - src.x;
+                var v0 = cmd.FlipY ? src.yMax - c.Ink.yMax : c.Ink.y - src.y;
+                origin -= new Vector2(u0 * ku, v0 * kv);
+                dest = new Rectangle(dest.X, dest.Y, c.Ink.width * ku, c.Ink.height * kv);
+                src = c.Ink;
+            }
+        }
+        var gpu = textures.Get(engineTexture, frame);
+        // a negative source size mirrors the image
+        var source = new Rectangle(src.x, src.y, cmd.FlipX ? -src.width : src.width, cmd.FlipY ? -src.height : src.height);
+        // blending costs the rasteriser a read of every pixel: big opaque quads simply overwrite
+        var overwrite = opaque && dest.Width * dest.Height >= OverwriteArea;
+        if (overwrite)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(gpu, source, dest, origin, cmd.Rotation, tint);
+        if (overwrite)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void DrawText(in DrawCommand cmd, Letterbox box)
