@@ -22,7 +22,8 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
-    private readonly Dictionary<LayoutKey, LaidOutText> layouts = new();
+    private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
+    private readonly Stack<LaidOutText> spareLayouts = new();
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<int, float> baseAdvance;
     private long frame;
@@ -242,10 +243,16 @@ public sealed class FrameRenderer : IDisposable
         }
         if (layouts.Count >= LayoutCacheLimit)
         {
+            // texts that change every frame would fill the cache: start over, reusing the layouts' memory
+            foreach (var old in layouts.Values)
+            {
+                spareLayouts.Push(old);
+            }
             layouts.Clear();
         }
+        laid = spareLayouts.Count > 0 ? spareLayouts.Pop() : new LaidOutText();
         var k = cmd.FontSize / font.BaseSize;
-        laid = TextLayout.Layout(cmd.Text!, cmd.Size.X, cmd.Size.Y, cmd.Align, cmd.Wrap, cp => baseAdvance(cp) * k, font.LineHeight * k);
+        TextLayout.Layout(cmd.Text!, cmd.Size.X, cmd.Size.Y, cmd.Align, cmd.Wrap, baseAdvance, k, font.LineHeight * k, laid);
         layouts[key] = laid;
         return laid;
     }
