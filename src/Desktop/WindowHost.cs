@@ -35,6 +35,9 @@ public sealed class WindowHost
     /// <summary>Draw every frame without the renderer's shortcuts (to compare costs).</summary>
     public bool PlainDrawing { get; init; }
 
+    /// <summary>Alternate frames with and without the shortcuts and log the cost of each kind.</summary>
+    public bool CompareDrawing { get; init; }
+
     /// <summary>With a last-frame screenshot: draw that frame also without the shortcuts and log how far they differ.</summary>
     public bool CheckDrawing { get; init; }
 
@@ -78,6 +81,7 @@ public sealed class WindowHost
             var input = new DesktopInput();
             var focused = true;
             var stats = new FrameStats();
+            var plainStats = new FrameStats();
             var splits = new FrameSplits();
             var runCpuStart = FrameStats.ProcessCpuMilliseconds();
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
@@ -86,7 +90,10 @@ public sealed class WindowHost
                 {
                     break;
                 }
-                stats.BeginFrame();
+                var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
+                renderer.Plain = plainFrame;
+                var frameStats = CompareDrawing && plainFrame ? plainStats : stats;
+                frameStats.BeginFrame();
                 var t0 = Stopwatch.GetTimestamp();
                 var nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -118,7 +125,7 @@ public sealed class WindowHost
                 {
                     Program.ReportStart(platform.Log);
                 }
-                var wallMs = stats.EndFrame();
+                var wallMs = frameStats.EndFrame();
                 splits.Add(t0, t1, t2, t3);
                 var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;
                 if (rest > 0.001)
@@ -130,7 +137,15 @@ public sealed class WindowHost
             var runCpu = FrameStats.ProcessCpuMilliseconds() - runCpuStart;
             platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, process cpu {runCpu / frames:0.00} ms a frame over the run (sleeps and other threads included); "
                 + $"frame work on average: engine {splits.Engine:0.00} ms, drawing {splits.Drawing:0.00} ms, present {splits.Present:0.00} ms (wall)");
-            platform.Log.Info(stats.Summarize().ToString());
+            if (CompareDrawing)
+            {
+                platform.Log.Info($"with the shortcuts: {stats.Summarize()}");
+                platform.Log.Info($"plain drawing: {plainStats.Summarize()}");
+            }
+            else
+            {
+                platform.Log.Info(stats.Summarize().ToString());
+            }
             if (lastFrameScreenshot is not null)
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more
