@@ -19,7 +19,12 @@ public sealed class TextureCoverage
     /// <param name="Ink">The part of the source rectangle (texels) outside which every sample is fully transparent.</param>
     /// <param name="Empty">No sample of the quad can have ink: it draws nothing.</param>
     /// <param name="Opaque">Every sample of the quad is fully opaque.</param>
-    public readonly record struct Coverage(RectF Ink, bool Empty, bool Opaque);
+    /// <param name="OpaqueTop">Top (texels) of the longest band of rows where every sample across the whole width is opaque.</param>
+    /// <param name="OpaqueBottom">Bottom of that band; not above <paramref name="OpaqueTop"/> when there is none.</param>
+    public readonly record struct Coverage(RectF Ink, bool Empty, bool Opaque, float OpaqueTop = 0, float OpaqueBottom = 0)
+    {
+        public bool HasOpaqueBand => OpaqueBottom > OpaqueTop;
+    }
 
     public int Count => known.Count;
 
@@ -52,11 +57,13 @@ public sealed class TextureCoverage
         var pixels = texture.Pixels;
         var opaque = x1 > x0 && y1 > y0;
         int inkX0 = int.MaxValue, inkY0 = int.MaxValue, inkX1 = int.MinValue, inkY1 = int.MinValue;
+        int runStart = -1, bandTop = 0, bandBottom = 0;
         for (var y = y0; y < y1; y++)
         {
             var row = y * w * 4;
             var first = -1;
             var last = -1;
+            var rowOpaque = true;
             for (var x = x0; x < x1; x++)
             {
                 var a = pixels[row + x * 4 + 3];
@@ -68,10 +75,20 @@ public sealed class TextureCoverage
                     }
                     last = x;
                 }
-                if (a != 255)
+                rowOpaque &= a == 255;
+            }
+            opaque &= rowOpaque;
+            if (rowOpaque)
+            {
+                runStart = runStart < 0 ? y : runStart;
+                if (y + 1 - runStart > bandBottom - bandTop)
                 {
-                    opaque = false;
+                    (bandTop, bandBottom) = (runStart, y + 1);
                 }
+            }
+            else
+            {
+                runStart = -1;
             }
             if (first >= 0)
             {
@@ -94,6 +111,13 @@ public sealed class TextureCoverage
         {
             return new Coverage(default, Empty: true, Opaque: false);
         }
-        return new Coverage(new RectF(ix0, iy0, ix1 - ix0, iy1 - iy0), Empty: false, opaque);
+        // a bilinear sample reaches half a texel past its own row (a texel here, to be safe); the edge rows repeat
+        var top = Math.Max(source.y, bandTop == 0 ? 0 : bandTop + 1);
+        var bottom = Math.Min(source.yMax, bandBottom == h ? h : bandBottom - 1);
+        if (bandBottom <= bandTop || bottom <= top)
+        {
+            top = bottom = 0;
+        }
+        return new Coverage(new RectF(ix0, iy0, ix1 - ix0, iy1 - iy0), Empty: false, opaque, top, bottom);
     }
 }
