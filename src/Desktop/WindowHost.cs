@@ -51,6 +51,7 @@ public sealed class WindowHost
         {
             throw new WindowUnavailableException($"the window cannot be opened: {problem}");
         }
+        var rasterThreads = SoftwareRasterizer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Vexaldin");
@@ -58,6 +59,10 @@ public sealed class WindowHost
         {
             throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
         }
+        var gl = SoftwareRasterizer.RendererName() ?? "an unknown GL renderer";
+        platform.Log.Info(gl.Contains("llvmpipe", StringComparison.Ordinal) && rasterThreads is { } threads
+            ? $"drawing with {gl}, {threads} rasteriser threads (set {SoftwareRasterizer.ThreadsVariable} to choose)"
+            : $"drawing with {gl}");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we sleep ourselves
