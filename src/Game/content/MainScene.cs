@@ -32,6 +32,7 @@ public static class MainScene
         main.AddComponent<GameDataBase>();
         main.AddComponent<MoneyView>();
         main.AddComponent<GoogleServiceSystem>();
+        main.AddComponent<SettingView>();
 
         PopupsBuilder.Build(scene, canvasObj);
 
