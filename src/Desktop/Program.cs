@@ -63,6 +63,8 @@ public static class Program
         if (options.Headless)
         {
             StartScene(options, platform);
+            // nothing is shown, so frames build no draw list
+            platform.CollectDrawing = false;
             var host = new HeadlessHost(platform, (ManualClock)clock, script);
             host.FrameDone += p =>
             {
