@@ -66,18 +66,30 @@ public sealed class FrameRenderer : IDisposable
     {
         frame++;
         var span = list.Span;
-        // what an opaque quad over the whole frame hides is not drawn at all; a solid one is a clear
+        // what an opaque quad over the whole frame hides is not drawn at all
         var first = Plain ? -1 : LastFullFrameCover(span);
-        var clearColour = ToRaylib(background);
-        if (first >= 0 && IsSolid(in span[first]))
+        var frameRect = new Rectangle(box.OffsetX, box.OffsetY, Letterbox.ReferenceWidth * box.Scale, Letterbox.ReferenceHeight * box.Scale);
+        // when the frame fills the window exactly, the clear can stand in for a solid backdrop (with bars, the
+        // edge rows of the frame are only partly covered, so the backdrop stays a quad)
+        var exact = !Plain && MathF.Abs(box.OffsetX) < 1e-3f && MathF.Abs(box.OffsetY) < 1e-3f;
+        var clearColour = RColor.Black;
+        var backdrop = true;
+        if (first >= 0)
         {
-            clearColour = ToRaylib(span[first].Color);
-            first++;
+            backdrop = false;
+            if (exact && IsSolid(in span[first]))
+            {
+                clearColour = ToRaylib(span[first].Color);
+                first++;
+            }
+        }
+        else if (exact && ToRaylib(background).A == 255)
+        {
+            clearColour = ToRaylib(background);
+            backdrop = false;
         }
         first = Math.Max(first, 0);
-        var frameRect = new Rectangle(box.OffsetX, box.OffsetY, Letterbox.ReferenceWidth * box.Scale, Letterbox.ReferenceHeight * box.Scale);
-        var bars = box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
-        Raylib.ClearBackground(bars || clearColour.A < 255 || Plain ? RColor.Black : clearColour);
+        Raylib.ClearBackground(clearColour);
         clips.Clear();
         var shaded = hasTintShader && !Plain;
         if (shaded)
@@ -86,15 +98,9 @@ public sealed class FrameRenderer : IDisposable
         }
         // nothing may spill onto the bars
         PushClip(frameRect);
-        if (clearColour.A < 255 || Plain)
+        if (backdrop)
         {
-            // a see-through background is blended over black, as a quad
-            Raylib.ClearBackground(RColor.Black);
-            Raylib.DrawRectangleRec(frameRect, clearColour);
-        }
-        else if (bars)
-        {
-            Raylib.ClearBackground(clearColour); // inside the scissor box: the frame only
+            Raylib.DrawRectangleRec(frameRect, ToRaylib(background));
         }
         occluders.Clear();
         if (!Plain)
