@@ -4,10 +4,11 @@ namespace Vexaldin.Desktop.Rendering;
 
 /// <summary>
 /// Mesa's software rasteriser (llvmpipe, what a machine without a GPU draws with) starts one thread per core.
-/// Past a few threads a frame gets hardly faster but costs much more CPU in all: on a 15-core machine a battle
-/// frame took about 45 ms of CPU with 15 threads and about 36 ms with 4, while still being drawn in about 11 ms.
-/// So unless the user chose a number, the window asks for at most <see cref="DefaultThreads"/>, before the GL driver
-/// loads. A real GPU driver ignores the variable.
+/// Its threads together spend far more CPU on a frame than one thread would (a battle frame on a 15-core machine:
+/// about 27 ms drawn on the main thread alone, 40 to 45 ms with 2 to 15 threads), and past a few threads the frame
+/// is hardly sooner on screen (about 12 ms with 4). Unless the user chose a number, the window asks for at most
+/// <see cref="DefaultThreads"/> before the GL driver loads: well inside the frame time, with room for busier scenes,
+/// at less CPU than one thread per core. A real GPU driver ignores the variable.
 /// </summary>
 public static class SoftwareRasterizer
 {
