@@ -14,7 +14,7 @@ namespace Vexaldin.Desktop.Rendering;
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
-    private const int LayoutCacheLimit = 2048;
+    private const int LayoutCacheLimit = 512;
 
     private readonly WindowFont font;
     // below this many window pixels an opaque quad is blended anyway rather than breaking the batch twice
