@@ -7,9 +7,11 @@ namespace Vexaldin.Game.Content;
 /// highlight and a faint bounce light on the shadow side. Coordinates are world units with y up (the canvas is
 /// flipped by the caller); <see cref="Px"/> converts screen pixels at the drawing scale into units.
 /// </summary>
-internal sealed class Ink
+internal sealed class Ink : IDisposable
 {
     private readonly SKPaint fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    // for fills whose edge an opaque outline covers anyway: no coverage work along the edge
+    private readonly SKPaint hard = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
     private readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
 
     public Ink(float pixelsPerUnit)
@@ -25,6 +27,13 @@ internal sealed class Ink
     public float Line => Px(3.6f);
 
     public SKCanvas Canvas { get; set; } = null!;
+
+    public void Dispose()
+    {
+        fill.Dispose();
+        hard.Dispose();
+        stroke.Dispose();
+    }
 
     // ---------------------------------------------------------------- colours
 
@@ -72,18 +81,25 @@ internal sealed class Ink
         {
             // the whole shape in the shadow tone, then the lit part: a copy shifted towards the light, kept
             // inside the shape by one clip, so a crescent of shadow stays on the lower right
+            // an opaque outline at least 2.5 px wide covers the whole antialiased edge of this fill
+            var under = outline && color.Alpha == 255 && lineScale * 3.6f >= 2.5f ? hard : fill;
+            // the fill paint keeps this colour: its alpha also weighs the lit gradient below
             fill.Color = Dark(color, 0.34f * shade);
-            c.DrawPath(path, fill);
+            under.Color = fill.Color;
+            c.DrawPath(path, under);
             var d = MathF.Min(size * 0.13f, Px(26));
             c.Save();
             // the outline drawn last hides the clip's hard edge, and a hard clip is much cheaper
             c.ClipPath(path, SKClipOperation.Intersect, !outline);
             c.Translate(-d, d);
-            fill.Shader = SKShader.CreateLinearGradient(
+            using (var lit = SKShader.CreateLinearGradient(
                 new SKPoint(b.Left, b.Bottom), new SKPoint(b.Right, b.Top),
-                new[] { Light(color, 0.18f * shade), color, Dark(color, 0.08f * shade) }, null, SKShaderTileMode.Clamp);
-            c.DrawPath(path, fill);
-            fill.Shader = null;
+                new[] { Light(color, 0.18f * shade), color, Dark(color, 0.08f * shade) }, null, SKShaderTileMode.Clamp))
+            {
+                fill.Shader = lit;
+                c.DrawPath(path, fill);
+                fill.Shader = null;
+            }
             // bounce light inside the shadow side
             c.Translate(d - Px(4), -d + Px(4));
             if (size > Px(60))
@@ -142,15 +158,17 @@ internal sealed class Ink
     /// <summary>A soft radial glow (aura, magic, embers).</summary>
     public void Glow(float cx, float cy, float r, SKColor color)
     {
-        fill.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
+        using var glow = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
             new[] { color, color.WithAlpha((byte)(color.Alpha / 3)), color.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+        fill.Shader = glow;
         Canvas.DrawCircle(cx, cy, r, fill);
         fill.Shader = null;
     }
 
     public void GradientFill(SKPath path, SKPoint a, SKPoint b, SKColor ca, SKColor cb)
     {
-        fill.Shader = SKShader.CreateLinearGradient(a, b, new[] { ca, cb }, null, SKShaderTileMode.Clamp);
+        using var gradient = SKShader.CreateLinearGradient(a, b, new[] { ca, cb }, null, SKShaderTileMode.Clamp);
+        fill.Shader = gradient;
         Canvas.DrawPath(path, fill);
         fill.Shader = null;
     }

@@ -30,12 +30,13 @@ public static class MapFactory
         for (var i = 0; i < Layers.Length; i++)
         {
             var (name, cy, h, ppu) = Layers[i];
-            var r = new DetRandom($"Maps/{n}/{name}");
             var w = (int)MathF.Ceiling(MapPainter.LayerWidth * ppu);
             var hp = (int)MathF.Ceiling(h * ppu);
             var layerIndex = i;
             var texture = PartSheet.Draw(w, hp, $"Maps/{n}/{name}", (canvas, ink) =>
             {
+                // a fresh sequence on every call: the drawing is replayed once per band
+                var r = new DetRandom($"Maps/{n}/{name}");
                 canvas.Translate(w / 2f, hp / 2f);
                 canvas.Scale(ppu, -ppu);
                 canvas.Translate(0, -cy);
