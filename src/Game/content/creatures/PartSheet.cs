@@ -10,15 +10,30 @@ namespace Vexaldin.Game.Content;
 /// </summary>
 internal static class PartSheet
 {
-    private const int Pad = 5;
+    /// <summary>Empty pixels round every cell, so that filtering never picks up a neighbour.</summary>
+    public const int Pad = 5;
+
+    /// <summary>Rows of one piece of a tall cell; the pieces of a sheet are shared out among a few threads.</summary>
+    private const int PieceRows = 96;
 
     public static Dictionary<string, Sprite> Render(IReadOnlyList<PartDef> parts, float ppu, string textureName)
     {
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         // soft parts (glows, shadows) go on a second sheet at a fraction of the resolution
-        foreach (var group in parts.Where(p => p.SpriteOf is null).GroupBy(p => p.Resolution))
+        var sheets = parts.Where(p => p.SpriteOf is null).GroupBy(p => p.Resolution)
+            .Select(g => Layout(g.ToList(), ppu * g.Key, g.Key == 1f ? textureName : $"{textureName}#soft"))
+            .ToList();
+        Paint(sheets);
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var sheet in sheets)
         {
-            RenderSheet(group.ToList(), ppu * group.Key, group.Key == 1f ? textureName : $"{textureName}#soft", sprites);
+            var texture = new Texture(sheet.Width, sheet.Height, sheet.Pixels, sheet.Name);
+            for (var i = 0; i < sheet.Parts.Count; i++)
+            {
+                var p = sheet.Parts[i];
+                var c = sheet.Cells[i];
+                var pivot = new Vector2((Pad - p.Bounds.Left * sheet.Ppu) / c.W, (Pad - p.Bounds.Top * sheet.Ppu) / c.H);
+                sprites[p.Name] = new Sprite(texture, new RectF(c.X, c.Y, c.W, c.H), pivot, sheet.Ppu, p.Name);
+            }
         }
         foreach (var p in parts)
         {
@@ -30,7 +45,24 @@ internal static class PartSheet
         return sprites;
     }
 
-    private static void RenderSheet(List<PartDef> drawn, float ppu, string textureName, Dictionary<string, Sprite> sprites)
+    private sealed class Sheet(List<PartDef> parts, (int X, int Y, int W, int H)[] cells, int width, int height, float ppu, string name)
+    {
+        public List<PartDef> Parts { get; } = parts;
+
+        public (int X, int Y, int W, int H)[] Cells { get; } = cells;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public float Ppu { get; } = ppu;
+
+        public string Name { get; } = name;
+
+        public byte[] Pixels { get; } = new byte[width * height * 4];
+    }
+
+    private static Sheet Layout(List<PartDef> drawn, float ppu, string textureName)
     {
         var cells = new (int X, int Y, int W, int H)[drawn.Count];
         var sizes = drawn.Select(p => (W: (int)MathF.Ceiling(p.Bounds.Width * ppu) + 2 * Pad, H: (int)MathF.Ceiling(p.Bounds.Height * ppu) + 2 * Pad)).ToArray();
@@ -57,36 +89,116 @@ internal static class PartSheet
             x += sizes[i].W;
             shelf = Math.Max(shelf, sizes[i].H);
         }
-        var sheetH = Math.Max(1, y + shelf);
+        return new Sheet(drawn, cells, sheetW, Math.Max(1, y + shelf), ppu, textureName);
+    }
 
-        var texture = Draw(sheetW, sheetH, textureName, (canvas, ink) =>
+    /// <summary>
+    /// Draws every cell of the sheets. Tall cells are cut into pieces of rows, each piece replaying the part's
+    /// drawing inside its own rows only, and the pieces go to a few threads, largest first; every thread has its
+    /// own canvas over the sheet's buffer and never touches another piece's pixels. How a cell is cut depends on
+    /// its size alone, so the pixels never depend on the machine or on the order the threads take the pieces.
+    /// </summary>
+    private static void Paint(List<Sheet> sheets)
+    {
+        var pieces = new List<(int Sheet, int Cell, int Y0, int Y1)>();
+        for (var s = 0; s < sheets.Count; s++)
         {
-            // a band draws only the cells that reach into its rows
-            var rows = canvas.LocalClipBounds;
-            for (var i = 0; i < drawn.Count; i++)
+            var cells = sheets[s].Cells;
+            for (var i = 0; i < cells.Length; i++)
             {
-                var p = drawn[i];
-                var c = cells[i];
-                if (c.Y >= rows.Bottom || c.Y + c.H <= rows.Top)
+                var n = Math.Clamp(cells[i].H / PieceRows, 1, MaxBands);
+                for (var k = 0; k < n; k++)
                 {
-                    continue;
+                    pieces.Add((s, i, cells[i].Y + cells[i].H * k / n, cells[i].Y + cells[i].H * (k + 1) / n));
                 }
-                canvas.Save();
-                canvas.ClipRect(new SKRect(c.X, c.Y, c.X + c.W, c.Y + c.H));
-                // pixel of the pivot inside the cell, then units with y up
-                canvas.Translate(c.X + Pad - p.Bounds.Left * ppu, c.Y + Pad + p.Bounds.Bottom * ppu);
-                canvas.Scale(ppu, -ppu);
-                p.Draw(ink);
-                canvas.Restore();
             }
-        }, ppu);
-
-        for (var i = 0; i < drawn.Count; i++)
+        }
+        // largest first, so that no thread is left with a big piece at the end
+        pieces = pieces.OrderByDescending(p => (long)sheets[p.Sheet].Cells[p.Cell].W * (p.Y1 - p.Y0)).ToList();
+        var pins = sheets.Select(s => GCHandle.Alloc(s.Pixels, GCHandleType.Pinned)).ToArray();
+        try
         {
-            var p = drawn[i];
-            var c = cells[i];
-            var pivot = new Vector2((Pad - p.Bounds.Left * ppu) / c.W, (Pad - p.Bounds.Top * ppu) / c.H);
-            sprites[p.Name] = new Sprite(texture, new RectF(c.X, c.Y, c.W, c.H), pivot, ppu, p.Name);
+            var next = -1;
+            void Work()
+            {
+                var open = new (SKBitmap Bitmap, SKCanvas Canvas, Ink Ink)?[sheets.Count];
+                try
+                {
+                    int i;
+                    while ((i = Interlocked.Increment(ref next)) < pieces.Count)
+                    {
+                        var (s, cell, y0, y1) = pieces[i];
+                        var sheet = sheets[s];
+                        if (open[s] is null)
+                        {
+                            var bitmap = new SKBitmap();
+                            bitmap.InstallPixels(new SKImageInfo(sheet.Width, sheet.Height, SKColorType.Rgba8888, SKAlphaType.Premul), pins[s].AddrOfPinnedObject(), sheet.Width * 4);
+                            var canvas = new SKCanvas(bitmap);
+                            open[s] = (bitmap, canvas, new Ink(sheet.Ppu) { Canvas = canvas });
+                        }
+                        var (_, cv, ink) = open[s]!.Value;
+                        var p = sheet.Parts[cell];
+                        var c = sheet.Cells[cell];
+                        cv.Save();
+                        cv.ClipRect(new SKRect(c.X, y0, c.X + c.W, y1));
+                        // pixel of the pivot inside the cell, then units with y up
+                        cv.Translate(c.X + Pad - p.Bounds.Left * sheet.Ppu, c.Y + Pad + p.Bounds.Bottom * sheet.Ppu);
+                        cv.Scale(sheet.Ppu, -sheet.Ppu);
+                        p.Draw(ink);
+                        cv.Restore();
+                    }
+                }
+                finally
+                {
+                    foreach (var o in open)
+                    {
+                        if (o is var (bitmap, canvas, ink))
+                        {
+                            canvas.Flush();
+                            ink.Dispose();
+                            canvas.Dispose();
+                            bitmap.Dispose();
+                        }
+                    }
+                }
+            }
+            Run(Math.Min(MaxBands, pieces.Count), _ => Work());
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                pin.Free();
+            }
+        }
+        foreach (var sheet in sheets)
+        {
+            var bands = BandCount(sheet.Width, sheet.Height);
+            var stride = sheet.Width * 4;
+            Run(bands, i =>
+            {
+                var y0 = sheet.Height * i / bands;
+                var y1 = sheet.Height * (i + 1) / bands;
+                Unpremultiply(sheet.Pixels.AsSpan(y0 * stride, (y1 - y0) * stride));
+            });
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> for 0..count-1, on this thread alone when there is one.</summary>
+    private static void Run(int count, Action<int> work)
+    {
+        if (count <= 1)
+        {
+            work(0);
+            return;
+        }
+        try
+        {
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = count }, work);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
         }
     }
 
@@ -121,22 +233,7 @@ internal static class PartSheet
         try
         {
             var start = handle.AddrOfPinnedObject();
-            if (bands == 1)
-            {
-                DrawBand(pixels, start, width, 0, height, draw, ppu);
-            }
-            else
-            {
-                try
-                {
-                    Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands },
-                        i => DrawBand(pixels, start, width, height * i / bands, height * (i + 1) / bands, draw, ppu));
-                }
-                catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
-                }
-            }
+            Run(bands, i => DrawBand(pixels, start, width, height * i / bands, height * (i + 1) / bands, draw, ppu));
         }
         finally
         {
