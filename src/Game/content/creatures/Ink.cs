@@ -28,6 +28,16 @@ internal sealed class Ink : IDisposable
 
     public SKCanvas Canvas { get; set; } = null!;
 
+    /// <summary>
+    /// Back to a fresh ink. A glow or gradient takes the alpha of the last colour set (the gloss after a shape,
+    /// say), so every part starts from the same colour whichever thread or part drew before it.
+    /// </summary>
+    public void Reset()
+    {
+        fill.Shader = null;
+        fill.Color = SKColors.Black;
+    }
+
     public void Dispose()
     {
         fill.Dispose();

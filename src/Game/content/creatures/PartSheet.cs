@@ -139,13 +139,14 @@ internal static class PartSheet
                         var (_, cv, ink) = open[s]!.Value;
                         var p = sheet.Parts[cell];
                         var c = sheet.Cells[cell];
-                        cv.Save();
+                        var saved = cv.Save();
                         cv.ClipRect(new SKRect(c.X, y0, c.X + c.W, y1));
                         // pixel of the pivot inside the cell, then units with y up
                         cv.Translate(c.X + Pad - p.Bounds.Left * sheet.Ppu, c.Y + Pad + p.Bounds.Bottom * sheet.Ppu);
                         cv.Scale(sheet.Ppu, -sheet.Ppu);
+                        ink.Reset();
                         p.Draw(ink);
-                        cv.Restore();
+                        cv.RestoreToCount(saved);
                     }
                 }
                 finally
