@@ -18,8 +18,14 @@ internal static class PartSheet
 
     public static Dictionary<string, Sprite> Render(IReadOnlyList<PartDef> parts, float ppu, string textureName)
     {
+        // a later part of the same name takes the sprite, so an earlier one is not drawn at all
+        var last = new Dictionary<string, PartDef>(StringComparer.Ordinal);
+        foreach (var p in parts.Where(p => p.SpriteOf is null))
+        {
+            last[p.Name] = p;
+        }
         // soft parts (glows, shadows) go on a second sheet at a fraction of the resolution
-        var sheets = parts.Where(p => p.SpriteOf is null).GroupBy(p => p.Resolution)
+        var sheets = parts.Where(p => p.SpriteOf is null && last[p.Name] == p).GroupBy(p => p.Resolution)
             .Select(g => Layout(g.ToList(), ppu * g.Key, g.Key == 1f ? textureName : $"{textureName}#soft"))
             .ToList();
         Paint(sheets);
@@ -106,7 +112,7 @@ internal static class PartSheet
             var cells = sheets[s].Cells;
             for (var i = 0; i < cells.Length; i++)
             {
-                var n = Math.Clamp(cells[i].H / PieceRows, 1, MaxBands);
+                var n = Math.Clamp(cells[i].H / PieceRows, 1, Threads);
                 for (var k = 0; k < n; k++)
                 {
                     pieces.Add((s, i, cells[i].Y + cells[i].H * k / n, cells[i].Y + cells[i].H * (k + 1) / n));
@@ -163,7 +169,7 @@ internal static class PartSheet
                     }
                 }
             }
-            Run(Math.Min(MaxBands, pieces.Count), _ => Work());
+            Run(Math.Min(Threads, pieces.Count), _ => Work());
         }
         finally
         {
@@ -174,7 +180,8 @@ internal static class PartSheet
         }
         foreach (var sheet in sheets)
         {
-            var bands = BandCount(sheet.Width, sheet.Height);
+            // a pure per-pixel step: any split gives the same pixels
+            var bands = Math.Clamp(sheet.Height / 128, 1, Threads);
             var stride = sheet.Width * 4;
             Run(bands, i =>
             {
@@ -203,59 +210,100 @@ internal static class PartSheet
         }
     }
 
-    /// <summary>Fewest rows a band gets; thinner bands spend more on repeating the path setup than they save.</summary>
-    private const int MinBandRows = 64;
+    /// <summary>Threads that draw one template at once (the machine runs other work too).</summary>
+    public const int Threads = 4;
 
-    /// <summary>Most bands drawn at once (the machine runs other work too).</summary>
-    public const int MaxBands = 4;
+    /// <summary>Fewest rows a tile gets; thinner tiles spend more on repeating the drawing than they save.</summary>
+    private const int MinTileSpan = 64;
 
-    /// <summary>Below this many pixels one thread is quicker than handing out bands.</summary>
-    private const int MinBandedPixels = 48_000;
+    /// <summary>Most tiles one bitmap is cut into.</summary>
+    private const int MaxTiles = 6;
 
-    /// <summary>
-    /// How many horizontal bands a bitmap of this size is drawn in. A function of the size alone, never of the
-    /// machine, so a path gives the same pixels everywhere.
-    /// </summary>
-    public static int BandCount(int width, int height)
-        => (long)width * height < MinBandedPixels ? 1 : Math.Clamp(height / MinBandRows, 1, MaxBands);
+    /// <summary>Below this many pixels one tile is quicker than several.</summary>
+    private const int MinTiledPixels = 48_000;
 
     /// <summary>
-    /// Runs a drawing into a fresh transparent bitmap and returns it as a straight-alpha texture. Large bitmaps are
-    /// drawn in horizontal bands on a few threads, each band replaying the whole drawing into its own rows, so
-    /// <paramref name="draw"/> must be repeatable: the same calls every time, no shared state changed.
+    /// How many tiles (bands of rows: Skia walks every row of a path, so cutting rows saves work where cutting
+    /// columns does not) a bitmap of this size is cut into. A function of the size alone,
+    /// never of the machine, so a path gives the same pixels everywhere.
     /// </summary>
-    public static Texture Draw(int width, int height, string name, Action<SKCanvas, Ink> draw, float ppu = 100f)
+    public static int TileCount(int width, int height)
+        => (long)width * height < MinTiledPixels ? 1 : Math.Clamp(height / MinTileSpan, 1, MaxTiles);
+
+    /// <summary>One drawing into a bitmap of its own (a map layer, an icon), in pixels with y down.</summary>
+    internal sealed record Drawing(int Width, int Height, string Name, Action<SKCanvas, Ink> Draw, float Ppu = 100f, int? Tiles = null);
+
+    /// <summary>Runs a drawing into a fresh transparent bitmap and returns it as a straight-alpha texture; see <see cref="DrawAll"/>.</summary>
+    public static Texture Draw(int width, int height, string name, Action<SKCanvas, Ink> draw, float ppu = 100f, int? tiles = null)
+        => DrawAll(new[] { new Drawing(width, height, name, draw, ppu, tiles) })[0];
+
+    /// <summary>
+    /// Runs the drawings into fresh transparent bitmaps and returns them as straight-alpha textures. Large bitmaps
+    /// are cut into bands of rows, each band replaying the whole drawing into its own pixels
+    /// with a fresh ink, and the tiles of all the drawings go to a few threads, largest first; so a drawing must
+    /// be repeatable: the same calls every time, no shared state changed.
+    /// </summary>
+    public static Texture[] DrawAll(IReadOnlyList<Drawing> drawings)
     {
         // Skia draws straight into the texture's own (zeroed, so transparent) buffer; only the edge pixels
         // need turning from premultiplied into straight alpha afterwards
-        var pixels = new byte[width * height * 4];
-        var bands = BandCount(width, height);
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        var pixels = drawings.Select(d => new byte[d.Width * d.Height * 4]).ToArray();
+        var tiles = new List<(int Drawing, int X0, int Y0, int X1, int Y1)>();
+        for (var k = 0; k < drawings.Count; k++)
+        {
+            var (w, h) = (drawings[k].Width, drawings[k].Height);
+            var n = drawings[k].Tiles ?? TileCount(w, h);
+            for (var i = 0; i < n; i++)
+            {
+                tiles.Add((k, 0, h * i / n, w, h * (i + 1) / n));
+            }
+        }
+        tiles = tiles.OrderByDescending(t => (long)(t.X1 - t.X0) * (t.Y1 - t.Y0)).ToList();
+        var pins = pixels.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
         try
         {
-            var start = handle.AddrOfPinnedObject();
-            Run(bands, i => DrawBand(pixels, start, width, height * i / bands, height * (i + 1) / bands, draw, ppu));
+            var next = -1;
+            Run(Math.Min(Threads, tiles.Count), _ =>
+            {
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < tiles.Count)
+                {
+                    var t = tiles[i];
+                    DrawTile(drawings[t.Drawing], pixels[t.Drawing], pins[t.Drawing].AddrOfPinnedObject(), t.X0, t.Y0, t.X1, t.Y1);
+                }
+            });
         }
         finally
         {
-            handle.Free();
+            foreach (var pin in pins)
+            {
+                pin.Free();
+            }
         }
-        return new Texture(width, height, pixels, name);
+        return drawings.Select((d, k) => new Texture(d.Width, d.Height, pixels[k], d.Name)).ToArray();
     }
 
-    private static void DrawBand(byte[] pixels, IntPtr start, int width, int y0, int y1, Action<SKCanvas, Ink> draw, float ppu)
+    private static void DrawTile(Drawing d, byte[] pixels, IntPtr start, int x0, int y0, int x1, int y1)
     {
-        var stride = width * 4;
+        var stride = d.Width * 4;
         using (var bitmap = new SKBitmap())
         {
-            bitmap.InstallPixels(new SKImageInfo(width, y1 - y0, SKColorType.Rgba8888, SKAlphaType.Premul), start + y0 * stride, stride);
+            bitmap.InstallPixels(new SKImageInfo(x1 - x0, y1 - y0, SKColorType.Rgba8888, SKAlphaType.Premul), start + y0 * stride + x0 * 4, stride);
             using var canvas = new SKCanvas(bitmap);
-            using var ink = new Ink(ppu) { Canvas = canvas };
-            canvas.Translate(0, -y0);
-            draw(canvas, ink);
+            using var ink = new Ink(d.Ppu) { Canvas = canvas };
+            canvas.Translate(-x0, -y0);
+            d.Draw(canvas, ink);
             canvas.Flush();
         }
-        Unpremultiply(pixels.AsSpan(y0 * stride, (y1 - y0) * stride));
+        if (x0 == 0 && x1 == d.Width)
+        {
+            Unpremultiply(pixels.AsSpan(y0 * stride, (y1 - y0) * stride));
+            return;
+        }
+        for (var y = y0; y < y1; y++)
+        {
+            Unpremultiply(pixels.AsSpan(y * stride + x0 * 4, (x1 - x0) * 4));
+        }
     }
 
     private static readonly int[] Reciprocal = BuildReciprocal();
