@@ -64,9 +64,12 @@ public sealed class CreatureContentTests : IDisposable
     [MemberData(nameof(SamplePaths))]
     public void SamePathGivesSamePixels(string path)
     {
-        var a = PixelHash(BuildUncached(path));
-        var b = PixelHash(BuildUncached(path));
-        Assert.Equal(a, b);
+        // parts are drawn on a few threads in whatever order they come, so one repeat alone can miss a race
+        var first = PixelHash(BuildUncached(path));
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(first, PixelHash(BuildUncached(path)));
+        }
     }
 
     [Fact]
