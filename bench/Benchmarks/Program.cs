@@ -6,25 +6,32 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--item-sweep")
+        switch (args.FirstOrDefault())
         {
-            ItemArtSweep.Run();
-            return;
-        }
-        if (args.Length > 0 && args[0] == "--sweep")
-        {
-            CreatureSweep.Run();
-            return;
-        }
-        if (args.Length > 0 && args[0] == "--sound-times")
-        {
-            SoundTimes.Run(args.Length > 1 ? args[1] : null);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "--battle-frames")
-        {
-            BattleFrames.Run();
-            return;
+            case "--item-sweep":
+                ItemArtSweep.Run();
+                return;
+            case "--sweep":
+                CreatureSweep.Run(args[1..]);
+                return;
+            case "--repeatable":
+                Repeatability.Run(args.Length > 1 && int.TryParse(args[1], out var builds) ? builds : 5);
+                return;
+            case "--closeups" when args.Length > 1:
+                ArtReview.CloseUps(args[1]);
+                return;
+            case "--diff" when args.Length > 3:
+                ArtReview.Diff(args[1], args[2], args[3]);
+                return;
+            case "--crop" when args.Length > 7:
+                ArtReview.Crop(args[1], int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5]), int.Parse(args[6]), args[7]);
+                return;
+            case "--sound-times":
+                SoundTimes.Run(args.Length > 1 ? args[1] : null);
+                return;
+            case "--battle-frames":
+                BattleFrames.Run();
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -80,7 +80,12 @@ public static class Program
         }
         else
         {
-            var host = new WindowHost(platform, script, options.FontPath);
+            var host = new WindowHost(platform, script, options.FontPath) 
+            {
+                PlainDrawing = options.PlainDrawing,
+                CheckDrawing = options.CheckDrawing,
+                CompareDrawing = options.CompareDrawing,
+            };
             using var signals = StopOnSignals(host.RequestStop);
             try
             {

@@ -362,10 +362,11 @@ public static class BattleSceneBuilder
 
         var language = UiKit.Node(scene, root, "LanguageView");
         UiKit.Image(language, null, new Color(0.02f, 0.03f, 0.06f, 0.8f));
-        var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 400));
+        var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 470));
         UiKit.Image(panel, UiSkin.PopupFrame, Color.White);
-        UiKit.Label(scene, panel, "TextTitle", "LanguageSelect", 34, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
-            .Place(UiKit.Top, new Vector2(0, 30), new Vector2(560, 56));
+        // asked before any language is chosen, so in all three
+        UiKit.Label(scene, panel, "TextTitle", "언어를 선택하세요\nChoose your language\n言語を選択してください", 26, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
+            .Place(UiKit.Top, new Vector2(0, 26), new Vector2(560, 110));
         var choices = new (string Name, string Uid, SystemLanguage Language)[]
         {
             ("ButtonKorean", "LanguageKorean", SystemLanguage.Korean),
@@ -375,7 +376,7 @@ public static class BattleSceneBuilder
         for (var i = 0; i < choices.Length; i++)
         {
             var (bname, uid, lang) = choices[i];
-            var b = UiKit.Button(scene, panel, bname, uid, "btn_green_f", UiKit.Top, new Vector2(0, 110 + i * 92), new Vector2(340, 76), 30);
+            var b = UiKit.Button(scene, panel, bname, uid, "btn_green_f", UiKit.Top, new Vector2(0, 150 + i * 92), new Vector2(340, 76), 30);
             b.OnClick(battle, static (v, n) => v.ButtonSetLanguage(n), (int)lang);
         }
         language.SetActive(false);

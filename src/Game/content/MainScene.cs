@@ -30,8 +30,9 @@ public static class MainScene
         system.mainCanvas = canvasObj;
         system.debugText = debugText;
         main.AddComponent<GameDataBase>();
-        main.AddComponent<MoneyView>();
+        MoneyBarBuilder.Build(scene, canvasObj, main.AddComponent<MoneyView>());
         main.AddComponent<GoogleServiceSystem>();
+        main.AddComponent<SettingView>();
 
         PopupsBuilder.Build(scene, canvasObj);
 

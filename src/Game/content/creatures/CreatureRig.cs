@@ -13,20 +13,27 @@ internal static class CreatureRig
     public const string ShadowName = "Shadow";
     public const string CenterName = "Center";
 
-    public static SceneObject Build(CreatureDesign d, string rootName, int idx, string displayName)
+    /// <summary>The soft ground shadow under the feet, drawn at a quarter of the creature's density.</summary>
+    public static PartDef ShadowPart(CreatureDesign d)
     {
         var shadowW = d.ShadowWidth;
-        var shadowPart = new PartDef(ShadowName, PartRole.Static, Vector2.Zero, -100,
+        return new PartDef(ShadowName, PartRole.Static, Vector2.Zero, -100,
             new SKRect(-shadowW / 2, -shadowW * 0.09f, shadowW / 2, shadowW * 0.09f), ink =>
             {
                 using var paint = new SKPaint { IsAntialias = true };
-                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), shadowW / 2,
+                using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), shadowW / 2,
                     new[] { new SKColor(10, 5, 20, 150), new SKColor(10, 5, 20, 110), new SKColor(10, 5, 20, 0) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp);
+                paint.Shader = shader;
                 ink.Canvas.Save();
                 ink.Canvas.Scale(1, 0.18f);
                 ink.Canvas.DrawCircle(0, 0, shadowW / 2, paint);
                 ink.Canvas.Restore();
             }) { Resolution = 0.25f };
+    }
+
+    public static SceneObject Build(CreatureDesign d, string rootName, int idx, string displayName)
+    {
+        var shadowPart = ShadowPart(d);
         var all = new List<PartDef>(d.Parts) { shadowPart };
         var sprites = PartSheet.Render(all, d.Ppu, d.Name);
 

@@ -7,9 +7,11 @@ namespace Vexaldin.Game.Content;
 /// highlight and a faint bounce light on the shadow side. Coordinates are world units with y up (the canvas is
 /// flipped by the caller); <see cref="Px"/> converts screen pixels at the drawing scale into units.
 /// </summary>
-internal sealed class Ink
+internal sealed class Ink : IDisposable
 {
     private readonly SKPaint fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    // for fills whose edge an opaque outline covers anyway: no coverage work along the edge
+    private readonly SKPaint hard = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
     private readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
 
     public Ink(float pixelsPerUnit)
@@ -25,6 +27,23 @@ internal sealed class Ink
     public float Line => Px(3.6f);
 
     public SKCanvas Canvas { get; set; } = null!;
+
+    /// <summary>
+    /// Back to a fresh ink. A glow or gradient takes the alpha of the last colour set (the gloss after a shape,
+    /// say), so every part starts from the same colour whichever thread or part drew before it.
+    /// </summary>
+    public void Reset()
+    {
+        fill.Shader = null;
+        fill.Color = SKColors.Black;
+    }
+
+    public void Dispose()
+    {
+        fill.Dispose();
+        hard.Dispose();
+        stroke.Dispose();
+    }
 
     // ---------------------------------------------------------------- colours
 
@@ -72,34 +91,20 @@ internal sealed class Ink
         {
             // the whole shape in the shadow tone, then the lit part: a copy shifted towards the light, kept
             // inside the shape by one clip, so a crescent of shadow stays on the lower right
+            // how wide the outline comes out on this canvas (icons draw the parts much smaller than the sheets)
+            var line = outline ? Line * lineScale * DeviceScale() : 0f;
+            // an opaque outline at least 2.5 px wide covers the whole antialiased edge of this fill
+            var under = line >= 2.5f && color.Alpha == 255 ? hard : fill;
+            // the fill paint keeps this colour: its alpha also weighs the lit gradient below
             fill.Color = Dark(color, 0.34f * shade);
-            c.DrawPath(path, fill);
+            under.Color = fill.Color;
+            c.DrawPath(path, under);
             var d = MathF.Min(size * 0.13f, Px(26));
-            c.Save();
             // the outline drawn last hides the clip's hard edge, and a hard clip is much cheaper
-            c.ClipPath(path, SKClipOperation.Intersect, !outline);
-            c.Translate(-d, d);
-            fill.Shader = SKShader.CreateLinearGradient(
-                new SKPoint(b.Left, b.Bottom), new SKPoint(b.Right, b.Top),
-                new[] { Light(color, 0.18f * shade), color, Dark(color, 0.08f * shade) }, null, SKShaderTileMode.Clamp);
-            c.DrawPath(path, fill);
-            fill.Shader = null;
-            // bounce light inside the shadow side
-            c.Translate(d - Px(4), -d + Px(4));
-            if (size > Px(60))
-            {
-                stroke.Color = Light(color, 0.25f).WithAlpha((byte)(70 * shade));
-                stroke.StrokeWidth = Px(3f);
-                c.DrawPath(path, stroke);
-            }
-            c.Translate(Px(4), -Px(4));
-            if (gloss && size > Px(18))
-            {
-                fill.Color = new SKColor(255, 255, 255, (byte)(80 * shade));
-                c.Translate(b.Left + b.Width * 0.3f, b.Bottom - b.Height * 0.27f);
-                c.RotateDegrees(35);
-                c.DrawOval(0, 0, b.Width * 0.2f, b.Height * 0.13f, fill);
-            }
+            var soft = line < 1.9f;
+            c.Save();
+            c.ClipPath(path, SKClipOperation.Intersect, soft);
+            Lit(path, color, shade, gloss, b, size, d);
             c.Restore();
         }
         if (outline)
@@ -108,6 +113,44 @@ internal sealed class Ink
             stroke.StrokeWidth = Line * lineScale;
             c.DrawPath(path, stroke);
         }
+    }
+
+    /// <summary>The lit copy, the bounce light and the gloss of <see cref="Shape"/>, inside the current clip.</summary>
+    private void Lit(SKPath path, SKColor color, float shade, bool gloss, SKRect b, float size, float d)
+    {
+        var c = Canvas;
+        c.Translate(-d, d);
+        using (var lit = SKShader.CreateLinearGradient(
+            new SKPoint(b.Left, b.Bottom), new SKPoint(b.Right, b.Top),
+            new[] { Light(color, 0.18f * shade), color, Dark(color, 0.08f * shade) }, null, SKShaderTileMode.Clamp))
+        {
+            fill.Shader = lit;
+            c.DrawPath(path, fill);
+            fill.Shader = null;
+        }
+        // bounce light inside the shadow side
+        c.Translate(d - Px(4), -d + Px(4));
+        if (size > Px(60))
+        {
+            stroke.Color = Light(color, 0.25f).WithAlpha((byte)(70 * shade));
+            stroke.StrokeWidth = Px(3f);
+            c.DrawPath(path, stroke);
+        }
+        c.Translate(Px(4), -Px(4));
+        if (gloss && size > Px(18))
+        {
+            fill.Color = new SKColor(255, 255, 255, (byte)(80 * shade));
+            c.Translate(b.Left + b.Width * 0.3f, b.Bottom - b.Height * 0.27f);
+            c.RotateDegrees(35);
+            c.DrawOval(0, 0, b.Width * 0.2f, b.Height * 0.13f, fill);
+        }
+    }
+
+    /// <summary>Device pixels per unit under the canvas's current transform.</summary>
+    private float DeviceScale()
+    {
+        var m = Canvas.TotalMatrix;
+        return MathF.Sqrt(MathF.Abs(m.ScaleX * m.ScaleY - m.SkewX * m.SkewY));
     }
 
     /// <summary>Flat fill without shading (details, glows, markings).</summary>
@@ -142,15 +185,17 @@ internal sealed class Ink
     /// <summary>A soft radial glow (aura, magic, embers).</summary>
     public void Glow(float cx, float cy, float r, SKColor color)
     {
-        fill.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
+        using var glow = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
             new[] { color, color.WithAlpha((byte)(color.Alpha / 3)), color.WithAlpha(0) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+        fill.Shader = glow;
         Canvas.DrawCircle(cx, cy, r, fill);
         fill.Shader = null;
     }
 
     public void GradientFill(SKPath path, SKPoint a, SKPoint b, SKColor ca, SKColor cb)
     {
-        fill.Shader = SKShader.CreateLinearGradient(a, b, new[] { ca, cb }, null, SKShaderTileMode.Clamp);
+        using var gradient = SKShader.CreateLinearGradient(a, b, new[] { ca, cb }, null, SKShaderTileMode.Clamp);
+        fill.Shader = gradient;
         Canvas.DrawPath(path, fill);
         fill.Shader = null;
     }

@@ -47,6 +47,8 @@ internal static partial class Kits
         var pal = l.Pal;
         var w = 2.2f + l.Build * 0.6f;
         var h = 1.7f + (1 - l.Build) * 0.35f;
+        // drawn now, not while painting: a drawing may be replayed (in bands) and must give the same spots
+        var spots = l.Spots ? Enumerable.Range(0, 5).Select(_ => (X: r.Range(-w * 0.3f, w * 0.35f), Y: r.Range(h * 0.15f, h * 0.85f))).ToArray() : [];
         d.Add("Torso", PartRole.Torso, 0, 0, 20, Box(-w / 2 - 0.1f, -0.1f, w / 2 + 0.1f, h + 0.1f), ink =>
         {
             using var body = Ink.Smooth(-w / 2, 0.14f, -w * 0.49f, h * 0.42f, -w * 0.3f, h * 0.85f, 0.02f, h, w * 0.32f, h * 0.86f, w * 0.5f, h * 0.42f, w / 2, 0.12f, 0, -0.02f);
@@ -57,12 +59,9 @@ internal static partial class Kits
             ink.Glow(0.1f, 0.15f, w * 0.45f, pal.Belly.WithAlpha(150));
             ink.FlatOval(w * 0.22f, h * 0.35f, 0.09f, 0.09f, Ink.Light(pal.Body, 0.5f).WithAlpha(150));
             ink.FlatOval(w * 0.3f, h * 0.52f, 0.05f, 0.05f, Ink.Light(pal.Body, 0.5f).WithAlpha(150));
-            if (l.Spots)
+            foreach (var (x, y) in spots)
             {
-                for (var i = 0; i < 5; i++)
-                {
-                    ink.FlatOval(r.Range(-w * 0.3f, w * 0.35f), r.Range(h * 0.15f, h * 0.85f), 0.08f, 0.06f, pal.Accent.WithAlpha(200));
-                }
+                ink.FlatOval(x, y, 0.08f, 0.06f, pal.Accent.WithAlpha(200));
             }
             if (l.Cracks)
             {
@@ -142,6 +141,7 @@ internal static partial class Kits
         d.Mirror(leg, "LegBackFar", rx * 0.9f, hip + 0.05f, 5, 1);
 
         var torsoY = hip - 0.05f;
+        var spots = l.Spots ? Enumerable.Range(0, 6).Select(_ => (X: r.Range(-rx * 0.6f, rx * 0.8f), Y: r.Range(ry * 1.0f, ry * 1.8f))).ToArray() : [];
         d.Add("Torso", PartRole.Torso, 0.1f, torsoY, 20, Box(-rx - 0.25f, -0.25f, rx + 0.25f, ry * 2 + 0.45f), ink =>
         {
             using var body = Ink.Smooth(-rx, ry * 0.9f, -rx * 0.75f, ry * 1.85f, -rx * 0.1f, ry * 2.0f, rx * 0.6f, ry * 1.85f, rx, ry * 1.1f, rx * 0.8f, ry * 0.2f, 0, 0, -rx * 0.7f, ry * 0.15f);
@@ -169,12 +169,9 @@ internal static partial class Kits
                     ink.Flat(st, Ink.Dark(pal.Body, 0.55f));
                 }
             }
-            if (l.Spots)
+            foreach (var (x, y) in spots)
             {
-                for (var i = 0; i < 6; i++)
-                {
-                    ink.FlatOval(r.Range(-rx * 0.6f, rx * 0.8f), r.Range(ry * 1.0f, ry * 1.8f), 0.1f, 0.07f, pal.Accent.WithAlpha(190));
-                }
+                ink.FlatOval(x, y, 0.1f, 0.07f, pal.Accent.WithAlpha(190));
             }
             if (l.Cracks)
             {

@@ -25,28 +25,13 @@ public static class MapFactory
         {
             return null;
         }
-        var pal = MapPalettes.Of(n);
         var root = new SceneObject(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // the four layers are drawn together, their tiles shared among a few threads
+        var textures = PartSheet.DrawAll(Enumerable.Range(0, Layers.Length).Select(i => LayerDrawing(n, i)).ToList());
         for (var i = 0; i < Layers.Length; i++)
         {
-            var (name, cy, h, ppu) = Layers[i];
-            var r = new DetRandom($"Maps/{n}/{name}");
-            var w = (int)MathF.Ceiling(MapPainter.LayerWidth * ppu);
-            var hp = (int)MathF.Ceiling(h * ppu);
-            var layerIndex = i;
-            var texture = PartSheet.Draw(w, hp, $"Maps/{n}/{name}", (canvas, ink) =>
-            {
-                canvas.Translate(w / 2f, hp / 2f);
-                canvas.Scale(ppu, -ppu);
-                canvas.Translate(0, -cy);
-                switch (layerIndex)
-                {
-                    case 0: MapPainter.Sky(ink, pal, r); break;
-                    case 1: MapPainter.Far(ink, pal, r); break;
-                    case 2: MapPainter.Near(ink, pal, r, n); break;
-                    default: MapPainter.Ground(ink, pal, r); break;
-                }
-            }, ppu);
+            var (name, cy, _, ppu) = Layers[i];
+            var texture = textures[i];
             var layer = new SceneObject(name) { LocalPosition = new Vector3(0, cy, 0) };
             layer.SetParent(root);
             var sr = layer.AddComponent<SpriteRenderer>();
@@ -58,6 +43,33 @@ public static class MapFactory
         animator.AddState(SwayState, Sway(n));
         animator.defaultState = SwayState;
         return root;
+    }
+
+    /// <summary>The picture of layer <paramref name="index"/> (sky, far, near, ground) of map n.</summary>
+    internal static Texture BuildLayerTexture(int n, int index, int? tiles = null)
+        => PartSheet.DrawAll(new[] { LayerDrawing(n, index, tiles) })[0];
+
+    private static PartSheet.Drawing LayerDrawing(int n, int index, int? tiles = null)
+    {
+        var pal = MapPalettes.Of(n);
+        var (name, cy, h, ppu) = Layers[index];
+        var w = (int)MathF.Ceiling(MapPainter.LayerWidth * ppu);
+        var hp = (int)MathF.Ceiling(h * ppu);
+        return new PartSheet.Drawing(w, hp, $"Maps/{n}/{name}", (canvas, ink) =>
+        {
+            // a fresh sequence on every call: the drawing is replayed once per tile
+            var r = new DetRandom($"Maps/{n}/{name}");
+            canvas.Translate(w / 2f, hp / 2f);
+            canvas.Scale(ppu, -ppu);
+            canvas.Translate(0, -cy);
+            switch (index)
+            {
+                case 0: MapPainter.Sky(ink, pal, r); break;
+                case 1: MapPainter.Far(ink, pal, r); break;
+                case 2: MapPainter.Near(ink, pal, r, n); break;
+                default: MapPainter.Ground(ink, pal, r); break;
+            }
+        }, ppu, tiles);
     }
 
     /// <summary>The far and near layers drift a little against each other; the sky and ground stay put.</summary>

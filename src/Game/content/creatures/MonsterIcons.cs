@@ -38,7 +38,7 @@ public static class MonsterIcons
             c.Save();
             c.ClipPath(clip, SKClipOperation.Intersect, true);
             // the face sits a little high and the body runs out of the frame at the bottom
-            TemplateSnapshot.Draw(c, bossTemplate, focus, new SKPoint(Size * 0.5f, Size * 0.56f), Size * 0.5f / radius);
+            TemplateSnapshot.Draw(c, bossTemplate, focus, new SKPoint(Size * 0.5f, Size * 0.56f), Size * 0.5f / radius, nearestMip: true);
             using (var vignette = new SKPaint { IsAntialias = true })
             {
                 vignette.Shader = SKShader.CreateRadialGradient(new SKPoint(Size / 2f, Size / 2f), Size * 0.72f,

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using SkiaSharp;
 
 namespace Vexaldin.Game.Content;
@@ -9,15 +10,36 @@ namespace Vexaldin.Game.Content;
 /// </summary>
 internal static class PartSheet
 {
-    private const int Pad = 5;
+    /// <summary>Empty pixels round every cell, so that filtering never picks up a neighbour.</summary>
+    public const int Pad = 5;
+
+    /// <summary>Rows of one piece of a tall cell; the pieces of a sheet are shared out among a few threads.</summary>
+    private const int PieceRows = 96;
 
     public static Dictionary<string, Sprite> Render(IReadOnlyList<PartDef> parts, float ppu, string textureName)
     {
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        // soft parts (glows, shadows) go on a second sheet at a fraction of the resolution
-        foreach (var group in parts.Where(p => p.SpriteOf is null).GroupBy(p => p.Resolution))
+        // a later part of the same name takes the sprite, so an earlier one is not drawn at all
+        var last = new Dictionary<string, PartDef>(StringComparer.Ordinal);
+        foreach (var p in parts.Where(p => p.SpriteOf is null))
         {
-            RenderSheet(group.ToList(), ppu * group.Key, group.Key == 1f ? textureName : $"{textureName}#soft", sprites);
+            last[p.Name] = p;
+        }
+        // soft parts (glows, shadows) go on a second sheet at a fraction of the resolution
+        var sheets = parts.Where(p => p.SpriteOf is null && last[p.Name] == p).GroupBy(p => p.Resolution)
+            .Select(g => Layout(g.ToList(), ppu * g.Key, g.Key == 1f ? textureName : $"{textureName}#soft"))
+            .ToList();
+        Paint(sheets);
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var sheet in sheets)
+        {
+            var texture = new Texture(sheet.Width, sheet.Height, sheet.Pixels, sheet.Name);
+            for (var i = 0; i < sheet.Parts.Count; i++)
+            {
+                var p = sheet.Parts[i];
+                var c = sheet.Cells[i];
+                var pivot = new Vector2((Pad - p.Bounds.Left * sheet.Ppu) / c.W, (Pad - p.Bounds.Top * sheet.Ppu) / c.H);
+                sprites[p.Name] = new Sprite(texture, new RectF(c.X, c.Y, c.W, c.H), pivot, sheet.Ppu, p.Name);
+            }
         }
         foreach (var p in parts)
         {
@@ -29,7 +51,24 @@ internal static class PartSheet
         return sprites;
     }
 
-    private static void RenderSheet(List<PartDef> drawn, float ppu, string textureName, Dictionary<string, Sprite> sprites)
+    private sealed class Sheet(List<PartDef> parts, (int X, int Y, int W, int H)[] cells, int width, int height, float ppu, string name)
+    {
+        public List<PartDef> Parts { get; } = parts;
+
+        public (int X, int Y, int W, int H)[] Cells { get; } = cells;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public float Ppu { get; } = ppu;
+
+        public string Name { get; } = name;
+
+        public byte[] Pixels { get; } = new byte[width * height * 4];
+    }
+
+    private static Sheet Layout(List<PartDef> drawn, float ppu, string textureName)
     {
         var cells = new (int X, int Y, int W, int H)[drawn.Count];
         var sizes = drawn.Select(p => (W: (int)MathF.Ceiling(p.Bounds.Width * ppu) + 2 * Pad, H: (int)MathF.Ceiling(p.Bounds.Height * ppu) + 2 * Pad)).ToArray();
@@ -56,73 +95,215 @@ internal static class PartSheet
             x += sizes[i].W;
             shelf = Math.Max(shelf, sizes[i].H);
         }
-        var sheetH = Math.Max(1, y + shelf);
-
-        var texture = Draw(sheetW, sheetH, textureName, (canvas, ink) =>
-        {
-            for (var i = 0; i < drawn.Count; i++)
-            {
-                var p = drawn[i];
-                var c = cells[i];
-                canvas.Save();
-                canvas.ClipRect(new SKRect(c.X, c.Y, c.X + c.W, c.Y + c.H));
-                // pixel of the pivot inside the cell, then units with y up
-                canvas.Translate(c.X + Pad - p.Bounds.Left * ppu, c.Y + Pad + p.Bounds.Bottom * ppu);
-                canvas.Scale(ppu, -ppu);
-                p.Draw(ink);
-                canvas.Restore();
-            }
-        }, ppu);
-
-        for (var i = 0; i < drawn.Count; i++)
-        {
-            var p = drawn[i];
-            var c = cells[i];
-            var pivot = new Vector2((Pad - p.Bounds.Left * ppu) / c.W, (Pad - p.Bounds.Top * ppu) / c.H);
-            sprites[p.Name] = new Sprite(texture, new RectF(c.X, c.Y, c.W, c.H), pivot, ppu, p.Name);
-        }
+        return new Sheet(drawn, cells, sheetW, Math.Max(1, y + shelf), ppu, textureName);
     }
 
-    /// <summary>Runs a drawing into a fresh transparent bitmap and returns it as a straight-alpha texture.</summary>
-    public static Texture Draw(int width, int height, string name, Action<SKCanvas, Ink> draw, float ppu = 100f)
+    /// <summary>
+    /// Draws every cell of the sheets. Tall cells are cut into pieces of rows, each piece replaying the part's
+    /// drawing inside its own rows only, and the pieces go to a few threads, largest first; every thread has its
+    /// own canvas over the sheet's buffer and never touches another piece's pixels. How a cell is cut depends on
+    /// its size alone, so the pixels never depend on the machine or on the order the threads take the pieces.
+    /// </summary>
+    private static void Paint(List<Sheet> sheets)
     {
-        // Skia draws straight into the texture's own (zeroed, so transparent) buffer; only the edge pixels
-        // need turning from premultiplied into straight alpha afterwards
-        var pixels = new byte[width * height * 4];
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        var pieces = new List<(int Sheet, int Cell, int Y0, int Y1)>();
+        for (var s = 0; s < sheets.Count; s++)
+        {
+            var cells = sheets[s].Cells;
+            for (var i = 0; i < cells.Length; i++)
+            {
+                var n = Math.Clamp(cells[i].H / PieceRows, 1, Threads);
+                for (var k = 0; k < n; k++)
+                {
+                    pieces.Add((s, i, cells[i].Y + cells[i].H * k / n, cells[i].Y + cells[i].H * (k + 1) / n));
+                }
+            }
+        }
+        // largest first, so that no thread is left with a big piece at the end
+        pieces = pieces.OrderByDescending(p => (long)sheets[p.Sheet].Cells[p.Cell].W * (p.Y1 - p.Y0)).ToList();
+        var pins = sheets.Select(s => GCHandle.Alloc(s.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {
-            using var bitmap = new SKBitmap();
-            bitmap.InstallPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), handle.AddrOfPinnedObject(), width * 4);
-            using var canvas = new SKCanvas(bitmap);
-            var ink = new Ink(ppu) { Canvas = canvas };
-            draw(canvas, ink);
-            canvas.Flush();
+            var next = -1;
+            void Work()
+            {
+                var open = new (SKBitmap Bitmap, SKCanvas Canvas, Ink Ink)?[sheets.Count];
+                try
+                {
+                    int i;
+                    while ((i = Interlocked.Increment(ref next)) < pieces.Count)
+                    {
+                        var (s, cell, y0, y1) = pieces[i];
+                        var sheet = sheets[s];
+                        if (open[s] is null)
+                        {
+                            var bitmap = new SKBitmap();
+                            bitmap.InstallPixels(new SKImageInfo(sheet.Width, sheet.Height, SKColorType.Rgba8888, SKAlphaType.Premul), pins[s].AddrOfPinnedObject(), sheet.Width * 4);
+                            var canvas = new SKCanvas(bitmap);
+                            open[s] = (bitmap, canvas, new Ink(sheet.Ppu) { Canvas = canvas });
+                        }
+                        var (_, cv, ink) = open[s]!.Value;
+                        var p = sheet.Parts[cell];
+                        var c = sheet.Cells[cell];
+                        var saved = cv.Save();
+                        cv.ClipRect(new SKRect(c.X, y0, c.X + c.W, y1));
+                        // pixel of the pivot inside the cell, then units with y up
+                        cv.Translate(c.X + Pad - p.Bounds.Left * sheet.Ppu, c.Y + Pad + p.Bounds.Bottom * sheet.Ppu);
+                        cv.Scale(sheet.Ppu, -sheet.Ppu);
+                        ink.Reset();
+                        p.Draw(ink);
+                        cv.RestoreToCount(saved);
+                    }
+                }
+                finally
+                {
+                    foreach (var o in open)
+                    {
+                        if (o is var (bitmap, canvas, ink))
+                        {
+                            canvas.Flush();
+                            ink.Dispose();
+                            canvas.Dispose();
+                            bitmap.Dispose();
+                        }
+                    }
+                }
+            }
+            Run(Math.Min(Threads, pieces.Count), _ => Work());
         }
         finally
         {
-            handle.Free();
+            foreach (var pin in pins)
+            {
+                pin.Free();
+            }
         }
-        Unpremultiply(pixels);
-        return new Texture(width, height, pixels, name);
+        foreach (var sheet in sheets)
+        {
+            // a pure per-pixel step: any split gives the same pixels
+            var bands = Math.Clamp(sheet.Height / 128, 1, Threads);
+            var stride = sheet.Width * 4;
+            Run(bands, i =>
+            {
+                var y0 = sheet.Height * i / bands;
+                var y1 = sheet.Height * (i + 1) / bands;
+                Unpremultiply(sheet.Pixels.AsSpan(y0 * stride, (y1 - y0) * stride));
+            });
+        }
     }
 
-    public static SKBitmap Rasterise(int width, int height, Action<SKCanvas, Ink> draw, float ppu = 100f)
+    /// <summary>Runs <paramref name="work"/> for 0..count-1, on this thread alone when there is one.</summary>
+    private static void Run(int count, Action<int> work)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.Erase(SKColors.Transparent);
-        using var canvas = new SKCanvas(bitmap);
-        var ink = new Ink(ppu) { Canvas = canvas };
-        draw(canvas, ink);
-        canvas.Flush();
-        return bitmap;
+        if (count <= 1)
+        {
+            work(0);
+            return;
+        }
+        try
+        {
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = count }, work);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
     }
 
-    public static Texture ToTexture(SKBitmap bitmap, string name)
+    /// <summary>Threads that draw one template at once (the machine runs other work too).</summary>
+    public const int Threads = 4;
+
+    /// <summary>Fewest rows a tile gets; thinner tiles spend more on repeating the drawing than they save.</summary>
+    private const int MinTileSpan = 64;
+
+    /// <summary>Most tiles one bitmap is cut into.</summary>
+    private const int MaxTiles = 6;
+
+    /// <summary>Below this many pixels one tile is quicker than several.</summary>
+    private const int MinTiledPixels = 48_000;
+
+    /// <summary>
+    /// How many tiles (bands of rows: Skia walks every row of a path, so cutting rows saves work where cutting
+    /// columns does not) a bitmap of this size is cut into. A function of the size alone,
+    /// never of the machine, so a path gives the same pixels everywhere.
+    /// </summary>
+    public static int TileCount(int width, int height)
+        => (long)width * height < MinTiledPixels ? 1 : Math.Clamp(height / MinTileSpan, 1, MaxTiles);
+
+    /// <summary>One drawing into a bitmap of its own (a map layer, an icon), in pixels with y down.</summary>
+    internal sealed record Drawing(int Width, int Height, string Name, Action<SKCanvas, Ink> Draw, float Ppu = 100f, int? Tiles = null);
+
+    /// <summary>Runs a drawing into a fresh transparent bitmap and returns it as a straight-alpha texture; see <see cref="DrawAll"/>.</summary>
+    public static Texture Draw(int width, int height, string name, Action<SKCanvas, Ink> draw, float ppu = 100f, int? tiles = null)
+        => DrawAll(new[] { new Drawing(width, height, name, draw, ppu, tiles) })[0];
+
+    /// <summary>
+    /// Runs the drawings into fresh transparent bitmaps and returns them as straight-alpha textures. Large bitmaps
+    /// are cut into bands of rows, each band replaying the whole drawing into its own pixels
+    /// with a fresh ink, and the tiles of all the drawings go to a few threads, largest first; so a drawing must
+    /// be repeatable: the same calls every time, no shared state changed.
+    /// </summary>
+    public static Texture[] DrawAll(IReadOnlyList<Drawing> drawings)
     {
-        var pixels = bitmap.GetPixelSpan().ToArray();
-        Unpremultiply(pixels);
-        return new Texture(bitmap.Width, bitmap.Height, pixels, name);
+        // Skia draws straight into the texture's own (zeroed, so transparent) buffer; only the edge pixels
+        // need turning from premultiplied into straight alpha afterwards
+        var pixels = drawings.Select(d => new byte[d.Width * d.Height * 4]).ToArray();
+        var tiles = new List<(int Drawing, int X0, int Y0, int X1, int Y1)>();
+        for (var k = 0; k < drawings.Count; k++)
+        {
+            var (w, h) = (drawings[k].Width, drawings[k].Height);
+            var n = drawings[k].Tiles ?? TileCount(w, h);
+            for (var i = 0; i < n; i++)
+            {
+                tiles.Add((k, 0, h * i / n, w, h * (i + 1) / n));
+            }
+        }
+        tiles = tiles.OrderByDescending(t => (long)(t.X1 - t.X0) * (t.Y1 - t.Y0)).ToList();
+        var pins = pixels.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var next = -1;
+            Run(Math.Min(Threads, tiles.Count), _ =>
+            {
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < tiles.Count)
+                {
+                    var t = tiles[i];
+                    DrawTile(drawings[t.Drawing], pixels[t.Drawing], pins[t.Drawing].AddrOfPinnedObject(), t.X0, t.Y0, t.X1, t.Y1);
+                }
+            });
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                pin.Free();
+            }
+        }
+        return drawings.Select((d, k) => new Texture(d.Width, d.Height, pixels[k], d.Name)).ToArray();
+    }
+
+    private static void DrawTile(Drawing d, byte[] pixels, IntPtr start, int x0, int y0, int x1, int y1)
+    {
+        var stride = d.Width * 4;
+        using (var bitmap = new SKBitmap())
+        {
+            bitmap.InstallPixels(new SKImageInfo(x1 - x0, y1 - y0, SKColorType.Rgba8888, SKAlphaType.Premul), start + y0 * stride + x0 * 4, stride);
+            using var canvas = new SKCanvas(bitmap);
+            using var ink = new Ink(d.Ppu) { Canvas = canvas };
+            canvas.Translate(-x0, -y0);
+            d.Draw(canvas, ink);
+            canvas.Flush();
+        }
+        if (x0 == 0 && x1 == d.Width)
+        {
+            Unpremultiply(pixels.AsSpan(y0 * stride, (y1 - y0) * stride));
+            return;
+        }
+        for (var y = y0; y < y1; y++)
+        {
+            Unpremultiply(pixels.AsSpan(y * stride + x0 * 4, (x1 - x0) * 4));
+        }
     }
 
     private static readonly int[] Reciprocal = BuildReciprocal();
@@ -138,22 +319,50 @@ internal static class PartSheet
     }
 
     /// <summary>Premultiplied RGBA to straight alpha, in place; opaque and empty pixels are left as they are.</summary>
-    public static void Unpremultiply(byte[] px)
+    public static void Unpremultiply(byte[] px) => Unpremultiply(px.AsSpan());
+
+    /// <inheritdoc cref="Unpremultiply(byte[])"/>
+    public static void Unpremultiply(Span<byte> px)
     {
-        var words = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
-        for (var i = 0; i < words.Length; i++)
+        var words = MemoryMarshal.Cast<byte, uint>(px);
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            var w = words[i];
-            var a = w >> 24;
-            if (a == 0 || a == 255)
+            // most pixels are empty or opaque: skip them eight at a time (alpha + 1 has no bit above the lowest
+            // left in 0xFE exactly for alpha 0 and 255)
+            var blocks = MemoryMarshal.Cast<uint, Vector256<uint>>(words);
+            var one = Vector256.Create(1u);
+            var mask = Vector256.Create(0xFEu);
+            for (var j = 0; j < blocks.Length; j++)
             {
-                continue;
+                if ((((blocks[j] >> 24) + one) & mask) == Vector256<uint>.Zero)
+                {
+                    continue;
+                }
+                for (var k = j * 8; k < j * 8 + 8; k++)
+                {
+                    words[k] = Straight(words[k]);
+                }
             }
-            var k = Reciprocal[a];
-            var o = i * 4;
-            px[o] = (byte)Math.Min(255, (px[o] * k + 32768) >> 16);
-            px[o + 1] = (byte)Math.Min(255, (px[o + 1] * k + 32768) >> 16);
-            px[o + 2] = (byte)Math.Min(255, (px[o + 2] * k + 32768) >> 16);
+            i = blocks.Length * 8;
         }
+        for (; i < words.Length; i++)
+        {
+            words[i] = Straight(words[i]);
+        }
+    }
+
+    private static uint Straight(uint w)
+    {
+        var a = w >> 24;
+        if (a == 0 || a == 255)
+        {
+            return w;
+        }
+        var k = (uint)Reciprocal[a];
+        var r = Math.Min(255u, ((w & 0xFF) * k + 32768) >> 16);
+        var g = Math.Min(255u, (((w >> 8) & 0xFF) * k + 32768) >> 16);
+        var b = Math.Min(255u, (((w >> 16) & 0xFF) * k + 32768) >> 16);
+        return (a << 24) | (b << 16) | (g << 8) | r;
     }
 }

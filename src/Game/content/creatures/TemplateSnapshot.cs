@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Vexaldin.Game.Content;
@@ -9,7 +10,12 @@ namespace Vexaldin.Game.Content;
 internal static class TemplateSnapshot
 {
     /// <summary>Draws <paramref name="root"/> so that world point <paramref name="focus"/> lands on <paramref name="at"/>, at <paramref name="pixelsPerUnit"/>.</summary>
-    public static void Draw(SKCanvas canvas, SceneObject root, Vector2 focus, SKPoint at, float pixelsPerUnit, Dictionary<Texture, SKImage>? cache = null)
+    /// <remarks>
+    /// The textures are wrapped, not copied, for the length of the call. <paramref name="nearestMip"/> samples one
+    /// mipmap level instead of blending two: much cheaper when a large creature shrinks into an icon, and the eye
+    /// cannot tell at that size.
+    /// </remarks>
+    public static void Draw(SKCanvas canvas, SceneObject root, Vector2 focus, SKPoint at, float pixelsPerUnit, bool nearestMip = false)
     {
         var items = new List<(int Layer, int Order, int Seq, SpriteRenderer R)>();
         var seq = 0;
@@ -28,52 +34,64 @@ internal static class TemplateSnapshot
             }
         });
         items.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        var own = cache is null;
-        cache ??= new Dictionary<Texture, SKImage>();
+        var images = new Dictionary<Texture, (SKImage Image, GCHandle Pin)>();
         using var paint = new SKPaint { IsAntialias = true };
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
-        foreach (var (_, _, _, r) in items)
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, nearestMip ? SKMipmapMode.Nearest : SKMipmapMode.Linear);
+        try
         {
-            var s = r.sprite!;
-            if (!cache.TryGetValue(s.Texture, out var image))
+            foreach (var (_, _, _, r) in items)
             {
-                image = ToImage(s.Texture);
-                cache[s.Texture] = image;
+                var s = r.sprite!;
+                if (!images.TryGetValue(s.Texture, out var entry))
+                {
+                    var pin = GCHandle.Alloc(s.Texture.Pixels, GCHandleType.Pinned);
+                    entry = (SKImage.FromPixels(Info(s.Texture), pin.AddrOfPinnedObject(), s.Texture.Width * 4), pin);
+                    images[s.Texture] = entry;
+                }
+                Sprite(canvas, r, entry.Image, focus, at, pixelsPerUnit, sampling, paint);
             }
-            var w = r.Owner.LocalToWorld;
-            // sprite pixel (u, v) -> sprite units (pivot at origin, y up) -> world -> sheet pixels
-            var toUnits = SKMatrix.CreateScaleTranslation(1f / s.PixelsPerUnit, -1f / s.PixelsPerUnit,
-                -s.Pivot.X * s.Rect.width / s.PixelsPerUnit, (1 - s.Pivot.Y) * s.Rect.height / s.PixelsPerUnit);
-            var toWorld = new SKMatrix(w.M11, w.M21, w.M41, w.M12, w.M22, w.M42, 0, 0, 1);
-            var toSheet = SKMatrix.CreateScaleTranslation(pixelsPerUnit, -pixelsPerUnit, at.X - focus.X * pixelsPerUnit, at.Y + focus.Y * pixelsPerUnit);
-            var m = toSheet.PreConcat(toWorld).PreConcat(toUnits);
-            if (r.flipX || r.flipY)
-            {
-                m = m.PreConcat(SKMatrix.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1, s.Rect.width / 2, s.Rect.height / 2));
-            }
-            var col = r.color;
-            paint.ColorFilter = col == Color.White ? null : SKColorFilter.CreateColorMatrix(new[]
-            {
-                col.r, 0, 0, 0, 0,
-                0, col.g, 0, 0, 0,
-                0, 0, col.b, 0, 0,
-                0, 0, 0, col.a, 0,
-            });
-            canvas.Save();
-            canvas.Concat(m);
-            canvas.DrawImage(image, new SKRect(s.Rect.x, s.Rect.y, s.Rect.xMax, s.Rect.yMax), new SKRect(0, 0, s.Rect.width, s.Rect.height), sampling, paint);
-            canvas.Restore();
-            paint.ColorFilter?.Dispose();
         }
-        if (own)
+        finally
         {
-            foreach (var i in cache.Values)
+            foreach (var (image, pin) in images.Values)
             {
-                i.Dispose();
+                image.Dispose();
+                pin.Free();
             }
         }
     }
 
-    public static SKImage ToImage(Texture t)
-        => SKImage.FromPixelCopy(new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), t.Pixels, t.Width * 4);
+    private static void Sprite(SKCanvas canvas, SpriteRenderer r, SKImage image, Vector2 focus, SKPoint at, float pixelsPerUnit, SKSamplingOptions sampling, SKPaint paint)
+    {
+        var s = r.sprite!;
+        var w = r.Owner.LocalToWorld;
+        // sprite pixel (u, v) -> sprite units (pivot at origin, y up) -> world -> sheet pixels
+        var toUnits = SKMatrix.CreateScaleTranslation(1f / s.PixelsPerUnit, -1f / s.PixelsPerUnit,
+            -s.Pivot.X * s.Rect.width / s.PixelsPerUnit, (1 - s.Pivot.Y) * s.Rect.height / s.PixelsPerUnit);
+        var toWorld = new SKMatrix(w.M11, w.M21, w.M41, w.M12, w.M22, w.M42, 0, 0, 1);
+        var toSheet = SKMatrix.CreateScaleTranslation(pixelsPerUnit, -pixelsPerUnit, at.X - focus.X * pixelsPerUnit, at.Y + focus.Y * pixelsPerUnit);
+        var m = toSheet.PreConcat(toWorld).PreConcat(toUnits);
+        if (r.flipX || r.flipY)
+        {
+            m = m.PreConcat(SKMatrix.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1, s.Rect.width / 2, s.Rect.height / 2));
+        }
+        var col = r.color;
+        using var tint = col == Color.White ? null : SKColorFilter.CreateColorMatrix(new[]
+        {
+            col.r, 0, 0, 0, 0,
+            0, col.g, 0, 0, 0,
+            0, 0, col.b, 0, 0,
+            0, 0, 0, col.a, 0,
+        });
+        paint.ColorFilter = tint;
+        canvas.Save();
+        canvas.Concat(m);
+        canvas.DrawImage(image, new SKRect(s.Rect.x, s.Rect.y, s.Rect.xMax, s.Rect.yMax), new SKRect(0, 0, s.Rect.width, s.Rect.height), sampling, paint);
+        canvas.Restore();
+        paint.ColorFilter = null;
+    }
+
+    private static SKImageInfo Info(Texture t) => new(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+
+    public static SKImage ToImage(Texture t) => SKImage.FromPixelCopy(Info(t), t.Pixels, t.Width * 4);
 }
