@@ -8,6 +8,9 @@ public static class Program
     {
         switch (args.FirstOrDefault())
         {
+            case "--item-sweep":
+                ItemArtSweep.Run();
+                return;
             case "--sweep":
                 CreatureSweep.Run(args[1..]);
                 return;
@@ -25,6 +28,9 @@ public static class Program
                 return;
             case "--sound-times":
                 SoundTimes.Run(args.Length > 1 ? args[1] : null);
+                return;
+            case "--battle-frames":
+                BattleFrames.Run();
                 return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

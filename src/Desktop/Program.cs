@@ -63,6 +63,8 @@ public static class Program
         if (options.Headless)
         {
             StartScene(options, platform);
+            // nothing is shown, so frames build no draw list
+            platform.CollectDrawing = false;
             var host = new HeadlessHost(platform, (ManualClock)clock, script);
             host.FrameDone += p =>
             {
@@ -78,7 +80,12 @@ public static class Program
         }
         else
         {
-            var host = new WindowHost(platform, script, options.FontPath);
+            var host = new WindowHost(platform, script, options.FontPath) 
+            {
+                PlainDrawing = options.PlainDrawing,
+                CheckDrawing = options.CheckDrawing,
+                CompareDrawing = options.CompareDrawing,
+            };
             using var signals = StopOnSignals(host.RequestStop);
             try
             {

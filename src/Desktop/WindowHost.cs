@@ -32,6 +32,15 @@ public sealed class WindowHost
 
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>Draw every frame without the renderer's shortcuts (to compare costs).</summary>
+    public bool PlainDrawing { get; init; }
+
+    /// <summary>Alternate frames with and without the shortcuts and log the cost of each kind.</summary>
+    public bool CompareDrawing { get; init; }
+
+    /// <summary>With a last-frame screenshot: draw that frame also without the shortcuts and log how far they differ.</summary>
+    public bool CheckDrawing { get; init; }
+
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
     public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
 
@@ -42,6 +51,7 @@ public sealed class WindowHost
         {
             throw new WindowUnavailableException($"the window cannot be opened: {problem}");
         }
+        var rasterThreads = SoftwareRasterizer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Vexaldin");
@@ -49,6 +59,10 @@ public sealed class WindowHost
         {
             throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
         }
+        var gl = SoftwareRasterizer.RendererName() ?? "an unknown GL renderer";
+        platform.Log.Info(gl.Contains("llvmpipe", StringComparison.Ordinal) && rasterThreads is { } threads
+            ? $"drawing with {gl}, {threads} rasteriser threads (set {SoftwareRasterizer.ThreadsVariable} to choose)"
+            : $"drawing with {gl}");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we sleep ourselves
@@ -68,18 +82,24 @@ public sealed class WindowHost
             startGame(platform);
             font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
             Engine.UI.TextMetrics.Measure = font.Measure;
-            renderer = new FrameRenderer(font);
+            renderer = new FrameRenderer(font) { Plain = PlainDrawing };
             var input = new DesktopInput();
             var focused = true;
-            var frameClock = new Stopwatch();
-            var busy = TimeSpan.Zero;
+            var stats = new FrameStats();
+            var plainStats = new FrameStats();
+            var splits = new FrameSplits();
+            var runCpuStart = FrameStats.ProcessCpuMilliseconds();
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
                 {
                     break;
                 }
-                frameClock.Restart();
+                var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
+                renderer.Plain = plainFrame;
+                var frameStats = CompareDrawing && plainFrame ? plainStats : stats;
+                frameStats.BeginFrame();
+                var t0 = Stopwatch.GetTimestamp();
                 var nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -93,34 +113,59 @@ public sealed class WindowHost
                 input.Poll(platform.Input, box);
                 script.BeforeFrame(frame, platform.Input);
                 platform.RunFrame();
+                var t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(platform.Frame, platform.Collector.Background, box);
-                captures.AddRange(script.AfterFrame(frame, platform.Input));
+                var asked = script.AfterFrame(frame, platform.Input);
+                for (var i = 0; i < asked.Count; i++)
+                {
+                    captures.Add(asked[i]);
+                }
                 WriteCaptures();
+                var t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                var t3 = Stopwatch.GetTimestamp();
                 if (frame == 0)
                 {
                     Program.ReportStart(platform.Log);
                 }
-                busy += frameClock.Elapsed;
-                var rest = platform.Loop.TargetFrameSeconds - frameClock.Elapsed.TotalSeconds;
+                var wallMs = frameStats.EndFrame();
+                splits.Add(t0, t1, t2, t3);
+                var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;
                 if (rest > 0.001)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(rest));
                 }
             }
             var frames = Math.Max(1, platform.Loop.FrameCount);
-            platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, {busy.TotalMilliseconds / frames:0.00} ms of work a frame (input, engine frame, drawing)");
+            var runCpu = FrameStats.ProcessCpuMilliseconds() - runCpuStart;
+            platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, process cpu {runCpu / frames:0.00} ms a frame over the run (sleeps and other threads included); "
+                + $"frame work on average: engine {splits.Engine:0.00} ms, drawing {splits.Drawing:0.00} ms, present {splits.Present:0.00} ms (wall)");
+            if (CompareDrawing)
+            {
+                platform.Log.Info($"with the shortcuts: {stats.Summarize()}");
+                platform.Log.Info($"plain drawing: {plainStats.Summarize()}");
+            }
+            else
+            {
+                platform.Log.Info(stats.Summarize().ToString());
+            }
             if (lastFrameScreenshot is not null)
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Raylib.BeginDrawing();
-                renderer.Draw(platform.Frame, platform.Collector.Background, box);
-                captures.Add(lastFrameScreenshot);
-                WriteCaptures();
-                Raylib.EndDrawing();
+                if (CheckDrawing)
+                {
+                    var plainPath = Path.ChangeExtension(lastFrameScreenshot, ".plain.png");
+                    var plain = DrawForCapture(renderer, box, plainPath, plain: true);
+                    var fast = DrawForCapture(renderer, box, lastFrameScreenshot, plain: false);
+                    platform.Log.Info(DrawingCheck.Compare(plain, fast).ToString());
+                }
+                else
+                {
+                    DrawForCapture(renderer, box, lastFrameScreenshot, PlainDrawing);
+                }
             }
         }
         finally
@@ -152,6 +197,22 @@ public sealed class WindowHost
         return set;
     }
 
+    /// <summary>Draws the last frame's list again, writes it to <paramref name="path"/> and returns its RGBA bytes.</summary>
+    private unsafe byte[] DrawForCapture(FrameRenderer renderer, Letterbox box, string path, bool plain)
+    {
+        renderer.Plain = plain;
+        Raylib.BeginDrawing();
+        renderer.Draw(platform.Frame, platform.Collector.Background, box);
+        var image = Raylib.LoadImageFromScreen();
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        Raylib.UnloadImage(image);
+        captures.Add(path);
+        WriteCaptures();
+        Raylib.EndDrawing();
+        renderer.Plain = PlainDrawing;
+        return bytes;
+    }
+
     private void WriteCaptures()
     {
         foreach (var path in captures)
@@ -172,6 +233,55 @@ public sealed class WindowHost
         }
         captures.Clear();
     }
+}
+
+/// <summary>Average wall time of a frame's parts: input and the engine frame, our drawing calls, the swap.</summary>
+internal sealed class FrameSplits
+{
+    private long engine;
+    private long drawing;
+    private long present;
+    private int frames;
+
+    public void Add(long start, long engineDone, long drawn, long presented)
+    {
+        engine += engineDone - start;
+        drawing += drawn - engineDone;
+        present += presented - drawn;
+        frames++;
+    }
+
+    public double Engine => Milliseconds(engine);
+
+    public double Drawing => Milliseconds(drawing);
+
+    public double Present => Milliseconds(present);
+
+    private double Milliseconds(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
+}
+
+/// <summary>How far two pictures of the same frame differ: pixels with any channel off, and the largest difference.</summary>
+internal readonly record struct DrawingCheck(int Pixels, int Differing, int MaxDifference)
+{
+    public static DrawingCheck Compare(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        var n = Math.Min(a.Length, b.Length) / 4;
+        var differing = a.Length == b.Length ? 0 : Math.Abs(a.Length - b.Length) / 4;
+        var max = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var worst = 0;
+            for (var c = 0; c < 4; c++)
+            {
+                worst = Math.Max(worst, Math.Abs(a[i * 4 + c] - b[i * 4 + c]));
+            }
+            differing += worst > 0 ? 1 : 0;
+            max = Math.Max(max, worst);
+        }
+        return new DrawingCheck(Math.Max(a.Length, b.Length) / 4, differing, max);
+    }
+
+    public override string ToString() => $"drawing check: {Differing} of {Pixels} pixels differ from the plain drawing, by at most {MaxDifference}";
 }
 
 /// <summary>No window can be opened here; the message says why and what to do.</summary>

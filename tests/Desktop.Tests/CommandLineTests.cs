@@ -27,6 +27,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir=")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--font: no such file", "--font", "/no/such/font.ttf")]
+    [InlineData("--check-drawing needs --screenshot", "--check-drawing")]
     public void AMistakeIsOneLineForTheUser(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

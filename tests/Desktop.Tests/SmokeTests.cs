@@ -52,6 +52,31 @@ public sealed class SmokeTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void TheRenderersShortcutsDrawTheBattleAsDrawingEverythingDoesAndTheFramesAreMeasured()
+    {
+        var shot = Path.Combine(dir.FullName, "battle.png");
+        var script = Path.Combine(dir.FullName, "taps.script");
+        // choose a language on the first start, then keep tapping the battle
+        File.WriteAllText(script, "frame 10 click 640 400\nframe 21 click 640 400\nevery 4 click 900 400\n");
+        string[] args = ["--data-dir", dir.FullName, "--seconds", "4", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
+        if (run.ExitCode != 0 && run.Errors.Contains("xvfb-run: error"))
+        {
+            run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
+        }
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        Assert.True(File.Exists(shot) && File.Exists(Path.ChangeExtension(shot, ".plain.png")), run.Errors);
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "vexaldin.log"));
+        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+)");
+        Assert.True(check.Success, log);
+        var (differing, pixels, most) = (int.Parse(check.Groups[1].Value), int.Parse(check.Groups[2].Value), int.Parse(check.Groups[3].Value));
+        // rounding of texture coordinates may move a channel of an edge pixel by a step or two, nothing more
+        Assert.Equal(1280 * 720, pixels);
+        Assert.True(most <= 2 && differing < pixels / 1000, check.Value);
+        Assert.Matches(@"window frames \(\d+ after warm-up\): cpu p50 [\d.]+ ms p95 [\d.]+ ms", log);
+    }
+
     [Fact]
     public void TenMinutesOfGameTimeRunHeadlessInSecondsAndSaveOnTheWay()
     {

@@ -10,6 +10,10 @@ public sealed class SpriteAndColorTests
     {
         using (var bare = new UiScene())
         {
+            // the generated content brings its atlases; without them a lookup gives none
+            Assert.Equal("Gem", SpriteSystem.Inst.GetGemSprite()!.Name);
+            SpriteSystem.Inst.uiIconAtlas = null;
+            SpriteSystem.Inst.monsterIcons = null;
             Assert.Null(SpriteSystem.Inst.GetGemSprite());
             Assert.Null(SpriteSystem.Inst.GetAllyMonsterIcon("7"));
         }

@@ -38,6 +38,11 @@ public static class CommandLine
         new("--export-save", null, "print the saved game (one Base64 line) and exit", (o, _) => o.ExportSave = true),
         new("--import-save", "FILE", "check the saved game in FILE and install it, then exit (a bad file changes nothing)",
             (o, v) => o.ImportSave = v),
+        new("--plain-drawing", null, "draw without the renderer's shortcuts (to compare what frames cost)", (o, _) => o.PlainDrawing = true),
+        new("--compare-drawing", null, "alternate frames with and without the renderer's shortcuts and log what each kind costs",
+            (o, _) => o.CompareDrawing = true),
+        new("--check-drawing", null, "with --screenshot: also draw the last frame without the shortcuts, write it as NAME.plain.png "
+            + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -71,6 +76,10 @@ public static class CommandLine
                 throw new UsageException($"{arg} needs a value ({option.Value})");
             }
             option.Apply(options, value);
+        }
+        if (options.CheckDrawing && options.ScreenshotPath is null)
+        {
+            throw new UsageException("--check-drawing needs --screenshot PATH");
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -28,6 +28,12 @@ public sealed class Options
 
     public string? ImportSave { get; set; }
 
+    public bool PlainDrawing { get; set; }
+
+    public bool CheckDrawing { get; set; }
+
+    public bool CompareDrawing { get; set; }
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)
     {

@@ -54,7 +54,9 @@ public sealed unsafe class TextureCache : IDisposable
             var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // one texel samples the same either way, and nearest costs the software rasteriser less
+        var smooth = t.Smooth && t.Width * t.Height > 1;
+        Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         UploadCount++;
         return gpu;

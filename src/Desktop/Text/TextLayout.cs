@@ -15,6 +15,11 @@ public sealed class LaidOutText
     public float Width { get; internal set; }
 
     public float Height { get; internal set; }
+
+    // the layout's working lists, kept with the result so laying out again allocates nothing
+    internal List<int> Codepoints { get; } = new();
+
+    internal List<(int Start, int End, float Width)> Lines { get; } = new();
 }
 
 /// <summary>
@@ -29,14 +34,25 @@ public static class TextLayout
     public static LaidOutText Layout(string text, float boxWidth, float boxHeight, TextAlign align, bool wrap, Func<int, float> advance, float lineHeight)
     {
         var result = new LaidOutText();
-        var cps = Decode(text);
-        var lines = new List<(int Start, int End, float Width)>();
+        Layout(text, boxWidth, boxHeight, align, wrap, advance, 1f, lineHeight, result);
+        return result;
+    }
+
+    /// <summary>Lays the text out into <paramref name="result"/>, replacing what it held; advances are scaled by <paramref name="scale"/>.</summary>
+    public static void Layout(string text, float boxWidth, float boxHeight, TextAlign align, bool wrap, Func<int, float> advance, float scale, float lineHeight, LaidOutText result)
+    {
+        result.Glyphs.Clear();
+        var cps = result.Codepoints;
+        Decode(text, cps);
+        var lines = result.Lines;
+        lines.Clear();
+        var metrics = new Advance(advance, scale);
         var start = 0;
         for (var i = 0; i <= cps.Count; i++)
         {
             if (i == cps.Count || cps[i] == '\n')
             {
-                BreakParagraph(cps, start, i, wrap && boxWidth > 0 ? boxWidth : float.PositiveInfinity, advance, lines);
+                BreakParagraph(cps, start, i, wrap && boxWidth > 0 ? boxWidth : float.PositiveInfinity, metrics, lines);
                 start = i + 1;
             }
         }
@@ -62,16 +78,21 @@ public static class TextLayout
             for (var i = s; i < e; i++)
             {
                 result.Glyphs.Add(new PlacedGlyph(cps[i], x, lineTop));
-                x += advance(cps[i]);
+                x += metrics.Of(cps[i]);
             }
         }
         result.LineCount = lines.Count;
         result.Width = maxWidth;
         result.Height = height;
-        return result;
     }
 
-    private static void BreakParagraph(List<int> cps, int start, int end, float maxWidth, Func<int, float> advance, List<(int, int, float)> lines)
+    /// <summary>A codepoint's advance at the text's size (a struct, so no closure is made per layout).</summary>
+    private readonly struct Advance(Func<int, float> atBase, float scale)
+    {
+        public float Of(int cp) => atBase(cp) * scale;
+    }
+
+    private static void BreakParagraph(List<int> cps, int start, int end, float maxWidth, Advance advance, List<(int, int, float)> lines)
     {
         var lineStart = start;
         var width = 0f;
@@ -85,7 +106,7 @@ public static class TextLayout
                 breakAt = i;
                 widthAtBreak = TrimmedWidth(cps, lineStart, i, width, advance);
             }
-            var a = advance(cp);
+            var a = advance.Of(cp);
             if (width + a > maxWidth && i > lineStart && !IsSpace(cp))
             {
                 int next;
@@ -111,7 +132,7 @@ public static class TextLayout
                 // the part of the word already passed moves to the new line
                 for (var j = lineStart; j < i; j++)
                 {
-                    width += advance(cps[j]);
+                    width += advance.Of(cps[j]);
                 }
             }
             width += a;
@@ -119,11 +140,11 @@ public static class TextLayout
         lines.Add((lineStart, TrimEnd(cps, lineStart, end), TrimmedWidth(cps, lineStart, end, width, advance)));
     }
 
-    private static float TrimmedWidth(List<int> cps, int from, int to, float width, Func<int, float> advance)
+    private static float TrimmedWidth(List<int> cps, int from, int to, float width, Advance advance)
     {
         for (var j = to - 1; j >= from && IsSpace(cps[j]); j--)
         {
-            width -= advance(cps[j]);
+            width -= advance.Of(cps[j]);
         }
         return width;
     }
@@ -176,9 +197,9 @@ public static class TextLayout
 
     private static int Vertical(TextAlign a) => (int)a / 3;
 
-    private static List<int> Decode(string text)
+    private static void Decode(string text, List<int> cps)
     {
-        var cps = new List<int>(text.Length);
+        cps.Clear();
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
@@ -196,6 +217,5 @@ public static class TextLayout
                 cps.Add(c);
             }
         }
-        return cps;
     }
 }

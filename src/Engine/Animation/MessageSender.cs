@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Vexaldin.Engine.Scenes;
 
@@ -6,7 +8,8 @@ namespace Vexaldin.Engine.Animation;
 /// <summary>Calls an operation by name on every component of an object that has one (animation events).</summary>
 public static class MessageSender
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+    // per component type and name: a compiled call, or null when the type has no such operation
+    private static readonly ConcurrentDictionary<(Type, string), Action<object, string?>?> Cache = new();
 
     public static void Send(SceneObject target, string functionName, string? argument = null)
     {
@@ -14,40 +17,29 @@ public static class MessageSender
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            var m = Find(c.GetType(), functionName);
-            if (m is null)
-            {
-                continue;
-            }
-            var ps = m.GetParameters();
-            m.Invoke(c, ps.Length == 0 ? null : new object?[] { argument });
+            var call = Cache.GetOrAdd((c.GetType(), functionName), static key => Compile(key.Item1, key.Item2));
+            call?.Invoke(c, argument);
         }
     }
 
-    private static MethodInfo? Find(Type t, string name)
+    /// <summary>An operation without parameters or with one string parameter, bound once into a fast call.</summary>
+    private static Action<object, string?>? Compile(Type t, string name)
     {
-        lock (Cache)
+        foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (Cache.TryGetValue((t, name), out var m))
+            if (cand.Name != name)
             {
-                return m;
+                continue;
             }
-            m = null;
-            foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            var ps = cand.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string)))
             {
-                if (cand.Name != name)
-                {
-                    continue;
-                }
-                var ps = cand.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string)))
-                {
-                    m = cand;
-                    break;
-                }
+                var self = Expression.Parameter(typeof(object), "self");
+                var arg = Expression.Parameter(typeof(string), "argument");
+                var body = Expression.Call(Expression.Convert(self, t), cand, ps.Length == 0 ? Array.Empty<Expression>() : new Expression[] { arg });
+                return Expression.Lambda<Action<object, string?>>(body, self, arg).Compile();
             }
-            Cache[(t, name)] = m;
-            return m;
         }
+        return null;
     }
 }

@@ -25,6 +25,13 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
+    /// <summary>"#RRGGBB" (alpha left out).</summary>
+    public string ToHex()
+    {
+        var (r8, g8, b8, _) = ToBytes();
+        return $"#{r8:X2}{g8:X2}{b8:X2}";
+    }
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

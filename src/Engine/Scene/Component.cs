@@ -234,36 +234,31 @@ internal enum HookMask
 
 internal static class HookMaskCache
 {
-    private static readonly Dictionary<Type, HookMask> Cache = new();
+    // read on every tick registration of every new object: lock-free once a type is known
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
 
-    public static HookMask For(Type type)
+    public static HookMask For(Type type) => Cache.GetOrAdd(type, static t => Compute(t));
+
+    private static HookMask Compute(Type type)
     {
-        lock (Cache)
+        var mask = HookMask.None;
+        if (Overrides(type, "FixedStep"))
         {
-            if (Cache.TryGetValue(type, out var mask))
-            {
-                return mask;
-            }
-            mask = HookMask.None;
-            if (Overrides(type, "FixedStep"))
-            {
-                mask |= HookMask.FixedStep;
-            }
-            if (Overrides(type, "FrameTick"))
-            {
-                mask |= HookMask.FrameTick;
-            }
-            if (Overrides(type, "OnPause"))
-            {
-                mask |= HookMask.Pause;
-            }
-            if (Overrides(type, "OnQuit"))
-            {
-                mask |= HookMask.Quit;
-            }
-            Cache[type] = mask;
-            return mask;
+            mask |= HookMask.FixedStep;
         }
+        if (Overrides(type, "FrameTick"))
+        {
+            mask |= HookMask.FrameTick;
+        }
+        if (Overrides(type, "OnPause"))
+        {
+            mask |= HookMask.Pause;
+        }
+        if (Overrides(type, "OnQuit"))
+        {
+            mask |= HookMask.Quit;
+        }
+        return mask;
     }
 
     private static bool Overrides(Type type, string method)

@@ -32,8 +32,11 @@ public interface ICopyRemappable
 /// <summary>Copies object trees: every object, every component, field by field.</summary>
 public static class Instantiation
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    // an open delegate: every component copy goes through it, without the cost of a reflective call
+    private static readonly Func<object, object> Clone = CloneMethod.CreateDelegate<Func<object, object>>();
 
     /// <summary>
     /// A full copy of <paramref name="original"/> and its subtree, placed under <paramref name="parent"/> in
@@ -62,7 +65,7 @@ public static class Instantiation
         map.Add(o, c);
         foreach (var comp in o.ComponentList)
         {
-            var cc = (Component)CloneMethod.Invoke(comp, null)!;
+            var cc = (Component)Clone(comp);
             ResetEngineState(cc);
             cc.Owner = c;
             c.ComponentList.Add(cc);
@@ -150,28 +153,21 @@ public static class Instantiation
 
     private static bool IsSceneRefType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
-    private static FieldInfo[] FieldsOf(Type t)
+    /// <summary>The fields that can hold something to remap or copy: references other than strings (value fields
+    /// are copied as they are by the clone).</summary>
+    private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
     {
-        lock (FieldCache)
+        var list = new List<FieldInfo>();
+        for (var k = type; k is not null && k != typeof(Component); k = k.BaseType)
         {
-            if (FieldCache.TryGetValue(t, out var fs))
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                return fs;
-            }
-            var list = new List<FieldInfo>();
-            for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
-            {
-                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && (!f.IsInitOnly || f.FieldType.IsClass || f.FieldType.IsInterface))
                 {
-                    if (!f.IsInitOnly || f.FieldType.IsClass)
-                    {
-                        list.Add(f);
-                    }
+                    list.Add(f);
                 }
             }
-            fs = list.ToArray();
-            FieldCache[t] = fs;
-            return fs;
         }
-    }
+        return list.ToArray();
+    });
 }

@@ -296,7 +296,15 @@ public sealed class EventSystem : Component
         {
             return null;
         }
-        Gather(scene);
+        // the down, up and hover of one frame share one gathering while the hierarchy stays as it was
+        var frame = Platform.Current.Loop.FrameCount;
+        if (frame != gatheredFrame || scene.HierarchyVersion != gatheredVersion || scene != gatheredScene)
+        {
+            Gather(scene);
+            gatheredFrame = frame;
+            gatheredVersion = scene.HierarchyVersion;
+            gatheredScene = scene;
+        }
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             if (targets[i].Rect.Contains(at))
@@ -306,6 +314,10 @@ public sealed class EventSystem : Component
         }
         return null;
     }
+
+    private long gatheredFrame = -1;
+    private int gatheredVersion;
+    private Scene? gatheredScene;
 
     private void Gather(Scene scene)
     {

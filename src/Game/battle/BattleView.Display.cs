@@ -205,9 +205,7 @@ public sealed partial class BattleView
         {
             return;
         }
-        var copy = Instantiation.Instantiate(damageTextObj, null);
-        copy.SetActive(true);
-        Owner.Scene!.Add(copy, damageTextRoot);
+        var copy = TakeDamageText(damageTextObj, damageTextRoot);
         copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
         var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
         var text = damage.ToString("#,##0", CultureInfo.CurrentCulture);
@@ -229,7 +227,40 @@ public sealed partial class BattleView
             SetNumberColor(copy, Color.Blue);
             copy.LocalScale *= 1.5f;
         }
-        StartSequence(DestroyLater(copy));
+        StartSequence(ReleaseLater(copy));
+    }
+
+    // Numbers are recycled: one that has had its half second waits, hidden, for the next hit and is set back to
+    // the template's colour and size. Saves a tree copy per hit.
+    private readonly Stack<SceneObject> freeDamageTexts = new();
+
+    private SceneObject TakeDamageText(SceneObject template, SceneObject root)
+    {
+        while (freeDamageTexts.Count > 0)
+        {
+            var reused = freeDamageTexts.Pop();
+            if (reused.IsDestroyed)
+            {
+                continue;
+            }
+            reused.LocalScale = template.LocalScale;
+            if (reused.GetComponentInChildren<WorldText>(includeInactive: true) is { } w
+                && template.GetComponentInChildren<WorldText>(includeInactive: true) is { } tw)
+            {
+                w.color = tw.color;
+            }
+            else if (reused.GetComponentInChildren<UIText>(includeInactive: true) is { } t
+                && template.GetComponentInChildren<UIText>(includeInactive: true) is { } tt)
+            {
+                t.color = tt.color;
+            }
+            reused.SetActive(true);
+            return reused;
+        }
+        var copy = Instantiation.Instantiate(template, null);
+        copy.SetActive(true);
+        Owner.Scene!.Add(copy, root);
+        return copy;
     }
 
     private static void SetNumberColor(SceneObject number, Color color)
@@ -244,12 +275,13 @@ public sealed partial class BattleView
         }
     }
 
-    private static IEnumerator DestroyLater(SceneObject obj)
+    private IEnumerator ReleaseLater(SceneObject obj)
     {
         yield return Wait05;
         if (!obj.IsDestroyed)
         {
-            obj.Destroy();
+            obj.SetActive(false);
+            freeDamageTexts.Push(obj);
         }
     }
 }

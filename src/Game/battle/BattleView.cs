@@ -71,12 +71,6 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     private static readonly WaitSeconds Wait05 = Wait.Seconds(0.5f);
     private static readonly WaitSeconds Wait1 = Wait.Seconds(1f);
 
-    /// <summary>
-    /// Applies and stores a language chosen on first run; the settings screen's language operation belongs here.
-    /// Unset while the game has no settings screen: the choice then only closes the chooser.
-    /// </summary>
-    public static Action<int>? ButtonLanguageOperation { get; set; }
-
     private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
 
     private static UserBattleDataBase Progress => UserDataBase<UserBattleDataBase>.Inst;
@@ -501,7 +495,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public void ButtonSetLanguage(int num)
     {
         User.languageSelectClear = true;
-        ButtonLanguageOperation?.Invoke(num);
+        SettingView.Inst?.ButtonLanguage(num);
         languageView?.SetActive(false);
     }
 

@@ -14,19 +14,25 @@ public sealed class FloatingText : Component
     private Vector3 restPosition;
     private float restAlpha = 1f;
     private float time;
+    private bool restKnown;
 
+    // a recycled number starts over from its rest pose each time it is shown
     protected override void OnEnable()
     {
         label = Owner.GetComponentInChildren<WorldText>(includeInactive: true);
         moved = label?.Owner;
-        restPosition = moved?.LocalPosition ?? Vector3.Zero;
+        if (moved is not null && !restKnown)
+        {
+            restPosition = moved.LocalPosition;
+            restAlpha = label!.color.a;
+            restKnown = true;
+        }
+        if (moved is not null)
+        {
+            moved.LocalPosition = restPosition;
+            moved.LocalScale = Vector3.One;
+        }
         time = 0f;
-    }
-
-    protected override void Start()
-    {
-        // the battle has coloured the number by now; fade from its own alpha
-        restAlpha = label?.color.a ?? 1f;
     }
 
     protected override void FrameTick()

@@ -59,6 +59,14 @@ public sealed class PlayerBehaviour : Component
     /// <summary>Replaces the held weapons by those equipped in the open slots.</summary>
     public void RefreshWeapons()
     {
+        foreach (var free in thrownCopies.Values)
+        {
+            foreach (var copy in free)
+            {
+                copy.Destroy();
+            }
+        }
+        thrownCopies.Clear();
         for (var i = 0; i < weaponObjs.Length; i++)
         {
             if (weaponObjs[i] is { } old && !old.IsDestroyed)
@@ -179,12 +187,11 @@ public sealed class PlayerBehaviour : Component
             return;
         }
         var view = battleView ?? BattleView.Inst;
-        var copy = Instantiation.Instantiate(held, null);
-        var weapon = copy.GetComponent<WeaponBehavior>();
-        Owner.Scene!.Add(copy);
+        var copy = TakeCopy(held);
         copy.Position = held.Position;
         copy.Rotation = held.Rotation;
         held.GetComponent<StateAnimator>()?.Play(WeaponBehavior.Inactive_Ani_Name);
+        var weapon = copy.GetComponent<WeaponBehavior>();
         if (weapon is null)
         {
             copy.Destroy();
@@ -194,6 +201,77 @@ public sealed class PlayerBehaviour : Component
         var isCri = Rand.Range(0f, 100f) < view.GetStat(StatType.CriticalAttackPercent);
         weapon.InitBehaviour(isCri, isDouble);
         copy.LocalScale = Vector3.One;
+    }
+
+    // Thrown copies are recycled: a finished copy waits, hidden, for the next throw of the same held weapon and
+    // is set back to what a fresh copy of it would be. Saves a tree copy per throw.
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> thrownCopies = new();
+
+    private SceneObject TakeCopy(SceneObject held)
+    {
+        if (thrownCopies.TryGetValue(held, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var reused = free.Pop();
+                if (reused.IsDestroyed)
+                {
+                    continue;
+                }
+                ResetCopy(reused, held);
+                reused.SetActive(true);
+                return reused;
+            }
+        }
+        var copy = Instantiation.Instantiate(held, null);
+        if (copy.GetComponent<WeaponBehavior>() is { } w)
+        {
+            w.thrower = this;
+            w.heldOriginal = held;
+        }
+        Owner.Scene!.Add(copy);
+        return copy;
+    }
+
+    private static void ResetCopy(SceneObject copy, SceneObject held)
+    {
+        copy.LocalScale = held.LocalScale;
+        if (copy.ChildCount > 0 && held.ChildCount > 0)
+        {
+            var art = copy.GetChild(0);
+            var heldArt = held.GetChild(0);
+            art.LocalPosition = heldArt.LocalPosition;
+            art.LocalRotation = heldArt.LocalRotation;
+            art.LocalScale = heldArt.LocalScale;
+        }
+        var sprite = copy.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        var heldSprite = held.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        if (sprite is not null && heldSprite is not null)
+        {
+            sprite.color = heldSprite.color;
+            sprite.sortingOrder = heldSprite.sortingOrder;
+        }
+        if (copy.GetComponent<StateAnimator>() is { } anim && (anim.defaultState ?? held.GetComponent<StateAnimator>()?.CurrentStateName) is { Length: > 0 } state)
+        {
+            anim.Play(state, 0, 0f);
+        }
+    }
+
+    /// <summary>A thrown copy is done: hidden until the next throw of its weapon, or removed when that weapon is gone.</summary>
+    internal void ReleaseCopy(SceneObject copy, SceneObject? held)
+    {
+        if (held is null || held.IsDestroyed || Array.IndexOf(weaponObjs, held) < 0)
+        {
+            copy.Destroy();
+            return;
+        }
+        if (!thrownCopies.TryGetValue(held, out var free))
+        {
+            free = new Stack<SceneObject>();
+            thrownCopies[held] = free;
+        }
+        copy.SetActive(false);
+        free.Push(copy);
     }
 
     private StateAnimator? Anim => anim ??= Owner.GetComponent<StateAnimator>();

@@ -20,12 +20,28 @@ public class WeaponBehavior : Component
     private const float Arrive_Distance = 0.01f;
     private static readonly WaitSeconds FadeWait = Wait.Seconds(0.2f);
 
+    // set on thrown copies: who recycles this copy and which held weapon it copies
+    internal PlayerBehaviour? thrower;
+    internal SceneObject? heldOriginal;
+
     public void InitBehaviour(bool isCri, bool isDouble)
     {
         var view = BattleView.Inst;
         if (view is not null && view.curEnemy is not null)
         {
             StartSequence(MoveEffect(isCri, isDouble));
+        }
+        else
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        if (thrower is not null)
+        {
+            thrower.ReleaseCopy(Owner, heldOriginal);
         }
         else
         {
@@ -116,7 +132,7 @@ public class WeaponBehavior : Component
         yield return FadeWait;
         Owner.GetComponent<StateAnimator>()?.Play(Inactive_Ani_Name);
         yield return FadeWait;
-        Owner.Destroy();
+        Finish();
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)

@@ -25,6 +25,9 @@ public static class BattleSceneBuilder
         new(-3.2f, -0.9f, 0f),
     };
 
+    // angles of attach points the figure does not have itself (slots 6 to 8 of the player's figure)
+    private static readonly float[] ExtraSlotAngles = { 114f, 82f, 146f, 50f, 178f, 18f, 98f, 130f };
+
     private static readonly Color Ink = Color.FromHex("#F4EEDC");
     private static readonly Color Gold = Color.FromHex("#FFD35C");
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.6f);
@@ -101,16 +104,19 @@ public static class BattleSceneBuilder
         figure.Name = "Player";
         figure.LocalPosition = PlayerSpot;
         var player = figure.GetComponent<PlayerBehaviour>() ?? figure.AddComponent<PlayerBehaviour>();
-        var slots = figure.FindChild("WeaponSlots") ?? scene.Create("WeaponSlots", figure);
-        // the held weapons hover in a fan over the player's shoulder, slot 1 nearest the enemy
+        // the figure's own attach points come first; slots it lacks get a second ring of the same fan
+        SceneObject? extra = null;
         for (var i = 0; i < player.weaponRoots.Length; i++)
         {
-            var slot = slots.FindChild("WeaponRoot" + (i + 1));
+            var slot = figure.FindDeep("WeaponRoot" + (i + 1));
             if (slot is null)
             {
-                slot = scene.Create("WeaponRoot" + (i + 1), slots);
-                var angle = (75f + i * 19f) * MathF.PI / 180f;
-                slot.LocalPosition = new Vector3(0.15f + 1.55f * MathF.Cos(angle), 1.35f + 1.35f * MathF.Sin(angle), 0f);
+                extra ??= figure.FindChild("WeaponSlots") ?? scene.Create("WeaponSlots", figure);
+                slot = scene.Create("WeaponRoot" + (i + 1), extra);
+                var deg = ExtraSlotAngles[i % ExtraSlotAngles.Length];
+                var a = deg * MathF.PI / 180f;
+                slot.LocalPosition = new Vector3(-0.5f + 0.95f * MathF.Cos(a), 1.25f + 0.95f * MathF.Sin(a), 0f);
+                slot.LocalRotation = deg;
             }
             player.weaponRoots[i] = slot;
         }
@@ -299,10 +305,11 @@ public static class BattleSceneBuilder
 
         var language = UiKit.Node(scene, root, "LanguageView");
         UiKit.Image(language, null, new Color(0.02f, 0.03f, 0.06f, 0.8f));
-        var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 400));
+        var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 470));
         UiKit.Image(panel, UiSkin.PopupFrame, Color.White);
-        UiKit.Label(scene, panel, "TextTitle", "LanguageSelect", 34, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
-            .Place(UiKit.Top, new Vector2(0, 30), new Vector2(560, 56));
+        // asked before any language is chosen, so in all three
+        UiKit.Label(scene, panel, "TextTitle", "언어를 선택하세요\nChoose your language\n言語を選択してください", 26, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
+            .Place(UiKit.Top, new Vector2(0, 26), new Vector2(560, 110));
         var choices = new (string Name, string Uid, SystemLanguage Language)[]
         {
             ("ButtonKorean", "LanguageKorean", SystemLanguage.Korean),
@@ -312,7 +319,7 @@ public static class BattleSceneBuilder
         for (var i = 0; i < choices.Length; i++)
         {
             var (bname, uid, lang) = choices[i];
-            var b = UiKit.Button(scene, panel, bname, uid, "btn_green_f", UiKit.Top, new Vector2(0, 110 + i * 92), new Vector2(340, 76), 30);
+            var b = UiKit.Button(scene, panel, bname, uid, "btn_green_f", UiKit.Top, new Vector2(0, 150 + i * 92), new Vector2(340, 76), 30);
             b.OnClick(battle, static (v, n) => v.ButtonSetLanguage(n), (int)lang);
         }
         language.SetActive(false);

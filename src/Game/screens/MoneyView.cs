@@ -1,13 +1,54 @@
+using System.Globalization;
+
 namespace Vexaldin.Game.Screens;
 
-/// <summary>Placeholder for the money bar until it is built; start-up already calls it through its real name.</summary>
-public sealed class MoneyView : SimpleStaticMono<MoneyView>
+/// <summary>The money bar: the player's gold and gems, and the gain effect when a battle pays them.</summary>
+public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
 {
+    public const string GainMoney_Name = "GainMoney";
+
+    public UIText? goldText;
+    public UIText? gemText;
+    public StateAnimator? goldEffect;
+    public UIText? goldEffectText;
+    public StateAnimator? gemEffect;
+    public UIText? gemEffectText;
+
+    public void LateStart() => RefreshMoneys();
+
+    /// <summary>Shows the profile's current gold and gems.</summary>
     public void RefreshMoneys()
     {
+        var profile = UserDataBase<UserInfoDataBase>.Inst;
+        if (goldText is not null)
+        {
+            goldText.text = Format(profile.gold);
+        }
+        if (gemText is not null)
+        {
+            gemText.text = Format(profile.gem);
+        }
     }
 
-    public void ShowGainMoneyEffect(MoneyType moneyType, float amount)
+    /// <summary>Plays the gain effect of one kind of money with "+amount"; the amounts change at the next refresh.</summary>
+    public void ShowGainMoneyEffect(MoneyType moneyType, float point)
     {
+        var (effect, text) = moneyType switch
+        {
+            MoneyType.Gold => (goldEffect, goldEffectText),
+            MoneyType.Gem => (gemEffect, gemEffectText),
+            _ => (null, null),
+        };
+        if (effect is null)
+        {
+            return;
+        }
+        effect.Play(GainMoney_Name, 0, 0f);
+        if (text is not null)
+        {
+            text.text = "+" + Format(point);
+        }
     }
+
+    private static string Format(float value) => value.ToString("#,##0", CultureInfo.CurrentCulture);
 }

@@ -24,7 +24,7 @@ public sealed class AttackTests
     private static bool Same(Color a, Color b) => a.r == b.r && a.g == b.g && a.b == b.b;
 
     private static int ThrownCopies(BattleBed bed)
-        => bed.Scene.Roots.Count(r => !r.IsDestroyed && r.GetComponent<WeaponBehavior>() is not null);
+        => bed.Scene.Roots.Count(r => !r.IsDestroyed && r.ActiveSelf && r.GetComponent<WeaponBehavior>() is not null);
 
     [Theory]
     [InlineData(1, 10)] // a tap every fixed step: every second one counts
@@ -68,6 +68,22 @@ public sealed class AttackTests
         Assert.Equal(new[] { 0, 1, 2, 0 }, slots);
         Assert.Equal(1, bed.Player.curAttackNum);
         Assert.Equal(4, ThrownCopies(bed));
+
+        // a finished copy comes back as a fresh one: plain colour, order and size of its held weapon
+        bed.View.curStats[StatType.CriticalAttackPercent] = 100f;
+        bed.Step(2);
+        bed.Player.OnAttackAction();
+        bed.Seconds(1.2);
+        Assert.Equal(0, ThrownCopies(bed));
+        bed.View.curStats[StatType.CriticalAttackPercent] = 0f;
+        var pooled = bed.Scene.Roots.Count(r => r.GetComponent<WeaponBehavior>() is not null);
+        bed.Player.OnAttackAction();
+        Assert.Equal(pooled, bed.Scene.Roots.Count(r => r.GetComponent<WeaponBehavior>() is not null));
+        var copy = bed.Scene.Roots.Single(r => r.ActiveSelf && r.GetComponent<WeaponBehavior>() is not null);
+        var sprite = copy.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.Equal(Color.White, sprite.color);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), sprite.Owner.LocalScale);
+        Assert.Equal(WeaponBehavior.Thrown_Sorting_Order, sprite.sortingOrder);
     }
 
     [Fact]
@@ -131,7 +147,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void NumbersAreLargerForCriticalAndDoubleHitsAndGoAfterHalfASecond()
+    public void NumbersAreLargerForCriticalAndDoubleHitsAndGoAfterHalfASecondToBeReused()
     {
         using var bed = new BattleBed();
         bed.UntilPlaying();
@@ -146,7 +162,13 @@ public sealed class AttackTests
         bed.Seconds(0.45);
         Assert.All(copies, c => Assert.False(c.IsDestroyed));
         bed.Seconds(0.1);
-        Assert.All(copies, c => Assert.True(c.IsDestroyed));
+        Assert.All(copies, c => Assert.False(c.ActiveSelf)); // gone from the screen, kept for the next hits
+        view.CreateDamageText(at, 7f, isCri: false, isSkill: false);
+        var reused = view.damageTextRoot.Children.Single(c => c.ActiveSelf);
+        Assert.Contains(reused, copies);
+        Assert.Equal(1f, reused.LocalScale.X);
+        Assert.Equal("7", reused.GetComponentInChildren<WorldText>()!.text);
+        Assert.NotEqual(Color.Red, reused.GetComponentInChildren<WorldText>()!.color);
     }
 
     [Fact]

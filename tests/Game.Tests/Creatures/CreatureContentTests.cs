@@ -132,6 +132,8 @@ public sealed class CreatureContentTests : IDisposable
     public void DamageFlashesAndReturnsToIdleThenDeathFadesAndReportsOnce()
     {
         var copy = Instantiation.Instantiate(platform.Resources.Load("Enemys/2/1")!, null);
+        // the enemy's own death handler needs a battle; only the event itself is under test here
+        copy.RemoveComponent(copy.GetComponent<EnemyBehaviour>()!);
         var probe = copy.AddComponent<DieProbe>();
         var anim = copy.GetComponent<StateAnimator>()!;
         var torso = copy.FindDeep("Torso")!.GetComponent<SpriteRenderer>()!;
@@ -206,6 +208,8 @@ public sealed class CreatureContentTests : IDisposable
     public void BossDeathTakesOverFromTheSkeletonAndReportsTheEnd()
     {
         var copy = Instantiation.Instantiate(platform.Resources.Load("Bosss/3")!, null);
+        // the enemy's own death handler needs a battle; only the event itself is under test here
+        copy.RemoveComponent(copy.GetComponent<EnemyBehaviour>()!);
         var probe = copy.AddComponent<DieProbe>();
         var skel = copy.GetComponent<SkeletonAnimation>()!;
         skel.PlayAnimation("Idle", 0);

@@ -165,7 +165,7 @@ internal static class CreatureMotion
     }
 
     /// <summary>Eased piecewise curve through the values at the times.</summary>
-    public static float Key(float t, float[] times, params float[] values)
+    public static float Key(float t, ReadOnlySpan<float> times, params ReadOnlySpan<float> values)
     {
         if (t <= times[0])
         {

@@ -74,7 +74,7 @@ internal static class EffectArt
         {
             var a = i * MathF.Tau / rays;
             var len = (i % 2 == 0 ? 0.47f : 0.33f) * s;
-            var w = 0.11f;
+            var w = 0.17f;
             p.MoveTo(cx + MathF.Cos(a - w) * s * 0.08f, cx + MathF.Sin(a - w) * s * 0.08f);
             p.LineTo(cx + MathF.Cos(a) * len, cx + MathF.Sin(a) * len);
             p.LineTo(cx + MathF.Cos(a + w) * s * 0.08f, cx + MathF.Sin(a + w) * s * 0.08f);

@@ -120,7 +120,7 @@ internal static class EffectTemplates
     private static readonly Color Warm = Color.FromHex("#fff4c8");
     private static readonly Color Gold = Color.FromHex("#ffd23a");
 
-    private static SceneObject HitSpark() => Burst("HitSpark", HitClip, 6, Warm, 1f);
+    private static SceneObject HitSpark() => Burst("HitSpark", HitClip, 6, Warm, 1.25f);
 
     private static SceneObject CriticalHit()
     {

@@ -106,9 +106,16 @@ public static class ItemContactSheets
         {
             pics.Add(($"Player {state} {at:0.00}s", PosedPlayer(state, at)));
         }
+        foreach (var (name, at) in new[] { ("HitSpark", 0.05f), ("HitSpark", 0.15f), ("CriticalHit", 0.08f), ("CriticalHit", 0.22f), ("Potion1Aura", 0.3f), ("Potion2Aura", 0.3f) })
+        {
+            pics.Add(($"{name} {at:0.00}s", PosedEffect(name, at)));
+        }
         foreach (var (name, tex) in EffectArt.AllTextures())
         {
-            pics.Add((name, tex));
+            if (name.StartsWith("Banner", StringComparison.Ordinal) || name.StartsWith("Aura", StringComparison.Ordinal) || name == "CritBurst")
+            {
+                pics.Add((name, tex));
+            }
         }
         const int cell = 300;
         const int cols = 6;
@@ -142,7 +149,7 @@ public static class ItemContactSheets
         for (var i = 0; i < grades.Length; i++)
         {
             var w = WeaponTemplates.Build(grades[i]);
-            w.SetParent(player.FindChild("WeaponRoot" + (i + 1)));
+            w.SetParent(player.Find("WeaponSlots/WeaponRoot" + (i + 1)));
             w.LocalPosition = Vector3.Zero;
             w.LocalRotation = 0;
             var first = w.GetChild(0);
@@ -154,6 +161,23 @@ public static class ItemContactSheets
         anim.Play(state);
         anim.Advance(at);
         return TreeSnapshot.Render(player, 600, 500, new Vector2(360, 480), 150);
+    }
+
+    /// <summary>A world effect at a time of its clip; the auras stand around the resting player.</summary>
+    internal static Texture PosedEffect(string name, float at)
+    {
+        var fx = EffectTemplates.Build(EffectTemplates.Prefix + name)!;
+        var clips = fx.GetComponent<ClipPlayer>()!;
+        clips.Play(fx.GetComponent<EffectPlayOnEnable>()!.clipName);
+        clips.Advance(at);
+        if (!name.EndsWith("Aura", StringComparison.Ordinal))
+        {
+            return TreeSnapshot.Render(fx, 500, 500, new Vector2(250, 250), 150);
+        }
+        var scene = new SceneObject("Sheet");
+        PlayerTemplate.Build().SetParent(scene);
+        fx.SetParent(scene);
+        return TreeSnapshot.Render(scene, 600, 500, new Vector2(300, 460), 150);
     }
 
     /// <summary>Draws a straight-alpha texture fitted into a box, keeping its proportions.</summary>

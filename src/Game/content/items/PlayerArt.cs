@@ -44,7 +44,8 @@ internal static class PlayerArt
 
     public static PartArt Get(string name) => Parts.Value[name];
 
-    private static Dictionary<string, PartArt> BuildAll()
+    /// <summary>Paints every part afresh (the cache above calls it once).</summary>
+    internal static Dictionary<string, PartArt> BuildAll()
     {
         var d = new Dictionary<string, PartArt>(StringComparer.Ordinal);
         void Add(string name, int w, int h, float jx, float jy, Action<SKCanvas> draw)

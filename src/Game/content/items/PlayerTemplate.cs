@@ -2,13 +2,15 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// The player figure "Player": a hero seen from the side facing right, made of parts on their joints, with a fan
-/// of five weapon attach points behind the shoulders, and its states "Idle", "Attack1".."Attack4" and "Die".
+/// of five weapon attach points ("WeaponSlots/WeaponRoot1".."WeaponRoot5") behind the shoulders, and its states
+/// "Idle", "Attack1".."Attack4" and "Die".
 /// </summary>
 internal static class PlayerTemplate
 {
     public const string Path = "Player";
     public const string AttackEndEvent = "OnAttackEnd";
     public const int WeaponSlots = 5;
+    public const string SlotsName = "WeaponSlots";
 
     private const float Px = 1f / PlayerArt.PixelsPerUnit;
 
@@ -19,7 +21,7 @@ internal static class PlayerTemplate
     private static readonly string[] PartNames =
     {
         "Body", "Body/Head", "Body/ArmFront", "Body/ArmBack", "LegFront", "LegBack", "Body/Cape", "Shadow",
-        "WeaponRoot1", "WeaponRoot2", "WeaponRoot3", "WeaponRoot4", "WeaponRoot5",
+        "WeaponSlots/WeaponRoot1", "WeaponSlots/WeaponRoot2", "WeaponSlots/WeaponRoot3", "WeaponSlots/WeaponRoot4", "WeaponSlots/WeaponRoot5",
     };
 
     // slot 1 points straight up, later slots fan out to either side
@@ -68,10 +70,13 @@ internal static class PlayerTemplate
         AddPart(body, "ArmBack", "ArmBack", ArmBack, 12);
         AddPart(body, "Head", "Head", Head, 15);
         AddPart(body, "ArmFront", "ArmFront", ArmFront, 17);
+        // the battle looks for its attach points under "WeaponSlots"
+        var slots = new SceneObject(SlotsName);
+        slots.SetParent(root);
         for (var i = 0; i < WeaponSlots; i++)
         {
             var w = new SceneObject("WeaponRoot" + (i + 1));
-            w.SetParent(root);
+            w.SetParent(slots);
             w.LocalPosition = Rest[W0 + i].Pos;
             w.LocalRotation = Rest[W0 + i].Rot;
         }
@@ -102,7 +107,7 @@ internal static class PlayerTemplate
     // ------------------------------------------------------------ motion
 
     /// <summary>Eased interpolation through keys given as time, value pairs.</summary>
-    private static float K(float t, params float[] kv)
+    private static float K(float t, params ReadOnlySpan<float> kv)
     {
         if (t <= kv[0])
         {

@@ -781,8 +781,9 @@ internal static class WeaponArt
                 blades.QuadTo(c1 * ro, s1 * ro, c1 * (ro - 4), s1 * (ro - 4));
                 blades.Close();
             }
-            AddBlade(blades);
-            AddBlade(ring);
+            // the many small blades get their gems instead of an inlay (an inlay there costs a clip for little)
+            AddBlade(blades, withInlay: false);
+            AddBlade(ring, extras: false);
             // a wrapped grip on the inner rim
             var grip = new SKPath();
             grip.AddArc(new SKRect(-ri - 4, -ri - 4, ri + 4, ri + 4), 200, 140);
@@ -812,22 +813,26 @@ internal static class WeaponArt
         }
 
         /// <summary>Adds a blade part together with the tier's finish on it.</summary>
-        private void AddBlade(SKPath p, float split = 0.5f)
+        private void AddBlade(SKPath p, float split = 0.5f, bool extras = true, bool withInlay = true)
         {
             Add(p, Role.Blade, split);
             var copy = new SKPath(p);
             var b = p.Bounds;
             var seed = rng.NextULong();
-            switch (m.Fx)
+            switch (extras ? m.Fx : MaterialFx.None)
             {
                 case MaterialFx.Flame:
                     // tongues of flame along the lit edge, behind the blade
                     var fl = new SKPath();
                     var fr = new ArtRandom(seed);
-                    for (var x = b.Left + 10; x < b.Right - 10; x += 22)
+                    for (var x = b.Left + 10; x < b.Right - 10; x += 24)
                     {
                         var h = fr.Range(14, 26) + D * 2;
                         var top = FindTop(copy, x);
+                        if (float.IsNaN(top))
+                        {
+                            continue;
+                        }
                         fl.MoveTo(x - 10, top + 6);
                         fl.QuadTo(x - 6, top - h * 0.5f, x + 6, top - h);
                         fl.QuadTo(x + 2, top - h * 0.4f, x + 12, top + 6);
@@ -842,6 +847,10 @@ internal static class WeaponArt
                     {
                         var top = FindTop(copy, x);
                         var h = ir.Range(12, 22) + D * 1.5f;
+                        if (float.IsNaN(top))
+                        {
+                            continue;
+                        }
                         ice.MoveTo(x - 6, top + 4);
                         ice.LineTo(x + 3, top - h);
                         ice.LineTo(x + 8, top + 4);
@@ -858,7 +867,7 @@ internal static class WeaponArt
                 c.Restore();
                 copy.Dispose();
             });
-            if (D >= 4)
+            if (D >= 4 && extras && withInlay)
             {
                 // a bright inlay just inside the blade's outline
                 var inlay = new SKPath(p);
@@ -880,14 +889,20 @@ internal static class WeaponArt
         private static float FindTop(SKPath p, float x)
         {
             var b = p.Bounds;
-            for (var y = b.Top; y < b.Bottom; y += 2)
+            // coarse steps down the upper half, then refine: Contains is the costly part
+            for (var y = b.Top; y < b.MidY; y += 6)
             {
                 if (p.Contains(x, y))
                 {
-                    return y;
+                    var top = y;
+                    for (var k = 1; k < 6 && p.Contains(x, y - k); k++)
+                    {
+                        top = y - k;
+                    }
+                    return top;
                 }
             }
-            return b.MidY;
+            return float.NaN;
         }
 
         private void FinishInside(SKCanvas c, SKRect b, ulong seed)
@@ -1046,6 +1061,56 @@ internal static class WeaponArt
 
         // ------------------------------------------------------------ rendering
 
+        /// <summary>
+        /// The aura: every part filled in the glow colour and blurred, at half resolution (the blur costs by
+        /// area and a soft glow loses nothing by it), then laid under the weapon.
+        /// </summary>
+        private void DrawGlow(SKCanvas c, float alpha, SKRect local)
+        {
+            var sigmaFull = 9f + D;
+            local.Inflate(3 * sigmaFull, 3 * sigmaFull);
+            var dev = c.TotalMatrix.MapRect(local);
+            if (!dev.IntersectsWith(c.DeviceClipBounds))
+            {
+                return;
+            }
+            dev.Intersect(c.DeviceClipBounds);
+            var w = Math.Max(1, (int)MathF.Ceiling(dev.Width / 2));
+            var h = Math.Max(1, (int)MathF.Ceiling(dev.Height / 2));
+            using var small = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (small is null)
+            {
+                return;
+            }
+            var sc = small.Canvas;
+            sc.Clear(SKColors.Transparent);
+            sc.SetMatrix(SKMatrix.Concat(SKMatrix.CreateScale(0.5f, 0.5f), SKMatrix.Concat(SKMatrix.CreateTranslation(-dev.Left, -dev.Top), c.TotalMatrix)));
+            var sigma = (9f + D) * 0.5f;
+            using (var layer = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(sigma, sigma) })
+            {
+                sc.SaveLayer(layer);
+                // filled and stroked wide, so the glow reaches past the outline
+                using var fill = Content.Paint.FillPaint(Content.Paint.Alpha(m.Glow, alpha));
+                using var spread = Content.Paint.StrokePaint(Content.Paint.Alpha(m.Glow, alpha), 16 + 2 * D);
+                foreach (var (p, _, _) in parts)
+                {
+                    sc.DrawPath(p, fill);
+                    sc.DrawPath(p, spread);
+                }
+                foreach (var p in behind)
+                {
+                    sc.DrawPath(p, fill);
+                    sc.DrawPath(p, spread);
+                }
+                sc.Restore();
+            }
+            using var img = small.Snapshot();
+            c.Save();
+            c.ResetMatrix();
+            c.DrawImage(img, new SKRect(dev.Left, dev.Top, dev.Left + w * 2, dev.Top + h * 2), new SKSamplingOptions(SKFilterMode.Linear));
+            c.Restore();
+        }
+
         public void Render(SKCanvas c, bool round)
         {
             var glowA = Math.Min(0.9f, m.BaseGlow + (D >= 5 ? 0.5f : D >= 4 ? 0.18f : 0f));
@@ -1060,15 +1125,7 @@ internal static class WeaponArt
             }
             if (glowA > 0.01f)
             {
-                // per part, so that rings keep their holes
-                foreach (var (p, _, _) in parts)
-                {
-                    Content.Paint.Glow(c, p, Content.Paint.Alpha(m.Glow, glowA), 7 + D, 6 + D);
-                }
-                foreach (var p in behind)
-                {
-                    Content.Paint.Glow(c, p, Content.Paint.Alpha(m.Glow, glowA), 7 + D, 6 + D);
-                }
+                DrawGlow(c, glowA, silhouette.Bounds);
             }
             // one outline under everything, so touching parts share a single silhouette line
             foreach (var p in behind)
@@ -1102,6 +1159,12 @@ internal static class WeaponArt
             }
             foreach (var (p, role, _) in parts)
             {
+                // the rim light reads on the larger parts only; it costs a clip per part
+                var pb = p.Bounds;
+                if (role == Role.Grip || pb.Width * pb.Height < 900)
+                {
+                    continue;
+                }
                 var (l, _) = Tone(role);
                 Content.Paint.Rim(c, p, Content.Paint.Alpha(Content.Paint.Lighten(l, 0.65f), 0.75f), 2.2f, round ? 1.6f : 0, round ? 1.6f : 2.4f);
             }
@@ -1115,14 +1178,15 @@ internal static class WeaponArt
                 var sr = new ArtRandom((ulong)look.Grade * 7919UL);
                 var b = silhouette.Bounds;
                 using var white = Content.Paint.FillPaint(SKColors.White);
-                using var glow = new SKPaint { IsAntialias = true, Color = Content.Paint.Alpha(m.Glow, 0.9f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) };
+                using var glow = Content.Paint.FillPaint(Content.Paint.Alpha(Content.Paint.Lighten(m.Glow, 0.3f), 0.55f));
                 for (var i = 0; i < 3; i++)
                 {
                     var x = sr.Range(b.Left + b.Width * 0.3f, b.Right - 8);
                     var y = sr.Range(b.Top, b.Bottom);
                     var r = sr.Range(7, 12);
+                    using var halo = Content.Paint.Sparkle(x, y, r * 1.45f, 0.3f);
+                    c.DrawPath(halo, glow);
                     using var sp = Content.Paint.Sparkle(x, y, r);
-                    c.DrawPath(sp, glow);
                     c.DrawPath(sp, white);
                 }
             }

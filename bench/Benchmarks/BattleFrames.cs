@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vexaldin.Engine;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Game;
+using Vexaldin.Game.Battle;
+
+namespace Vexaldin.Benchmarks;
+
+/// <summary>
+/// A measured run of the real scene with the generated content (<c>--battle-frames</c>): frames of one wave whose
+/// enemy cannot die, idle and then with a click on the battle area every frame, with and without building the
+/// draw list. Prints the CPU time per frame (mean, p50, p95) and the bytes allocated per frame on the main thread.
+/// </summary>
+public static class BattleFrames
+{
+    public static void Run()
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 1);
+        GameApp.Start(platform);
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        user.tutorialClear = true;
+        user.languageSelectClear = true;
+        var view = BattleView.Inst;
+        view.languageView?.SetActive(false);
+        for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        var scene = platform.Scenes.Active!;
+        Console.WriteLine($"state {view.curBattleStateType}, enemy {view.curEnemy?.Owner.Name}, {scene.FixedTickCount} fixed-step and {scene.FrameTickCount} frame-tick components");
+        Console.WriteLine("phase                       frames  mean µs   p50 µs   p95 µs  bytes/frame");
+        foreach (var draw in new[] { true, false })
+        {
+            platform.CollectDrawing = draw;
+            Measure(platform, view, $"idle wave, draw {(draw ? "on " : "off")}", click: false);
+            Measure(platform, view, $"click every frame, draw {(draw ? "on " : "off")}", click: true);
+        }
+    }
+
+    private static void Measure(Platform platform, BattleView view, string name, bool click)
+    {
+        const int warm = 600;
+        const int frames = 6000;
+        var times = new double[frames];
+        long bytes = 0;
+        var watch = new Stopwatch();
+        for (var i = -warm; i < frames; i++)
+        {
+            if (view.curEnemy is { } e)
+            {
+                e.hp = e.maxHp = 1e30f; // the wave never ends: its steady state
+            }
+            if (click)
+            {
+                platform.Input.Click(new Vector2(1150, 450));
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            platform.RunFrame(1.0 / 30);
+            watch.Stop();
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (i >= 0)
+            {
+                times[i] = watch.Elapsed.TotalMicroseconds;
+                bytes += after - before;
+            }
+        }
+        Array.Sort(times);
+        Console.WriteLine($"{name,-26} {frames,7} {times.Average(),8:0.0} {times[frames / 2],8:0.0} {times[frames * 95 / 100],8:0.0} {bytes / (double)frames,12:0.0}");
+    }
+}

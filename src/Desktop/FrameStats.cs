@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Vexaldin.Desktop;
+
+/// <summary>
+/// What the window's frames cost: for each frame, the CPU time of the whole process (every thread, so the software
+/// rasteriser's threads count too) and the wall time, both around the frame's work only (the sleep to the target
+/// frame rate is left out), and the bytes the main thread allocated. Keeps the last frames in preallocated rings
+/// (nothing allocated a frame) and summarises them as percentiles; the first frames (start-up, first uploads and
+/// code warming up) are left out of the summary.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly double[] cpu;
+    private readonly double[] wall;
+    private readonly long[] allocated;
+    private readonly int warmUp;
+    private int seen;
+    private int stored;
+    private int next;
+    private double frameCpuStart;
+    private long frameWallStart;
+    private long frameAllocStart;
+
+    public FrameStats(int capacity = 8192, int warmUpFrames = 60)
+    {
+        cpu = new double[capacity];
+        wall = new double[capacity];
+        allocated = new long[capacity];
+        warmUp = warmUpFrames;
+    }
+
+    /// <summary>Frames recorded after the warm-up (at most the capacity are kept).</summary>
+    public int Count => stored;
+
+    public void BeginFrame()
+    {
+        frameCpuStart = ProcessCpuMilliseconds();
+        frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        frameWallStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends the frame begun last; returns its wall time in milliseconds.</summary>
+    public double EndFrame()
+    {
+        var wallMs = Stopwatch.GetElapsedTime(frameWallStart).TotalMilliseconds;
+        var cpuMs = ProcessCpuMilliseconds() - frameCpuStart;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - frameAllocStart;
+        Add(cpuMs, wallMs, bytes);
+        return wallMs;
+    }
+
+    /// <summary>Records one frame's figures (milliseconds, bytes).</summary>
+    public void Add(double cpuMs, double wallMs, long bytes)
+    {
+        if (seen++ < warmUp)
+        {
+            return;
+        }
+        cpu[next] = cpuMs;
+        wall[next] = wallMs;
+        allocated[next] = bytes;
+        next = (next + 1) % cpu.Length;
+        stored = Math.Min(stored + 1, cpu.Length);
+    }
+
+    public Summary Summarize()
+    {
+        var c = cpu.AsSpan(0, stored).ToArray();
+        var w = wall.AsSpan(0, stored).ToArray();
+        Array.Sort(c);
+        Array.Sort(w);
+        long bytes = 0;
+        var framesAllocating = 0;
+        for (var i = 0; i < stored; i++)
+        {
+            bytes += allocated[i];
+            framesAllocating += allocated[i] > 0 ? 1 : 0;
+        }
+        return new Summary(stored, Percentile(c, 0.5), Percentile(c, 0.95), stored > 0 ? c[^1] : 0,
+            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating);
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values; 0 for none.</summary>
+    public static double Percentile(ReadOnlySpan<double> sorted, double p)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+        var rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public readonly record struct Summary(int Frames, double CpuP50, double CpuP95, double CpuMax, double WallP50, double WallP95, double WallMax, long AllocatedBytes, int FramesAllocating)
+    {
+        public override string ToString()
+            => Frames == 0
+                ? "window frames: too few frames to measure"
+                : $"window frames ({Frames} after warm-up): cpu p50 {CpuP50:0.00} ms p95 {CpuP95:0.00} ms max {CpuMax:0.00} ms; "
+                    + $"wall p50 {WallP50:0.00} ms p95 {WallP95:0.00} ms max {WallMax:0.00} ms; "
+                    + $"main thread allocated {AllocatedBytes} bytes in {FramesAllocating} frames";
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private const int ClockProcessCpuTime = 2;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static readonly bool HasProcessClock = OperatingSystem.IsLinux() && ClockGetTime(ClockProcessCpuTime, out _) == 0;
+
+    /// <summary>CPU time of every thread of the process so far; through the kernel's process clock on Linux.</summary>
+    public static double ProcessCpuMilliseconds()
+    {
+        if (HasProcessClock && ClockGetTime(ClockProcessCpuTime, out var t) == 0)
+        {
+            return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+        }
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+}
