@@ -13,8 +13,11 @@ internal static class PartSheet
     /// <summary>Empty pixels round every cell, so that filtering never picks up a neighbour.</summary>
     public const int Pad = 5;
 
-    /// <summary>Rows of one piece of a tall cell; the pieces of a sheet are shared out among a few threads.</summary>
+    /// <summary>Fewest rows of one piece of a cell; the pieces of a sheet are shared out among a few threads.</summary>
     private const int PieceRows = 48;
+
+    /// <summary>Pieces each thread should get on average, so that the dearest one does not decide the time alone.</summary>
+    private const int PiecesPerThread = 2;
 
     public static Dictionary<string, Sprite> Render(IReadOnlyList<PartDef> parts, float ppu, string textureName)
     {
@@ -99,10 +102,11 @@ internal static class PartSheet
     }
 
     /// <summary>
-    /// Draws every cell of the sheets. Tall cells are cut into pieces of rows, each piece replaying the part's
-    /// drawing inside its own rows only, and the pieces go to a few threads, largest first; every thread has its
-    /// own canvas over the sheet's buffer and never touches another piece's pixels. How a cell is cut depends on
-    /// its size alone, so the pixels never depend on the machine or on the order the threads take the pieces.
+    /// Draws every cell of the sheets. Each part is recorded once; a dear cell is cut into pieces of rows, each
+    /// piece playing the recording back inside its own rows only, and the pieces go to a few threads, dearest
+    /// first; every thread has its own canvas over the sheet's buffer and never touches another piece's pixels.
+    /// How a cell is cut depends on the recordings and sizes alone, so the pixels never depend on the machine or
+    /// on the order the threads take the pieces.
     /// </summary>
     private static void Paint(List<Sheet> sheets)
     {
@@ -132,11 +136,15 @@ internal static class PartSheet
                     pictures[i] = recorder.EndRecording();
                 }
             });
+            // a rough price of a cell: its drawing calls times its rows; only cells dear enough to hold the other
+            // threads up are cut, since every cut repeats some of the work
+            var prices = cells.Select((cell, i) => (long)Math.Max(1, pictures[i].ApproximateOperationCount) * sheets[cell.Sheet].Cells[cell.Cell].H).ToArray();
+            var share = Math.Max(1, prices.Sum() / (Threads * PiecesPerThread));
             var pieces = new List<(int Cell, int Y0, int Y1, long Cost)>();
             for (var i = 0; i < cells.Count; i++)
             {
                 var c = sheets[cells[i].Sheet].Cells[cells[i].Cell];
-                var n = Math.Clamp(c.H / PieceRows, 1, MaxPieces);
+                var n = (int)Math.Clamp((prices[i] + share - 1) / share, 1, Math.Clamp(c.H / PieceRows, 1, MaxPieces));
                 var ops = pictures[i].ApproximateOperationCount;
                 for (var k = 0; k < n; k++)
                 {
