@@ -11,7 +11,8 @@ namespace Vexaldin.Benchmarks;
 /// <summary>
 /// A measured run of the real scene with the generated content (<c>--battle-frames</c>): frames of one wave whose
 /// enemy cannot die, idle and then with a click on the battle area every frame, with and without building the
-/// draw list. Prints the CPU time per frame (mean, p50, p95) and the bytes allocated per frame on the main thread.
+/// draw list. Prints the CPU time per frame (mean, p50, p95), the bytes allocated per frame on the main thread and
+/// the number of frames that allocated anything.
 /// </summary>
 public static class BattleFrames
 {
@@ -30,7 +31,7 @@ public static class BattleFrames
         }
         var scene = platform.Scenes.Active!;
         Console.WriteLine($"state {view.curBattleStateType}, enemy {view.curEnemy?.Owner.Name}, {scene.FixedTickCount} fixed-step and {scene.FrameTickCount} frame-tick components");
-        Console.WriteLine("phase                       frames  mean µs   p50 µs   p95 µs  bytes/frame");
+        Console.WriteLine("phase                       frames  mean µs   p50 µs   p95 µs  bytes/frame  alloc frames");
         foreach (var draw in new[] { true, false })
         {
             platform.CollectDrawing = draw;
@@ -41,10 +42,11 @@ public static class BattleFrames
 
     private static void Measure(Platform platform, BattleView view, string name, bool click)
     {
-        const int warm = 600;
+        const int warm = 1500; // long enough for the pools of thrown weapons and numbers to reach their size
         const int frames = 6000;
         var times = new double[frames];
         long bytes = 0;
+        var allocating = 0; // frames that allocated at all: the steady state has none but the 300 s auto-save
         var watch = new Stopwatch();
         for (var i = -warm; i < frames; i++)
         {
@@ -65,9 +67,10 @@ public static class BattleFrames
             {
                 times[i] = watch.Elapsed.TotalMicroseconds;
                 bytes += after - before;
+                allocating += after > before ? 1 : 0;
             }
         }
         Array.Sort(times);
-        Console.WriteLine($"{name,-26} {frames,7} {times.Average(),8:0.0} {times[frames / 2],8:0.0} {times[frames * 95 / 100],8:0.0} {bytes / (double)frames,12:0.0}");
+        Console.WriteLine($"{name,-26} {frames,7} {times.Average(),8:0.0} {times[frames / 2],8:0.0} {times[frames * 95 / 100],8:0.0} {bytes / (double)frames,12:0.0} {allocating,13}");
     }
 }

@@ -99,6 +99,58 @@ public sealed class PointerRoutingTests
         Assert.Equal(reached ? new[] { "Target.down", "Target.click" } : Array.Empty<string>(), log);
     }
 
+    // the routing keeps what it found from frame to frame; each of these changes must still reach it
+    [Theory]
+    [InlineData("flag")]
+    [InlineData("blocking")]
+    [InlineData("moved")]
+    [InlineData("scaled")]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    [InlineData("sorting")]
+    public void AChangeToWhatCoversAnElementBetweenTwoClicksIsSeen(string change)
+    {
+        var log = new List<string>();
+        SceneObject top = null!, cover = null!;
+        using var bed = new UiTestBed((scene, canvas) =>
+        {
+            UiTestBed.Box(scene, canvas, "Target", 0, 0, 200, 200).AddComponent(new Probe(log));
+            top = scene.Create("TopCanvas");
+            top.AddComponent<Canvas>().sortingOrder = 10;
+            top.SetSiblingIndex(0);
+            cover = UiTestBed.Box(scene, top, "Cover", 0, 0, 200, 200);
+            cover.AddComponent<CanvasGroup>();
+        });
+        bed.Click(50, 50);
+        Assert.Empty(log); // the cover takes it
+        switch (change)
+        {
+            case "flag":
+                cover.GetComponent<UIImage>()!.raycastTarget = false;
+                break;
+            case "blocking":
+                cover.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+                break;
+            case "moved":
+                cover.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(400, 0);
+                break;
+            case "scaled":
+                cover.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+                break;
+            case "disabled":
+                cover.GetComponent<UIImage>()!.Enabled = false;
+                break;
+            case "deactivated":
+                cover.SetActive(false);
+                break;
+            case "sorting":
+                top.GetComponent<Canvas>()!.sortingOrder = -10;
+                break;
+        }
+        bed.Click(50, 50);
+        Assert.Equal(new[] { "Target.down", "Target.click" }, log);
+    }
+
     [Fact]
     public void APressBubblesToTheNearestHandlerAndADragOrAReleaseElsewhereSendsNoClick()
     {
@@ -150,6 +202,23 @@ public sealed class PointerRoutingTests
         bed.Click(50, 180);
         bed.Click(50, 230);
         Assert.Equal(new[] { "Row.down", "Row.click", "Below.down", "Below.click" }, log);
+    }
+
+    [Fact]
+    public void AMaskMovedBetweenTwoClicksClipsWhereItIsNow()
+    {
+        var log = new List<string>();
+        SceneObject view = null!;
+        using var bed = new UiTestBed((scene, canvas) =>
+        {
+            view = UiTestBed.Box(scene, canvas, "Viewport", 0, 0, 200, 200);
+            view.AddComponent<RectMask>();
+            UiTestBed.Box(scene, view, "Row", 0, 150, 200, 100).AddComponent(new Probe(log));
+        });
+        bed.Click(50, 180);
+        view.GetComponent<RectTransform>()!.sizeDelta = new Vector2(200, 160); // the row's part under 160 is cut off
+        bed.Click(50, 180);
+        Assert.Equal(new[] { "Row.down", "Row.click" }, log);
     }
 
     [Fact]

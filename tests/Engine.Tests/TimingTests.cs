@@ -186,4 +186,58 @@ public sealed class TimingTests
             done = true;
         }
     }
+
+    // a routine that can start over: waits one fixed step, then logs
+    private sealed class Again : IEnumerator
+    {
+        private readonly List<string> log;
+        private int step;
+
+        public Again(List<string> log) => this.log = log;
+
+        public object? Current { get; private set; }
+
+        public void Reset() => step = 0;
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                Current = Wait.FixedStep;
+                return true;
+            }
+            log.Add("done");
+            return false;
+        }
+    }
+
+    [Fact]
+    public void AnEndedSequenceRunsTheNextRoutineInTheSameObjectAndAStoppedOneStillWaitingIsNotTaken()
+    {
+        using var t = new TestPlatform();
+        var r = t.Scene.Create("R").AddComponent<Runner>();
+        t.Frame(0.02);
+        var again = new Again(r.Log);
+        var first = r.StartSequence(again, null);
+        t.Frame(0.02);
+        Assert.True(first.IsDone);
+        again.Reset();
+        var second = r.StartSequence(again, first);
+        Assert.Same(first, second);
+        Assert.False(second.IsDone);
+        t.Frame(0.02);
+        Assert.True(second.IsDone);
+        Assert.Equal(2, r.Log.Count(x => x == "done"));
+
+        // stopped while it waits for a fixed step: the wait list still holds it, so a new object is made
+        again.Reset();
+        var waiting = r.StartSequence(again, second);
+        r.StopSequence(waiting);
+        var other = new Again(r.Log);
+        var fresh = r.StartSequence(other, waiting);
+        Assert.NotSame(waiting, fresh);
+        t.Frame(0.02);
+        Assert.Equal(3, r.Log.Count(x => x == "done")); // the stopped one never ran on
+        Assert.Same(waiting, r.StartSequence(new Again(r.Log), waiting)); // the list has let go of it
+    }
 }

@@ -36,6 +36,17 @@ public sealed class ItemContentTests
 
     private static SpriteRenderer FirstSprite(SceneObject o) => o.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
 
+    [Fact]
+    public void AtlasNineSlicesCountTheirBordersHalfSinceTheAtlasIsDrawnAtTwiceItsSize()
+    {
+        using var p = NewPlatform(out var scene);
+        var o = scene.Create("Frame");
+        Assert.Equal(0.5f, UiKit.Image(o, UiSkin.PopupFrame, Color.White).borderScale);
+        Assert.Equal(0.5f, UiKit.Image(scene.Create("Button"), UiSkin.Button("btn_green_f"), Color.White).borderScale);
+        // the drawn stand-ins are made at the size they are shown at
+        Assert.Equal(1f, UiKit.Image(scene.Create("Well"), UiSkin.Well, Color.White).borderScale);
+    }
+
     // ------------------------------------------------------------ determinism
 
     [Theory]

@@ -77,7 +77,16 @@ public sealed class OneShotChannel
 
     private void Prune()
     {
+        // by hand: a lambda over now would allocate on every play
         var now = mixer.Now;
-        sounding.RemoveAll(s => s.Ends <= now);
+        var kept = 0;
+        for (var i = 0; i < sounding.Count; i++)
+        {
+            if (sounding[i].Ends > now)
+            {
+                sounding[kept++] = sounding[i];
+            }
+        }
+        sounding.RemoveRange(kept, sounding.Count - kept);
     }
 }

@@ -23,6 +23,14 @@ public abstract class Component
     private bool enabled = true;
     private List<Sequence>? sequences;
 
+    protected Component()
+    {
+        Roles = ComponentRoleCache.For(GetType());
+    }
+
+    /// <summary>What the event routing looks for in this component, known once per type (copies keep it).</summary>
+    internal ComponentRoles Roles { get; }
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -134,6 +142,30 @@ public abstract class Component
         return seq;
     }
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartSequence(IEnumerator)"/> does, but in the sequence
+    /// object <paramref name="reuse"/> when that is one of this component's and has ended, so that a flow which
+    /// recurs all the time (a thrown weapon, a damage number) allocates nothing; otherwise in a new one. Pass only
+    /// a handle nobody else keeps: whoever still holds it sees the new run. The routine may be reused as well
+    /// (an <see cref="IEnumerator"/> written to start over), since the sequence only calls its MoveNext.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator routine, Sequence? reuse)
+    {
+        if (reuse is null || reuse.Owner != this || !reuse.CanRestart)
+        {
+            return StartSequence(routine);
+        }
+        reuse.Restart(routine);
+        if (Owner is null || !Owner.ActiveInHierarchy || Owner.Scene is null)
+        {
+            reuse.Finish();
+            return reuse;
+        }
+        (sequences ??= new List<Sequence>()).Add(reuse);
+        Owner.Scene.Sequencer.Run(reuse);
+        return reuse;
+    }
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is null || sequence.Owner != this)
@@ -149,10 +181,12 @@ public abstract class Component
         {
             return;
         }
-        var running = sequences.ToArray();
-        sequences.Clear();
-        foreach (var s in running)
+        // last to first, without a copy of the list: deactivating a pooled object must not allocate
+        while (sequences.Count > 0)
         {
+            var last = sequences.Count - 1;
+            var s = sequences[last];
+            sequences.RemoveAt(last);
             s.Finish();
         }
     }
@@ -182,6 +216,7 @@ public abstract class Component
             return;
         }
         Live = true;
+        NotePointerTargets(scene);
         OnEnable();
         if (!Live)
         {
@@ -208,8 +243,21 @@ public abstract class Component
             return;
         }
         Live = false;
+        if (Owner?.Scene is { } scene)
+        {
+            NotePointerTargets(scene);
+        }
         Owner?.Scene?.UnregisterTicks(this);
         OnDisable();
+    }
+
+    // a UI part going live or not can change what the pointer hits
+    private void NotePointerTargets(Scene scene)
+    {
+        if ((Roles & (ComponentRoles.RaycastTarget | ComponentRoles.CanvasGroup | ComponentRoles.SortingContext | ComponentRoles.RectMask)) != 0)
+        {
+            scene.MarkPointerTargetsChanged();
+        }
     }
 
     internal void RunDestroy()
@@ -219,6 +267,56 @@ public abstract class Component
         {
             OnDestroy();
         }
+    }
+}
+
+/// <summary>The parts a component plays in hit-testing, so the event routing need not type-test every component.</summary>
+[Flags]
+internal enum ComponentRoles
+{
+    None = 0,
+    RaycastTarget = 1,
+    SortingContext = 2,
+    CanvasGroup = 4,
+    RectMask = 8,
+    Canvas = 16,
+    RectTransform = 32,
+}
+
+internal static class ComponentRoleCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentRoles> Cache = new();
+
+    public static ComponentRoles For(Type type) => Cache.GetOrAdd(type, static t => Compute(t));
+
+    private static ComponentRoles Compute(Type t)
+    {
+        var r = ComponentRoles.None;
+        if (typeof(UI.IRaycastTarget).IsAssignableFrom(t))
+        {
+            r |= ComponentRoles.RaycastTarget;
+        }
+        if (typeof(Graphics.ISortingContext).IsAssignableFrom(t))
+        {
+            r |= ComponentRoles.SortingContext;
+        }
+        if (typeof(UI.CanvasGroup).IsAssignableFrom(t))
+        {
+            r |= ComponentRoles.CanvasGroup;
+        }
+        if (typeof(UI.RectMask).IsAssignableFrom(t))
+        {
+            r |= ComponentRoles.RectMask;
+        }
+        if (typeof(UI.Canvas).IsAssignableFrom(t))
+        {
+            r |= ComponentRoles.Canvas;
+        }
+        if (typeof(UI.RectTransform).IsAssignableFrom(t))
+        {
+            r |= ComponentRoles.RectTransform;
+        }
+        return r;
     }
 }
 

@@ -69,6 +69,7 @@ public static class Instantiation
             ResetEngineState(cc);
             cc.Owner = c;
             c.ComponentList.Add(cc);
+            c.NoteComponentAdded(cc);
             map.Add(comp, cc);
         }
         foreach (var child in o.ChildList)

@@ -30,27 +30,42 @@ public sealed class Scene
     /// <summary>Raised when objects were added, removed or reordered; draw caches use it.</summary>
     public int HierarchyVersion { get; private set; }
 
-    internal void MarkHierarchyChanged() => HierarchyVersion++;
+    /// <summary>
+    /// Raised by the hierarchy changes that can change what the pointer hits: those of subtrees that hold a UI
+    /// raycast target, and UI components going live or not. Moving world objects about leaves it alone.
+    /// </summary>
+    public int PointerTargetsVersion { get; private set; }
+
+    internal void MarkHierarchyChanged(SceneObject o)
+    {
+        HierarchyVersion++;
+        if ((o.SubtreeRoles & ComponentRoles.RaycastTarget) != 0)
+        {
+            PointerTargetsVersion++;
+        }
+    }
+
+    internal void MarkPointerTargetsChanged() => PointerTargetsVersion++;
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
     internal void AddRoot(SceneObject o)
     {
         roots.Add(o);
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
         roots.Remove(o);
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
     }
 
     internal void MoveRoot(SceneObject o, int index)
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
     }
 
     /// <summary>Creates an object in this scene (as a root, or under <paramref name="parent"/>).</summary>
@@ -82,7 +97,7 @@ public sealed class Scene
         {
             parent.ChildList.Add(o);
         }
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
         if (loaded)
         {
             o.RefreshActiveInHierarchy();
@@ -180,7 +195,7 @@ public sealed class Scene
                 ActivateSubtree(k);
             }
         }
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
     }
 
     internal void DeactivateSubtree(SceneObject o)
@@ -201,7 +216,7 @@ public sealed class Scene
         {
             DeactivateSubtree(kids[i]);
         }
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
     }
 
     // ---------------------------------------------------------------- start and ticks
@@ -318,7 +333,7 @@ public sealed class Scene
         DeactivateSubtree(o);
         MarkDestroyed(o);
         o.DetachFromParentForDestroy();
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(o);
     }
 
     public void ProcessDestroys()

@@ -135,6 +135,7 @@ public sealed class SceneObject
             Scene?.RemoveRoot(this);
         }
         Parent = parent;
+        parent?.NoteSubtreeRoles(SubtreeRoles);
         var newScene = parent is null ? Scene : parent.Scene;
         if (parent is not null)
         {
@@ -153,7 +154,7 @@ public sealed class SceneObject
             Position = world;
             Rotation = worldRot;
         }
-        Scene?.MarkHierarchyChanged();
+        Scene?.MarkHierarchyChanged(this);
         RefreshActiveInHierarchy();
     }
 
@@ -168,7 +169,7 @@ public sealed class SceneObject
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Scene?.MarkHierarchyChanged();
+        Scene?.MarkHierarchyChanged(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -258,6 +259,8 @@ public sealed class SceneObject
         }
         component.Owner = this;
         components.Add(component);
+        Roles |= component.Roles;
+        NoteSubtreeRoles(component.Roles);
         if (ActiveInHierarchy)
         {
             component.Activate(Scene!);
@@ -361,6 +364,11 @@ public sealed class SceneObject
         component.RunDestroy();
         components.Remove(component);
         component.Owner = null!;
+        Roles = ComponentRoles.None;
+        foreach (var c in components)
+        {
+            Roles |= c.Roles;
+        }
     }
 
     // ---------------------------------------------------------------- activation
@@ -399,6 +407,30 @@ public sealed class SceneObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>The roles of all components of this object together.</summary>
+    internal ComponentRoles Roles { get; private set; }
+
+    /// <summary>
+    /// The roles found anywhere in this object's subtree, itself included. It only grows (a removed component or
+    /// child leaves its bits), so a clear bit means for certain that no such component is below.
+    /// </summary>
+    internal ComponentRoles SubtreeRoles { get; private set; }
+
+    /// <summary>A component put in <see cref="ComponentList"/> directly (instantiation).</summary>
+    internal void NoteComponentAdded(Component c)
+    {
+        Roles |= c.Roles;
+        NoteSubtreeRoles(c.Roles);
+    }
+
+    private void NoteSubtreeRoles(ComponentRoles roles)
+    {
+        for (var p = this; p is not null && (p.SubtreeRoles & roles) != roles; p = p.Parent)
+        {
+            p.SubtreeRoles |= roles;
+        }
+    }
+
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
@@ -421,7 +453,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void SetParentRaw(SceneObject? parent) => Parent = parent;
+    internal void SetParentRaw(SceneObject? parent)
+    {
+        Parent = parent;
+        parent?.NoteSubtreeRoles(SubtreeRoles);
+    }
 
     internal void SetTransformRaw(Vector3 pos, float rot, Vector3 scale, bool active)
     {

@@ -31,6 +31,24 @@ public sealed class Sequence
 
     internal long ParkedFrame { get; set; }
 
+    /// <summary>Held in one of the sequencer's wait lists (an ended sequence stays there until the list is next run).</summary>
+    internal bool Parked { get; set; }
+
+    /// <summary>Whether the sequence may run a new routine: it has ended and no wait list holds it any more.</summary>
+    internal bool CanRestart => IsDone && !Parked;
+
+    /// <summary>Runs a new routine in this ended sequence object (see <see cref="CanRestart"/>).</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        IsDone = false;
+        Waiting = WaitKind.None;
+        ResumeAt = 0;
+        Condition = null;
+        Awaited = null;
+        stack.Clear();
+        stack.Push(routine);
+    }
+
     internal void Finish()
     {
         if (IsDone)

@@ -30,6 +30,7 @@ public sealed class Sequencer
 
     private void Park(Sequence s)
     {
+        s.Parked = true;
         s.ParkedFrame = ticksDone + (inTick ? 1 : 0);
         switch (s.Waiting)
         {
@@ -73,12 +74,14 @@ public sealed class Sequencer
         for (var i = 0; i < current.Count; i++)
         {
             var s = current[i];
+            s.Parked = false;
             if (s.IsDone)
             {
                 continue;
             }
             if (frameTick && !Due(s))
             {
+                s.Parked = true;
                 list.Add(s);
                 continue;
             }
@@ -109,6 +112,13 @@ public sealed class Sequencer
 
     internal void Clear()
     {
+        foreach (var list in new[] { fixedWaiters, frameWaiters, endWaiters })
+        {
+            foreach (var s in list)
+            {
+                s.Parked = false;
+            }
+        }
         fixedWaiters.Clear();
         frameWaiters.Clear();
         endWaiters.Clear();

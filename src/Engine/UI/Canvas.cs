@@ -12,6 +12,9 @@ public sealed class Canvas : Component, ISortingContext
 {
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
+    /// <summary>The reference rectangle at the origin: a canvas's own rectangle, and that of any root object.</summary>
+    public static readonly RectF ReferenceRect = new(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
+
     public string sortingLayerName = "UI";
 
     public int sortingOrder;
@@ -25,5 +28,5 @@ public sealed class Canvas : Component, ISortingContext
 
     public bool OverridesParent => overrideSorting;
 
-    public RectF Rect => new(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
+    public RectF Rect => ReferenceRect;
 }

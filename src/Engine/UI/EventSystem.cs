@@ -288,6 +288,19 @@ public sealed class EventSystem : Component
 
     // ---------------------------------------------------------------- hit-testing
 
+    // The targets in drawing order. Which objects they are, and in what order, is kept from frame to frame while
+    // nothing that decides it changes: the scene's pointer-target version (hierarchy changes under targets, UI
+    // parts going live or not) and every value the walk read (each target's flag, the groups' blocking, the
+    // sorting of the contexts). Their rectangles follow the layout, so they are worked out again each frame, from
+    // the walked objects kept in walk order (a parent before its children).
+    private readonly List<Node> nodes = new();
+    private readonly List<int> masks = new();
+    private readonly List<int> maskPath = new();
+    private readonly List<Consulted> consulted = new();
+    private long rectsFrame = -1;
+    private int gatheredVersion;
+    private Scene? gatheredScene;
+
     /// <summary>The topmost raycast target whose rectangle (inside its masks) holds the point, or null.</summary>
     public SceneObject? Raycast(Vector2 at)
     {
@@ -296,14 +309,18 @@ public sealed class EventSystem : Component
         {
             return null;
         }
-        // the down, up and hover of one frame share one gathering while the hierarchy stays as it was
         var frame = Platform.Current.Loop.FrameCount;
-        if (frame != gatheredFrame || scene.HierarchyVersion != gatheredVersion || scene != gatheredScene)
+        if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !StillAsRead())
         {
             Gather(scene);
-            gatheredFrame = frame;
-            gatheredVersion = scene.HierarchyVersion;
+            gatheredVersion = scene.PointerTargetsVersion;
             gatheredScene = scene;
+            rectsFrame = frame;
+        }
+        else if (frame != rectsFrame)
+        {
+            RefreshRects();
+            rectsFrame = frame;
         }
         for (var i = targets.Count - 1; i >= 0; i--)
         {
@@ -315,84 +332,212 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    private long gatheredFrame = -1;
-    private int gatheredVersion;
-    private Scene? gatheredScene;
-
     private void Gather(Scene scene)
     {
         targets.Clear();
+        nodes.Clear();
+        masks.Clear();
+        maskPath.Clear();
+        consulted.Clear();
         seq = 0;
         var roots = scene.Roots;
         var none = new Group(0, 0, 0, false);
+        var everywhere = new RectF(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
         for (var i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i], none, new RectF(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity), false);
+            Walk(roots[i], -1, none, everywhere, false, Canvas.ReferenceRect, Canvas.ReferenceResolution);
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(targets).Sort(ByDrawOrder);
+        // the layout of a frame to come needs only the targets, the masks and what lies above them
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes);
+        foreach (var t in targets)
+        {
+            MarkNeeded(span, t.Node);
+        }
+        foreach (var m in masks)
+        {
+            MarkNeeded(span, m);
+        }
     }
 
-    private void Walk(SceneObject o, Group group, RectF clip, bool clipped)
+    private static void MarkNeeded(Span<Node> span, int i)
     {
-        if (!o.ActiveInHierarchy)
+        for (; i >= 0 && !span[i].Needed; i = span[i].Parent)
         {
-            return;
+            span[i].Needed = true;
         }
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+    }
+
+    // Goes down the tree once, carrying each parent's layout, so a rectangle costs one step instead of a walk
+    // up to the canvas; subtrees without a target (most of the world) are passed by.
+    private void Walk(SceneObject o, int parentNode, Group group, RectF clip, bool clipped, RectF parentRect, Vector2 parentSize)
+    {
+        if (!o.ActiveInHierarchy || (o.SubtreeRoles & ComponentRoles.RaycastTarget) == 0)
         {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled)
+            return; // nothing below can take the pointer
+        }
+        var roles = o.Roles;
+        var comps = o.ComponentList;
+        if ((roles & (ComponentRoles.CanvasGroup | ComponentRoles.SortingContext)) != 0)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                switch (c)
+                {
+                    case CanvasGroup cg:
+                        consulted.Add(new Consulted(c, Consulted.Blocking, cg.blocksRaycasts, 0, null));
+                        if (!cg.blocksRaycasts)
+                        {
+                            return;
+                        }
+                        break;
+                    case ISortingContext ctx:
+                        consulted.Add(new Consulted(c, Consulted.Sorting, ctx.OverridesParent, ctx.SortingOrder, ctx.SortingLayerName));
+                        if (!group.InContext || ctx.OverridesParent)
+                        {
+                            group = new Group(SortingLayers.IndexOf(ctx.SortingLayerName), ctx.SortingOrder, seq++, true);
+                        }
+                        break;
+                }
+            }
+        }
+        var (rect, size) = UILayout.ComputeFromParent(o, parentRect, parentSize);
+        var node = nodes.Count;
+        nodes.Add(new Node(o, parentNode, rect, size));
+        if ((roles & ComponentRoles.RaycastTarget) != 0)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IRaycastTarget target && comps[i].IsActiveAndEnabled)
+                {
+                    var on = target.IsRaycastTarget;
+                    consulted.Add(new Consulted(comps[i], Consulted.Flag, on, 0, null));
+                    if (on)
+                    {
+                        var start = masks.Count;
+                        masks.AddRange(maskPath);
+                        targets.Add(new Target(group.Layer, group.Order, group.Seq, seq++, clipped ? RectMask.Intersect(rect, clip) : rect, o, node, start, maskPath.Count));
+                        break;
+                    }
+                }
+            }
+        }
+        var pushed = 0;
+        if ((roles & ComponentRoles.RectMask) != 0)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RectMask mask && mask.IsActiveAndEnabled)
+                {
+                    clip = clipped ? RectMask.Intersect(clip, rect) : rect;
+                    clipped = true;
+                    maskPath.Add(node);
+                    pushed++;
+                }
+            }
+        }
+        var kids = o.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            Walk(kids[i], node, group, clip, clipped, rect, size);
+        }
+        maskPath.RemoveRange(maskPath.Count - pushed, pushed);
+    }
+
+    // the same rectangles as a walk would give, for the targets already known
+    private void RefreshRects()
+    {
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes);
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref var n = ref all[i];
+            if (!n.Needed)
             {
                 continue;
             }
-            switch (c)
-            {
-                case CanvasGroup { blocksRaycasts: false }:
-                    return;
-                case ISortingContext ctx when !group.InContext || ctx.OverridesParent:
-                    group = new Group(SortingLayers.IndexOf(ctx.SortingLayerName), ctx.SortingOrder, seq++, true);
-                    break;
-            }
+            var (rect, size) = n.Parent < 0
+                ? UILayout.ComputeFromParent(n.Object, Canvas.ReferenceRect, Canvas.ReferenceResolution)
+                : UILayout.ComputeFromParent(n.Object, all[n.Parent].Rect, all[n.Parent].Size);
+            n.Rect = rect;
+            n.Size = size;
         }
-        var rectKnown = false;
-        var rect = default(RectF);
-        for (var i = 0; i < comps.Count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(targets);
+        for (var i = 0; i < span.Length; i++)
         {
-            if (comps[i] is IRaycastTarget { IsRaycastTarget: true } && comps[i].IsActiveAndEnabled)
+            ref var t = ref span[i];
+            var rect = all[t.Node].Rect;
+            if (t.MaskCount > 0)
             {
-                if (!rectKnown)
+                var clip = all[masks[t.MaskStart]].Rect;
+                for (var k = 1; k < t.MaskCount; k++)
                 {
-                    rect = UILayout.ScreenRect(o);
-                    if (clipped)
-                    {
-                        rect = RectMask.Intersect(rect, clip);
-                    }
-                    rectKnown = true;
+                    clip = RectMask.Intersect(clip, all[masks[t.MaskStart + k]].Rect);
                 }
-                targets.Add(new Target(group.Layer, group.Order, group.Seq, seq++, rect, o));
-                break;
+                rect = RectMask.Intersect(rect, clip);
             }
+            t = t with { Rect = rect };
         }
-        for (var i = 0; i < comps.Count; i++)
+    }
+
+    private bool StillAsRead()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(consulted);
+        for (var i = 0; i < span.Length; i++)
         {
-            if (comps[i] is RectMask mask && mask.IsActiveAndEnabled)
+            if (!span[i].Holds())
             {
-                var r = UILayout.ScreenRect(o);
-                clip = clipped ? RectMask.Intersect(clip, r) : r;
-                clipped = true;
+                return false;
             }
         }
-        var kids = o.Children;
-        for (var i = 0; i < kids.Count; i++)
+        return true;
+    }
+
+    /// <summary>An object the walk went through, with its layout of the last frame.</summary>
+    private struct Node
+    {
+        public Node(SceneObject o, int parent, RectF rect, Vector2 size)
         {
-            Walk(kids[i], group, clip, clipped);
+            Object = o;
+            Parent = parent;
+            Rect = rect;
+            Size = size;
         }
+
+        public SceneObject Object;
+        public int Parent;
+        public RectF Rect;
+        public Vector2 Size;
+        public bool Needed;
+    }
+
+    /// <summary>A value the walk read and built on.</summary>
+    private readonly record struct Consulted(Component Part, int Kind, bool Value, int Order, string? Layer)
+    {
+        public const int Flag = 0, Blocking = 1, Sorting = 2;
+
+        // the two kinds of target read directly: this runs for every UI element each frame
+        public bool Holds() => Kind switch
+        {
+            Flag => Part switch
+            {
+                UIImage image => image.raycastTarget == Value,
+                UIText text => text.raycastTarget == Value,
+                _ => ((IRaycastTarget)Part).IsRaycastTarget == Value,
+            },
+            Blocking => ((CanvasGroup)Part).blocksRaycasts == Value,
+            _ => Part is ISortingContext ctx && ctx.OverridesParent == Value && ctx.SortingOrder == Order
+                && string.Equals(ctx.SortingLayerName, Layer, StringComparison.Ordinal),
+        };
     }
 
     private readonly record struct Group(int Layer, int Order, int Seq, bool InContext);
 
-    private readonly record struct Target(int Layer, int Order, int GroupSeq, int Seq, RectF Rect, SceneObject Object);
+    private readonly record struct Target(int Layer, int Order, int GroupSeq, int Seq, RectF Rect, SceneObject Object, int Node, int MaskStart, int MaskCount);
 
     // the drawing order of the collector: context layer, order, context, then hierarchy
     private sealed class TargetComparer : IComparer<Target>

@@ -78,17 +78,44 @@ public static class UILayout
 
     private static (RectF Rect, Vector2 Unscaled) Compute(SceneObject o)
     {
-        if (o.GetComponent<Canvas>() is { } canvas)
+        if ((o.Roles & ComponentRoles.Canvas) != 0 || o.Parent is null)
         {
-            return (canvas.Rect, Canvas.ReferenceResolution);
-        }
-        if (o.Parent is null)
-        {
-            return (new RectF(0, 0, Canvas.ReferenceResolution.X, Canvas.ReferenceResolution.Y), Canvas.ReferenceResolution);
+            return (Canvas.ReferenceRect, Canvas.ReferenceResolution);
         }
         var (parentRect, parentSize) = Compute(o.Parent);
+        return Place(o, (o.Roles & ComponentRoles.RectTransform) != 0 ? FirstRectTransform(o) : null, parentRect, parentSize);
+    }
+
+    /// <summary>
+    /// The layout of <paramref name="o"/> from its parent's (for walks that go down the tree and know it already):
+    /// the same result as <see cref="ScreenRect"/> and <see cref="UnscaledSize"/>.
+    /// </summary>
+    internal static (RectF Rect, Vector2 Unscaled) ComputeFromParent(SceneObject o, RectF parentRect, Vector2 parentSize)
+    {
+        var roles = o.Roles;
+        if ((roles & ComponentRoles.Canvas) != 0 || o.Parent is null)
+        {
+            return (Canvas.ReferenceRect, Canvas.ReferenceResolution);
+        }
+        return Place(o, (roles & ComponentRoles.RectTransform) != 0 ? FirstRectTransform(o) : null, parentRect, parentSize);
+    }
+
+    private static RectTransform? FirstRectTransform(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform rt)
+            {
+                return rt;
+            }
+        }
+        return null;
+    }
+
+    private static (RectF Rect, Vector2 Unscaled) Place(SceneObject o, RectTransform? rt, RectF parentRect, Vector2 parentSize)
+    {
         var k = new Vector2(parentSize.X == 0 ? 1 : parentRect.width / parentSize.X, parentSize.Y == 0 ? 1 : parentRect.height / parentSize.Y);
-        var rt = o.GetComponent<RectTransform>();
         RectF local;
         Vector2 pivot;
         if (rt is null)

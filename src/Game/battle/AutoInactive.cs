@@ -5,16 +5,58 @@ public sealed class AutoInactive : Component
 {
     public float inactiveTime = 0.3f;
 
+    // one routine and one sequence object for every activation: pooled effects come and go without garbage
+    private HideLater? hide;
+    private Sequence? hideSequence;
+
     protected override void OnEnable()
     {
         // a reactivation starts the wait again from the beginning
         StopAllSequences();
-        StartSequence(HideLater());
+        hide ??= new HideLater(this);
+        hide.Begin();
+        hideSequence = StartSequence(hide, hideSequence);
     }
 
-    private IEnumerator HideLater()
+    protected override void OnCopied(Component original, CopyMap map)
     {
-        yield return Wait.Seconds(inactiveTime);
-        Owner.SetActive(false);
+        hide = null;
+        hideSequence = null;
+    }
+
+    private sealed class HideLater : IEnumerator
+    {
+        private readonly AutoInactive owner;
+        private WaitSeconds? wait;
+        private bool waited;
+
+        public HideLater(AutoInactive owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            waited = false;
+            Current = null;
+        }
+
+        public void Reset() => waited = false;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                if (wait is null || wait.Duration != owner.inactiveTime)
+                {
+                    wait = Wait.Seconds(owner.inactiveTime);
+                }
+                Current = wait;
+                return true;
+            }
+            Current = null;
+            owner.Owner.SetActive(false);
+            return false;
+        }
     }
 }

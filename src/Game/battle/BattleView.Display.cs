@@ -5,6 +5,22 @@ namespace Vexaldin.Game.Battle;
 // The potions, the enemy's name and hit points, and the floating damage numbers.
 public sealed partial class BattleView
 {
+    /// <summary>The spark of a normal and of a critical hit (scene settings; copies come from <see cref="effectPool"/>).</summary>
+    public SceneObject? hitEffectObj;
+    public SceneObject? criticalEffectObj;
+    public ObjectPool? effectPool;
+
+    /// <summary>Shown around the player while potion 1 or potion 2 runs (scene settings).</summary>
+    public SceneObject? potion1AuraObj;
+    public SceneObject? potion2AuraObj;
+
+    /// <summary>The two arts of the clear banner: a normal stage's and a boss stage's (scene settings).</summary>
+    public SceneObject? clearArtObj;
+    public SceneObject? bossClearArtObj;
+
+    public const string Hit_Effect_Pool = "HitSpark";
+    public const string Critical_Effect_Pool = "CriticalHit";
+
     /// <summary>Grey of a potion button while the potion runs.</summary>
     public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
 
@@ -29,6 +45,7 @@ public sealed partial class BattleView
         potionCoolTime1 = GetStat(StatType.Potion1Time);
         curPotionCoolTime1 = 0f;
         ShowPotionReady(potion1Image, potion1CostObj, potion1TimeText, Potion1Cost());
+        potion1AuraObj?.SetActive(false);
     }
 
     public void ButtonUsePotion1()
@@ -41,6 +58,7 @@ public sealed partial class BattleView
         potionCoolTime1 = GetStat(StatType.Potion1Time);
         curPotionCoolTime1 = potionCoolTime1;
         ShowPotionActive(potion1Image, potion1CostObj);
+        potion1AuraObj?.SetActive(true);
     }
 
     private void RefreshPotionCoolTime1()
@@ -76,6 +94,7 @@ public sealed partial class BattleView
         curPotionCoolTime2 = 0f;
         potion2Power = 2f;
         ShowPotionReady(potion2Image, potion2CostObj, potion2TimeText, Potion2Cost());
+        potion2AuraObj?.SetActive(false);
     }
 
     public void ButtonUsePotion2()
@@ -88,6 +107,7 @@ public sealed partial class BattleView
         potionCoolTime2 = GetStat(StatType.Potion2Time);
         curPotionCoolTime2 = potionCoolTime2;
         ShowPotionActive(potion2Image, potion2CostObj);
+        potion2AuraObj?.SetActive(true);
     }
 
     private void RefreshPotionCoolTime2()
@@ -208,7 +228,7 @@ public sealed partial class BattleView
         var copy = TakeDamageText(damageTextObj, damageTextRoot);
         copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
         var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
-        var text = damage.ToString("#,##0", CultureInfo.CurrentCulture);
+        var text = NumberTexts.Whole(damage);
         if (label is not null)
         {
             label.text = text;
@@ -227,7 +247,46 @@ public sealed partial class BattleView
             SetNumberColor(copy, Color.Blue);
             copy.LocalScale *= 1.5f;
         }
-        StartSequence(ReleaseLater(copy));
+        StartReleaseLater(copy);
+    }
+
+    /// <summary>
+    /// A spark where a hit lands, golden and larger for a critical one. The sparks are pooled and hide themselves
+    /// when their animation ends; where exactly around the point, and at what tilt, is only for the look and draws
+    /// nothing from the game's random numbers. A run that draws nothing (headless) shows none: they are only looks,
+    /// and at a hit every frame they would be a good part of such a run's work.
+    /// </summary>
+    public void CreateHitEffect(Vector3 pos, bool isCri)
+    {
+        var template = isCri ? criticalEffectObj : hitEffectObj;
+        if (effectPool is null || template is null || !Platform.Current.CollectDrawing)
+        {
+            return;
+        }
+        var pool = isCri ? Critical_Effect_Pool : Hit_Effect_Pool;
+        if (!effectPool.ContainsKey(pool))
+        {
+            effectPool.CreatePool(pool, template);
+        }
+        if (effectPool.GetObjIfEmptyToCreate(pool, null) is not { } spark)
+        {
+            return;
+        }
+        spark.Position = pos + new Vector3(Jitter() * 0.35f, Jitter() * 0.35f, 0f);
+        spark.LocalRotation = Jitter() * 180f;
+    }
+
+    private uint jitterState = 0x9E3779B9u;
+
+    // a small xorshift in [-1, 1) for the looks of effects
+    private float Jitter()
+    {
+        var x = jitterState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        jitterState = x;
+        return (x >> 8) / 8388608f - 1f;
     }
 
     // Numbers are recycled: one that has had its half second waits, hidden, for the next hit and is set back to
@@ -275,13 +334,54 @@ public sealed partial class BattleView
         }
     }
 
-    private IEnumerator ReleaseLater(SceneObject obj)
+    // ReleaseLater: half a second after the hit the number goes back to the free ones. One reusable routine (with
+    // its sequence object) per number on screen, so a hit allocates nothing.
+    private readonly Stack<ReleaseLater> freeReleases = new();
+
+    private void StartReleaseLater(SceneObject obj)
     {
-        yield return Wait05;
-        if (!obj.IsDestroyed)
+        var routine = freeReleases.Count > 0 ? freeReleases.Pop() : new ReleaseLater(this);
+        routine.Begin(obj);
+        routine.sequence = StartSequence(routine, routine.sequence);
+    }
+
+    private sealed class ReleaseLater : IEnumerator
+    {
+        private readonly BattleView view;
+        private SceneObject? obj;
+        private bool waited;
+        public Sequence? sequence;
+
+        public ReleaseLater(BattleView view) => this.view = view;
+
+        public object? Current { get; private set; }
+
+        public void Begin(SceneObject number)
         {
-            obj.SetActive(false);
-            freeDamageTexts.Push(obj);
+            obj = number;
+            waited = false;
+            Current = null;
+        }
+
+        public void Reset() => waited = false;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait05;
+                return true;
+            }
+            Current = null;
+            if (obj is { IsDestroyed: false } number)
+            {
+                number.SetActive(false);
+                view.freeDamageTexts.Push(number);
+            }
+            obj = null;
+            view.freeReleases.Push(this);
+            return false;
         }
     }
 }

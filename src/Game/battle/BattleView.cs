@@ -402,9 +402,18 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         curBattleStateType = BattleStateType.Play;
     }
 
+    /// <summary>The clear banner, with the art of a boss stage while the battle is in boss mode.</summary>
+    private void ShowClearBanner()
+    {
+        var boss = curBattleMode == BattleModeType.Boss && bossClearArtObj is not null;
+        clearArtObj?.SetActive(!boss);
+        bossClearArtObj?.SetActive(boss);
+        clearObj?.SetActive(true);
+    }
+
     private IEnumerator StageClearSequence()
     {
-        clearObj?.SetActive(true);
+        ShowClearBanner();
         yield return Wait1;
         yield return RunAndWait(CreateStage(false));
         RefreshEnemyInfo();
@@ -414,7 +423,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator LastStageClearSequence()
     {
-        clearObj?.SetActive(true);
+        ShowClearBanner();
         yield return Wait1;
         if (curBattleMode == BattleModeType.Normal)
         {

@@ -128,7 +128,9 @@ public class EnemyBehaviour : MonsterDataBehaviour
         }
         var view = battleView ?? BattleView.Inst;
         view.RefreshEnemyHp();
-        view.CreateDamageText(centerTrans is not null ? centerTrans.Position : Owner.Position, damage, isCri, isDouble);
+        var centre = centerTrans is not null ? centerTrans.Position : Owner.Position;
+        view.CreateDamageText(centre, damage, isCri, isDouble);
+        view.CreateHitEffect(centre, isCri);
     }
 
     /// <summary>Any skeletal animation of a boss that completes returns it to idle.</summary>

@@ -145,7 +145,7 @@ public sealed class PlayerBehaviour : Component
         CreateWeapon(curAttackNum, false);
         if (Rand.Range(0f, 100f) < view.GetStat(StatType.DoubleAttackPercent))
         {
-            StartSequence(CreateDoubleAttackWeapon(curAttackNum));
+            StartDoubleAttackWeapon(curAttackNum);
         }
         curAttackNum += 1;
         if (curAttackNum >= UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel)
@@ -174,10 +174,50 @@ public sealed class PlayerBehaviour : Component
         isAttacking = false;
     }
 
-    private IEnumerator CreateDoubleAttackWeapon(int weaponNum)
+    // CreateDoubleAttackWeapon: wait for the next fixed step, then throw the same slot's weapon doubled. Kept as
+    // reusable routines with their sequence objects, since a double may follow every attack.
+    private readonly Stack<DoubleAttack> freeDoubles = new();
+
+    private void StartDoubleAttackWeapon(int weaponNum)
     {
-        yield return Wait.FixedStep;
-        CreateWeapon(weaponNum, true);
+        var routine = freeDoubles.Count > 0 ? freeDoubles.Pop() : new DoubleAttack(this);
+        routine.Begin(weaponNum);
+        routine.sequence = StartSequence(routine, routine.sequence);
+    }
+
+    private sealed class DoubleAttack : IEnumerator
+    {
+        private readonly PlayerBehaviour player;
+        private int weaponNum;
+        private bool waited;
+        public Sequence? sequence;
+
+        public DoubleAttack(PlayerBehaviour player) => this.player = player;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int num)
+        {
+            weaponNum = num;
+            waited = false;
+            Current = null;
+        }
+
+        public void Reset() => waited = false;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait.FixedStep;
+                return true;
+            }
+            Current = null;
+            player.CreateWeapon(weaponNum, true);
+            player.freeDoubles.Push(this);
+            return false;
+        }
     }
 
     private void CreateWeapon(int weaponNum, bool isDouble)

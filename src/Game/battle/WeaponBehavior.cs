@@ -24,17 +24,30 @@ public class WeaponBehavior : Component
     internal PlayerBehaviour? thrower;
     internal SceneObject? heldOriginal;
 
+    // the flight of this copy: one routine and one sequence object, used again by every throw of a recycled copy
+    private Flight? flight;
+    private Sequence? flightSequence;
+
     public void InitBehaviour(bool isCri, bool isDouble)
     {
         var view = BattleView.Inst;
         if (view is not null && view.curEnemy is not null)
         {
-            StartSequence(MoveEffect(isCri, isDouble));
+            flight ??= new Flight(this);
+            flight.Begin(isCri, isDouble);
+            flightSequence = StartSequence(flight, flightSequence);
         }
         else
         {
             Finish();
         }
+    }
+
+    // a copy made from a weapon that has flown gets its own routine, not the original's
+    protected override void OnCopied(Component original, CopyMap map)
+    {
+        flight = null;
+        flightSequence = null;
     }
 
     private void Finish()
@@ -49,74 +62,132 @@ public class WeaponBehavior : Component
         }
     }
 
-    private IEnumerator MoveEffect(bool isCri, bool isDouble)
+    /// <summary>
+    /// The flight as a routine that can start over: set up, swing back, throw (from the same step on), hit, wait
+    /// 0.2 s, play "Inactive", wait 0.2 s, done. Each MoveNext runs up to the next wait, as the sequence expects.
+    /// </summary>
+    private sealed class Flight : IEnumerator
     {
-        var view = BattleView.Inst;
-        var sprite = Owner.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
-        if (sprite is not null)
+        private const int Setup = 0, Swing = 1, Throw = 2, Faded = 3, Done = 4, Over = 5;
+
+        private readonly WeaponBehavior weapon;
+        private int state;
+        private bool isCri;
+        private bool isDouble;
+        private Vector2 pos;
+        private Vector2 back;
+        private Vector2 target;
+
+        public Flight(WeaponBehavior weapon) => this.weapon = weapon;
+
+        public object? Current { get; private set; }
+
+        public void Begin(bool cri, bool dbl)
         {
-            sprite.sortingOrder = Thrown_Sorting_Order;
+            isCri = cri;
+            isDouble = dbl;
+            state = Setup;
+            Current = null;
         }
-        var pos = new Vector2(Rand.Range(minRandomPos.X, maxRandomPos.X), Rand.Range(minRandomPos.Y, maxRandomPos.Y));
-        Owner.Position = new Vector3(pos, 0f);
-        var enemy = view.curEnemy!;
-        var centre = enemy.centerTrans is not null ? enemy.centerTrans.Position : enemy.Owner.Position;
-        var target = new Vector2(centre.X, centre.Y)
-            + new Vector2(Rand.Range(minTargetPos.X, maxTargetPos.X), Rand.Range(minTargetPos.Y, maxTargetPos.Y));
-        var dir = target - pos;
-        Owner.Rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
-        var back3 = Vector3.Transform(new Vector3(-1f, 0f, 0f), Owner.LocalToWorld);
-        var back = new Vector2(back3.X, back3.Y);
-        SoundSystem.Inst?.PlayAttackSound(0, 1.0f, true);
-        if (sprite is not null)
+
+        public void Reset() => state = Setup;
+
+        public bool MoveNext()
         {
-            var colors = ColorSystem.Inst;
-            if (isDouble)
+            var owner = weapon.Owner;
+            switch (state)
             {
-                sprite.Owner.LocalScale *= 1.25f;
-                if (colors is not null)
-                {
-                    sprite.color = colors.weaponDoubleColor;
-                }
-            }
-            if (isCri)
-            {
-                sprite.Owner.LocalScale *= 1.5f;
-                if (colors is not null)
-                {
-                    sprite.color = colors.weaponCriColor;
-                }
+                case Setup:
+                    SetUp(owner);
+                    state = Swing;
+                    goto case Swing;
+                case Swing:
+                    pos = MoveTowards(pos, back, Swing_Step);
+                    owner.Position = new Vector3(pos, 0f);
+                    if (Vector2.Distance(pos, back) > Arrive_Distance)
+                    {
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+                    state = Throw;
+                    goto case Throw; // the throw starts in the same step
+                case Throw:
+                    pos = MoveTowards(pos, target, Throw_Step);
+                    owner.Position = new Vector3(pos, 0f);
+                    if (Vector2.Distance(pos, target) > Arrive_Distance)
+                    {
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+                    Hit();
+                    state = Faded;
+                    Current = FadeWait;
+                    return true;
+                case Faded:
+                    owner.GetComponent<StateAnimator>()?.Play(Inactive_Ani_Name);
+                    state = Done;
+                    Current = FadeWait;
+                    return true;
+                case Done:
+                    state = Over;
+                    Current = null;
+                    weapon.Finish();
+                    return false;
+                default:
+                    return false;
             }
         }
 
-        // swing back
-        while (true)
+        private void SetUp(SceneObject owner)
         {
-            pos = MoveTowards(pos, back, Swing_Step);
-            Owner.Position = new Vector3(pos, 0f);
-            if (Vector2.Distance(pos, back) <= Arrive_Distance)
+            var view = BattleView.Inst;
+            var sprite = owner.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+            if (sprite is not null)
             {
-                break;
+                sprite.sortingOrder = Thrown_Sorting_Order;
             }
-            yield return Wait.FixedStep;
-        }
-
-        // throw, starting in the same step
-        while (true)
-        {
-            pos = MoveTowards(pos, target, Throw_Step);
-            Owner.Position = new Vector3(pos, 0f);
-            if (Vector2.Distance(pos, target) <= Arrive_Distance)
+            pos = new Vector2(Rand.Range(weapon.minRandomPos.X, weapon.maxRandomPos.X), Rand.Range(weapon.minRandomPos.Y, weapon.maxRandomPos.Y));
+            owner.Position = new Vector3(pos, 0f);
+            var enemy = view.curEnemy!;
+            var centre = enemy.centerTrans is not null ? enemy.centerTrans.Position : enemy.Owner.Position;
+            target = new Vector2(centre.X, centre.Y)
+                + new Vector2(Rand.Range(weapon.minTargetPos.X, weapon.maxTargetPos.X), Rand.Range(weapon.minTargetPos.Y, weapon.maxTargetPos.Y));
+            var dir = target - pos;
+            owner.Rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+            var back3 = Vector3.Transform(new Vector3(-1f, 0f, 0f), owner.LocalToWorld);
+            back = new Vector2(back3.X, back3.Y);
+            SoundSystem.Inst?.PlayAttackSound(0, 1.0f, true);
+            if (sprite is not null)
             {
-                break;
+                var colors = ColorSystem.Inst;
+                if (isDouble)
+                {
+                    sprite.Owner.LocalScale *= 1.25f;
+                    if (colors is not null)
+                    {
+                        sprite.color = colors.weaponDoubleColor;
+                    }
+                }
+                if (isCri)
+                {
+                    sprite.Owner.LocalScale *= 1.5f;
+                    if (colors is not null)
+                    {
+                        sprite.color = colors.weaponCriColor;
+                    }
+                }
             }
-            yield return Wait.FixedStep;
         }
 
         // the hit goes to whatever enemy is current now, with the stats of this moment
-        var current = view.curEnemy;
-        if (current is not null)
+        private void Hit()
         {
+            var view = BattleView.Inst;
+            var current = view.curEnemy;
+            if (current is null)
+            {
+                return;
+            }
             var damage = view.playerBehaviour!.Damage;
             if (isDouble)
             {
@@ -128,11 +199,6 @@ public class WeaponBehavior : Component
             }
             current.OnTakeDamage(damage, isCri, isDouble);
         }
-
-        yield return FadeWait;
-        Owner.GetComponent<StateAnimator>()?.Play(Inactive_Ani_Name);
-        yield return FadeWait;
-        Finish();
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)

@@ -53,6 +53,13 @@ public static class BattleSceneBuilder
         }
         var damageRoot = scene.Create("DamageTexts", world);
         var damageTemplate = CreateDamageTextTemplate(scene, damageRoot);
+        // the hit sparks come from a pool; the potion auras wait, hidden, at the player's feet
+        var effects = scene.Create("Effects", world);
+        var pool = effects.AddComponent<ObjectPool>();
+        var hitSpark = EffectCopy(scene, effects, "HitSpark");
+        var criticalHit = EffectCopy(scene, effects, "CriticalHit");
+        var aura1 = EffectCopy(scene, player.Owner, "Potion1Aura");
+        var aura2 = EffectCopy(scene, player.Owner, "Potion2Aura");
 
         // ---------------------------------------------------------------- canvas
         var viewObj = scene.Create("BattleView", canvas);
@@ -66,6 +73,11 @@ public static class BattleSceneBuilder
         battle.allyPositions = allySpots;
         battle.damageTextRoot = damageRoot;
         battle.damageTextObj = damageTemplate;
+        battle.effectPool = pool;
+        battle.hitEffectObj = hitSpark;
+        battle.criticalEffectObj = criticalHit;
+        battle.potion1AuraObj = aura1;
+        battle.potion2AuraObj = aura2;
         battle.normalNameColor = Ink;
         battle.bossNameColor = Color.FromHex("#FF7A5C");
         viewObj.AddComponent<BattleKeys>().battleView = battle;
@@ -121,6 +133,21 @@ public static class BattleSceneBuilder
             player.weaponRoots[i] = slot;
         }
         return player;
+    }
+
+    /// <summary>An inactive copy of the effect "Effects/{name}" under <paramref name="parent"/>, or null without the content.</summary>
+    private static SceneObject? EffectCopy(Scene scene, SceneObject parent, string name)
+    {
+        var template = Platform.HasCurrent ? Platform.Current.Resources.Load("Effects/" + name) : null;
+        if (template is null)
+        {
+            return null;
+        }
+        var copy = Instantiation.Instantiate(template, null);
+        copy.SetActive(false);
+        scene.Add(copy, parent);
+        copy.LocalPosition = Vector3.Zero;
+        return copy;
     }
 
     private static SceneObject CreateDamageTextTemplate(Scene scene, SceneObject root)
@@ -254,21 +281,51 @@ public static class BattleSceneBuilder
 
     private static void BuildBanners(Scene scene, SceneObject root, BattleView battle)
     {
-        battle.goObj = Banner(scene, root, "Go", "BattleGo", "#FFE27A");
-        battle.clearObj = Banner(scene, root, "Clear", "StageClear", "#9BE58A");
-        battle.loseObj = Banner(scene, root, "Lose", "StageFailed", "#FF8A7A");
+        battle.goObj = Banner(scene, root, "Go", "BattleGo", "#FFE27A", "Banner_Go");
+        battle.clearObj = Banner(scene, root, "Clear", "StageClear", "#9BE58A", "Banner_Clear", "Banner_BossClear");
+        battle.loseObj = Banner(scene, root, "Lose", "StageFailed", "#FF8A7A", "Banner_Lose");
+        battle.clearArtObj = battle.clearObj.FindChild("Banner_Clear");
+        battle.bossClearArtObj = battle.clearObj.FindChild("Banner_BossClear");
     }
 
-    private static SceneObject Banner(Scene scene, SceneObject root, string name, string uid, string color)
+    /// <summary>
+    /// A banner: the ribbon art of the content (one child per art, named after it; the caption rides on each,
+    /// so it pops in with the ribbon), or a plain strip when the content has none.
+    /// </summary>
+    private static SceneObject Banner(Scene scene, SceneObject root, string name, string uid, string color, params string[] arts)
     {
         var o = UiKit.Box(scene, root, name, UiKit.Center, new Vector2(0, -60), new Vector2(1280, 130));
-        var strip = UiKit.Image(o, null, new Color(0.03f, 0.04f, 0.08f, 0.72f));
-        strip.raycastTarget = false;
-        var line1 = UiKit.Box(scene, o, "LineTop", UiKit.Top, Vector2.Zero, new Vector2(1280, 4));
-        UiKit.Image(line1, null, Color.FromHex(color).WithAlpha(0.8f)).raycastTarget = false;
-        var line2 = UiKit.Box(scene, o, "LineBottom", UiKit.Bottom, Vector2.Zero, new Vector2(1280, 4));
-        UiKit.Image(line2, null, Color.FromHex(color).WithAlpha(0.8f)).raycastTarget = false;
-        UiKit.Label(scene, o, "Text", uid, 64, Color.FromHex(color), TextAlign.MiddleCenter, 0, 4f);
+        var drawn = 0;
+        foreach (var art in arts)
+        {
+            var template = Platform.HasCurrent ? Platform.Current.Resources.Load("Effects/" + art) : null;
+            if (template is null)
+            {
+                continue;
+            }
+            var ribbon = Instantiation.Instantiate(template, null);
+            ribbon.Name = art;
+            ribbon.SetActive(drawn == 0); // the first art shows unless the battle picks another
+            scene.Add(ribbon, o);
+            var rt = ribbon.Rect();
+            rt.anchoredPosition = Vector2.Zero;
+            // the caption sits on the ribbon's band, a little above its middle
+            var caption = UiKit.Label(scene, ribbon, "Text", uid, 58, Color.White, TextAlign.MiddleCenter, 0, 5f);
+            caption.outlineColor = new Color(0.16f, 0.09f, 0.05f, 0.95f);
+            caption.wrap = false;
+            caption.Owner.Rect().Place(UiKit.Center, new Vector2(0, rt.sizeDelta.Y * 0.04f), new Vector2(rt.sizeDelta.X * 0.8f, 90));
+            drawn++;
+        }
+        if (drawn == 0)
+        {
+            var strip = UiKit.Image(o, null, new Color(0.03f, 0.04f, 0.08f, 0.72f));
+            strip.raycastTarget = false;
+            var line1 = UiKit.Box(scene, o, "LineTop", UiKit.Top, Vector2.Zero, new Vector2(1280, 4));
+            UiKit.Image(line1, null, Color.FromHex(color).WithAlpha(0.8f)).raycastTarget = false;
+            var line2 = UiKit.Box(scene, o, "LineBottom", UiKit.Bottom, Vector2.Zero, new Vector2(1280, 4));
+            UiKit.Image(line2, null, Color.FromHex(color).WithAlpha(0.8f)).raycastTarget = false;
+            UiKit.Label(scene, o, "Text", uid, 64, Color.FromHex(color), TextAlign.MiddleCenter, 0, 4f);
+        }
         o.SetActive(false);
         return o;
     }

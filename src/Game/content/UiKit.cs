@@ -38,6 +38,7 @@ public static class UiKit
         img.sprite = sprite;
         img.color = color;
         img.type = sprite is not null && !sprite.Border.IsZero ? type : ImageType.Simple;
+        img.borderScale = UiSkin.BorderScaleOf(sprite);
         return img;
     }
 

@@ -27,6 +27,14 @@ public static class UiSkin
         return Platform.Current.Resources.LoadAsset<SpriteAtlas>("Atlas/UI")?.GetSprite(name);
     }
 
+    /// <summary>
+    /// The nine-slice border scale that shows <paramref name="sprite"/> at its intended size: the UI atlas is drawn
+    /// at twice the size it is shown at (crisp on a large window), so its borders count half; the drawn stand-ins
+    /// are drawn at their shown size.
+    /// </summary>
+    public static float BorderScaleOf(Sprite? sprite)
+        => sprite is not null && ReferenceEquals(FromAtlas(sprite.Name), sprite) ? 0.5f : 1f;
+
     /// <summary>A nine-slice frame: the atlas sprite when it has borders, else the drawn stand-in.</summary>
     public static Sprite Frame(string atlasName, string fill, string fill2, string outline, int radius = 18, int outlineWidth = 3)
     {

@@ -177,13 +177,50 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
         }
         duplicateAudioCounts[clip] += 1;
         fxAudioSource?.PlayOneShot(clip, volume);
-        StartSequence(CloseWindow(clip));
+        var routine = freeWindows.Count > 0 ? freeWindows.Pop() : new CloseWindow(this);
+        routine.Begin(clip);
+        routine.sequence = StartSequence(routine, routine.sequence);
     }
 
-    private IEnumerator CloseWindow(AudioClip clip)
+    // CloseWindow: the clip's window shuts after DuplicateWindow seconds. Reusable routines with their sequence
+    // objects, since nearly every hit opens one.
+    private readonly Stack<CloseWindow> freeWindows = new();
+    private static readonly WaitSeconds DuplicateWait = Wait.Seconds(DuplicateWindow);
+
+    private sealed class CloseWindow : IEnumerator
     {
-        yield return Wait.Seconds(DuplicateWindow);
-        duplicateAudioCounts[clip] -= 1;
+        private readonly SoundSystem sound;
+        private AudioClip? clip;
+        private bool waited;
+        public Sequence? sequence;
+
+        public CloseWindow(SoundSystem sound) => this.sound = sound;
+
+        public object? Current { get; private set; }
+
+        public void Begin(AudioClip c)
+        {
+            clip = c;
+            waited = false;
+            Current = null;
+        }
+
+        public void Reset() => waited = false;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = DuplicateWait;
+                return true;
+            }
+            Current = null;
+            sound.duplicateAudioCounts[clip!] -= 1;
+            clip = null;
+            sound.freeWindows.Push(this);
+            return false;
+        }
     }
 
     public void PlayDefaultButtonSound(float volume = 0.4f) => PlayOneShot(defaultButtonSound, volume);
