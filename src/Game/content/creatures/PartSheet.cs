@@ -251,7 +251,7 @@ internal static class PartSheet
     }
 
     /// <summary>Threads that draw one template at once (the machine runs other work too).</summary>
-    public const int Threads = 4;
+    public const int Threads = 6;
 
     /// <summary>Most pieces one cell is cut into.</summary>
     private const int MaxPieces = 6;
