@@ -74,7 +74,8 @@ public sealed class SmokeTests : IDisposable
         // rounding of texture coordinates may move a channel of an edge pixel by a step or two, nothing more
         Assert.Equal(1280 * 720, pixels);
         Assert.True(most <= 2 && differing < pixels / 1000, check.Value);
-        Assert.Matches(@"window frames \(\d+ after warm-up\): cpu p50 [\d.]+ ms p95 [\d.]+ ms", log);
+        // a loaded machine may run the 4 s of game time in fewer frames than the warm-up takes
+        Assert.Matches(@"window frames( \(\d+ after warm-up\): cpu p50 [\d.]+ ms p95 [\d.]+ ms|: too few frames to measure)", log);
     }
 
     [Fact]

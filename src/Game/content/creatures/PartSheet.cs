@@ -13,8 +13,11 @@ internal static class PartSheet
     /// <summary>Empty pixels round every cell, so that filtering never picks up a neighbour.</summary>
     public const int Pad = 5;
 
-    /// <summary>Rows of one piece of a tall cell; the pieces of a sheet are shared out among a few threads.</summary>
-    private const int PieceRows = 96;
+    /// <summary>Fewest rows of one piece of a cell; the pieces of a sheet are shared out among a few threads.</summary>
+    private const int PieceRows = 48;
+
+    /// <summary>Pieces each thread should get on average, so that the dearest one does not decide the time alone.</summary>
+    private const int PiecesPerThread = 2;
 
     public static Dictionary<string, Sprite> Render(IReadOnlyList<PartDef> parts, float ppu, string textureName)
     {
@@ -99,83 +102,66 @@ internal static class PartSheet
     }
 
     /// <summary>
-    /// Draws every cell of the sheets. Tall cells are cut into pieces of rows, each piece replaying the part's
-    /// drawing inside its own rows only, and the pieces go to a few threads, largest first; every thread has its
-    /// own canvas over the sheet's buffer and never touches another piece's pixels. How a cell is cut depends on
-    /// its size alone, so the pixels never depend on the machine or on the order the threads take the pieces.
+    /// Draws every cell of the sheets. Each part is recorded once; a dear cell is cut into pieces of rows, each
+    /// piece playing the recording back inside its own rows only, and the pieces go to a few threads, dearest
+    /// first; every thread has its own canvas over the sheet's buffer and never touches another piece's pixels.
+    /// How a cell is cut depends on the recordings and sizes alone, so the pixels never depend on the machine or
+    /// on the order the threads take the pieces.
     /// </summary>
     private static void Paint(List<Sheet> sheets)
     {
-        var pieces = new List<(int Sheet, int Cell, int Y0, int Y1)>();
-        for (var s = 0; s < sheets.Count; s++)
-        {
-            var cells = sheets[s].Cells;
-            for (var i = 0; i < cells.Length; i++)
-            {
-                var n = Math.Clamp(cells[i].H / PieceRows, 1, Threads);
-                for (var k = 0; k < n; k++)
-                {
-                    pieces.Add((s, i, cells[i].Y + cells[i].H * k / n, cells[i].Y + cells[i].H * (k + 1) / n));
-                }
-            }
-        }
-        // largest first, so that no thread is left with a big piece at the end
-        pieces = pieces.OrderByDescending(p => (long)sheets[p.Sheet].Cells[p.Cell].W * (p.Y1 - p.Y0)).ToList();
-        var pins = sheets.Select(s => GCHandle.Alloc(s.Pixels, GCHandleType.Pinned)).ToArray();
+        // each part is recorded once (the C# drawing code, its paths and shaders), then every piece plays the
+        // recording back inside its own rows
+        var cells = sheets.SelectMany((sheet, s) => Enumerable.Range(0, sheet.Cells.Length).Select(i => (Sheet: s, Cell: i))).ToList();
+        var pictures = new SKPicture[cells.Count];
+        var nextCell = -1;
         try
         {
-            var next = -1;
-            void Work()
+            Run(Math.Min(Threads, cells.Count), _ =>
             {
-                var open = new (SKBitmap Bitmap, SKCanvas Canvas, Ink Ink)?[sheets.Count];
-                try
+                int i;
+                while ((i = Interlocked.Increment(ref nextCell)) < cells.Count)
                 {
-                    int i;
-                    while ((i = Interlocked.Increment(ref next)) < pieces.Count)
-                    {
-                        var (s, cell, y0, y1) = pieces[i];
-                        var sheet = sheets[s];
-                        if (open[s] is null)
-                        {
-                            var bitmap = new SKBitmap();
-                            bitmap.InstallPixels(new SKImageInfo(sheet.Width, sheet.Height, SKColorType.Rgba8888, SKAlphaType.Premul), pins[s].AddrOfPinnedObject(), sheet.Width * 4);
-                            var canvas = new SKCanvas(bitmap);
-                            open[s] = (bitmap, canvas, new Ink(sheet.Ppu) { Canvas = canvas });
-                        }
-                        var (_, cv, ink) = open[s]!.Value;
-                        var p = sheet.Parts[cell];
-                        var c = sheet.Cells[cell];
-                        var saved = cv.Save();
-                        cv.ClipRect(new SKRect(c.X, y0, c.X + c.W, y1));
-                        // pixel of the pivot inside the cell, then units with y up
-                        cv.Translate(c.X + Pad - p.Bounds.Left * sheet.Ppu, c.Y + Pad + p.Bounds.Bottom * sheet.Ppu);
-                        cv.Scale(sheet.Ppu, -sheet.Ppu);
-                        ink.Reset();
-                        p.Draw(ink);
-                        cv.RestoreToCount(saved);
-                    }
+                    var sheet = sheets[cells[i].Sheet];
+                    var p = sheet.Parts[cells[i].Cell];
+                    var c = sheet.Cells[cells[i].Cell];
+                    using var recorder = new SKPictureRecorder();
+                    var canvas = recorder.BeginRecording(new SKRect(c.X, c.Y, c.X + c.W, c.Y + c.H), true);
+                    using var ink = new Ink(sheet.Ppu) { Canvas = canvas };
+                    canvas.ClipRect(new SKRect(c.X, c.Y, c.X + c.W, c.Y + c.H));
+                    // pixel of the pivot inside the cell, then units with y up
+                    canvas.Translate(c.X + Pad - p.Bounds.Left * sheet.Ppu, c.Y + Pad + p.Bounds.Bottom * sheet.Ppu);
+                    canvas.Scale(sheet.Ppu, -sheet.Ppu);
+                    p.Draw(ink);
+                    pictures[i] = recorder.EndRecording();
                 }
-                finally
+            });
+            // a rough price of a cell: its drawing calls times its rows; only cells dear enough to hold the other
+            // threads up are cut, since every cut repeats some of the work
+            var prices = cells.Select((cell, i) => (long)Math.Max(1, pictures[i].ApproximateOperationCount) * sheets[cell.Sheet].Cells[cell.Cell].H).ToArray();
+            var share = Math.Max(1, prices.Sum() / (Threads * PiecesPerThread));
+            var pieces = new List<(int Cell, int Y0, int Y1, long Cost)>();
+            for (var i = 0; i < cells.Count; i++)
+            {
+                var c = sheets[cells[i].Sheet].Cells[cells[i].Cell];
+                var n = (int)Math.Clamp((prices[i] + share - 1) / share, 1, Math.Clamp(c.H / PieceRows, 1, MaxPieces));
+                var ops = pictures[i].ApproximateOperationCount;
+                for (var k = 0; k < n; k++)
                 {
-                    foreach (var o in open)
-                    {
-                        if (o is var (bitmap, canvas, ink))
-                        {
-                            canvas.Flush();
-                            ink.Dispose();
-                            canvas.Dispose();
-                            bitmap.Dispose();
-                        }
-                    }
+                    var y0 = c.Y + c.H * k / n;
+                    var y1 = c.Y + c.H * (k + 1) / n;
+                    pieces.Add((i, y0, y1, (long)ops * (y1 - y0)));
                 }
             }
-            Run(Math.Min(Threads, pieces.Count), _ => Work());
+            // dearest first (drawing calls times rows), so that no thread is left with a big piece at the end
+            pieces = pieces.OrderByDescending(p => p.Cost).ToList();
+            PlayBack(sheets, cells, pictures, pieces);
         }
         finally
         {
-            foreach (var pin in pins)
+            foreach (var picture in pictures)
             {
-                pin.Free();
+                picture?.Dispose();
             }
         }
         foreach (var sheet in sheets)
@@ -189,6 +175,60 @@ internal static class PartSheet
                 var y1 = sheet.Height * (i + 1) / bands;
                 Unpremultiply(sheet.Pixels.AsSpan(y0 * stride, (y1 - y0) * stride));
             });
+        }
+    }
+
+    private static void PlayBack(List<Sheet> sheets, List<(int Sheet, int Cell)> cells, SKPicture[] pictures, List<(int Cell, int Y0, int Y1, long Cost)> pieces)
+    {
+        var pins = sheets.Select(s => GCHandle.Alloc(s.Pixels, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var next = -1;
+            Run(Math.Min(Threads, pieces.Count), _ =>
+            {
+                var open = new (SKBitmap Bitmap, SKCanvas Canvas)?[sheets.Count];
+                try
+                {
+                    int i;
+                    while ((i = Interlocked.Increment(ref next)) < pieces.Count)
+                    {
+                        var (cell, y0, y1, _) = pieces[i];
+                        var s = cells[cell].Sheet;
+                        var sheet = sheets[s];
+                        if (open[s] is null)
+                        {
+                            var bitmap = new SKBitmap();
+                            bitmap.InstallPixels(new SKImageInfo(sheet.Width, sheet.Height, SKColorType.Rgba8888, SKAlphaType.Premul), pins[s].AddrOfPinnedObject(), sheet.Width * 4);
+                            open[s] = (bitmap, new SKCanvas(bitmap));
+                        }
+                        var canvas = open[s]!.Value.Canvas;
+                        var c = sheet.Cells[cells[cell].Cell];
+                        var saved = canvas.Save();
+                        canvas.ClipRect(new SKRect(c.X, y0, c.X + c.W, y1));
+                        canvas.DrawPicture(pictures[cell]);
+                        canvas.RestoreToCount(saved);
+                    }
+                }
+                finally
+                {
+                    foreach (var o in open)
+                    {
+                        if (o is var (bitmap, canvas))
+                        {
+                            canvas.Flush();
+                            canvas.Dispose();
+                            bitmap.Dispose();
+                        }
+                    }
+                }
+            });
+        }
+        finally
+        {
+            foreach (var pin in pins)
+            {
+                pin.Free();
+            }
         }
     }
 
@@ -212,6 +252,9 @@ internal static class PartSheet
 
     /// <summary>Threads that draw one template at once (the machine runs other work too).</summary>
     public const int Threads = 4;
+
+    /// <summary>Most pieces one cell is cut into.</summary>
+    private const int MaxPieces = 6;
 
     /// <summary>Fewest rows a tile gets; thinner tiles spend more on repeating the drawing than they save.</summary>
     private const int MinTileSpan = 64;
@@ -259,9 +302,30 @@ internal static class PartSheet
             }
         }
         tiles = tiles.OrderByDescending(t => (long)(t.X1 - t.X0) * (t.Y1 - t.Y0)).ToList();
+        // each drawing cut into tiles is recorded once, then every tile plays the recording back into its own
+        // rows; a drawing of one tile is simply drawn
+        var pictures = new SKPicture?[drawings.Count];
         var pins = pixels.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
         try
         {
+            var nextDrawing = -1;
+            Run(Math.Min(Threads, drawings.Count), _ =>
+            {
+                int k;
+                while ((k = Interlocked.Increment(ref nextDrawing)) < drawings.Count)
+                {
+                    var d = drawings[k];
+                    if (tiles.Count(t => t.Drawing == k) == 1)
+                    {
+                        continue;
+                    }
+                    using var recorder = new SKPictureRecorder();
+                    var canvas = recorder.BeginRecording(new SKRect(0, 0, d.Width, d.Height), true);
+                    using var ink = new Ink(d.Ppu) { Canvas = canvas };
+                    d.Draw(canvas, ink);
+                    pictures[k] = recorder.EndRecording();
+                }
+            });
             var next = -1;
             Run(Math.Min(Threads, tiles.Count), _ =>
             {
@@ -269,7 +333,7 @@ internal static class PartSheet
                 while ((i = Interlocked.Increment(ref next)) < tiles.Count)
                 {
                     var t = tiles[i];
-                    DrawTile(drawings[t.Drawing], pixels[t.Drawing], pins[t.Drawing].AddrOfPinnedObject(), t.X0, t.Y0, t.X1, t.Y1);
+                    DrawTile(drawings[t.Drawing], pictures[t.Drawing], pixels[t.Drawing], pins[t.Drawing].AddrOfPinnedObject(), t.X0, t.Y0, t.X1, t.Y1);
                 }
             });
         }
@@ -279,20 +343,31 @@ internal static class PartSheet
             {
                 pin.Free();
             }
+            foreach (var picture in pictures)
+            {
+                picture?.Dispose();
+            }
         }
         return drawings.Select((d, k) => new Texture(d.Width, d.Height, pixels[k], d.Name)).ToArray();
     }
 
-    private static void DrawTile(Drawing d, byte[] pixels, IntPtr start, int x0, int y0, int x1, int y1)
+    private static void DrawTile(Drawing d, SKPicture? picture, byte[] pixels, IntPtr start, int x0, int y0, int x1, int y1)
     {
         var stride = d.Width * 4;
         using (var bitmap = new SKBitmap())
         {
             bitmap.InstallPixels(new SKImageInfo(x1 - x0, y1 - y0, SKColorType.Rgba8888, SKAlphaType.Premul), start + y0 * stride + x0 * 4, stride);
             using var canvas = new SKCanvas(bitmap);
-            using var ink = new Ink(d.Ppu) { Canvas = canvas };
             canvas.Translate(-x0, -y0);
-            d.Draw(canvas, ink);
+            if (picture is not null)
+            {
+                canvas.DrawPicture(picture);
+            }
+            else
+            {
+                using var ink = new Ink(d.Ppu) { Canvas = canvas };
+                d.Draw(canvas, ink);
+            }
             canvas.Flush();
         }
         if (x0 == 0 && x1 == d.Width)
