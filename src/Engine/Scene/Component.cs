@@ -281,6 +281,17 @@ internal enum ComponentRoles
     RectMask = 8,
     Canvas = 16,
     RectTransform = 32,
+    PointerDown = 1 << 6,
+    PointerUp = 1 << 7,
+    PointerClick = 1 << 8,
+    PointerEnter = 1 << 9,
+    PointerExit = 1 << 10,
+    BeginDrag = 1 << 11,
+    Drag = 1 << 12,
+    EndDrag = 1 << 13,
+    Scroll = 1 << 14,
+    Select = 1 << 15,
+    Deselect = 1 << 16,
 }
 
 internal static class ComponentRoleCache
@@ -316,8 +327,49 @@ internal static class ComponentRoleCache
         {
             r |= ComponentRoles.RectTransform;
         }
+        foreach (var (handler, role) in Handlers)
+        {
+            if (handler.IsAssignableFrom(t))
+            {
+                r |= role;
+            }
+        }
         return r;
     }
+
+    private static readonly (Type, ComponentRoles)[] Handlers =
+    {
+        (typeof(UI.IPointerDownHandler), ComponentRoles.PointerDown),
+        (typeof(UI.IPointerUpHandler), ComponentRoles.PointerUp),
+        (typeof(UI.IPointerClickHandler), ComponentRoles.PointerClick),
+        (typeof(UI.IPointerEnterHandler), ComponentRoles.PointerEnter),
+        (typeof(UI.IPointerExitHandler), ComponentRoles.PointerExit),
+        (typeof(UI.IBeginDragHandler), ComponentRoles.BeginDrag),
+        (typeof(UI.IDragHandler), ComponentRoles.Drag),
+        (typeof(UI.IEndDragHandler), ComponentRoles.EndDrag),
+        (typeof(UI.IScrollHandler), ComponentRoles.Scroll),
+        (typeof(UI.ISelectHandler), ComponentRoles.Select),
+        (typeof(UI.IDeselectHandler), ComponentRoles.Deselect),
+    };
+
+    /// <summary>The role of a handler interface (None for any other type).</summary>
+    public static ComponentRoles OfHandler(Type handler)
+    {
+        foreach (var (h, role) in Handlers)
+        {
+            if (h == handler)
+            {
+                return role;
+            }
+        }
+        return ComponentRoles.None;
+    }
+}
+
+/// <summary>The role bit of handler interface T, looked up once.</summary>
+internal static class HandlerRole<T>
+{
+    public static readonly ComponentRoles Bit = ComponentRoleCache.OfHandler(typeof(T));
 }
 
 [Flags]

@@ -212,6 +212,10 @@ public sealed class EventSystem : Component
     {
         for (var o = hit; o is not null; o = o.Parent)
         {
+            if ((o.Roles & (ComponentRoles.PointerEnter | ComponentRoles.PointerExit)) == 0)
+            {
+                continue;
+            }
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -260,8 +264,14 @@ public sealed class EventSystem : Component
     /// <summary>The nearest object from <paramref name="hit"/> upwards with a live handler of kind T.</summary>
     public static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
     {
+        // objects known to hold no handler of the kind are passed without looking at their components
+        var bit = HandlerRole<T>.Bit;
         for (var o = hit; o is not null; o = o.Parent)
         {
+            if (bit != ComponentRoles.None && (o.Roles & bit) == 0)
+            {
+                continue;
+            }
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {

@@ -252,7 +252,7 @@ public sealed partial class BattleView
 
     /// <summary>
     /// A spark where a hit lands, golden and larger for a critical one. The sparks are pooled and hide themselves
-    /// when their animation ends; where exactly around the point, and at what tilt, is only for the look and draws
+    /// when their animation ends; where exactly around the point is only for the look and draws
     /// nothing from the game's random numbers. A run that draws nothing (headless) shows none: they are only looks,
     /// and at a hit every frame they would be a good part of such a run's work.
     /// </summary>
@@ -273,7 +273,6 @@ public sealed partial class BattleView
             return;
         }
         spark.Position = pos + new Vector3(Jitter() * 0.35f, Jitter() * 0.35f, 0f);
-        spark.LocalRotation = Jitter() * 180f;
     }
 
     private uint jitterState = 0x9E3779B9u;
