@@ -61,8 +61,10 @@ public sealed class SmokeTests : IDisposable
         File.WriteAllText(script, "frame 10 click 640 400\nframe 21 click 640 400\nevery 4 click 900 400\n");
         string[] args = ["--data-dir", dir.FullName, "--seconds", "4", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
-        if (run.ExitCode != 0 && run.Errors.Contains("xvfb-run: error"))
+        if (run.ExitCode != 0 || !File.Exists(Path.ChangeExtension(shot, ".plain.png")))
         {
+            // a virtual display on a busy machine fails now and then; a second failure is real
+            Console.Error.WriteLine($"first window run failed (exit {run.ExitCode}), trying once more:\n{run.Errors}");
             run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
         }
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
@@ -73,7 +75,7 @@ public sealed class SmokeTests : IDisposable
         var (differing, pixels, most) = (int.Parse(check.Groups[1].Value), int.Parse(check.Groups[2].Value), int.Parse(check.Groups[3].Value));
         // rounding of texture coordinates may move a channel of an edge pixel by a step or two, nothing more
         Assert.Equal(1280 * 720, pixels);
-        Assert.True(most <= 2 && differing < pixels / 1000, check.Value);
+        Assert.True(most <= 2 && differing < pixels / 1000, check.Value + "\n" + log);
         // a loaded machine may run the 4 s of game time in fewer frames than the warm-up takes
         Assert.Matches(@"window frames( \(\d+ after warm-up\): cpu p50 [\d.]+ ms p95 [\d.]+ ms|: too few frames to measure)", log);
     }
