@@ -333,54 +333,19 @@ public sealed partial class BattleView
         }
     }
 
-    // ReleaseLater: half a second after the hit the number goes back to the free ones. One reusable routine (with
-    // its sequence object) per number on screen, so a hit allocates nothing.
-    private readonly Stack<ReleaseLater> freeReleases = new();
+    // half a second after the hit the number goes back to the free ones; pooled routines, so a hit allocates nothing
+    private DelayedCalls<SceneObject>? releases;
 
     private void StartReleaseLater(SceneObject obj)
     {
-        var routine = freeReleases.Count > 0 ? freeReleases.Pop() : new ReleaseLater(this);
-        routine.Begin(obj);
-        routine.sequence = StartSequence(routine, routine.sequence);
-    }
-
-    private sealed class ReleaseLater : IEnumerator
-    {
-        private readonly BattleView view;
-        private SceneObject? obj;
-        private bool waited;
-        public Sequence? sequence;
-
-        public ReleaseLater(BattleView view) => this.view = view;
-
-        public object? Current { get; private set; }
-
-        public void Begin(SceneObject number)
+        releases ??= new DelayedCalls<SceneObject>(this, number =>
         {
-            obj = number;
-            waited = false;
-            Current = null;
-        }
-
-        public void Reset() => waited = false;
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = Wait05;
-                return true;
-            }
-            Current = null;
-            if (obj is { IsDestroyed: false } number)
+            if (!number.IsDestroyed)
             {
                 number.SetActive(false);
-                view.freeDamageTexts.Push(number);
+                freeDamageTexts.Push(number);
             }
-            obj = null;
-            view.freeReleases.Push(this);
-            return false;
-        }
+        });
+        releases.Start(Wait05, obj);
     }
 }

@@ -26,60 +26,23 @@ public sealed class ObjectPool : SimpleStaticMono<ObjectPool>
 
     public void InvokeAutoInactive(SceneObject obj, float time)
     {
-        var routine = freeDeactivations.Count > 0 ? freeDeactivations.Pop() : new DeactivateLater(this);
-        routine.Begin(obj, time);
-        routine.sequence = StartSequence(routine, routine.sequence);
+        deactivations ??= new DelayedCalls<SceneObject>(this, static o =>
+        {
+            if (SceneObject.Alive(o))
+            {
+                o.SetActive(false);
+            }
+        });
+        if (lastWait is null || lastWait.Duration != time)
+        {
+            lastWait = Wait.Seconds(time);
+        }
+        deactivations.Start(lastWait, obj);
     }
 
-    // DeactivateLater: waits the time, then deactivates the object. Reusable routines with their sequence objects,
-    // so handing out pooled effects stays free of garbage.
-    private readonly Stack<DeactivateLater> freeDeactivations = new();
-
-    private sealed class DeactivateLater : IEnumerator
-    {
-        private readonly ObjectPool pool;
-        private SceneObject? obj;
-        private WaitSeconds? wait;
-        private float time;
-        private bool waited;
-        public Sequence? sequence;
-
-        public DeactivateLater(ObjectPool pool) => this.pool = pool;
-
-        public object? Current { get; private set; }
-
-        public void Begin(SceneObject o, float seconds)
-        {
-            obj = o;
-            time = seconds;
-            waited = false;
-            Current = null;
-        }
-
-        public void Reset() => waited = false;
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                if (wait is null || wait.Duration != time)
-                {
-                    wait = Wait.Seconds(time);
-                }
-                Current = wait;
-                return true;
-            }
-            Current = null;
-            if (SceneObject.Alive(obj))
-            {
-                obj!.SetActive(false);
-            }
-            obj = null;
-            pool.freeDeactivations.Push(this);
-            return false;
-        }
-    }
+    // waits, then deactivates the object; pooled routines, so handing out pooled effects stays free of garbage
+    private DelayedCalls<SceneObject>? deactivations;
+    private WaitSeconds? lastWait;
 
     public bool ContainsKey(string poolName) => list.ContainsKey(poolName);
 

@@ -174,50 +174,14 @@ public sealed class PlayerBehaviour : Component
         isAttacking = false;
     }
 
-    // CreateDoubleAttackWeapon: wait for the next fixed step, then throw the same slot's weapon doubled. Kept as
-    // reusable routines with their sequence objects, since a double may follow every attack.
-    private readonly Stack<DoubleAttack> freeDoubles = new();
+    // CreateDoubleAttackWeapon: wait for the next fixed step, then throw the same slot's weapon doubled. Pooled
+    // routines, since a double may follow every attack.
+    private DelayedCalls<int>? doubles;
 
     private void StartDoubleAttackWeapon(int weaponNum)
     {
-        var routine = freeDoubles.Count > 0 ? freeDoubles.Pop() : new DoubleAttack(this);
-        routine.Begin(weaponNum);
-        routine.sequence = StartSequence(routine, routine.sequence);
-    }
-
-    private sealed class DoubleAttack : IEnumerator
-    {
-        private readonly PlayerBehaviour player;
-        private int weaponNum;
-        private bool waited;
-        public Sequence? sequence;
-
-        public DoubleAttack(PlayerBehaviour player) => this.player = player;
-
-        public object? Current { get; private set; }
-
-        public void Begin(int num)
-        {
-            weaponNum = num;
-            waited = false;
-            Current = null;
-        }
-
-        public void Reset() => waited = false;
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = Wait.FixedStep;
-                return true;
-            }
-            Current = null;
-            player.CreateWeapon(weaponNum, true);
-            player.freeDoubles.Push(this);
-            return false;
-        }
+        doubles ??= new DelayedCalls<int>(this, num => CreateWeapon(num, true));
+        doubles.Start(Wait.FixedStep, weaponNum);
     }
 
     private void CreateWeapon(int weaponNum, bool isDouble)

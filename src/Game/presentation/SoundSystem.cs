@@ -177,51 +177,13 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
         }
         duplicateAudioCounts[clip] += 1;
         fxAudioSource?.PlayOneShot(clip, volume);
-        var routine = freeWindows.Count > 0 ? freeWindows.Pop() : new CloseWindow(this);
-        routine.Begin(clip);
-        routine.sequence = StartSequence(routine, routine.sequence);
+        windows ??= new DelayedCalls<AudioClip>(this, c => duplicateAudioCounts[c] -= 1);
+        windows.Start(DuplicateWait, clip);
     }
 
-    // CloseWindow: the clip's window shuts after DuplicateWindow seconds. Reusable routines with their sequence
-    // objects, since nearly every hit opens one.
-    private readonly Stack<CloseWindow> freeWindows = new();
+    // the clip's window shuts after DuplicateWindow seconds; pooled routines, since nearly every hit opens one
+    private DelayedCalls<AudioClip>? windows;
     private static readonly WaitSeconds DuplicateWait = Wait.Seconds(DuplicateWindow);
-
-    private sealed class CloseWindow : IEnumerator
-    {
-        private readonly SoundSystem sound;
-        private AudioClip? clip;
-        private bool waited;
-        public Sequence? sequence;
-
-        public CloseWindow(SoundSystem sound) => this.sound = sound;
-
-        public object? Current { get; private set; }
-
-        public void Begin(AudioClip c)
-        {
-            clip = c;
-            waited = false;
-            Current = null;
-        }
-
-        public void Reset() => waited = false;
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = DuplicateWait;
-                return true;
-            }
-            Current = null;
-            sound.duplicateAudioCounts[clip!] -= 1;
-            clip = null;
-            sound.freeWindows.Push(this);
-            return false;
-        }
-    }
 
     public void PlayDefaultButtonSound(float volume = 0.4f) => PlayOneShot(defaultButtonSound, volume);
 
