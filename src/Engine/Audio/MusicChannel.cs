@@ -4,16 +4,18 @@ namespace Vexaldin.Engine.Audio;
 /// The channel of one music track: a clip, a volume, a mute, looping by default. Changing the clip stops what
 /// played; <see cref="Play"/> always starts from the beginning.
 /// </summary>
-public sealed class MusicChannel
+public sealed class MusicChannel : AudioChannel
 {
-    private readonly AudioMixer mixer;
     private AudioClip? clip;
-    private float volume = 1f;
-    private bool mute;
     private bool playing;
     private double startedAt;
 
-    internal MusicChannel(AudioMixer mixer) => this.mixer = mixer;
+    internal MusicChannel(AudioMixer mixer)
+        : base(mixer)
+    {
+    }
+
+    private protected override void ApplyGain() => Mixer.Output?.SetMusicGain(Gain);
 
     /// <summary>The track; setting another one (or none) stops the channel.</summary>
     public AudioClip? Clip
@@ -30,44 +32,11 @@ public sealed class MusicChannel
         }
     }
 
-    /// <summary>0 to 1; values outside are clamped.</summary>
-    public float Volume
-    {
-        get => volume;
-        set
-        {
-            var v = Math.Clamp(value, 0f, 1f);
-            if (v == volume)
-            {
-                return;
-            }
-            volume = v;
-            mixer.Output?.SetMusicGain(Gain);
-        }
-    }
-
-    public bool Mute
-    {
-        get => mute;
-        set
-        {
-            if (mute == value)
-            {
-                return;
-            }
-            mute = value;
-            mixer.Output?.SetMusicGain(Gain);
-        }
-    }
-
     /// <summary>Whether the clip repeats; a track that does not stops by itself at its end.</summary>
     public bool Loop { get; set; } = true;
 
-    /// <summary>The volume that sounds: 0 while muted.</summary>
-    public float Gain => mute ? 0f : volume;
-
     /// <summary>Playing (a muted track still plays, silently).</summary>
-    public bool IsPlaying => playing && clip is not null && (Loop || mixer.Now - startedAt < clip.Length);
+    public bool IsPlaying => playing && clip is not null && (Loop || Mixer.Now - startedAt < clip.Length);
 
     /// <summary>Seconds into the clip, counted in game time since the last start (wrapped when looping).</summary>
     public double Position
@@ -78,7 +47,7 @@ public sealed class MusicChannel
             {
                 return 0;
             }
-            var t = mixer.Now - startedAt;
+            var t = Mixer.Now - startedAt;
             return Loop && clip!.Length > 0 ? t % clip.Length : t;
         }
     }
@@ -91,9 +60,9 @@ public sealed class MusicChannel
             return;
         }
         playing = true;
-        startedAt = mixer.Now;
-        mixer.Record(AudioEventKind.MusicStart, clip, volume);
-        if (mixer.Output is { } o)
+        startedAt = Mixer.Now;
+        Mixer.Record(AudioEventKind.MusicStart, clip, Volume);
+        if (Mixer.Output is { } o)
         {
             o.SetMusicGain(Gain);
             o.StartMusic(clip, Loop);
@@ -107,8 +76,8 @@ public sealed class MusicChannel
             return;
         }
         playing = false;
-        mixer.Record(AudioEventKind.MusicStop, clip, volume);
-        mixer.Output?.StopMusic();
+        Mixer.Record(AudioEventKind.MusicStop, clip, Volume);
+        Mixer.Output?.StopMusic();
     }
 
     /// <summary>Tells a newly attached output what sounds now.</summary>
