@@ -90,7 +90,7 @@ public sealed class StepWaitTests
         protected override void Start() => Launch();
     }
 
-    private sealed class Probe : Component
+    private sealed class WaitHost : Component
     {
     }
 
@@ -108,7 +108,7 @@ public sealed class StepWaitTests
     {
         using var t = new TestPlatform();
         var loop = t.Platform.Loop;
-        var probe = t.Scene.Create("Probe").AddComponent<Probe>();
+        var probe = t.Scene.Create("Probe").AddComponent<WaitHost>();
         long fixedFrom = -1, fixedTo = -1, frameFrom = -1, frameTo = -1;
         void Launch()
         {

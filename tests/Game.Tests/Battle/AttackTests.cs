@@ -199,11 +199,7 @@ public sealed class AttackTests
     [Fact]
     public void AlliesHitWithTheMonsterDamageDoubledByPotionTwo()
     {
-        using var bed = new BattleBed(profile: u =>
-        {
-            u.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(1, 1, 0));
-            u.equipedMonsterIdxs[0] = 1;
-        });
+        using var bed = new BattleBed(profile: BattleBed.WithMonsterOne);
         bed.UntilPlaying();
         var ally = bed.View.curAllyList[0]!;
         Assert.Equal("1", ally.Name);
@@ -348,11 +344,7 @@ public sealed class AttackTests
     [Fact]
     public void AnAllysPendingHitWaitsWhileItsEnemyDiesAndLandsOnTheNextOne()
     {
-        using var bed = new BattleBed(profile: u =>
-        {
-            u.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(1, 1, 0));
-            u.equipedMonsterIdxs[0] = 1;
-        });
+        using var bed = new BattleBed(profile: BattleBed.WithMonsterOne);
         bed.UntilPlaying();
         SetStats(bed.View, (StatType.MonDamage, 7f), (StatType.MonSpeed, 100f));
         var ally = bed.View.curAllyList[0]!.GetComponent<AllyBehaviour>()!;
@@ -380,13 +372,9 @@ public sealed class AttackTests
     {
         using var bed = new BattleBed();
         bed.UntilPlaying();
-        bed.View.curBattleMode = BattleModeType.Boss;
-        BattleBed.Progress.lateSelectBossStageNum = 1;
-        bed.View.OnStageChange();
+        bed.ChooseBossStage(1);
         bed.UntilPlaying();
-        bed.View.curWaveNum = 3;
-        bed.KillEnemy();
-        bed.UntilPlaying();
+        bed.ToTheBoss();
         var boss = bed.View.curEnemy!;
         Assert.Equal(MonsterGradeType.Boss, boss.monsterGradeType);
         var skeleton = boss.bossAnim!;

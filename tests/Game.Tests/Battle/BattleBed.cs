@@ -103,6 +103,29 @@ internal sealed class BattleBed : IDisposable
         }
     }
 
+    /// <summary>Stage select picks boss stage <paramref name="stage"/> (the fight is dropped and the stage starts).</summary>
+    public void ChooseBossStage(int stage)
+    {
+        View.curBattleMode = BattleModeType.Boss;
+        Progress.lateSelectBossStageNum = stage;
+        View.OnStageChange();
+    }
+
+    /// <summary>In a boss stage: wins the timed waves at once and runs until the boss fights.</summary>
+    public void ToTheBoss()
+    {
+        View.curWaveNum = View.captureLastWaveNum - 1;
+        KillEnemy();
+        UntilPlaying();
+    }
+
+    /// <summary>A profile that owns monster 1 at level 1 and has it in slot 1.</summary>
+    public static void WithMonsterOne(UserInfoDataBase u)
+    {
+        u.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(1, 1, 0));
+        u.equipedMonsterIdxs[0] = 1;
+    }
+
     /// <summary>The damage numbers now on screen: text and colour.</summary>
     public List<(string Text, Color Color)> DamageNumbers()
     {

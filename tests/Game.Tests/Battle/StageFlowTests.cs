@@ -103,9 +103,7 @@ public sealed class StageFlowTests
         using var bed = new BattleBed();
         BattleBed.Progress.lateSelectNormalStageNum = 3;
         bed.UntilPlaying();
-        bed.View.curBattleMode = BattleModeType.Boss;
-        BattleBed.Progress.lateSelectBossStageNum = 2;
-        bed.View.OnStageChange();
+        bed.ChooseBossStage(2);
         bed.UntilPlaying();
         Assert.Equal(2050f, bed.View.curEnemy!.maxHp); // boss stage 2: boss level 10
         Assert.Equal(4f, bed.View.LimitTime, 2);
@@ -139,13 +137,9 @@ public sealed class StageFlowTests
         Assert.Equal("Boss Slime", bed.View.enemyNameText!.text);
         Assert.Equal(bed.View.bossNameColor, bed.View.enemyNameText.color);
 
-        bed.View.curBattleMode = BattleModeType.Boss;
-        BattleBed.Progress.lateSelectBossStageNum = 3;
-        bed.View.OnStageChange();
+        bed.ChooseBossStage(3);
         bed.UntilPlaying();
-        bed.View.curWaveNum = 3;
-        bed.KillEnemy();
-        bed.UntilPlaying();
+        bed.ToTheBoss();
         Assert.Equal(("Capture Stage 3", "(4/4)"), (bed.View.stageText.text, bed.View.waveText.text));
         Assert.Equal(MonsterGradeType.Boss, bed.View.curEnemy!.monsterGradeType);
         Assert.Same(bed.View.TempBoss, bed.View.curEnemy.Owner);
@@ -242,9 +236,7 @@ public sealed class StageFlowTests
             bed.UntilPlaying();
             Assert.True(bed.View.IsLimitBattle);
         }
-        bed.View.curBattleMode = BattleModeType.Boss;
-        BattleBed.Progress.lateSelectBossStageNum = 1;
-        bed.View.OnStageChange();
+        bed.ChooseBossStage(1);
         Assert.Equal(limitRunning, bed.View.CurBossFailed);
         bed.UntilPlaying();
         bed.View.OnGiveUp();
