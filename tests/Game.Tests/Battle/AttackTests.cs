@@ -231,7 +231,8 @@ public sealed class AttackTests
 
     private static Vector3 BattleSceneSpot(BattleBed bed, int slot) => bed.View.allyPositions[slot]!.Position;
 
-    // copies in the air after each fixed step, from the one in which the first attack was made
+    // Copies in the air after each fixed step, from the one in which the first attack was made; and how far the
+    // first copy has swung back from its start by then (one swing of 0.1: the step that made it moves it once).
     [Theory]
     [InlineData(true)] // the automatic attack of potion 1, made in a fixed step
     [InlineData(false)] // a tap, made in the frame phase
@@ -241,8 +242,18 @@ public sealed class AttackTests
         bed.UntilPlaying();
         SetStats(bed.View, (StatType.Damage, 1f), (StatType.DoubleAttackPercent, 100f));
         bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        var start = new Vector2(-5f, 0f);
+        var box = bed.Player.weaponObjs[0]!.GetComponent<WeaponBehavior>()!;
+        box.minRandomPos = box.maxRandomPos = start;
         bed.Step(2);
         var counts = new List<int>();
+        var swung = new List<float>();
+        void Note()
+        {
+            counts.Add(ThrownCopies(bed));
+            var copy = bed.Scene.Roots.FirstOrDefault(r => !r.IsDestroyed && r.ActiveSelf && r.GetComponent<WeaponBehavior>() is not null);
+            swung.Add(copy is null ? -1f : Vector2.Distance(start, new Vector2(copy.Position.X, copy.Position.Y)));
+        }
         if (automatic)
         {
             bed.View.usePotion1 = true;
@@ -251,16 +262,17 @@ public sealed class AttackTests
         else
         {
             bed.Player.OnAttackAction();
-            counts.Add(ThrownCopies(bed));
+            Note();
         }
         for (var i = 0; i < 10; i++)
         {
             bed.Step();
-            counts.Add(ThrownCopies(bed));
+            Note();
         }
         var first = counts.FindIndex(c => c > 0);
         Assert.True(first >= 0, "an attack was made");
         Assert.Equal(new[] { 1, 2 }, counts.Skip(first).Take(2));
+        Assert.Equal(0.1f, swung[first], 4);
     }
 
     private static StateAnimator FigureAnimator(BattleBed bed) => bed.Player.Owner.GetComponent<StateAnimator>()!;
