@@ -4,13 +4,12 @@ namespace Vexaldin.Engine.Host;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into a platform: the events of a frame go into its input before the frame
-/// runs; keys are released and screenshots taken after it. Both hosts use it, so a script behaves the same with
-/// and without a window.
+/// runs (a key line is a tap: the key goes down and comes up in that frame); screenshots are taken after it.
+/// Both hosts use it, so a script behaves the same with and without a window.
 /// </summary>
 public sealed class ScriptPlayer
 {
     private readonly InputScript script;
-    private readonly List<Key> pressed = new();
 
     public ScriptPlayer(InputScript script) => this.script = script;
 
@@ -29,8 +28,7 @@ public sealed class ScriptPlayer
                     input.Click(e.Position);
                     break;
                 case ScriptAction.Key:
-                    input.PressKey(e.Key);
-                    pressed.Add(e.Key);
+                    input.TapKey(e.Key);
                     break;
                 case ScriptAction.Type:
                     input.TypedText.Append(e.Text);
@@ -42,14 +40,9 @@ public sealed class ScriptPlayer
         }
     }
 
-    /// <summary>Releases the keys pressed for the frame and returns the screenshot paths asked for it.</summary>
+    /// <summary>The screenshot paths asked for the frame.</summary>
     public IReadOnlyList<string> AfterFrame(long frame, InputState input)
     {
-        foreach (var k in pressed)
-        {
-            input.ReleaseKey(k);
-        }
-        pressed.Clear();
         List<string>? shots = null;
         foreach (var e in script.Events)
         {
