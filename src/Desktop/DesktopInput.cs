@@ -84,7 +84,8 @@ public sealed class DesktopInput
             {
                 input.PressKey(key);
             }
-            else if (Raylib.IsKeyReleased(rk))
+            // a press and its release may both land in one frame; the back key acts on the release
+            if (Raylib.IsKeyReleased(rk))
             {
                 input.ReleaseKey(key);
             }

@@ -6,15 +6,14 @@ namespace Vexaldin.Engine.Host;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into a platform: the events of a frame go into its input before the frame
-/// runs (a <c>click-on</c> finds its element in the scene as the previous frame left it); keys are released,
-/// UI dumps written and screenshots taken after it. Both hosts use it, so a script behaves the same with and
-/// without a window. A <c>click-on</c> whose element is missing throws an <see cref="InputScriptException"/>
-/// naming the line.
+/// runs (a key line is a tap: the key goes down and comes up in that frame; a <c>click-on</c> finds its element
+/// in the scene as the previous frame left it); UI dumps are written and screenshots taken after it. Both hosts
+/// use it, so a script behaves the same with and without a window. A <c>click-on</c> whose element is missing
+/// throws an <see cref="InputScriptException"/> naming the line.
 /// </summary>
 public sealed class ScriptPlayer
 {
     private readonly InputScript script;
-    private readonly List<Key> pressed = new();
 
     public ScriptPlayer(InputScript script) => this.script = script;
 
@@ -39,8 +38,7 @@ public sealed class ScriptPlayer
                     input.Click(Locate(e, scene));
                     break;
                 case ScriptAction.Key:
-                    input.PressKey(e.Key);
-                    pressed.Add(e.Key);
+                    input.TapKey(e.Key);
                     break;
                 case ScriptAction.Type:
                     input.TypedText.Append(e.Text);
@@ -63,10 +61,7 @@ public sealed class ScriptPlayer
             ?? throw new InputScriptException(e.Line, $"click-on: the element '{e.Text}' lies outside the view in frame {e.Frame}");
     }
 
-    /// <summary>
-    /// After the frame: releases the keys pressed for it, writes the UI dumps it asks for and returns the
-    /// screenshot paths asked for it.
-    /// </summary>
+    /// <summary>After the frame: writes the UI dumps it asks for and returns the screenshot paths asked for it.</summary>
     public IReadOnlyList<string> AfterFrame(long frame, Platform platform)
     {
         foreach (var e in script.Events)
@@ -95,14 +90,9 @@ public sealed class ScriptPlayer
         }
     }
 
-    /// <summary>Releases the keys pressed for the frame and returns the screenshot paths asked for it.</summary>
+    /// <summary>The screenshot paths asked for the frame.</summary>
     public IReadOnlyList<string> AfterFrame(long frame, InputState input)
     {
-        foreach (var k in pressed)
-        {
-            input.ReleaseKey(k);
-        }
-        pressed.Clear();
         List<string>? shots = null;
         foreach (var e in script.Events)
         {

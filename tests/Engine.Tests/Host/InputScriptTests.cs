@@ -61,7 +61,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void PlayerClicksWithinOneFrameRepeatsAndReleasesKeysAfterTheFrame()
+    public void PlayerClicksWithinOneFrameRepeatsAndTapsKeysWithinTheFrame()
     {
         var player = new ScriptPlayer(InputScript.Parse("frame 2 click 10 20\nframe 2 key Space\nframe 2 screenshot a.png\nevery 3 click 5 5\n"));
         var input = new InputState();
@@ -74,13 +74,41 @@ public sealed class InputScriptTests
             {
                 Assert.Equal(new[] { PointerKind.Down, PointerKind.Up }, input.PointerEvents.Select(p => p.Kind));
                 Assert.True(input.GetKeyDown(Key.Space));
+                Assert.True(input.GetKeyUp(Key.Space));
                 Assert.False(input.PointerHeld);
             }
             var shots = player.AfterFrame(f, input);
             Assert.Equal(f == 2 ? new[] { "a.png" } : Array.Empty<string>(), shots);
             input.EndFrame();
             Assert.False(input.GetKey(Key.Space));
+            Assert.False(input.GetKeyUp(Key.Space));
         }
         Assert.Equal(new[] { 1, 0, 1, 1, 0, 0, 1 }, clicksByFrame);
+    }
+
+    // frame by frame: what the host did, then whether the key is down, held and up in that frame
+    [Fact]
+    public void AKeyIsUpOnlyInTheFrameItIsReleasedAndAReleaseWithoutAPressIsNone()
+    {
+        var input = new InputState();
+        var seen = new List<string>();
+        foreach (var act in new[] { "press", "", "", "release", "", "tap", "release" })
+        {
+            switch (act)
+            {
+                case "press":
+                    input.PressKey(Key.Escape);
+                    break;
+                case "release":
+                    input.ReleaseKey(Key.Escape);
+                    break;
+                case "tap":
+                    input.TapKey(Key.Escape);
+                    break;
+            }
+            seen.Add($"{(input.GetKeyDown(Key.Escape) ? "D" : "-")}{(input.GetKey(Key.Escape) ? "H" : "-")}{(input.GetKeyUp(Key.Escape) ? "U" : "-")}");
+            input.EndFrame();
+        }
+        Assert.Equal(new[] { "DH-", "-H-", "-H-", "--U", "---", "D-U", "---" }, seen);
     }
 }

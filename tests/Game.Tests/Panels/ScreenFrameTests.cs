@@ -17,9 +17,8 @@ public sealed class ScreenFrameTests
 {
     private static void Press(BattleBed bed, Key key)
     {
-        bed.Platform.Input.PressKey(key);
+        bed.Platform.Input.TapKey(key);
         bed.Step();
-        bed.Platform.Input.ReleaseKey(key);
     }
 
     [Fact]
