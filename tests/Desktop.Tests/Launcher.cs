@@ -16,7 +16,10 @@ internal static class Launcher
     public static string? NoWindowReason
         => XvfbRun is null && !HasDisplay ? "neither Xvfb (xvfb-run) nor a display is available, so the window cannot be started" : null;
 
-    public static Result Run(bool window, TimeSpan timeout, params string[] args)
+    public static Result Run(bool window, TimeSpan timeout, params string[] args) => RunIn(null, window, timeout, args);
+
+    /// <summary>As <see cref="Run"/>, in the folder <paramref name="workingDirectory"/> (relative paths of a script land there).</summary>
+    public static Result RunIn(string? workingDirectory, bool window, TimeSpan timeout, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
@@ -38,6 +41,10 @@ internal static class Launcher
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        if (workingDirectory is not null)
+        {
+            psi.WorkingDirectory = workingDirectory;
         }
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

@@ -20,8 +20,11 @@ public static class ButtonBarBuilder
         var o = UiKit.Box(scene, parent, "ButtonBar", new Vector2(1, 1), new Vector2(-14, -8), new Vector2(PanelKit.Size.X, ButtonSize.Y));
         var bar = o.AddComponent<ButtonBar>();
 
+        Add(scene, bar, "ButtonWeapons", "TabWeapon", LocalizationUids.BarWeapons, Key.W,
+            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
         Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
-            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Upgrades_Tab));
+            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab),
+            static () => VexaldinView.Inst.IsActive() && !VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
         return bar;
     }
 

@@ -48,8 +48,8 @@ public static class PanelKit
         var view = obj.AddComponent<TView>();
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopRight, Corner, Size);
         root.AddComponent<SidePanel>();
-        // nearly opaque: the world behind it is framed elsewhere and would only disturb the rows
-        UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White.WithAlpha(0.98f));
+        // opaque: the fight is framed beside it, and what lies behind would only disturb the rows
+        UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White);
         var tabs = UiKit.Box(scene, root, "Tabs", UiKit.TopLeft, new Vector2(10, 10), new Vector2(Size.X - 76, TabHeight));
         var close = UiKit.CloseButton(scene, root);
         close.Owner.Rect().Place(UiKit.TopRight, new Vector2(-10, 14), new Vector2(52, 52), UiKit.TopRight);

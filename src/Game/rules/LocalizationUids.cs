@@ -70,6 +70,9 @@ public static class LocalizationUids
     public const string Failed = "Failed";
     public const string RandomUpgradeInfo = "RandomUpgradeInfo";
     public const string MonsterLockedInfo = "MonsterLockedInfo";
+    public const string Skin = "Skin";
+    public const string SlotNumber = "SlotNumber";
+    public const string WeaponSkinHint = "WeaponSkinHint";
 
     // Stage select.
     public const string StageNumber = "StageNumber";
