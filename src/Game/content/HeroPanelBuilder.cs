@@ -189,7 +189,7 @@ public static class HeroPanelBuilder
         view.contentRootTrans = content;
 
         // row 0: the reset of the attempt counts, for gems
-        var reset = RowKit.Upgrade(scene, content, "Reset", UiSkin.FromAtlas("Timer"), MoneyType.Gem, PercentRowHeight);
+        var reset = RowKit.Upgrade(scene, content, "Reset", UiSkin.FromAtlas("Timer"), MoneyType.Gem, 122);
         reset.Name.text = LocalizationUids.ResetCount;
         reset.Info.text = LocalizationUids.ResetCountInfo;
         reset.Price.Caption.text = LocalizationUids.ResetCount;

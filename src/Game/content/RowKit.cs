@@ -88,7 +88,7 @@ public static class RowKit
         var icon = UiKit.Image(iconObj, CurrencySprite(currency), Color.White, ImageType.Simple);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        var costObj = UiKit.Box(scene, costRoot, "TextCost", new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(s.X - 46, s.Y * 0.42f));
+        var costObj = UiKit.Box(scene, costRoot, "TextCost", new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(costSize.X - 30, costSize.Y));
         costObj.Rect().pivot = new Vector2(1, 0.5f);
         var cost = UiKit.Text(costObj, "", 19, UiSkin.Ink, TextAlign.MiddleCenter, 2f);
         cost.wrap = false;

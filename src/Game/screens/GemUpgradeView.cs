@@ -62,7 +62,7 @@ public sealed class GemUpgradeView : ToggleViewBase<GemUpgradeView>
                 ? "+" + Amounts.Plain(now) + "sec (MAX)\n" + gem + " -" + Amounts.Plain(price)
                 : "+" + Amounts.Plain(now) + "% (MAX)";
             WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "MAX");
-            WeaponUpgradeView.SetText(button, "Text", "최대치");
+            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
             button?.GetComponent<PriceTag>()?.SetMax();
         }
         else

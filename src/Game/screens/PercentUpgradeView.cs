@@ -61,6 +61,8 @@ public sealed class PercentUpgradeView : ToggleViewBase<PercentUpgradeView>
         WeaponUpgradeView.SetText(button, "Text", string.Format(CultureInfo.InvariantCulture, "{0}({1})", WeaponUpgradeView.Localized("Upgrade"), count));
         var cost = GameDataBase.CalculatePercentUpgradeCost(count);
         tag?.Set(MoneyType.Gold, cost);
+        // the row names the slot whose record it shares (the view's own addition to the row)
+        WeaponUpgradeView.SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, WeaponUpgradeView.Localized(LocalizationUids.SlotNumber), idx));
         var now = GameDataBase.CalculatePercentUpgradeStatPoint(idx, level);
         var unit = idx == 1 ? "" : "%";
         if (level < max)
@@ -68,15 +70,15 @@ public sealed class PercentUpgradeView : ToggleViewBase<PercentUpgradeView>
             WeaponUpgradeView.SetText(row, "TextInfo", "+" + Amounts.Plain(now) + unit + " → " + "+"
                 + Amounts.Plain(GameDataBase.CalculatePercentUpgradeStatPoint(idx, level + 1)) + unit);
             WeaponUpgradeView.SetText(row, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
-            WeaponUpgradeView.SetText(row, "TextPercent", string.Format(CultureInfo.InvariantCulture, "성공률 : {0}%",
-                Amounts.Plain(GameDataBase.CalculatePercentUpgradePercent(level))));
+            WeaponUpgradeView.SetText(row, "TextPercent", WeaponUpgradeView.Localized(LocalizationUids.SuccessRate) + " : "
+                + Amounts.Plain(GameDataBase.CalculatePercentUpgradePercent(level)) + "%");
         }
         else
         {
             WeaponUpgradeView.SetText(row, "TextInfo", "+" + Amounts.Plain(now) + unit + " (MAX)");
             WeaponUpgradeView.SetText(row, "CostRoot/TextCost", "MAX");
             WeaponUpgradeView.SetText(row, "TextPercent", "MAX");
-            WeaponUpgradeView.SetText(button, "Text", "최대치");
+            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
             tag?.SetMax();
         }
     }

@@ -61,7 +61,7 @@ public sealed class RandomUpgradeView : ToggleViewBase<RandomUpgradeView>
         else
         {
             tag?.SetMax();
-            WeaponUpgradeView.SetText(button, "Text", "최대치");
+            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
         }
     }
 

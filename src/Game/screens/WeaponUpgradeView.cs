@@ -122,7 +122,7 @@ public sealed class WeaponUpgradeView : ToggleViewBase<WeaponUpgradeView>
             upgrade?.SetActive(true);
             gradeUp?.SetActive(false);
             SetText(upgrade, "CostRoot/TextCost", "MAX");
-            SetText(upgrade, "Text", "최대치");
+            SetText(upgrade, "Text", Localized(LocalizationUids.Maximum));
             Tag(upgrade)?.SetMax();
         }
     }

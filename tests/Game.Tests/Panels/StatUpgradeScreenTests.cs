@@ -79,7 +79,7 @@ public sealed class StatUpgradeScreenTests : IDisposable
         var row = GemRow(idx);
         Assert.Equal(info, Text(row, "TextInfo"));
         Assert.Equal("MAX", Text(row, "ButtonUpgrade/CostRoot/TextCost"));
-        Assert.Equal("최대치", Text(row, "ButtonUpgrade/Text"));
+        Assert.Equal("Max", Text(row, "ButtonUpgrade/Text"));
         GemUpgradeView.Inst.ButtonUpgrade(idx);
         Assert.Equal((1e6f, GameDataBase.MaxGemUpgradeLevel(idx)), (User.gem, User.GetGemUpgradeLevel(idx)));
         Assert.Empty(WeaponScreenTests.Popups());
@@ -114,7 +114,8 @@ public sealed class StatUpgradeScreenTests : IDisposable
             u.gold = 18000;
         });
         var row = ChanceRow(2);
-        Assert.Equal("성공률 : 59%", Text(row, "TextPercent"));
+        Assert.Equal("Success Rate : 59%", Text(row, "TextPercent"));
+        Assert.Equal("Slot 2", Text(row, "TextName"));
         Assert.Equal("-18,000", Text(row, "CostRoot/TextCost"));
         Assert.Equal("Upgrade(4)", Text(row, "ButtonUpgrade/Text"));
         Assert.Equal("+15% → +20%", Text(row, "TextInfo"));
@@ -178,7 +179,7 @@ public sealed class StatUpgradeScreenTests : IDisposable
         });
         var row = ChanceRow(1);
         Assert.Equal("+5000 (MAX)", Text(row, "TextInfo"));
-        Assert.Equal(("MAX", "MAX", "최대치"), (Text(row, "CostRoot/TextCost"), Text(row, "TextPercent"), Text(row, "ButtonUpgrade/Text")));
+        Assert.Equal(("MAX", "MAX", "Max"), (Text(row, "CostRoot/TextCost"), Text(row, "TextPercent"), Text(row, "ButtonUpgrade/Text")));
         Assert.Equal(PriceTag.Max_Skin, row.Find("ButtonUpgrade")!.GetComponent<PriceTag>()!.SkinName);
         PercentUpgradeView.Inst.ButtonUpgrade(1);
         Assert.Equal(1e6f, User.gold);
@@ -230,7 +231,7 @@ public sealed class StatUpgradeScreenTests : IDisposable
             u.gem = 400;
         });
         var row = RandomUpgradeView.Inst.contentRootTrans!.GetChild(0);
-        Assert.Equal("최대치", Text(row, "ButtonUpgrade/Text"));
+        Assert.Equal("Max", Text(row, "ButtonUpgrade/Text"));
         Assert.Equal(PriceTag.Max_Skin, row.Find("ButtonUpgrade")!.GetComponent<PriceTag>()!.SkinName);
         RandomUpgradeView.Inst.ButtonUpgrade();
         Assert.Equal((400f, 100), (User.gem, User.GetMonsterUpgradeLevel(1)));

@@ -87,6 +87,7 @@ public sealed class WeaponScreenTests : IDisposable
     {
         using var bed = Open(u =>
         {
+            u.language = Engine.Device.SystemLanguage.Korean;
             u.weaponsUpgradeLevels[1].level = GameDataBase.MaxWeaponIdx();
             u.weaponsUpgradeLevels[1].count = 4;
             u.gold = 1e9f;
@@ -95,7 +96,7 @@ public sealed class WeaponScreenTests : IDisposable
         var row = Row(2);
         Assert.Equal("MAX", Text(row, "UpgradeRoot/ButtonUpgrade/CostRoot/TextCost"));
         Assert.Equal("최대치", Text(row, "UpgradeRoot/ButtonUpgrade/Text"));
-        Assert.Equal($"Damage +{((double)GameDataBase.CalculateWeaponPower(504, 4)).ToString("#,##0", CultureInfo.InvariantCulture)} (MAX)", Text(row, "UpgradeRoot/TextInfo"));
+        Assert.Equal($"공격력 +{((double)GameDataBase.CalculateWeaponPower(504, 4)).ToString("#,##0", CultureInfo.InvariantCulture)} (MAX)", Text(row, "UpgradeRoot/TextInfo"));
         Assert.Equal(PriceTag.Max_Skin, row.Find("UpgradeRoot/ButtonUpgrade")!.GetComponent<PriceTag>()!.SkinName);
         var gold = User.gold;
         View.ButtonUpgrade(2);
