@@ -70,4 +70,29 @@ public sealed class UpgradesTourTests : IDisposable
         var after = TotalDamage(Path.Combine(dir.FullName, "shots", "upgrades-10-stats.tsv"));
         Assert.True(after > before, $"total damage {before} before, {after} after");
     }
+
+    [WindowFact]
+    public void AnOpenPanelKeptAsOnePictureLooksAsDrawingItsPartsDoes()
+    {
+        var data = Path.Combine(dir.FullName, "data");
+        Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", Path.Combine(Devtools(), "upgrades-tour.en.save")).ExitCode);
+        var script = Path.Combine(dir.FullName, "panel.script");
+        File.WriteAllText(script, "frame 20 key W\n");
+        var shot = Path.Combine(dir.FullName, "panel.png");
+        string[] args = ["--data-dir", data, "--seconds", "3", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
+        if (run.ExitCode != 0 || !File.Exists(Path.ChangeExtension(shot, ".plain.png")))
+        {
+            // a virtual display on a busy machine fails now and then; a second failure is real
+            run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
+        }
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var log = File.ReadAllText(Path.Combine(data, "vexaldin.log"));
+        Assert.Matches(@"kept layers drawn anew [1-9]\d* times, shown as kept [1-9]\d* times", log);
+        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+)");
+        Assert.True(check.Success, log);
+        var (differing, most) = (int.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(check.Groups[3].Value, CultureInfo.InvariantCulture));
+        // the kept picture is laid over with plain blending: only the panel's soft rim may come out a shade darker
+        Assert.True(differing < 1280 * 720 / 1000 && most <= 16, check.Value);
+    }
 }

@@ -32,6 +32,10 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
             return;
         }
         var r = UILayout.ScreenRect(Owner);
+        if (collector.IsClippedOut(r))
+        {
+            return;
+        }
         ref var cmd = ref collector.Emit(0, 0);
         cmd.Kind = DrawKind.Text;
         cmd.Text = text;

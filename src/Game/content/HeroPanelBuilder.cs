@@ -122,7 +122,7 @@ public static class HeroPanelBuilder
         var panel = PanelKit.SidePanel<WeaponSkinView>(scene, screens, "WeaponSkinView");
         panel.Close.OnClick(panel.View, static v => v.Close());
         var title = UiKit.Box(scene, panel.Root, "TextTitle", UiKit.TopLeft, new Vector2(20, 18), new Vector2(PanelKit.Size.X - 100, 44));
-        panel.View.titleText = UiKit.Text(title, "", 24, UiSkin.Title, TextAlign.MiddleLeft, 2f);
+        panel.View.titleText = UiKit.Text(title, "", 24, UiSkin.Title, TextAlign.MiddleLeft);
         panel.View.titleText.wrap = false;
         var hint = UiKit.Box(scene, panel.Root, "TextHint", UiKit.TopLeft, new Vector2(20, 56), new Vector2(PanelKit.Size.X - 40, 24));
         UiKit.Text(hint, LocalizationUids.WeaponSkinHint, 15, UiSkin.InkDim, TextAlign.MiddleLeft).wrap = false;
@@ -144,16 +144,17 @@ public static class HeroPanelBuilder
         var o = UiKit.Box(scene, row, "Cell", UiKit.TopLeft, new Vector2(5 + i * (cell + gap), 0), new Vector2(cell, cell));
         var back = UiKit.Image(o, UiSkin.Frame("Frame", "#F4F4F4", "#CFCFCF", "#FFFFFF", 12, 3), WeaponSkinContentChild.Unselected_Color);
         var inner = UiKit.Box(scene, o, "Inner", UiKit.Center, Vector2.Zero, new Vector2(cell - 12, cell - 12));
-        UiKit.Image(inner, UiSkin.Rounded("#1A2034", "#222A42", "#1A2034", 8, 1), Color.White).raycastTarget = false;
+        // a cell's inside and its cover are single quads: the grid shows forty of them at once
+        UiKit.Image(inner, UiSkin.Rounded("#1A2034", "#222A42", "#1A2034", 8, 1), Color.White, ImageType.Simple).raycastTarget = false;
         var icon = UiKit.Box(scene, o, "ImageIcon", UiKit.Center, new Vector2(0, -6), new Vector2(cell - 18, cell - 18));
         var iconImage = UiKit.Image(icon, null, Color.White, ImageType.Simple);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         var number = UiKit.Box(scene, o, "TextNumber", UiKit.Bottom, new Vector2(0, -4), new Vector2(cell - 10, 18));
-        var numberText = UiKit.Text(number, "", 14, UiSkin.Ink, TextAlign.MiddleCenter, 1.5f);
+        var numberText = UiKit.Text(number, "", 14, UiSkin.Ink, TextAlign.MiddleCenter);
         numberText.wrap = false;
         var blind = UiKit.Node(scene, o, "Blind", 6);
-        UiKit.Image(blind, UiSkin.Rounded("#0B0E18", "#0B0E18", "#0B0E18", 8, 1), Color.White.WithAlpha(0.82f)).raycastTarget = false;
+        UiKit.Image(blind, UiSkin.Rounded("#0B0E18", "#0B0E18", "#0B0E18", 8, 1), Color.White.WithAlpha(0.82f), ImageType.Simple).raycastTarget = false;
         var lockIcon = UiKit.Box(scene, blind, "IconLock", UiKit.Center, new Vector2(0, -6), new Vector2(34, 34));
         UiKit.Image(lockIcon, UiSkin.FromAtlas("Lock"), Color.White.WithAlpha(0.8f), ImageType.Simple).raycastTarget = false;
         var child = o.AddComponent<WeaponSkinContentChild>();
@@ -274,7 +275,7 @@ public static class HeroPanelBuilder
             var back = UiKit.Node(scene, row, "Back");
             UiKit.Image(back, k < 2 ? UiSkin.Rounded("#3A3024", "#2A2118", "#B98E45", 12, 2) : UiSkin.Rounded("#232B45", "#1B2136", "#3E4A6C", 12, 2), Color.White)
                 .raycastTarget = false;
-            var text = UiKit.Label(scene, row, "Text", "", 16, k < 2 ? UiSkin.Title : UiSkin.Ink, TextAlign.MiddleLeft, 0, 1.5f);
+            var text = UiKit.Label(scene, row, "Text", "", 16, k < 2 ? UiSkin.Title : UiSkin.Ink, TextAlign.MiddleLeft);
             text.Owner.Rect().Stretch(0).sizeDelta = new Vector2(-24, -6);
         }
         scroll.contentHeight = (rows + 1) / 2 * (h + gap) - gap;

@@ -55,8 +55,10 @@ public static class RowKit
         float size, Color color, TextAlign align = TextAlign.MiddleLeft)
     {
         var o = UiKit.Box(scene, parent, name, UiKit.TopLeft, new Vector2(x, y), new Vector2(width, height));
-        var t = UiKit.Text(o, text, size, color, align, 1.5f);
+        // on the rows' solid back an outline adds nothing but eight more draws of every glyph
+        var t = UiKit.Text(o, text, size, color, align);
         t.wrap = false;
+        o.AddComponent<TextFit>();
         return t;
     }
 
@@ -74,6 +76,7 @@ public static class RowKit
         b.Owner.Rect().pivot = new Vector2(1, 0.5f);
         var caption = UiKit.Label(scene, b.Owner, "Text", captionUid, 19, Color.White, TextAlign.MiddleCenter, 0, 2f);
         caption.wrap = false;
+        caption.Owner.AddComponent<TextFit>();
         caption.Owner.Rect().Place(UiKit.Top, new Vector2(0, 5), new Vector2(s.X - 12, s.Y * 0.42f));
         var costSize = new Vector2(Math.Min(s.X - 12, 138), s.Y * 0.42f);
         var costRoot = costParent is null
@@ -92,6 +95,7 @@ public static class RowKit
         costObj.Rect().pivot = new Vector2(1, 0.5f);
         var cost = UiKit.Text(costObj, "", 19, UiSkin.Ink, TextAlign.MiddleCenter, 2f);
         cost.wrap = false;
+        costObj.AddComponent<TextFit>();
         var tag = b.Owner.AddComponent<PriceTag>();
         tag.background = b.Owner.GetComponent<UIImage>();
         tag.caption = caption;

@@ -237,3 +237,92 @@ public sealed class WeaponScreenTests : IDisposable
         Assert.Equal(new[] { true, false, false }, last.Select(c => c.Owner.ActiveSelf));
     }
 }
+
+public sealed class WeaponGridScrollTests
+{
+    [Fact]
+    public void ScrollingTheGridAllocatesNothingOnceItsRowsExist()
+    {
+        using var bed = new BattleBed(profile: u => u.weaponsUpgradeLevels[0].level = 200);
+        bed.UntilPlaying();
+        VexaldinView.Inst.Open();
+        WeaponSkinView.Inst.Open(1);
+        var list = WeaponSkinView.Inst.scrollView!;
+        var r = UILayout.ScreenRect(list.Owner);
+        bed.Platform.Input.PointerMove(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        var direction = -1f;
+        long allocated = 0;
+        for (var frame = -60; frame < 240; frame++)
+        {
+            bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e30f;
+            if (list.ScrollPosition >= list.MaxScroll - 1)
+            {
+                direction = 1;
+            }
+            else if (list.ScrollPosition <= 0)
+            {
+                direction = -1;
+            }
+            bed.Platform.Input.Wheel = direction;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bed.Seconds(1.0 / 30);
+            if (frame >= 0)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        Assert.True(list.ScrollPosition > 0 || direction > 0, "the grid did not scroll");
+        Assert.Equal(0, allocated);
+    }
+}
+
+public sealed class TourProfileTests
+{
+    [Theory]
+    [InlineData("ko", Engine.Device.SystemLanguage.Korean)]
+    [InlineData("en", Engine.Device.SystemLanguage.English)]
+    [InlineData("ja", Engine.Device.SystemLanguage.Japanese)]
+    public void TheTourProfilesHoldTheMoneyAndMonstersTheTourExpects(string name, Engine.Device.SystemLanguage language)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "src", "Game", "devtools", "upgrades-tour.script")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var text = File.ReadAllText(Path.Combine(dir!.FullName, "src", "Game", "devtools", $"upgrades-tour.{name}.save"));
+        Assert.True(Core.SaveTransfer.TryReadPayload(text, out var records, out var problem), problem);
+        var p = records!.OfType<UserInfoDataBase>().Single();
+        Assert.Equal((1_000_000f, 10_000f, language, true, true), (p.gold, p.gem, p.language, p.tutorialClear, p.languageSelectClear));
+        Assert.Equal(new[] { (1, 1), (2, 1) }, p.monsterUpgradeLevels.Select(m => (m.idx, m.level)));
+        Assert.Equal(new[] { 1, 2 }, records!.OfType<UserBattleDataBase>().Single().clearBossList);
+    }
+}
+
+public sealed class WeaponThumbnailTests
+{
+    [Fact]
+    public void AllWeaponPicturesAreDrawnOnceOnFewPagesAndOutOfRangeGradesHaveNone()
+    {
+        WeaponThumbnails.BuildNow();
+        Assert.True(WeaponThumbnails.IsReady);
+        Assert.Equal(1, WeaponThumbnails.Version);
+        var sprites = Enumerable.Range(1, 504).Select(WeaponThumbnails.Get).ToList();
+        Assert.All(sprites, s => Assert.Equal((96f, 96f), (s!.Rect.width, s.Rect.height)));
+        Assert.Equal(6, sprites.Select(s => s!.Texture).Distinct().Count());
+        Assert.Same(sprites[0], WeaponThumbnails.Get(1)); // kept, not drawn again
+        Assert.Null(WeaponThumbnails.Get(0));
+        Assert.Null(WeaponThumbnails.Get(505));
+        // the pictures are not blank: some pixels of weapon 1's cell are inked
+        var s1 = sprites[0]!;
+        var inked = 0;
+        for (var y = 0; y < 96; y++)
+        {
+            for (var x = 0; x < 96; x++)
+            {
+                inked += s1.Texture.Pixels[((int)s1.Rect.y + y) * s1.Texture.Width * 4 + ((int)s1.Rect.x + x) * 4 + 3] > 128 ? 1 : 0;
+            }
+        }
+        Assert.InRange(inked, 200, 96 * 96 / 2);
+    }
+}
