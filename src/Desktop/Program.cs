@@ -60,6 +60,7 @@ public static class Program
 
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
+        platform.Device.IsDevelopmentRun = options.Dev;
         if (options.Headless)
         {
             StartScene(options, platform);

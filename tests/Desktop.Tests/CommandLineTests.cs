@@ -12,6 +12,8 @@ public sealed class CommandLineTests
         Assert.Equal(("d", true, 2.5, -7, "s.txt", font), (o.DataDir, o.Headless, o.Seconds, o.Seed, o.ScriptPath, o.FontPath));
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+        Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Dev);
         Assert.Equal("p.png", CommandLine.Parse(new[] { "--screenshot", "p.png" }).ScreenshotPath);
     }
 

@@ -43,6 +43,7 @@ public static class CommandLine
             (o, _) => o.CompareDrawing = true),
         new("--check-drawing", null, "with --screenshot: also draw the last frame without the shortcuts, write it as NAME.plain.png "
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
+        new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -34,6 +34,9 @@ public sealed class Options
 
     public bool CompareDrawing { get; set; }
 
+    /// <summary>A development run: the debug line and the developer tools.</summary>
+    public bool Dev { get; set; }
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)
     {
