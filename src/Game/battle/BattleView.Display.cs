@@ -21,6 +21,10 @@ public sealed partial class BattleView
     public const string Hit_Effect_Pool = "HitSpark";
     public const string Critical_Effect_Pool = "CriticalHit";
 
+    /// <summary>The potion buttons' shakes when their price cannot be paid (scene settings).</summary>
+    public UiShake? potion1Shake;
+    public UiShake? potion2Shake;
+
     /// <summary>Grey of a potion button while the potion runs.</summary>
     public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
 
@@ -50,8 +54,13 @@ public sealed partial class BattleView
 
     public void ButtonUsePotion1()
     {
-        if (usePotion1 || !User.UseGem(Potion1Cost()))
+        if (usePotion1)
         {
+            return;
+        }
+        if (!User.UseGem(Potion1Cost()))
+        {
+            RefusePotion(potion1Shake);
             return;
         }
         usePotion1 = true;
@@ -99,8 +108,13 @@ public sealed partial class BattleView
 
     public void ButtonUsePotion2()
     {
-        if (usePotion2 || !User.UseGem(Potion2Cost()))
+        if (usePotion2)
         {
+            return;
+        }
+        if (!User.UseGem(Potion2Cost()))
+        {
+            RefusePotion(potion2Shake);
             return;
         }
         usePotion2 = true;
@@ -123,6 +137,16 @@ public sealed partial class BattleView
         else
         {
             ResetPotion2();
+        }
+    }
+
+    // too few gems: no message, only the button's shake and a short "no"
+    private static void RefusePotion(UiShake? shake)
+    {
+        shake?.Shake();
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayOneShot(sound.failedSound, 0.5f);
         }
     }
 

@@ -245,6 +245,7 @@ public static class BattleSceneBuilder
         battle.potion1TimeText = p1.Time;
         battle.potion1CostObj = p1.Cost;
         battle.potion1Effect1 = p1.Effect;
+        battle.potion1Shake = p1.Button.Owner.AddComponent<UiShake>();
 
         var p2 = Potion(scene, root, "ButtonPotion2", "Potion2", new Vector2(138, -16), "#FF6B8B", "#B8264F");
         p2.Button.OnClick(battle, static b => b.ButtonUsePotion2());
@@ -252,6 +253,7 @@ public static class BattleSceneBuilder
         battle.potion2TimeText = p2.Time;
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
+        battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
     }
 
     private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect) Potion(
