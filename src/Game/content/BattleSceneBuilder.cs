@@ -219,6 +219,9 @@ public static class BattleSceneBuilder
 
         var retry = UiKit.Button(scene, root, "ButtonBossRetry", "BossRetry", "btn_brown_f", UiKit.TopLeft, new Vector2(760, 196), new Vector2(220, 64), 26);
         retry.OnClick(battle, static b => b.ButtonBossRetry());
+        // held back while the "time over" banner shows, then it pops in
+        retry.Owner.AddComponent<CanvasGroup>();
+        PopupMotion.AddTo(retry.Owner);
         battle.bossRetryButtonObj = retry.Owner;
         retry.Owner.SetActive(false);
     }
@@ -286,6 +289,7 @@ public static class BattleSceneBuilder
         battle.goObj = Banner(scene, root, "Go", "BattleGo", "#FFE27A", "Banner_Go");
         battle.clearObj = Banner(scene, root, "Clear", "StageClear", "#9BE58A", "Banner_Clear", "Banner_BossClear");
         battle.loseObj = Banner(scene, root, "Lose", "StageFailed", "#FF8A7A", "Banner_Lose");
+        battle.timeOverObj = Banner(scene, root, "TimeOver", "TimeOver", "#FFB86B", "Banner_Lose");
         battle.clearArtObj = battle.clearObj.FindChild("Banner_Clear");
         battle.bossClearArtObj = battle.clearObj.FindChild("Banner_BossClear");
     }
