@@ -251,6 +251,7 @@ public sealed partial class BattleView
         }
         var copy = TakeDamageText(damageTextObj, damageTextRoot);
         copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
+        copy.GetComponent<FloatingText>()?.TakeFanPlace(damageTextCount++);
         var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
         var text = NumberTexts.Whole(damage);
         if (label is not null)
@@ -315,6 +316,9 @@ public sealed partial class BattleView
     // Numbers are recycled: one that has had its half second waits, hidden, for the next hit and is set back to
     // the template's colour and size. Saves a tree copy per hit.
     private readonly Stack<SceneObject> freeDamageTexts = new();
+
+    // numbers shown so far: each takes the next place of the fan
+    private int damageTextCount;
 
     private SceneObject TakeDamageText(SceneObject template, SceneObject root)
     {
