@@ -97,6 +97,7 @@ public static class Program
                 PlainDrawing = options.PlainDrawing,
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
+                FixedFrames = options.FixedFrames,
             };
             using var signals = StopOnSignals(host.RequestStop);
             try

@@ -41,6 +41,12 @@ public sealed class WindowHost
     /// <summary>With a last-frame screenshot: draw that frame also without the shortcuts and log how far they differ.</summary>
     public bool CheckDrawing { get; init; }
 
+    /// <summary>
+    /// Every frame is one frame's worth of game time at the target rate, however long it took on the wall clock,
+    /// so that a script's frame numbers meet the same moments of the game on any machine (as a headless run does).
+    /// </summary>
+    public bool FixedFrames { get; init; }
+
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
     public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
 
@@ -112,7 +118,14 @@ public sealed class WindowHost
                 var frame = platform.Loop.FrameCount;
                 input.Poll(platform.Input, box);
                 script.BeforeFrame(frame, platform.Input);
-                platform.RunFrame();
+                if (FixedFrames)
+                {
+                    platform.RunFrame(platform.Loop.TargetFrameSeconds);
+                }
+                else
+                {
+                    platform.RunFrame();
+                }
                 var t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
         Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
+        Assert.True(CommandLine.Parse(new[] { "--fixed-frames" }).FixedFrames);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Dev);
         Assert.Equal("p.png", CommandLine.Parse(new[] { "--screenshot", "p.png" }).ScreenshotPath);
     }

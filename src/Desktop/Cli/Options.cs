@@ -34,6 +34,9 @@ public sealed class Options
 
     public bool CompareDrawing { get; set; }
 
+    /// <summary>Each window frame is 1/30 s of game time, whatever the wall clock says.</summary>
+    public bool FixedFrames { get; set; }
+
     /// <summary>A development run: the debug line and the developer tools.</summary>
     public bool Dev { get; set; }
 

@@ -10,14 +10,16 @@ public sealed class FloatingText : Component
 {
     public float lifeTime = 0.5f;
 
-    /// <summary>How far a number flies over its life, in world units.</summary>
-    public float rise = 1.2f;
+    /// <summary>How far a number flies over its life, in world units, after starting <see cref="lift"/> out.</summary>
+    public float rise = 1.4f;
+
+    public float lift = 0.2f;
 
     /// <summary>
     /// Angles from straight up, in degrees, of the places of the fan taken in turn: any two numbers in a row
-    /// part by 40 degrees or more.
+    /// part by 44 degrees or more.
     /// </summary>
-    public static readonly float[] Fan = { 0f, 40f, -40f, 20f, -20f, 60f, -60f };
+    public static readonly float[] Fan = { 0f, 45f, -45f, 22f, -22f, 66f, -66f };
 
     /// <summary>This number's direction: the sine and cosine of its angle (straight up until it takes a place).</summary>
     public Vector2 direction = new(0f, 1f);
@@ -64,8 +66,10 @@ public sealed class FloatingText : Component
         }
         time += GameTime.DeltaTime;
         var t = Math.Clamp(time / lifeTime, 0f, 1f);
-        var ease = 1f - (1f - t) * (1f - t);
-        moved.LocalPosition = restPosition + new Vector3(direction.X * rise * ease, direction.Y * rise * ease, 0f);
+        // quick off the mark, so that the next number finds the spot free
+        var ease = 1f - (1f - t) * (1f - t) * (1f - t);
+        var d = lift + rise * ease;
+        moved.LocalPosition = restPosition + new Vector3(direction.X * d, direction.Y * d, 0f);
         var pop = t < 0.15f ? 1f + 0.35f * (t / 0.15f) : 1.35f - 0.35f * Math.Min(1f, (t - 0.15f) / 0.2f);
         moved.LocalScale = new Vector3(pop, pop, 1f);
         var fade = t < 0.55f ? 1f : 1f - (t - 0.55f) / 0.45f;

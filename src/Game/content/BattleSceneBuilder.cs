@@ -361,8 +361,14 @@ public static class BattleSceneBuilder
         var bubble = UiKit.Box(scene, tutorial, "Message", UiKit.Center, new Vector2(120, -40), new Vector2(640, 110));
         UiKit.Image(bubble, UiSkin.PopupFrame, Color.White).raycastTarget = false;
         UiKit.Label(scene, bubble, "Text", "TutorialMessage", 32, Ink, TextAlign.MiddleCenter, 16, 2f);
-        var hand = UiKit.Box(scene, tutorial, "Pointer", UiKit.Center, new Vector2(260, 80), new Vector2(70, 70));
-        UiKit.Image(hand, UiSkin.Disc("#FFFFFF", "#D8D8D8", "#3A3A3A"), Color.White.WithAlpha(0.85f), ImageType.Simple).raycastTarget = false;
+        // a hand tapping the battle; the fingertip (the sprite's upper left) is on the spot it taps
+        var spot = new Vector2(260, 80);
+        var ring = UiKit.Box(scene, tutorial, "TapRing", UiKit.Center, spot, new Vector2(96, 96));
+        var ringImage = UiKit.Image(ring, UiSkin.FromAtlas("TapRing") ?? UiSkin.Disc("#FFF3A0", "#FFF3A0", "#1C1420"), Color.White, ImageType.Simple);
+        ringImage.raycastTarget = false;
+        var hand = UiKit.Box(scene, tutorial, "Pointer", UiKit.Center, spot + new Vector2(42, 66), new Vector2(120, 120));
+        UiKit.Image(hand, UiSkin.FromAtlas("Pointer") ?? UiSkin.Disc("#FFFFFF", "#D8D8D8", "#3A3A3A"), Color.White, ImageType.Simple).raycastTarget = false;
+        hand.AddComponent<TapPointer>().ring = ringImage;
         tutorial.SetActive(false);
         battle.tutorialObj = tutorial;
 
