@@ -269,8 +269,11 @@ public static class BattleSceneBuilder
         var icon = UiKit.Image(iconObj, UiSkin.FromAtlas(caption) ?? UiSkin.Disc(light, dark, "#3A1A10"), Color.White, ImageType.Simple);
         icon.raycastTarget = false;
         var effect = UiKit.Node(scene, iconObj, "Effect1");
-        var label = UiKit.Box(scene, o, "TextName", UiKit.Top, new Vector2(0, 80), new Vector2(108, 18));
-        UiKit.Text(label, caption, 15, Ink, TextAlign.MiddleCenter, 1.5f).wrap = false;
+        // a margin on both sides of the panel; a long translation shrinks instead of touching the edges
+        var label = UiKit.Box(scene, o, "TextName", UiKit.Top, new Vector2(0, 80), new Vector2(98, 18));
+        var nameText = UiKit.Text(label, caption, 15, Ink, TextAlign.MiddleCenter, 1.5f);
+        nameText.wrap = false;
+        nameText.minFontSize = 11;
         var time = UiKit.Box(scene, iconObj, "TextTime", UiKit.Center, Vector2.Zero, new Vector2(80, 40));
         var timeText = UiKit.Text(time, "", 26, Color.White, TextAlign.MiddleCenter, 2.5f);
         timeText.wrap = false;
