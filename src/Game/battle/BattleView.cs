@@ -124,10 +124,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         playerBehaviour?.InitBattleState();
         yield return Wait01;
         loadingObj?.SetActive(false);
-        if (SoundSystem.Inst is { } sound)
-        {
-            sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
-        }
+        PlayBattleBgm();
         if (!User.tutorialClear)
         {
             tutorialObj?.SetActive(true);
@@ -147,6 +144,15 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             goObj?.SetActive(false);
         }
         curBattleStateType = BattleStateType.Play;
+    }
+
+    /// <summary>The music of the current mode (a clip already playing keeps playing).</summary>
+    public void PlayBattleBgm()
+    {
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
+        }
     }
 
     /// <summary>

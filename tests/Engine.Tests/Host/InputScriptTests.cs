@@ -17,6 +17,9 @@ public sealed class InputScriptTests
             frame 4 type 벡살딘 ok
             frame 5 wheel -1.5
             frame 6 screenshot out/shot one.png
+            frame 7 click-on /Canvas/Panel/ButtonOk/
+            frame 8 dump-ui out/ui.tsv
+            frame 9 key W
             every 30 click 100.5 200
             """);
         Assert.Collection(script.Events,
@@ -25,7 +28,10 @@ public sealed class InputScriptTests
             e => Assert.Equal((4L, ScriptAction.Type, "벡살딘 ok"), (e.Frame, e.Action, e.Text)),
             e => Assert.Equal((5L, ScriptAction.Wheel, -1.5f), (e.Frame, e.Action, e.Wheel)),
             e => Assert.Equal((6L, ScriptAction.Screenshot, "out/shot one.png"), (e.Frame, e.Action, e.Text)),
-            e => Assert.Equal((30, ScriptAction.Click, new Vector2(100.5f, 200), 8), (e.Every, e.Action, e.Position, e.Line)));
+            e => Assert.Equal((7L, ScriptAction.ClickOn, "Canvas/Panel/ButtonOk"), (e.Frame, e.Action, e.Text)),
+            e => Assert.Equal((8L, ScriptAction.DumpUi, "out/ui.tsv"), (e.Frame, e.Action, e.Text)),
+            e => Assert.Equal((9L, ScriptAction.Key, Key.W), (e.Frame, e.Action, e.Key)),
+            e => Assert.Equal((30, ScriptAction.Click, new Vector2(100.5f, 200), 11), (e.Every, e.Action, e.Position, e.Line)));
     }
 
     [Theory]
@@ -41,6 +47,9 @@ public sealed class InputScriptTests
     [InlineData("frame 1 type", "needs the text")]
     [InlineData("frame 1 screenshot", "needs a file path")]
     [InlineData("frame 1 jump", "unknown event 'jump'")]
+    [InlineData("frame 1 click-on", "needs a scene path")]
+    [InlineData("frame 1 click-on //", "needs a scene path")]
+    [InlineData("frame 1 dump-ui", "needs a file path")]
     [InlineData("every 0 click 1 2", "not a frame interval")]
     [InlineData("every 5 key Space", "repeats only clicks")]
     public void ABadLineIsAnErrorNamingItsLineNumber(string bad, string expected)
