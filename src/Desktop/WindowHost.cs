@@ -117,7 +117,7 @@ public sealed class WindowHost
                 var box = Letterbox.Fit(device.ScreenWidth, device.ScreenHeight);
                 var frame = platform.Loop.FrameCount;
                 input.Poll(platform.Input, box);
-                script.BeforeFrame(frame, platform.Input);
+                script.BeforeFrame(frame, platform);
                 if (FixedFrames)
                 {
                     platform.RunFrame(platform.Loop.TargetFrameSeconds);
@@ -130,7 +130,7 @@ public sealed class WindowHost
 
                 Raylib.BeginDrawing();
                 renderer.Draw(platform.Frame, platform.Collector.Background, box);
-                var asked = script.AfterFrame(frame, platform.Input);
+                var asked = script.AfterFrame(frame, platform);
                 for (var i = 0; i < asked.Count; i++)
                 {
                     captures.Add(asked[i]);

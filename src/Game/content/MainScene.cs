@@ -17,7 +17,7 @@ public static class MainScene
         var canvasObj = scene.Create("Canvas");
         canvasObj.AddComponent<Canvas>();
 
-        BattleSceneBuilder.Build(scene, canvasObj, camera);
+        var battle = BattleSceneBuilder.Build(scene, canvasObj, camera);
 
         var system = main.AddComponent<MainSystem>();
         system.mainCanvas = canvasObj;
@@ -34,6 +34,7 @@ public static class MainScene
         }
         main.AddComponent<GameDataBase>();
         MoneyBarBuilder.Build(scene, canvasObj, main.AddComponent<MoneyView>());
+        ScreensBuilder.Build(scene, canvasObj, battle, camera);
         main.AddComponent<GoogleServiceSystem>();
         main.AddComponent<SettingView>();
 
