@@ -84,7 +84,7 @@ public sealed class SoundBank
         sound.successSound = Success;
         sound.failedSound = Failed;
         sound.upgradeSound = Upgrade;
-        // the second hit is the bright slap: it is the one played 0.2 quieter
+        // the second hit is the bright slap: it is the one played 0.2 quieter, and it is made louder to make up for it
         sound.enemyHitSounds = EnemyHits;
         sound.enemyCriSounds = EnemyCritical;
         sound.enemySkillHitSound = EnemySkillHit;
