@@ -101,6 +101,41 @@ public sealed class SoundCheckTests : IClassFixture<SoundCheckFixture>
     }
 
     [Fact]
+    public void TheSoundSheetWritesEverySoundAsWavWithTheSpectrogramsAndTheFigures()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vexaldin-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (files, figures) = SoundSheet.Write(dir);
+            var wavs = files.Where(f => f.EndsWith(".wav", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(SoundBank.EffectRecipes.Count + 2 * 3 + 3, wavs.Length);
+            foreach (var png in new[] { "effects.png", "music.png", "pileups.png" })
+            {
+                using var bmp = SkiaSharp.SKBitmap.Decode(Path.Combine(dir, png));
+                Assert.True(bmp.Width >= 1000 && bmp.Height >= 500, png);
+            }
+            Assert.Contains("Sfx/EnemyHit2", figures);
+            Assert.Contains("four seconds of automatic attack", figures);
+
+            // a WAV holds the clip's samples as 16-bit PCM
+            var click = SoundBank.Shared.ButtonClick;
+            var bytes = File.ReadAllBytes(Path.Combine(dir, "wav", "Sfx_ButtonClick.wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(1, BitConverter.ToInt16(bytes, 22));
+            Assert.Equal(SoundCheck.Rate, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(2 * click.Frames, BitConverter.ToInt32(bytes, 40));
+            for (var f = 0; f < click.Frames; f++)
+            {
+                Assert.InRange(BitConverter.ToInt16(bytes, 44 + 2 * f) - click.Sample(f, 0) * 32767f, -0.51f, 0.51f);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void TheFallDetectorTellsACutToneFromOneThatDiesAway()
     {
         var rate = SoundCheck.Rate;

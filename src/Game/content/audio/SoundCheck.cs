@@ -39,6 +39,9 @@ internal static class SoundCheck
 {
     public const int Rate = AudioClip.DefaultSampleRate;
 
+    /// <summary>Frames the mixer renders at a time when a pile-up is played, as a device asks for them.</summary>
+    public const int Block = 512;
+
     /// <summary>How far apart the loudest 100 ms of the effects may lie, as heard.</summary>
     public const double LoudnessSpread = 2;
 
@@ -123,8 +126,11 @@ internal static class SoundCheck
         return steepest;
     }
 
-    /// <summary>Plays <paramref name="loop"/> through the mixer at full volume for two rounds and a second, and measures it.</summary>
-    public static (LoopFigures Figures, float[] Stereo) PlayLoop(AudioClip loop)
+    /// <summary>
+    /// Plays <paramref name="loop"/> through the mixer at full volume for two rounds and a second, and measures it;
+    /// also the frame of the output where the first seam sounds.
+    /// </summary>
+    public static (LoopFigures Figures, float[] Stereo, int FirstSeam) PlayLoop(AudioClip loop)
     {
         var mixer = new PcmMixer(Rate);
         mixer.StartMusic(loop, loop: true);
@@ -148,16 +154,10 @@ internal static class SoundCheck
                 }
             }
         }
-        var one = new float[2 * loop.Frames];
-        for (var f = 0; f < loop.Frames; f++)
-        {
-            one[2 * f] = loop.Sample(f, 0);
-            one[2 * f + 1] = loop.Sample(f, 1);
-        }
-        var (left, right) = Split(one);
+        var (left, right) = Split(Interleaved(loop));
         var lufs = Loudness.Loudest(new[] { left, right }, Rate, loop.Length).Lufs;
         var figures = new LoopFigures(loop.Name, loop.Length, Loudness.Db(Peak(output)), lufs, Spectrum.ShareAbove(new[] { left, right }, 5000, Rate), seam, near);
-        return (figures, output);
+        return (figures, output, loop.Frames + lag);
     }
 
     /// <summary>The pile-ups the battle can make, worst first, over the battle music.</summary>
@@ -219,8 +219,11 @@ internal static class SoundCheck
         return pileUps;
     }
 
-    /// <summary>Plays a pile-up through the mixer as the device would pull it, in blocks of 512 frames.</summary>
-    public static (PileUpFigures Figures, float[] Stereo) Play(PileUp pile)
+    /// <summary>
+    /// Plays a pile-up through the mixer as the device would pull it, in blocks of <see cref="Block"/> frames; also
+    /// the limiter's lowest gain in each block.
+    /// </summary>
+    public static (PileUpFigures Figures, float[] Stereo, float[] Gains) Play(PileUp pile)
     {
         var mixer = new PcmMixer(Rate);
         mixer.SetMusicGain(pile.MusicVolume);
@@ -233,7 +236,8 @@ internal static class SoundCheck
         var output = new float[2 * frames];
         var order = pile.Shots.OrderBy(s => s.At).ToArray();
         var next = 0;
-        const int Block = 512;
+        var gains = new float[(frames + Block - 1) / Block];
+        var lowest = 1f;
         for (var f = 0; f < frames; f += Block)
         {
             while (next < order.Length && order[next].At * Rate < f + Block)
@@ -241,22 +245,45 @@ internal static class SoundCheck
                 mixer.StartOneShot(order[next].Clip, order[next].Scale);
                 next++;
             }
+            mixer.Limiter.ResetLowestGain();
             mixer.Render(output.AsSpan(2 * f, 2 * Math.Min(Block, frames - f)));
+            gains[f / Block] = mixer.Limiter.LowestGain;
+            lowest = Math.Min(lowest, mixer.Limiter.LowestGain);
         }
         var peak = Peak(output);
-        var lowest = mixer.Limiter.LowestGain;
         // the gain at the worst peak is exactly what that peak needed, so the sum's peak follows from it
         var sumPeak = lowest < 1f ? mixer.Limiter.Ceiling / lowest : peak;
         var clipped = output.Count(s => Math.Abs(s) >= 1f);
-        return (new PileUpFigures(pile.Name, pile.Seconds, Loudness.Db(sumPeak), Loudness.Db(peak), -Loudness.Db(lowest), clipped), output);
+        return (new PileUpFigures(pile.Name, pile.Seconds, Loudness.Db(sumPeak), Loudness.Db(peak), Math.Max(0, -Loudness.Db(lowest)), clipped), output, gains);
     }
 
+    /// <summary>The clip's samples as floats, interleaved stereo (a mono clip on both sides).</summary>
+    public static float[] Interleaved(AudioClip clip)
+    {
+        var x = new float[2 * clip.Frames];
+        var pcm16 = clip.Pcm16Samples;
+        var pcmF = clip.FloatSamples;
+        var ch = clip.Channels;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var j = ch == 2 ? i : i / 2;
+            x[i] = pcm16.Length > 0 ? pcm16[j] / 32768f : pcmF[j];
+        }
+        return x;
+    }
+
+    /// <summary>The clip as one channel (stereo averaged).</summary>
     public static float[] Mono(AudioClip clip)
     {
+        if (clip.Channels == 1 && clip.Format == AudioSampleFormat.Float32)
+        {
+            return clip.FloatSamples.ToArray();
+        }
+        var stereo = Interleaved(clip);
         var x = new float[clip.Frames];
         for (var f = 0; f < x.Length; f++)
         {
-            x[f] = clip.Channels == 1 ? clip.Sample(f, 0) : 0.5f * (clip.Sample(f, 0) + clip.Sample(f, 1));
+            x[f] = 0.5f * (stereo[2 * f] + stereo[2 * f + 1]);
         }
         return x;
     }
