@@ -26,18 +26,6 @@ public sealed class SoundCheckTests : IClassFixture<SoundCheckFixture>
 
     public SoundCheckTests(SoundCheckFixture check) => this.check = check;
 
-    public static TheoryData<string> EffectNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var (name, _) in SoundBank.EffectRecipes)
-        {
-            data.Add(name);
-        }
-        return data;
-    }
-
-    public static TheoryData<string> LoopNames() => new() { "Music/Home", "Music/Battle", "Music/Boss" };
-
     public static TheoryData<string> PileUpNames()
     {
         var data = new TheoryData<string>();
@@ -49,7 +37,7 @@ public sealed class SoundCheckTests : IClassFixture<SoundCheckFixture>
     }
 
     [Theory]
-    [MemberData(nameof(EffectNames))]
+    [MemberData(nameof(SynthesisTests.EffectNames), MemberType = typeof(SynthesisTests))]
     public void EveryEffectPassesTheLimiterUntouchedAndDiesAwayToSilence(string name)
     {
         var e = check.Effects[name];
@@ -75,7 +63,7 @@ public sealed class SoundCheckTests : IClassFixture<SoundCheckFixture>
     }
 
     [Theory]
-    [MemberData(nameof(LoopNames))]
+    [MemberData(nameof(SynthesisTests.MusicNames), MemberType = typeof(SynthesisTests))]
     public void EveryLoopPlayedTwiceOverItsSeamJoinsWithoutAStepAndDoesNotClip(string name)
     {
         var l = check.Loops[name];
