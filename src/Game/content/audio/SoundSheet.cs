@@ -38,12 +38,13 @@ public static class SoundSheet
             files.Add(WriteWav(wav, e.Name, mono, 1));
             text.AppendLine(inv, $"  {e.Name,-20} {e.Seconds,6:0.000} s {e.PeakDb,9:0.0} {e.LoudestLufs,14:0.0} {e.HeardLufs,10:0.0} {e.TailDb,11:0.0} {e.SteepestFallDb,14:0.0}");
             var image = Spectrogram(mono, 420, 200, 1024);
-            var label = string.Create(inv, $"{e.Name}  {e.Seconds:0.00} s  peak {e.PeakDb:0.0}  {e.LoudestLufs:0.0} LUFS  tail {e.TailDb:0}");
-            sheet.Add(label, (c, r) =>
+            var note = string.Create(inv, $"{e.Seconds:0.00} s  peak {e.PeakDb:0.0}  {e.LoudestLufs:0.0} LUFS  tail {e.TailDb:0}");
+            sheet.Add(e.Name, (c, r) =>
             {
                 c.DrawBitmap(image, r.Left, r.Top);
                 DrawLevel(c, r, mono, -80);
                 DrawTimeTicks(c, r, e.Seconds);
+                DrawNote(c, r, note);
             });
         }
         files.Add(Save(sheet, Path.Combine(dir, "effects.png")));
@@ -64,19 +65,23 @@ public static class SoundSheet
             files.Add(WriteWav(wav, loop.Name + ".seam", around, 2));
             text.AppendLine(inv, $"  {l.Name,-15} {l.Seconds,6:0.0} s {l.PeakDb,9:0.0} {l.Lufs,15:0.0} {l.HighBandDb,16:0.0} {l.SeamStep,11:0.0000} {l.NearSeamStep,12:0.0000}");
             var whole = Spectrogram(one, 1240, 220, 2048);
-            music.Add(string.Create(inv, $"{l.Name}  {l.Seconds:0.0} s  peak {l.PeakDb:0.0}  {l.Lufs:0.0} LUFS  above 5 kHz {l.HighBandDb:0.0} dB"), (c, r) =>
+            var wholeNote = string.Create(inv, $"{l.Seconds:0.0} s  peak {l.PeakDb:0.0} dBFS  {l.Lufs:0.0} LUFS  above 5 kHz {l.HighBandDb:0.0} dB");
+            music.Add(l.Name + " (ticks every five seconds)", (c, r) =>
             {
                 c.DrawBitmap(whole, r.Left, r.Top);
                 DrawTimeTicks(c, r, l.Seconds, 5);
+                DrawNote(c, r, wholeNote);
             });
             var mixed = Mono(stereo, seam - Rate, 2 * Rate);
             var close = Spectrogram(mixed, 1240, 220, 1024);
-            music.Add(string.Create(inv, $"{l.Name} at its seam: step {l.SeamStep:0.0000}, largest step within 10 ms {l.NearSeamStep:0.0000}"), (c, r) =>
+            var seamNote = string.Create(inv, $"step at the seam {l.SeamStep:0.0000}, largest within 10 ms {l.NearSeamStep:0.0000}");
+            music.Add(l.Name + " at its seam", (c, r) =>
             {
                 c.DrawBitmap(close, r.Left, r.Top);
                 DrawLevel(c, r, mixed, -80);
                 using var mark = new SKPaint { Color = new SKColor(90, 230, 255), StrokeWidth = 1, PathEffect = SKPathEffect.CreateDash(new[] { 4f, 4f }, 0) };
                 c.DrawLine(r.MidX, r.Top, r.MidX, r.Bottom, mark);
+                DrawNote(c, r, seamNote);
             });
         }
         files.Add(Save(music, Path.Combine(dir, "music.png")));
@@ -93,12 +98,14 @@ public static class SoundSheet
             text.AppendLine(inv, $"  {p.Name,-34} {p.SumPeakDb,13:0.0} {p.PeakDb,15:0.0} {p.ReductionDb,15:0.0} {p.Clipped,17}");
             var mono = Mono(stereo, 0, stereo.Length / 2);
             var image = Spectrogram(mono, 1240, 220, 1024);
-            piles.Add(string.Create(inv, $"{p.Name}: sum peak {p.SumPeakDb:0.0} dBFS, out {p.PeakDb:0.0} dBFS, limited by up to {p.ReductionDb:0.0} dB, {p.Clipped} clipped"), (c, r) =>
+            var pileNote = string.Create(inv, $"sum peak {p.SumPeakDb:0.0} dBFS, out {p.PeakDb:0.0} dBFS, limited by up to {p.ReductionDb:0.0} dB, {p.Clipped} clipped");
+            piles.Add(p.Name + " (ticks every half second)", (c, r) =>
             {
                 c.DrawBitmap(image, r.Left, r.Top);
                 DrawLevel(c, r, mono, -80);
                 DrawGain(c, r, gains);
                 DrawTimeTicks(c, r, p.Seconds, 0.5);
+                DrawNote(c, r, pileNote);
             });
         }
         files.Add(Save(piles, Path.Combine(dir, "pileups.png")));
@@ -132,6 +139,19 @@ public static class SoundSheet
             x[f] = j >= 0 && 2 * j + 1 < stereo.Length ? 0.5f * (stereo[2 * j] + stereo[2 * j + 1]) : 0f;
         }
         return x;
+    }
+
+    /// <summary>Figures in the cell's top right corner, on a dark box, in a face whose digits and points read clearly.</summary>
+    private static void DrawNote(SKCanvas c, SKRect r, string text)
+    {
+        using var face = SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.Default;
+        using var font = new SKFont(face, 13);
+        using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(240, 240, 248) };
+        using var box = new SKPaint { Color = new SKColor(0, 0, 0, 170) };
+        var width = font.MeasureText(text);
+        var rect = new SKRect(r.Right - width - 12, r.Top + 4, r.Right - 4, r.Top + 22);
+        c.DrawRoundRect(rect, 3, 3, box);
+        c.DrawText(text, rect.Left + 4, rect.Top + 14, SKTextAlign.Left, font, ink);
     }
 
     /// <summary>A spectrogram, 0 Hz at the bottom to half the rate at the top, one FFT per column.</summary>
