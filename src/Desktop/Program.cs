@@ -79,7 +79,15 @@ public static class Program
             };
             using var signals = StopOnSignals(host.RequestStop);
             var watch = Stopwatch.StartNew();
-            var frames = host.Run(options.Seconds);
+            long frames;
+            try
+            {
+                frames = host.Run(options.Seconds);
+            }
+            catch (InputScriptException e)
+            {
+                return ScriptFailed(options, log, e);
+            }
             log.Info($"headless run: {frames} frames, {platform.Loop.FrameTime:0.##} s of game time in {watch.Elapsed.TotalSeconds:0.##} s");
         }
         else
@@ -100,8 +108,19 @@ public static class Program
                 log.Error(e.Message);
                 return 1;
             }
+            catch (InputScriptException e)
+            {
+                return ScriptFailed(options, log, e);
+            }
         }
         return 0;
+    }
+
+    /// <summary>A script line that could not be played (a click-on without its element): one line, status 2.</summary>
+    private static int ScriptFailed(Options options, DebugLog log, InputScriptException e)
+    {
+        log.Error($"script {options.ScriptPath}, {e.Message}");
+        return 2;
     }
 
     /// <summary>Start-up time to the first frame and the memory then, for the log.</summary>
