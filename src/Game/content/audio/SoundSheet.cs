@@ -29,8 +29,8 @@ public static class SoundSheet
         // the effects
         var effects = SoundCheck.Effects(bank);
         var sheet = new ContactSheet("Effects: spectrogram 0-22 kHz, level (peak of 5 ms, white, 0 to -80 dBFS; dotted -60)", 420, 200, 3);
-        text.AppendLine(inv, $"effects (target {EffectSounds.TargetLufs:0} LUFS over the loudest 100 ms, K-weighted; spread as heard at most {SoundCheck.LoudnessSpread:0} dB)");
-        text.AppendLine("  name                  length   peak dBFS   loudest LUFS   as heard   tail dBFS   steepest fall dB/5 ms");
+        Heading(text, string.Create(inv, $"effects (target {EffectSounds.TargetLufs:0} LUFS over the loudest 100 ms, K-weighted; spread as heard at most {SoundCheck.LoudnessSpread:0} dB)"),
+            "  name                  length   peak dBFS   loudest LUFS   as heard   tail dBFS   steepest fall dB/5 ms");
         foreach (var e in effects)
         {
             var clip = bank[e.Name];
@@ -50,9 +50,8 @@ public static class SoundSheet
         files.Add(Save(sheet, Path.Combine(dir, "effects.png")));
 
         // the loops, each through the mixer twice over its seam
-        text.AppendLine();
-        text.AppendLine("music loops (through the mixer at full volume, twice over the seam)");
-        text.AppendLine("  name             length   peak dBFS   loudness LUFS   above 5 kHz dB   seam step   largest step within 10 ms");
+        Heading(text, "music loops (through the mixer at full volume, twice over the seam)",
+            "  name             length   peak dBFS   loudness LUFS   above 5 kHz dB   seam step   largest step within 10 ms");
         var music = new ContactSheet("Music loops: the whole loop, then 1 s either side of the seam as the mixer plays it (seam marked)", 1240, 220, 1);
         foreach (var loop in bank.Music)
         {
@@ -87,9 +86,8 @@ public static class SoundSheet
         files.Add(Save(music, Path.Combine(dir, "music.png")));
 
         // the pile-ups
-        text.AppendLine();
-        text.AppendLine("pile-ups (through the mixer, over the battle music at 0.3)");
-        text.AppendLine("  name                               sum peak dBFS   out peak dBFS   limited by dB   clipped samples");
+        Heading(text, "pile-ups (through the mixer, over the battle music at 0.3)",
+            "  name                               sum peak dBFS   out peak dBFS   limited by dB   clipped samples");
         var piles = new ContactSheet("Pile-ups: spectrogram, output level (white, 0 to -80 dBFS) and the limiter's gain (cyan, 0 to -12 dB)", 1240, 220, 1);
         foreach (var pile in SoundCheck.PileUps(bank))
         {
@@ -115,6 +113,17 @@ public static class SoundSheet
         File.WriteAllText(figuresPath, figures);
         files.Add(figuresPath);
         return (files, figures);
+    }
+
+    /// <summary>A table's title and column names, a blank line before all but the first.</summary>
+    private static void Heading(StringBuilder text, string title, string columns)
+    {
+        if (text.Length > 0)
+        {
+            text.AppendLine();
+        }
+        text.AppendLine(title);
+        text.AppendLine(columns);
     }
 
     private static string WriteWav(string dir, string name, float[] samples, int channels)
