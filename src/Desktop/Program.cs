@@ -63,6 +63,10 @@ public static class Program
         {
             return WriteContactSheets(sheets, log, prefs);
         }
+        if (options.SoundSheetDir is { } sounds)
+        {
+            return WriteSoundSheet(sounds);
+        }
         if (options.ExportSave || options.ImportSave is not null)
         {
             return TransferSave(options, prefs);
@@ -221,6 +225,26 @@ public static class Program
         else
         {
             GameApp.Start(platform);
+        }
+    }
+
+    /// <summary>--sound-sheet: every sound as WAV with its spectrogram and the sound check's figures, for review.</summary>
+    private static int WriteSoundSheet(string dir)
+    {
+        try
+        {
+            var (files, figures) = Game.Content.SoundSheet.Write(dir);
+            Console.Out.Write(figures);
+            foreach (var f in files)
+            {
+                Console.Out.WriteLine(f);
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot write the sound sheet into {dir}: {e.Message}");
+            return 2;
         }
     }
 
