@@ -38,8 +38,7 @@ public static class Program
         }
 
         // before anything is logged, so that a run without a display ends with this one line
-        if (!options.Headless && options.ContactSheetDir is null && !options.ExportSave && options.ImportSave is null
-            && DisplayCheck.Problem() is { } noWindow)
+        if (options.NeedsWindow && DisplayCheck.Problem() is { } noWindow)
         {
             Console.Error.WriteLine($"vexaldin: the window cannot be opened: {noWindow}");
             return ExitNoWindow;

@@ -19,6 +19,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--gallery")]
+    [InlineData(false, "--headless")]
+    [InlineData(false, "--contact-sheet", "d")]
+    [InlineData(false, "--sound-sheet", "d")]
+    [InlineData(false, "--export-save")]
+    [InlineData(false, "--import-save", "f")]
+    public void OnlyRunsThatShowTheGameNeedTheWindow(bool needs, params string[] args)
+        => Assert.Equal(needs, CommandLine.Parse(args).NeedsWindow);
+
+    [Theory]
     [InlineData("unknown option --fast", "--fast")]
     [InlineData("unexpected argument play", "play")]
     [InlineData("--seconds needs a value", "--seconds")]
