@@ -146,17 +146,33 @@ public sealed class PopupQueueTests
 public sealed class StorageProblemPopupTests
 {
     [Fact]
-    public void MessagesAboutUnreadableRecordsShowAsTextPopupsAfterStartUp()
+    public void MessagesAboutTheSavedGameShowTranslatedAfterStartUpAndLaterAtTheNextFrame()
     {
-        Core.StorageProblems.Pending.Clear();
-        Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
-        Core.StorageProblems.Pending.Add("둘째");
-        using var ui = new UiScene();
-        Assert.Equal(Core.StorageProblems.UnreadableMessage, PopupView.Inst.centerText!.text);
-        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
-        Assert.Empty(Core.StorageProblems.Pending);
-        PopupView.Inst.Close();
-        Assert.Equal("둘째", PopupView.Inst.centerText.text);
+        var localize = Core.MainSystem.Localize;
+        Core.MainSystem.Localize = uid => "T:" + uid;
+        try
+        {
+            Core.StorageProblems.Reset();
+            Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
+            Core.StorageProblems.Pending.Add("둘째");
+            using var ui = new UiScene();
+            Assert.Equal("T:" + Core.StorageProblems.UnreadableMessage, PopupView.Inst.centerText!.text);
+            Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+            Assert.Empty(Core.StorageProblems.Pending);
+            PopupView.Inst.Close();
+            Assert.Equal("T:둘째", PopupView.Inst.centerText.text);
+            PopupView.Inst.Close();
+
+            // a save that fails during play is told at the next frame
+            Core.StorageProblems.Pending.Add(Core.StorageProblems.DiskFullMessage);
+            ui.Frame();
+            Assert.True(PopupView.Inst.IsActive());
+            Assert.Equal("T:" + Core.StorageProblems.DiskFullMessage, PopupView.Inst.centerText.text);
+        }
+        finally
+        {
+            Core.MainSystem.Localize = localize;
+        }
     }
 }
 
