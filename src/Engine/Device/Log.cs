@@ -60,10 +60,6 @@ public sealed class DebugLog : IDisposable
             }
             file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             fileBytes = file.Length;
-            if (FileProblem is not null)
-            {
-                FileProblem = null;
-            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -153,6 +149,7 @@ public sealed class DebugLog : IDisposable
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
             file!.Write(bytes);
             fileBytes += bytes.Length;
+            FileProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

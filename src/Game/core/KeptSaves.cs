@@ -158,5 +158,5 @@ public static class KeptSaves
 
     /// <summary>One line per kept value, for --list-kept.</summary>
     public static string Describe(KeptValue v)
-        => string.Create(CultureInfo.InvariantCulture, $"{v.Name}\t{(v.IsFile ? "file, " : "")}{v.Size} {(v.IsFile ? "bytes" : "characters")}\t{v.Verdict}");
+        => string.Create(CultureInfo.InvariantCulture, $"{v.Name}  ({(v.IsFile ? "a store file, " : "")}{v.Size} {(v.IsFile ? "bytes" : "characters")}): {v.Verdict}");
 }

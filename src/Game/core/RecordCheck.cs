@@ -335,19 +335,27 @@ public static class RecordCheck
             found.Mend("equipedWeaponIdxs", $"has {list.Count} entries for {WeaponSlots} slots; the extra ones were dropped");
             list.RemoveRange(WeaponSlots, list.Count - WeaponSlots);
         }
+        if (list.Count < WeaponSlots)
+        {
+            found.Mend("equipedWeaponIdxs", $"has {list.Count} entries for {WeaponSlots} slots; the missing ones show their slot's best weapon");
+        }
+        var impossible = new List<int>();
         for (var slot = 1; slot <= WeaponSlots; slot++)
         {
             var grade = Math.Clamp(FirstLevel(u.weaponsUpgradeLevels, slot, 1), 1, GameDataBase.MaxWeaponIdx());
             if (list.Count < slot)
             {
-                found.Mend("equipedWeaponIdxs", $"has no entry for slot {slot}; it shows the slot's weapon {grade}");
                 list.Add(grade);
             }
             else if (list[slot - 1] < 1 || list[slot - 1] > grade)
             {
-                found.Mend($"equipedWeaponIdxs[slot {slot}]", $"is weapon {list[slot - 1]}, not one the slot has reached (1 to {grade}); it shows weapon {grade}");
+                impossible.Add(slot);
                 list[slot - 1] = grade;
             }
+        }
+        if (impossible.Count > 0)
+        {
+            found.Mend("equipedWeaponIdxs", $"shows in slot {Few(impossible)} a weapon the slot has not reached; it shows the slot's best weapon");
         }
     }
 
@@ -368,14 +376,19 @@ public static class RecordCheck
                 list.Add(0);
             }
         }
+        var strangers = new List<int>();
         for (var slot = 1; slot <= MonsterSlots; slot++)
         {
             var m = list[slot - 1];
             if (m != 0 && FirstLevel(u.monsterUpgradeLevels, m, -1) < 0)
             {
-                found.Mend($"equipedMonsterIdxs[slot {slot}]", $"is monster {m}, which is not collected; the slot is empty");
+                strangers.Add(slot);
                 list[slot - 1] = 0;
             }
+        }
+        if (strangers.Count > 0)
+        {
+            found.Mend("equipedMonsterIdxs", $"holds in slot {Few(strangers)} a monster that is not collected; the slot is empty");
         }
     }
 

@@ -37,7 +37,8 @@ public sealed class RecordCheckReport
                 return refused[0] + (refused.Count > 1 ? $" (and {refused.Count - 1} more problem{(refused.Count > 2 ? "s" : "")})" : "");
             }
             var mended = Mended.ToList();
-            return mended.Count == 0 ? "no problems" : "mended: " + string.Join("; ", mended.Take(5)) + (mended.Count > 5 ? $"; and {mended.Count - 5} more" : "");
+            return mended.Count == 0 ? "no problems"
+                : "mended: " + string.Join("; ", mended.Take(5).Select(p => $"{p.Field} {p.Reason}")) + (mended.Count > 5 ? $"; and {mended.Count - 5} more" : "");
         }
     }
 }
