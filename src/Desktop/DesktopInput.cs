@@ -7,11 +7,22 @@ namespace Vexaldin.Desktop;
 /// <summary>
 /// Mouse and keyboard into the engine's input, once per frame: a left press is a pointer down (its release the
 /// up that completes a click), positions in reference pixels; Escape is the back key; typed characters go to the
-/// typed text; the wheel to the wheel.
+/// typed text (letters also count as keys, for the panel keys); the wheel to the wheel.
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys = Named().Concat(Letters()).ToArray();
+
+    // the letters are the panel keys; both enums name them A to Z
+    private static IEnumerable<(KeyboardKey, Key)> Letters()
+    {
+        for (var c = 'A'; c <= 'Z'; c++)
+        {
+            yield return (Enum.Parse<KeyboardKey>(c.ToString()), Enum.Parse<Key>(c.ToString()));
+        }
+    }
+
+    private static (KeyboardKey Raylib, Key Key)[] Named() => new[]
     {
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Enter, Key.Enter),
@@ -73,7 +84,8 @@ public sealed class DesktopInput
             {
                 input.PressKey(key);
             }
-            else if (Raylib.IsKeyReleased(rk))
+            // a press and its release may both land in one frame; the back key acts on the release
+            if (Raylib.IsKeyReleased(rk))
             {
                 input.ReleaseKey(key);
             }

@@ -64,6 +64,10 @@ public static class Program
         {
             return WriteContactSheets(sheets, log, prefs);
         }
+        if (options.SoundSheetDir is { } sounds)
+        {
+            return WriteSoundSheet(sounds);
+        }
         if (options.SaveCommand)
         {
             return SaveCommands.Run(options, prefs, dataDir);
@@ -87,7 +91,15 @@ public static class Program
             };
             using var signals = StopOnSignals(host.RequestStop);
             var watch = Stopwatch.StartNew();
-            var frames = host.Run(options.Seconds);
+            long frames;
+            try
+            {
+                frames = host.Run(options.Seconds);
+            }
+            catch (InputScriptException e)
+            {
+                return ScriptFailed(options, log, e);
+            }
             log.Info($"headless run: {frames} frames, {platform.Loop.FrameTime:0.##} s of game time in {watch.Elapsed.TotalSeconds:0.##} s");
         }
         else
@@ -108,8 +120,19 @@ public static class Program
                 log.Error(e.Message);
                 return 1;
             }
+            catch (InputScriptException e)
+            {
+                return ScriptFailed(options, log, e);
+            }
         }
         return 0;
+    }
+
+    /// <summary>A script line that could not be played (a click-on without its element): one line, status 2.</summary>
+    private static int ScriptFailed(Options options, DebugLog log, InputScriptException e)
+    {
+        log.Error($"script {options.ScriptPath}, {e.Message}");
+        return 2;
     }
 
     /// <summary>Start-up time to the first frame and the memory then, for the log.</summary>
@@ -173,6 +196,26 @@ public static class Program
         else
         {
             GameApp.Start(platform);
+        }
+    }
+
+    /// <summary>--sound-sheet: every sound as WAV with its spectrogram and the sound check's figures, for review.</summary>
+    private static int WriteSoundSheet(string dir)
+    {
+        try
+        {
+            var (files, figures) = Game.Content.SoundSheet.Write(dir);
+            Console.Out.Write(figures);
+            foreach (var f in files)
+            {
+                Console.Out.WriteLine(f);
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexaldin: cannot write the sound sheet into {dir}: {e.Message}");
+            return 2;
         }
     }
 

@@ -111,13 +111,13 @@ public sealed class WindowHost
                 var box = Letterbox.Fit(device.ScreenWidth, device.ScreenHeight);
                 var frame = platform.Loop.FrameCount;
                 input.Poll(platform.Input, box);
-                script.BeforeFrame(frame, platform.Input);
+                script.BeforeFrame(frame, platform);
                 platform.RunFrame();
                 var t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(platform.Frame, platform.Collector.Background, box);
-                var asked = script.AfterFrame(frame, platform.Input);
+                var asked = script.AfterFrame(frame, platform);
                 for (var i = 0; i < asked.Count; i++)
                 {
                     captures.Add(asked[i]);

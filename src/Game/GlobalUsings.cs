@@ -14,7 +14,6 @@ global using Vexaldin.Game.Battle;
 global using Vexaldin.Game.Content;
 global using Vexaldin.Game.Core;
 global using Vexaldin.Game.Presentation;
-global using Vexaldin.Game.Records;
 global using Vexaldin.Game.Rules;
 global using Vexaldin.Game.Screens;
 global using Vexaldin.Game.Services;

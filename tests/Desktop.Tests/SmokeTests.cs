@@ -116,27 +116,36 @@ public sealed class SmokeTests : IDisposable
         {
             platform.RunFrame(1.0 / 30);
         }
-        var drawn = new List<(UIText? Text, RectF Rect)>();
-        var canvases = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null && r.ActiveInHierarchy)
-            .OrderBy(r => SortingLayers.IndexOf(r.GetComponent<Canvas>()!.sortingLayerName)).ToList();
-        foreach (var canvas in canvases)
+        // what is drawn, in drawing order: by the layer and order of the nearest canvas, then hierarchy
+        var items = new List<(int Layer, int Order, int Seq, UIText? Text, RectF Rect)>();
+        foreach (var root in scene.Roots.Where(r => r.GetComponent<Canvas>() is not null && r.ActiveInHierarchy))
         {
-            canvas.Walk(o =>
-            {
-                if (!o.ActiveInHierarchy)
-                {
-                    return;
-                }
-                if (o.GetComponent<UIImage>() is { } img && img.color.a >= 0.3f)
-                {
-                    drawn.Add((null, UILayout.ScreenRect(o)));
-                }
-                if (o.GetComponent<UIText>() is { } t && t.text.Length > 0)
-                {
-                    drawn.Add((t, UILayout.ScreenRect(o)));
-                }
-            });
+            Collect(root, (0, 0));
         }
+        void Collect(Engine.Scenes.SceneObject o, (int Layer, int Order) sorting)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (o.GetComponent<Canvas>() is { } c && (c.overrideSorting || o.Parent is null))
+            {
+                sorting = (SortingLayers.IndexOf(c.sortingLayerName), c.sortingOrder);
+            }
+            if (o.GetComponent<UIImage>() is { } img && img.color.a >= 0.3f)
+            {
+                items.Add((sorting.Layer, sorting.Order, items.Count, null, UILayout.ScreenRect(o)));
+            }
+            if (o.GetComponent<UIText>() is { } t && t.text.Length > 0)
+            {
+                items.Add((sorting.Layer, sorting.Order, items.Count, t, UILayout.ScreenRect(o)));
+            }
+            foreach (var child in o.Children)
+            {
+                Collect(child, sorting);
+            }
+        }
+        var drawn = items.OrderBy(d => d.Layer).ThenBy(d => d.Order).ThenBy(d => d.Seq).Select(d => (d.Text, d.Rect)).ToList();
         var list = new List<(string, RectF, SKColor)>();
         for (var i = 0; i < drawn.Count; i++)
         {

@@ -81,6 +81,11 @@ public sealed class SceneObjectTests
         child.Position = new Vector3(10, 4, 0);
         Assert.Equal(2f, child.LocalPosition.X, 4);
         Assert.Equal(0f, child.LocalPosition.Y, 4);
+
+        // moved to the roots keeping its world placement: the same place, turn and size
+        var world = (child.Position, child.Rotation, child.LossyScale);
+        child.SetParent(null, keepWorldPosition: true);
+        Assert.Equal(world, (child.Position, child.Rotation, child.LossyScale));
     }
 
     [Fact]

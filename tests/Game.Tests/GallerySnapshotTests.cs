@@ -83,7 +83,7 @@ public sealed class GallerySnapshotTests
         }
         raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("main-item-popup.png"));
         PopupView.Inst.Close();
-        platform.Input.PressKey(Engine.Device.Key.Escape);
+        platform.Input.TapKey(Engine.Device.Key.Escape);
         for (var i = 0; i < 10; i++)
         {
             platform.RunFrame(1.0 / 30);

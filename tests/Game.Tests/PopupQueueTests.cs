@@ -146,33 +146,30 @@ public sealed class PopupQueueTests
 public sealed class StorageProblemPopupTests
 {
     [Fact]
-    public void MessagesAboutTheSavedGameShowTranslatedAfterStartUpAndLaterAtTheNextFrame()
+    public void MessagesAboutTheSavedGameShowInThePlayersLanguageAfterStartUpAndLaterAtTheNextFrame()
     {
-        var localize = Core.MainSystem.Localize;
-        Core.MainSystem.Localize = uid => "T:" + uid;
-        try
+        Core.StorageProblems.Reset();
+        Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
+        Core.StorageProblems.Pending.Add("둘째");
+        using var ui = new UiScene((scene, _) =>
         {
-            Core.StorageProblems.Reset();
-            Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
-            Core.StorageProblems.Pending.Add("둘째");
-            using var ui = new UiScene();
-            Assert.Equal("T:" + Core.StorageProblems.UnreadableMessage, PopupView.Inst.centerText!.text);
-            Assert.Equal("안내", PopupView.Inst.subjectText!.text);
-            Assert.Empty(Core.StorageProblems.Pending);
-            PopupView.Inst.Close();
-            Assert.Equal("T:둘째", PopupView.Inst.centerText.text);
-            PopupView.Inst.Close();
+            // the rule book with its packaged table, and a profile that reads English
+            scene.Create("Rules").AddComponent<Vexaldin.Game.Rules.GameDataBase>().Load();
+            UserDataBase<UserInfoDataBase>.Inst.language = Engine.Device.SystemLanguage.English;
+        });
+        Assert.Equal(Vexaldin.Game.Rules.GameDataBase.Inst.FindLocalizationsText(Core.StorageProblems.UnreadableMessage), PopupView.Inst.centerText!.text);
+        Assert.StartsWith("Part of your saved game", PopupView.Inst.centerText.text, StringComparison.Ordinal);
+        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+        Assert.Empty(Core.StorageProblems.Pending);
+        PopupView.Inst.Close();
+        Assert.Equal("둘째", PopupView.Inst.centerText.text);
+        PopupView.Inst.Close();
 
-            // a save that fails during play is told at the next frame
-            Core.StorageProblems.Pending.Add(Core.StorageProblems.DiskFullMessage);
-            ui.Frame();
-            Assert.True(PopupView.Inst.IsActive());
-            Assert.Equal("T:" + Core.StorageProblems.DiskFullMessage, PopupView.Inst.centerText.text);
-        }
-        finally
-        {
-            Core.MainSystem.Localize = localize;
-        }
+        // a save that fails during play is told at the next frame
+        Core.StorageProblems.Pending.Add(Core.StorageProblems.DiskFullMessage);
+        ui.Frame();
+        Assert.True(PopupView.Inst.IsActive());
+        Assert.StartsWith("The game could not be saved: the disk is full", PopupView.Inst.centerText.text, StringComparison.Ordinal);
     }
 }
 

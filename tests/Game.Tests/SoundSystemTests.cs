@@ -7,7 +7,6 @@ using Vexaldin.Engine.Timing;
 using Vexaldin.Engine.UI;
 using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
-using Vexaldin.Game.Records;
 
 namespace Vexaldin.Game.Tests;
 
@@ -20,8 +19,6 @@ public sealed class SoundSystemTests : IDisposable
     private readonly Platform platform;
     private readonly AudioMixer mixer;
     private SoundSystem sound = null!;
-    private bool bgmSwitch = true;
-    private bool fxSwitch = true;
     private int clicks;
 
     private readonly AudioClip die = Clip("die");
@@ -37,8 +34,6 @@ public sealed class SoundSystemTests : IDisposable
         platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 7);
         ForgetRecords();
         mixer = AudioMixer.Of(platform);
-        SoundSystem.ProfileBgmOn = () => bgmSwitch;
-        SoundSystem.ProfileEffectOn = () => fxSwitch;
         platform.Scenes.Register("Sound", scene =>
         {
             var s = scene.Create("Sound").AddComponent<SoundSystem>();
@@ -63,8 +58,6 @@ public sealed class SoundSystemTests : IDisposable
 
     public void Dispose()
     {
-        SoundSystem.ProfileBgmOn = defaultBgmOn;
-        SoundSystem.ProfileEffectOn = defaultEffectOn;
         ForgetRecords();
         platform.Dispose();
     }
@@ -74,10 +67,6 @@ public sealed class SoundSystemTests : IDisposable
         DataBaseRoot.userDataBaseList = new List<UserDataBase>();
         UserDataBase<UserInfoDataBase>.ForgetInstance();
     }
-
-    // the switches as the game has them: the profile's own
-    private readonly Func<bool> defaultBgmOn = SoundSystem.ProfileBgmOn;
-    private readonly Func<bool> defaultEffectOn = SoundSystem.ProfileEffectOn;
 
     private static AudioClip Clip(string name) => AudioClip.FromFloat(name, new float[4410], 1);
 
@@ -156,7 +145,7 @@ public sealed class SoundSystemTests : IDisposable
     [Fact]
     public void WithEffectsOffNothingPlaysAndTheCountsStayUntouched()
     {
-        fxSwitch = false;
+        UserInfoDataBase.Inst.soundEffectOn = false;
         sound.RefreshFxOnOff();
         sound.PlayDieSound();
         sound.PlayOneShot(cri);
@@ -164,7 +153,7 @@ public sealed class SoundSystemTests : IDisposable
         Assert.Empty(sound.duplicateAudioCounts);
         Assert.Empty(Shots());
 
-        fxSwitch = true;
+        UserInfoDataBase.Inst.soundEffectOn = true;
         sound.RefreshFxOnOff();
         sound.PlayDieSound();
         Assert.Single(Shots(die));
@@ -174,7 +163,7 @@ public sealed class SoundSystemTests : IDisposable
     public void TurningEffectsOffStopsNothingThatSounds()
     {
         sound.PlayOneShot(cri);
-        fxSwitch = false;
+        UserInfoDataBase.Inst.soundEffectOn = false;
         sound.RefreshFxOnOff();
         Assert.Equal(1, mixer.Effects.PlayingCount);
     }
@@ -282,13 +271,13 @@ public sealed class SoundSystemTests : IDisposable
     [Fact]
     public void WithMusicOffTheLastTrackAskedForPlaysWhenMusicComesOn()
     {
-        bgmSwitch = false;
+        UserInfoDataBase.Inst.soundBgmOn = false;
         sound.RefreshBgmOnOf();
         sound.PlayBgm(boss, 0.3f);
         Assert.False(mixer.Music.IsPlaying);
         Assert.Empty(MusicEvents());
 
-        bgmSwitch = true;
+        UserInfoDataBase.Inst.soundBgmOn = true;
         sound.RefreshBgmOnOf();
         Assert.Equal(new[] { (AudioEventKind.MusicStart, (string?)"boss", 0.3f) }, MusicEvents());
     }
@@ -300,7 +289,7 @@ public sealed class SoundSystemTests : IDisposable
         Frames(10);
         sound.RefreshBgmOnOf(); // on: from the beginning again, though it was playing
         Assert.Equal(0, mixer.Music.Position);
-        bgmSwitch = false;
+        UserInfoDataBase.Inst.soundBgmOn = false;
         sound.RefreshSoundOnOff();
         Assert.False(mixer.Music.IsPlaying);
         Assert.Equal(
@@ -311,8 +300,8 @@ public sealed class SoundSystemTests : IDisposable
     [Fact]
     public void LateStartCopiesTheProfileSwitches()
     {
-        bgmSwitch = false;
-        fxSwitch = false;
+        UserInfoDataBase.Inst.soundBgmOn = false;
+        UserInfoDataBase.Inst.soundEffectOn = false;
         sound.bgmOn = true;
         sound.fxOn = true;
         sound.LateStart();
@@ -352,8 +341,6 @@ public sealed class SoundSystemTests : IDisposable
     [Fact]
     public void TheSwitchesAreTheProfilesOwn()
     {
-        SoundSystem.ProfileBgmOn = defaultBgmOn;
-        SoundSystem.ProfileEffectOn = defaultEffectOn;
         UserInfoDataBase.Inst.soundBgmOn = false;
         UserInfoDataBase.Inst.soundEffectOn = false;
         sound.RefreshSoundOnOff();

@@ -15,11 +15,16 @@ public sealed class StartUpOrderTests
         public static readonly List<string> Log = new();
         public string Id = "";
 
+        /// <summary>A UI text whose content the probe notes at its late start and its start.</summary>
+        public UIText? Watch;
+
+        private string Seen => Watch is null ? "" : "[" + Watch.text + "]";
+
         protected override void Initialize() => Log.Add(Id + ".init");
 
-        protected override void Start() => Log.Add(Id + ".start");
+        protected override void Start() => Log.Add(Id + ".start" + Seen);
 
-        public void LateStart() => Log.Add(Id + ".late");
+        public void LateStart() => Log.Add(Id + ".late" + Seen);
     }
 
     [Fact]
@@ -28,43 +33,31 @@ public sealed class StartUpOrderTests
         LateProbe.Log.Clear();
         using var platform = new Platform(new ManualClock(), new PreferenceStore());
         GameApp.Configure(platform);
-        var localized = 0;
-        var oldLocalize = MainSystem.Localize;
-        MainSystem.Localize = s =>
+        platform.Scenes.Register("Probe", scene =>
         {
-            localized++;
-            LateProbe.Log.Add("localize");
-            return s;
-        };
-        try
-        {
-            platform.Scenes.Register("Probe", scene =>
-            {
-                MainScene.Build(scene);
-                var main = scene.Find("Main")!;
-                var canvas = scene.Find("Canvas")!;
-                scene.Create("UnderMain", main).AddComponent(new LateProbe { Id = "main" });
-                var hidden = scene.Create("HiddenUnderCanvas", canvas);
-                hidden.AddComponent(new LateProbe { Id = "canvas" });
-                hidden.SetActive(false);
-            });
-            var scene = platform.Scenes.LoadNow("Probe");
-            var debug = scene.Find("Canvas/DebugText")!.GetComponent<UIText>()!;
-            Assert.Equal(new[] { "main.init", "main.late", "canvas.late", "main.start" }, LateProbe.Log.Where(l => l != "localize").ToArray());
-            Assert.True(localized >= 2);
-            Assert.Equal("localize", LateProbe.Log[LateProbe.Log.IndexOf("canvas.late") + 1]);
-            Assert.Equal("", debug.text); // the second step waits for the next frame
-            platform.RunFrame(1.0 / 30);
-            Assert.NotEqual("", debug.text);
-            Assert.True(float.TryParse(debug.text, System.Globalization.CultureInfo.InvariantCulture, out _));
-            Assert.Equal(30, platform.Loop.TargetFrameRate);
-            Assert.True(platform.Device.NeverSleep);
-            Assert.Equal((1280, 720, true), platform.Device.RequestedResolution);
-        }
-        finally
-        {
-            MainSystem.Localize = oldLocalize;
-        }
+            MainScene.Build(scene);
+            var main = scene.Find("Main")!;
+            var canvas = scene.Find("Canvas")!;
+            var hidden = scene.Create("HiddenUnderCanvas", canvas);
+            var text = hidden.AddComponent<UIText>();
+            text.text = "Gem"; // a uid of the table, translated differently in every language
+            scene.Create("UnderMain", main).AddComponent(new LateProbe { Id = "main", Watch = text });
+            hidden.AddComponent(new LateProbe { Id = "canvas", Watch = text });
+            hidden.SetActive(false);
+        });
+        var scene = platform.Scenes.LoadNow("Probe");
+        var debug = scene.Find("Canvas/DebugText")!.GetComponent<UIText>()!;
+        var translated = scene.Find("Canvas/HiddenUnderCanvas")!.GetComponent<UIText>()!.text;
+        Assert.NotEqual("Gem", translated);
+        // the late starts see the uid; the start hook after MainSystem's sees the translation
+        Assert.Equal(new[] { "main.init", "main.late[Gem]", "canvas.late[Gem]", $"main.start[{translated}]" }, LateProbe.Log.ToArray());
+        Assert.Equal("", debug.text); // the second step waits for the next frame
+        platform.RunFrame(1.0 / 30);
+        Assert.NotEqual("", debug.text);
+        Assert.True(float.TryParse(debug.text, System.Globalization.CultureInfo.InvariantCulture, out _));
+        Assert.Equal(30, platform.Loop.TargetFrameRate);
+        Assert.True(platform.Device.NeverSleep);
+        Assert.Equal((1280, 720, true), platform.Device.RequestedResolution);
     }
 
     [Theory]

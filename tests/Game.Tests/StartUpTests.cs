@@ -27,4 +27,25 @@ public sealed class StartUpTests
         Assert.InRange(saves[0], 14990, 15010);
         Assert.InRange(saves[1] - saves[0], 14990, 15010);
     }
+
+    // With a fixed step of a quarter second the sum is exact: 1200 steps make exactly 300 s, which is not more.
+    [Fact]
+    public void TheAutoSaveComesOnTheFirstStepPastThreeHundredSeconds()
+    {
+        var prefs = new PreferenceStore();
+        using var platform = new Platform(new ManualClock(), prefs);
+        platform.Loop.FixedDeltaTime = 0.25f;
+        GameApp.Start(platform);
+        var saves = new List<long>();
+        while (platform.Loop.FixedStepCount < 2 * 1201 + 5)
+        {
+            var before = prefs.FlushCount;
+            platform.RunFrame(0.25);
+            if (prefs.FlushCount != before)
+            {
+                saves.Add(platform.Loop.FixedStepCount);
+            }
+        }
+        Assert.Equal(new long[] { 1201, 2402 }, saves);
+    }
 }

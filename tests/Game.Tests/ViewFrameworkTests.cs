@@ -53,9 +53,8 @@ internal sealed class UiScene : IDisposable
 
     public void Back()
     {
-        Platform.Input.PressKey(Key.Escape);
+        Platform.Input.TapKey(Key.Escape);
         Frame();
-        Platform.Input.ReleaseKey(Key.Escape);
     }
 
     public void Click(SceneObject o)
@@ -101,6 +100,25 @@ public sealed class ViewFrameworkTests
             seen.Add(OpenList());
         }
         Assert.Equal(new[] { "A,B", "A", "", "Exit", "" }, seen);
+    }
+
+    [Fact]
+    public void TheBackKeyActsOnItsReleaseOnceHoweverLongItIsHeld()
+    {
+        using var ui = WithTwoViews();
+        ViewA.Inst.Open();
+        ViewB.Inst.Open();
+        ui.Platform.Input.PressKey(Key.Escape);
+        for (var i = 0; i < 5; i++)
+        {
+            ui.Frame();
+        }
+        Assert.Equal("A,B", OpenList());
+        ui.Platform.Input.ReleaseKey(Key.Escape);
+        ui.Frame();
+        Assert.Equal("A", OpenList());
+        ui.Frame();
+        Assert.Equal("A", OpenList());
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public static class CommandLine
         new("--gallery", null, "open the review scene of every popup kind, tabs, a long list and an input field", (o, _) => o.Gallery = true),
         new("--contact-sheet", "DIR", "write PNG grids of the generated content (weapons, enemies, bosses, allies, maps, icons) into DIR and exit",
             (o, v) => o.ContactSheetDir = v),
+        new("--sound-sheet", "DIR", "write every sound as WAV, their spectrograms (effects, music, pile-ups) and the sound check's figures into DIR and exit",
+            (o, v) => o.SoundSheetDir = v),
         new("--export-save", null, "print the saved game (one Base64 line) and exit", (o, _) => o.ExportSave = true),
         new("--import-save", "FILE", "check the saved game in FILE and install it, then exit (a bad file changes nothing)",
             (o, v) => o.ImportSave = v),

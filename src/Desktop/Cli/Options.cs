@@ -26,6 +26,8 @@ public sealed class Options
 
     public string? ContactSheetDir { get; set; }
 
+    public string? SoundSheetDir { get; set; }
+
     public string? ImportSave { get; set; }
 
     public bool ListKept { get; set; }

@@ -32,6 +32,33 @@ public enum Key
     F2,
     F3,
     F12,
+    // letters, for the desktop's panel keys
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
 }
 
 public enum PointerKind
@@ -46,12 +73,14 @@ public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
 
 /// <summary>
 /// Input of the current frame, fed by the host before the frame tick. The UI toolkit routes the pointer
-/// events; the game reads keys pressed this frame.
+/// events; the game reads the keys that went down (<see cref="GetKeyDown"/>), are held (<see cref="GetKey"/>)
+/// or came up (<see cref="GetKeyUp"/>) this frame. What a frame saw is forgotten when it ends.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> released = new();
 
     public List<PointerEvent> PointerEvents { get; } = new();
 
@@ -68,7 +97,15 @@ public sealed class InputState
     /// <summary>True in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => pressed.Contains(key);
 
+    /// <summary>True while the key is held: from the frame it went down until it comes up.</summary>
     public bool GetKey(Key key) => down.Contains(key);
+
+    /// <summary>
+    /// True in the frame the key came up, and only then: one press and release acts once, however long the key was
+    /// held. A key that went down and up within one frame is down and up in that frame (both queries answer true).
+    /// This is the query for actions on release (the back key, the developer tools' keys).
+    /// </summary>
+    public bool GetKeyUp(Key key) => released.Contains(key);
 
     public void PressKey(Key key)
     {
@@ -76,7 +113,21 @@ public sealed class InputState
         down.Add(key);
     }
 
-    public void ReleaseKey(Key key) => down.Remove(key);
+    /// <summary>The key comes up. A key that was not down is not released (a host may report a release it missed the press of).</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (down.Remove(key))
+        {
+            released.Add(key);
+        }
+    }
+
+    /// <summary>A press and a release within this frame: a tap of the key, as a script's key line is.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
 
     public void PointerDown(Vector2 at)
     {
@@ -113,6 +164,7 @@ public sealed class InputState
     public void EndFrame()
     {
         pressed.Clear();
+        released.Clear();
         PointerEvents.Clear();
         TypedText.Clear();
         Wheel = 0;

@@ -62,7 +62,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         var frame = platform.Loop.FrameCount;
-        script.BeforeFrame(frame, platform.Input);
+        script.BeforeFrame(frame, platform);
         var fps = platform.Loop.TargetFrameRate > 0 ? platform.Loop.TargetFrameRate : 30;
         // the first frame accounts for no time, as with a real clock; every later one for one target frame
         if (frame > 0)
@@ -70,7 +70,7 @@ public sealed class HeadlessHost
             clock.Advance(1.0 / fps);
         }
         platform.RunFrame(frame > 0 ? 1.0 / fps : 0);
-        foreach (var path in script.AfterFrame(frame, platform.Input))
+        foreach (var path in script.AfterFrame(frame, platform))
         {
             platform.Device.CaptureScreenshot(path);
         }

@@ -11,6 +11,10 @@ public enum ScriptAction
     Type,
     Wheel,
     Screenshot,
+    /// <summary>A click at the centre of the active UI element at a scene path (<see cref="ScriptEvent.Text"/>).</summary>
+    ClickOn,
+    /// <summary>Writes the frame's active UI elements into a file (<see cref="ScriptEvent.Text"/>).</summary>
+    DumpUi,
 }
 
 /// <summary>
@@ -37,7 +41,9 @@ public sealed class InputScriptException : FormatException
 /// <summary>
 /// Input fed to a run at given frames, one event a line, in UI reference coordinates (1280 x 720):
 /// <c>frame N click X Y</c>, <c>frame N key NAME</c>, <c>frame N type TEXT</c>, <c>frame N wheel D</c>,
-/// <c>frame N screenshot PATH</c> and <c>every K click X Y</c>. Blank lines and lines starting with # are skipped.
+/// <c>frame N screenshot PATH</c>, <c>frame N click-on SCENE/PATH</c> (the centre of the active UI element at that
+/// scene path), <c>frame N dump-ui FILE</c> (every active UI element of the frame, one a line) and
+/// <c>every K click X Y</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
@@ -84,7 +90,11 @@ public sealed class InputScript
                     "wheel" => new ScriptEvent(n, frame, 0, ScriptAction.Wheel, Wheel: Number(n, args, "a wheel amount")),
                     "screenshot" when args.Length > 0 => new ScriptEvent(n, frame, 0, ScriptAction.Screenshot, Text: args),
                     "screenshot" => throw new InputScriptException(n, "screenshot needs a file path"),
-                    _ => throw new InputScriptException(n, $"unknown event '{verb}' (click, key, type, wheel or screenshot)"),
+                    "click-on" when args.Trim('/').Length > 0 => new ScriptEvent(n, frame, 0, ScriptAction.ClickOn, Text: args.Trim('/')),
+                    "click-on" => throw new InputScriptException(n, "click-on needs a scene path, names separated by /"),
+                    "dump-ui" when args.Length > 0 => new ScriptEvent(n, frame, 0, ScriptAction.DumpUi, Text: args),
+                    "dump-ui" => throw new InputScriptException(n, "dump-ui needs a file path"),
+                    _ => throw new InputScriptException(n, $"unknown event '{verb}' (click, click-on, key, type, wheel, screenshot or dump-ui)"),
                 };
             case "every":
                 var every = (int)Integer(n, count, "a frame interval", min: 1);

@@ -1,21 +1,27 @@
 using Vexaldin.Engine.Device;
+using Vexaldin.Engine.Scenes;
+using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Engine.Host;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into a platform: the events of a frame go into its input before the frame
-/// runs; keys are released and screenshots taken after it. Both hosts use it, so a script behaves the same with
-/// and without a window.
+/// runs (a key line is a tap: the key goes down and comes up in that frame; a <c>click-on</c> finds its element
+/// in the scene as the previous frame left it); UI dumps are written and screenshots taken after it. Both hosts
+/// use it, so a script behaves the same with and without a window. A <c>click-on</c> whose element is missing
+/// throws an <see cref="InputScriptException"/> naming the line.
 /// </summary>
 public sealed class ScriptPlayer
 {
     private readonly InputScript script;
-    private readonly List<Key> pressed = new();
 
     public ScriptPlayer(InputScript script) => this.script = script;
 
-    /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>.</summary>
-    public void BeforeFrame(long frame, InputState input)
+    /// <summary>Feeds the events of <paramref name="frame"/> into the platform's input, against its active scene.</summary>
+    public void BeforeFrame(long frame, Platform platform) => BeforeFrame(frame, platform.Input, platform.Scenes.Active);
+
+    /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>; click-on looks in <paramref name="scene"/>.</summary>
+    public void BeforeFrame(long frame, InputState input, Scene? scene = null)
     {
         foreach (var e in script.Events)
         {
@@ -28,9 +34,11 @@ public sealed class ScriptPlayer
                 case ScriptAction.Click:
                     input.Click(e.Position);
                     break;
+                case ScriptAction.ClickOn:
+                    input.Click(Locate(e, scene));
+                    break;
                 case ScriptAction.Key:
-                    input.PressKey(e.Key);
-                    pressed.Add(e.Key);
+                    input.TapKey(e.Key);
                     break;
                 case ScriptAction.Type:
                     input.TypedText.Append(e.Text);
@@ -42,14 +50,49 @@ public sealed class ScriptPlayer
         }
     }
 
-    /// <summary>Releases the keys pressed for the frame and returns the screenshot paths asked for it.</summary>
+    private static System.Numerics.Vector2 Locate(ScriptEvent e, Scene? scene)
+    {
+        var element = scene is null ? null : UiInspector.FindActive(scene, e.Text);
+        if (element is null)
+        {
+            throw new InputScriptException(e.Line, $"click-on: no active UI element at '{e.Text}' in frame {e.Frame}");
+        }
+        return UiInspector.ClickPoint(element)
+            ?? throw new InputScriptException(e.Line, $"click-on: the element '{e.Text}' lies outside the view in frame {e.Frame}");
+    }
+
+    /// <summary>After the frame: writes the UI dumps it asks for and returns the screenshot paths asked for it.</summary>
+    public IReadOnlyList<string> AfterFrame(long frame, Platform platform)
+    {
+        foreach (var e in script.Events)
+        {
+            if (e.Action == ScriptAction.DumpUi && e.FiresAt(frame))
+            {
+                WriteDump(e, platform);
+            }
+        }
+        return AfterFrame(frame, platform.Input);
+    }
+
+    private static void WriteDump(ScriptEvent e, Platform platform)
+    {
+        var text = platform.Scenes.Active is { } scene ? UiInspector.Format(UiInspector.Collect(scene)) : UiInspector.Format([]);
+        try
+        {
+            var full = Path.GetFullPath(e.Text);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+            platform.Log.Info($"UI dump written to {full}");
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException(e.Line, $"dump-ui cannot write {e.Text}: {x.Message}");
+        }
+    }
+
+    /// <summary>The screenshot paths asked for the frame.</summary>
     public IReadOnlyList<string> AfterFrame(long frame, InputState input)
     {
-        foreach (var k in pressed)
-        {
-            input.ReleaseKey(k);
-        }
-        pressed.Clear();
         List<string>? shots = null;
         foreach (var e in script.Events)
         {

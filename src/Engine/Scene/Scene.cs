@@ -281,20 +281,27 @@ public sealed class Scene
         frameTicks.Remove(c);
     }
 
-    /// <summary>One fixed step of every live component, then the sequences waiting for it, then the destroys.</summary>
+    /// <summary>
+    /// One fixed step: the pending start hooks, the fixed step of every live component, the sequences waiting for
+    /// a fixed step that were parked before this step, then the destroys.
+    /// </summary>
     public void RunFixedStep()
     {
+        Sequencer.BeginFixed();
         FlushStarts();
         fixedTicks.Run();
         Sequencer.ResumeFixed();
         ProcessDestroys();
     }
 
-    /// <summary>One frame tick of every live component, then the sequences waiting for a frame or for time.</summary>
+    /// <summary>
+    /// One frame tick: the pending start hooks, the frame tick of every live component, the sequences waiting for
+    /// a frame (parked before this tick phase), for time or for a condition, then the destroys.
+    /// </summary>
     public void RunFrameTick(double gameTime)
     {
-        FlushStarts();
         Sequencer.BeginTick();
+        FlushStarts();
         frameTicks.Run();
         Sequencer.ResumeFrame(gameTime);
         ProcessDestroys();

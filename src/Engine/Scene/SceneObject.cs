@@ -108,9 +108,24 @@ public sealed class SceneObject
     /// <summary>World scale as the product of the scales up the chain (ignores skew).</summary>
     public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
 
+    /// <summary>Sets the local scale so that <see cref="LossyScale"/> becomes <paramref name="scale"/>; an axis that a parent flattens to 0 keeps its local scale.</summary>
+    public void SetLossyScale(Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            localScale = scale;
+            return;
+        }
+        var p = Parent.LossyScale;
+        localScale = new Vector3(p.X != 0 ? scale.X / p.X : localScale.X, p.Y != 0 ? scale.Y / p.Y : localScale.Y, p.Z != 0 ? scale.Z / p.Z : localScale.Z);
+    }
+
     // ---------------------------------------------------------------- hierarchy
 
-    /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene's roots), as the last child.</summary>
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (null: to the scene's roots), as the last child; with
+    /// <paramref name="keepWorldPosition"/> it keeps its world placement (position, rotation and scale).
+    /// </summary>
     public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
     {
         if (parent == Parent && parent is not null)
@@ -126,6 +141,7 @@ public sealed class SceneObject
         }
         var world = Position;
         var worldRot = Rotation;
+        var worldScale = keepWorldPosition ? LossyScale : default;
         if (Parent is not null)
         {
             Parent.children.Remove(this);
@@ -151,8 +167,9 @@ public sealed class SceneObject
         }
         if (keepWorldPosition)
         {
-            Position = world;
+            SetLossyScale(worldScale);
             Rotation = worldRot;
+            Position = world;
         }
         Scene?.MarkHierarchyChanged(this);
         RefreshActiveInHierarchy();

@@ -77,6 +77,13 @@ public sealed class FrameLoop
         FrameTime += dt;
         Time = FrameTime;
         DeltaTime = (float)dt;
+        sc = scene();
+        if (sc is not null)
+        {
+            // input routed here belongs to the tick phase: what it parks for a frame waits for the next one
+            sc.Sequencer.Now = Time;
+            sc.Sequencer.BeginTick();
+        }
         BeforeFrameTick?.Invoke();
         sc = scene();
         if (sc is not null)

@@ -29,7 +29,8 @@ public sealed class Sequence
 
     internal Sequence? Awaited { get; set; }
 
-    internal long ParkedFrame { get; set; }
+    /// <summary>A step wait is due once this many phases of its kind (fixed steps or frame ticks) have completed.</summary>
+    internal long DueAfter { get; set; }
 
     /// <summary>Held in one of the sequencer's wait lists (an ended sequence stays there until the list is next run).</summary>
     internal bool Parked { get; set; }

@@ -1,6 +1,12 @@
 namespace Vexaldin.Engine.Timing;
 
-/// <summary>Parks sequences by what they wait for and resumes them at their point of the frame.</summary>
+/// <summary>
+/// Parks sequences by what they wait for and resumes them at their point of the frame. One rule holds for the two
+/// step waits, whichever phase parked the sequence: a wait for the next fixed step started in fixed step k
+/// resumes in step k + 1 (started outside a fixed step: in the next one to run), and a wait for the next frame
+/// started in frame k's tick phase (input routing, start hooks, frame hooks, resumed sequences) resumes in frame
+/// k + 1's tick (started outside it: in the next tick to run). So a step that parks a sequence never resumes it.
+/// </summary>
 public sealed class Sequencer
 {
     private List<Sequence> fixedWaiters = new();
@@ -13,10 +19,16 @@ public sealed class Sequencer
 
     private long ticksDone;
     private bool inTick;
+    private long fixedStepsDone;
+    private bool inFixed;
 
     /// <summary>Frame tick phases completed. A sequence that waits for a frame resumes in the next tick phase
     /// that starts after it parked (parked during a tick phase: the next frame's).</summary>
     public long TicksDone => ticksDone;
+
+    /// <summary>Fixed-step phases completed. A sequence that waits for a fixed step resumes in the next fixed step
+    /// that starts after it parked (parked during a fixed step: the one after).</summary>
+    public long FixedStepsDone => fixedStepsDone;
 
     public int ParkedCount => fixedWaiters.Count + frameWaiters.Count + endWaiters.Count;
 
@@ -31,27 +43,36 @@ public sealed class Sequencer
     private void Park(Sequence s)
     {
         s.Parked = true;
-        s.ParkedFrame = ticksDone + (inTick ? 1 : 0);
         switch (s.Waiting)
         {
             case WaitKind.Fixed:
+                s.DueAfter = fixedStepsDone + (inFixed ? 1 : 0);
                 fixedWaiters.Add(s);
                 break;
             case WaitKind.EndOfFrame:
                 endWaiters.Add(s);
                 break;
             default:
+                s.DueAfter = ticksDone + (inTick ? 1 : 0);
                 frameWaiters.Add(s);
                 break;
         }
     }
 
-    internal void ResumeFixed() => Resume(ref fixedWaiters, frameTick: false);
+    /// <summary>From here until <see cref="ResumeFixed"/> ends, a fixed-step wait means the step after this one.</summary>
+    internal void BeginFixed() => inFixed = true;
+
+    internal void ResumeFixed()
+    {
+        Resume(ref fixedWaiters, check: true);
+        inFixed = false;
+        fixedStepsDone++;
+    }
 
     internal void ResumeFrame(double gameTime)
     {
         Now = gameTime;
-        Resume(ref frameWaiters, frameTick: true);
+        Resume(ref frameWaiters, check: true);
         inTick = false;
         ticksDone++;
     }
@@ -59,9 +80,9 @@ public sealed class Sequencer
     /// <summary>From here until the tick phase ends, a frame wait means the next frame.</summary>
     internal void BeginTick() => inTick = true;
 
-    internal void ResumeEndOfFrame() => Resume(ref endWaiters, frameTick: false);
+    internal void ResumeEndOfFrame() => Resume(ref endWaiters, check: false);
 
-    private void Resume(ref List<Sequence> list, bool frameTick)
+    private void Resume(ref List<Sequence> list, bool check)
     {
         if (list.Count == 0)
         {
@@ -79,7 +100,7 @@ public sealed class Sequencer
             {
                 continue;
             }
-            if (frameTick && !Due(s))
+            if (check && !Due(s))
             {
                 s.Parked = true;
                 list.Add(s);
@@ -97,8 +118,10 @@ public sealed class Sequencer
     {
         switch (s.Waiting)
         {
+            case WaitKind.Fixed:
+                return s.DueAfter <= fixedStepsDone;
             case WaitKind.Frame:
-                return s.ParkedFrame <= ticksDone;
+                return s.DueAfter <= ticksDone;
             case WaitKind.Time:
                 return Now >= s.ResumeAt;
             case WaitKind.Condition:

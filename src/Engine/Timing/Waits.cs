@@ -3,10 +3,13 @@ namespace Vexaldin.Engine.Timing;
 /// <summary>What a sequence yields to wait. <c>yield return null</c> waits for the next frame as well.</summary>
 public abstract class Wait
 {
-    /// <summary>Resume in the next frame tick.</summary>
+    /// <summary>Resume in the next frame tick; parked during a tick phase, in the next frame's (see <see cref="Sequencer"/>).</summary>
     public static readonly Wait NextFrame = new WaitNextFrame();
 
-    /// <summary>Resume after the next fixed step.</summary>
+    /// <summary>
+    /// Resume in the next fixed step, after its components' fixed hooks; parked during a fixed step, in the step
+    /// after it (see <see cref="Sequencer"/>).
+    /// </summary>
     public static readonly Wait FixedStep = new WaitFixedStep();
 
     /// <summary>Resume after this frame has been drawn.</summary>

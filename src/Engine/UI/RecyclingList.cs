@@ -242,27 +242,7 @@ public sealed class RecyclingList : Component, IScrollHandler, IBeginDragHandler
         return new Row(obj, rt, items.ToArray(), -1);
     }
 
-    private void PlaceIndicator(float viewport)
-    {
-        if (scrollIndicator is null || scrollIndicator.Owner.GetComponent<RectTransform>() is not { } rt)
-        {
-            return;
-        }
-        var total = ContentHeight;
-        var show = total > viewport + 0.5f;
-        scrollIndicator.Enabled = show;
-        if (!show)
-        {
-            return;
-        }
-        var h = Math.Max(24f, viewport * viewport / total);
-        var y = MaxScroll <= 0 ? 0 : (viewport - h) * (position / MaxScroll);
-        rt.anchorMin = new Vector2(1, 0);
-        rt.anchorMax = new Vector2(1, 0);
-        rt.pivot = new Vector2(1, 0);
-        rt.anchoredPosition = new Vector2(-3, y);
-        rt.sizeDelta = new Vector2(rt.sizeDelta.X <= 0 ? 6 : rt.sizeDelta.X, h);
-    }
+    private void PlaceIndicator(float viewport) => ScrollIndicator.Place(scrollIndicator, viewport, ContentHeight, position, MaxScroll, 3);
 
     private record struct Row(SceneObject Object, RectTransform Transform, IRecyclingRow[] Items, int Index);
 }

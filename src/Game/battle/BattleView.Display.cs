@@ -137,7 +137,7 @@ public sealed partial class BattleView
             costObj.SetActive(true);
             if (costObj.GetComponentInChildren<UIText>(includeInactive: true) is { } price)
             {
-                price.text = cost.ToString(CultureInfo.CurrentCulture);
+                price.text = Amounts.Plain(cost);
             }
         }
         if (timeText is not null)

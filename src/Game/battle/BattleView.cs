@@ -124,10 +124,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         playerBehaviour?.InitBattleState();
         yield return Wait01;
         loadingObj?.SetActive(false);
-        if (SoundSystem.Inst is { } sound)
-        {
-            sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
-        }
+        PlayBattleBgm();
         if (!User.tutorialClear)
         {
             tutorialObj?.SetActive(true);
@@ -147,6 +144,15 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             goObj?.SetActive(false);
         }
         curBattleStateType = BattleStateType.Play;
+    }
+
+    /// <summary>The music of the current mode (a clip already playing keeps playing).</summary>
+    public void PlayBattleBgm()
+    {
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
+        }
     }
 
     /// <summary>
@@ -278,14 +284,17 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         }
     }
 
-    // the first look at a map loads all its enemy templates
+    // The first look at a map loads all its enemy templates, by drawing one and dropping it: that draw is part of
+    // the seeded sequence of enemies, so a run with a seed meets the same enemies.
     private static void LoadMapEnemys(int mapIdx)
     {
-        var list = GameDataBase.Inst.GetEnemyListAtMap(mapIdx);
-        if (list.Count == 0)
+        var rules = GameDataBase.Inst;
+        if (rules.GetEnemyListAtMap(mapIdx).Count == 0)
         {
             Log.Warn($"map {mapIdx} has no enemy templates; its waves stay empty");
+            return;
         }
+        rules.GetRandomEnemy(mapIdx);
     }
 
     private EnemyBehaviour? SpawnEnemy(int mapIdx)
@@ -328,6 +337,15 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             curEnemy.Owner.Destroy();
         }
         curEnemy = null;
+    }
+
+    /// <summary>An enemy that has gone by itself (its death ended) stops being the current one.</summary>
+    internal void ForgetEnemy(EnemyBehaviour enemy)
+    {
+        if (curEnemy == enemy)
+        {
+            curEnemy = null;
+        }
     }
 
     private void DestroyTempBoss()

@@ -139,11 +139,15 @@ public class EnemyBehaviour : MonsterDataBehaviour
         PlayAnimation(Idle_Name, 0);
     }
 
-    /// <summary>The event at the end of the death animation: the enemy goes and the fight is won.</summary>
+    /// <summary>
+    /// The event at the end of the death animation: the enemy goes and the fight is won. From here the battle has
+    /// no current enemy until the next wave is built, so throws and hits meanwhile find nothing to aim at.
+    /// </summary>
     public void OnDieEnd()
     {
         Owner.Destroy();
         var view = battleView ?? BattleView.Inst;
+        view.ForgetEnemy(this);
         view.RefreshEnemyInfo();
         view.OnBattleEnd(true);
     }

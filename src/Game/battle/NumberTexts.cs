@@ -45,8 +45,8 @@ public static class NumberTexts
     }
 
     /// <summary>
-    /// The value formatted "#,##0" in the display culture. Hits repeat the same few damages until the stats
-    /// change, so each distinct value is formatted once (up to a bound).
+    /// The value formatted "#,##0" in the display culture, exact past seven digits (<see cref="Amounts.Whole"/>).
+    /// Hits repeat the same few damages until the stats change, so each distinct value is formatted once (up to a bound).
     /// </summary>
     public static string Whole(float value)
     {
@@ -55,7 +55,7 @@ public static class NumberTexts
         {
             return s;
         }
-        s = value.ToString("#,##0", CultureInfo.CurrentCulture);
+        s = Amounts.Whole(value);
         if (Wholes.Count < Max_Cached)
         {
             Wholes[value] = s;

@@ -76,8 +76,9 @@ public sealed class ObjectPool : SimpleStaticMono<ObjectPool>
         var copy = Instantiation.Instantiate(first, null);
         copy.SetActive(false);
         (first.Scene ?? Owner.Scene)!.Add(copy, parent ?? first.Parent);
-        copy.Position = first.Position;
+        copy.SetLossyScale(first.LossyScale);
         copy.Rotation = first.Rotation;
+        copy.Position = first.Position;
         members.Add(copy);
         copy.SetActive(true);
         copy.Name = MemberName(poolName, members.Count);

@@ -116,6 +116,10 @@ public static class BattleSceneBuilder
         figure.Name = "Player";
         figure.LocalPosition = PlayerSpot;
         var player = figure.GetComponent<PlayerBehaviour>() ?? figure.AddComponent<PlayerBehaviour>();
+        // the home screen draws the figure in the UI layer through this group; in the battle it stays off
+        var group = figure.GetComponent<SortingGroup>() ?? figure.AddComponent<SortingGroup>();
+        group.sortingLayerName = HomeView.Battle_Layer;
+        group.Enabled = false;
         // the figure's own attach points come first; slots it lacks get a second ring of the same fan
         SceneObject? extra = null;
         for (var i = 0; i < player.weaponRoots.Length; i++)
@@ -330,10 +334,22 @@ public static class BattleSceneBuilder
         return o;
     }
 
+    /// <summary>Sorting order of the battle's overlays that must cover the side panels and the bar too.</summary>
+    public const int Modal_Order = 10;
+
+    // pause, tutorial and the first-run language choice cover everything but the popups
+    private static void Modal(SceneObject overlay)
+    {
+        var c = overlay.AddComponent<Canvas>();
+        c.overrideSorting = true;
+        c.sortingOrder = Modal_Order;
+    }
+
     private static void BuildOverlays(Scene scene, SceneObject root, BattleView battle, UIButton pause)
     {
         // the pause screen covers the whole battle, buttons included, until Continue
         var overlay = UiKit.Node(scene, root, "PauseView");
+        Modal(overlay);
         UiKit.Image(overlay, null, Dim);
         UiKit.Label(scene, overlay, "TextPause", "Pause", 56, Ink, TextAlign.MiddleCenter, 0, 3f).Owner.Rect()
             .Place(UiKit.Center, new Vector2(0, -70), new Vector2(700, 90));
@@ -350,6 +366,7 @@ public static class BattleSceneBuilder
 
         // the whole screen is the tutorial's button: the first tap ends it
         var tutorial = UiKit.Node(scene, root, "Tutorial");
+        Modal(tutorial);
         UiKit.Image(tutorial, null, new Color(0.02f, 0.03f, 0.06f, 0.45f));
         tutorial.AddComponent<UIButton>().OnClick(battle, static b => b.ButtonTutorialEnd());
         var bubble = UiKit.Box(scene, tutorial, "Message", UiKit.Center, new Vector2(120, -40), new Vector2(640, 110));
@@ -361,6 +378,7 @@ public static class BattleSceneBuilder
         battle.tutorialObj = tutorial;
 
         var language = UiKit.Node(scene, root, "LanguageView");
+        Modal(language);
         UiKit.Image(language, null, new Color(0.02f, 0.03f, 0.06f, 0.8f));
         var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 470));
         UiKit.Image(panel, UiSkin.PopupFrame, Color.White);

@@ -17,7 +17,7 @@ public static class MainScene
         var canvasObj = scene.Create("Canvas");
         canvasObj.AddComponent<Canvas>();
 
-        BattleSceneBuilder.Build(scene, canvasObj, camera);
+        var battle = BattleSceneBuilder.Build(scene, canvasObj, camera);
 
         var debug = scene.Create("DebugText", canvasObj);
         debug.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-12, -8), new Vector2(400, 28));
@@ -31,6 +31,7 @@ public static class MainScene
         system.debugText = debugText;
         main.AddComponent<GameDataBase>();
         MoneyBarBuilder.Build(scene, canvasObj, main.AddComponent<MoneyView>());
+        ScreensBuilder.Build(scene, canvasObj, battle, camera);
         main.AddComponent<GoogleServiceSystem>();
         main.AddComponent<SettingView>();
 

@@ -124,14 +124,20 @@ public static class UiKit
         var template = scene.Create("RowTemplate", content);
         template.AddComponent<RectTransform>();
         template.SetActive(false);
-        var bar = Box(scene, o, "ScrollBar", TopRight, Vector2.Zero, new Vector2(6, 40));
-        var barImage = Image(bar, null, UiSkin.Gold.WithAlpha(0.55f));
-        barImage.raycastTarget = false;
         var list = o.AddComponent<RecyclingList>();
         list.content = content;
         list.rowTemplate = template;
         list.rowHeight = rowHeight;
-        list.scrollIndicator = barImage;
+        list.scrollIndicator = ScrollBar(scene, o);
         return (list, template);
+    }
+
+    /// <summary>The thin gold bar a scroll area moves along its right edge.</summary>
+    public static UIImage ScrollBar(Scene scene, SceneObject area)
+    {
+        var bar = Box(scene, area, "ScrollBar", TopRight, Vector2.Zero, new Vector2(6, 40));
+        var barImage = Image(bar, null, UiSkin.Gold.WithAlpha(0.55f));
+        barImage.raycastTarget = false;
+        return barImage;
     }
 }

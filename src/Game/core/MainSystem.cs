@@ -88,13 +88,8 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         }
     }
 
-    /// <summary>
-    /// The translation of one UI text: the rule book's lookup in the profile's language (the text itself when
-    /// no rule book is in the scene). Tests may swap it.
-    /// </summary>
-    public static Func<string, string> Localize { get; set; } = DefaultLocalize;
-
-    public static string DefaultLocalize(string text)
+    /// <summary>The translation of one UI text in the profile's language; the text itself when no rule book is in the scene.</summary>
+    private static string Localize(string text)
         => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(text) : text;
 
     protected override void FixedStep()

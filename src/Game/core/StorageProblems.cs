@@ -24,8 +24,19 @@ public static class StorageProblems
     private static PreferenceStore? reportedSetAside;
     private static bool saveFailureShown;
 
+    private static readonly List<string> told = new();
+
     /// <summary>Player messages (localization uids) not yet shown, oldest first. The popup takes them out.</summary>
     public static List<string> Pending { get; } = new();
+
+    /// <summary>Every message queued since the process started (or <see cref="Reset"/>), shown or not.</summary>
+    public static IReadOnlyList<string> Told => told;
+
+    private static void Tell(string uid)
+    {
+        Pending.Add(uid);
+        told.Add(uid);
+    }
 
     /// <summary>Clock for the backup key's time stamp (tests set it).</summary>
     public static Func<DateTime> Now { get; set; } = () => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
@@ -55,7 +66,7 @@ public static class StorageProblems
         prefs.SetString(backup, text);
         AfterSave(prefs, prefs.Save());
         Platform.Current.Log.Warn($"stored record \"{key}\" could not be used ({problem}); kept it as \"{backup}\" and started from defaults");
-        Pending.Add(UnreadableMessage);
+        Tell(UnreadableMessage);
         return backup;
     }
 
@@ -67,7 +78,7 @@ public static class StorageProblems
             return;
         }
         reportedSetAside = prefs;
-        Pending.Add(FileUnreadableMessage);
+        Tell(FileUnreadableMessage);
     }
 
     /// <summary>
@@ -86,7 +97,7 @@ public static class StorageProblems
             return;
         }
         saveFailureShown = true;
-        Pending.Add(prefs.LastWriteFailure?.Kind switch
+        Tell(prefs.LastWriteFailure?.Kind switch
         {
             StoreWriteProblem.DiskFull => DiskFullMessage,
             StoreWriteProblem.NoPermission => NoPermissionMessage,
@@ -106,6 +117,7 @@ public static class StorageProblems
     public static void Reset()
     {
         Pending.Clear();
+        told.Clear();
         reportedSetAside = null;
         saveFailureShown = false;
     }

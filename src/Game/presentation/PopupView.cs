@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>A reward waiting to be shown.</summary>
@@ -97,11 +95,8 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
         }
     }
 
-    /// <summary>
-    /// "+" and the amount rounded to a whole number with grouped thousands. Formatted as a double so that a large
-    /// float shows its exact value (999999872, not 999999900).
-    /// </summary>
-    public static string FormatCount(float count) => "+" + ((double)count).ToString("#,##0", CultureInfo.CurrentCulture);
+    /// <summary>"+" and the amount rounded to a whole number with grouped thousands (exact past seven digits).</summary>
+    public static string FormatCount(float count) => "+" + Amounts.Whole(count);
 
     protected override void Start() => StartSequence(ShowPendingStorageProblems());
 
@@ -118,7 +113,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
             }
             foreach (var uid in StorageProblems.Drain())
             {
-                OpenTextPopup(MainSystem.Localize(uid), false);
+                OpenTextPopup(GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid, false);
             }
         }
     }

@@ -49,12 +49,6 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
     /// <summary>Per clip, the guarded plays whose window is still open (0 or 1). Entries are never removed.</summary>
     public Dictionary<AudioClip, int> duplicateAudioCounts = new();
 
-    /// <summary>The profile's music switch; tests put their own in.</summary>
-    public static Func<bool> ProfileBgmOn { get; set; } = () => UserInfoDataBase.Inst.soundBgmOn;
-
-    /// <summary>The profile's effects switch; tests put their own in.</summary>
-    public static Func<bool> ProfileEffectOn { get; set; } = () => UserInfoDataBase.Inst.soundEffectOn;
-
     protected override void Initialize()
     {
         base.Initialize();
@@ -138,13 +132,13 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
 
     public void RefreshBgmOnOf()
     {
-        bgmOn = ProfileBgmOn();
+        bgmOn = UserInfoDataBase.Inst.soundBgmOn;
         PlayBgm();
     }
 
     public void RefreshFxOnOff()
     {
-        fxOn = ProfileEffectOn();
+        fxOn = UserInfoDataBase.Inst.soundEffectOn;
     }
 
     public void RefreshSoundOnOff()

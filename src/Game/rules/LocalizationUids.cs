@@ -40,6 +40,22 @@ public static class LocalizationUids
     public const string WeaponSkin = "WeaponSkin";
     public const string MonsterEquip = "MonsterEquip";
 
+    // The button bar's short labels (one per main panel).
+    public const string BarWeapons = "BarWeapons";
+    public const string BarUpgrades = "BarUpgrades";
+    public const string BarMonsters = "BarMonsters";
+    public const string BarStages = "BarStages";
+    public const string BarShop = "BarShop";
+    public const string BarSettings = "BarSettings";
+
+    // Short labels of the tabs along a panel's top edge.
+    public const string TabWeapons = "TabWeapons";
+    public const string TabGems = "TabGems";
+    public const string TabChance = "TabChance";
+    public const string TabRandom = "TabRandom";
+    public const string TabStats = "TabStats";
+    public const string TabShop = "TabShop";
+
     // Row buttons and captions of the upgrade and monster screens.
     public const string GradeUp = "GradeUp";
     public const string Unlock = "Unlock";

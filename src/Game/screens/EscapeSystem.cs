@@ -21,7 +21,7 @@ public readonly struct EscapeAction : IEquatable<EscapeAction>
 
 /// <summary>
 /// The back key. Open back-closable views stand in <see cref="escapeActions"/> in the order they were opened;
-/// each press of Escape closes the newest one, and with none open it opens the exit popup.
+/// each release of Escape closes the newest one, and with none open it opens the exit popup.
 /// </summary>
 public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
 {
@@ -41,13 +41,14 @@ public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
 
     protected override void FrameTick()
     {
-        if (Platform.Current.Input.GetKeyDown(Key.Escape))
+        // on the release, as a phone's back key acts
+        if (Platform.Current.Input.GetKeyUp(Key.Escape))
         {
             OnBackKey();
         }
     }
 
-    /// <summary>What one press of the back key does.</summary>
+    /// <summary>What one back key (one release of Escape) does.</summary>
     public void OnBackKey()
     {
         if (escapeActions.Count == 0)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vexaldin.Game.Screens;
 
 /// <summary>The money bar: the player's gold and gems, and the gain effect when a battle pays them.</summary>
@@ -50,5 +48,5 @@ public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
         }
     }
 
-    private static string Format(float value) => value.ToString("#,##0", CultureInfo.CurrentCulture);
+    private static string Format(float value) => Amounts.Whole(value);
 }

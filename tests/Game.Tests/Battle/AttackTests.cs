@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexaldin.Engine.Animation;
 using Vexaldin.Engine.Graphics;
 using Vexaldin.Engine.Scenes;
 using Vexaldin.Game.Battle;
@@ -118,6 +119,10 @@ public sealed class AttackTests
         yield return new object[] { new[] { (StatType.Damage, 10000f), (StatType.CriticalAttackPercent, 100f), (StatType.CriticalAttackPower, 23.456f) }, false, new[] { "12,346 red" } };
     }
 
+    private static readonly StatType[] Chances = { StatType.DoubleAttackPercent, StatType.CriticalAttackPercent };
+
+    // The throw is made with only the chances of the case and a damage of 1; the damage stats and potion 2 of the
+    // case come in while the copies fly, and the numbers must show them.
     [Theory]
     [MemberData(nameof(DamageCases))]
     public void AThrowHitsWithTheStatsOfItsArrival((StatType, float)[] stats, bool potion2, string[] numbers)
@@ -126,11 +131,13 @@ public sealed class AttackTests
         bed.UntilPlaying();
         var enemy = bed.View.curEnemy!;
         enemy.hp = enemy.maxHp = 1e6f;
+        SetStats(bed.View, stats.Where(s => Chances.Contains(s.Item1)).Append((StatType.Damage, 1f)).ToArray());
+        bed.Step(2);
+        bed.Player.OnAttackAction();
+        _ = bed.Player.Damage; // a damage read at the throw must not stay cached for the hit
         SetStats(bed.View, stats);
         bed.View.usePotion2 = potion2;
         bed.View.curPotionCoolTime2 = 100f;
-        bed.Step(2);
-        bed.Player.OnAttackAction();
         var seen = new Dictionary<SceneObject, string>();
         for (var i = 0; i < 40; i++)
         {
@@ -192,11 +199,7 @@ public sealed class AttackTests
     [Fact]
     public void AlliesHitWithTheMonsterDamageDoubledByPotionTwo()
     {
-        using var bed = new BattleBed(profile: u =>
-        {
-            u.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(1, 1, 0));
-            u.equipedMonsterIdxs[0] = 1;
-        });
+        using var bed = new BattleBed(profile: BattleBed.WithMonsterOne);
         bed.UntilPlaying();
         var ally = bed.View.curAllyList[0]!;
         Assert.Equal("1", ally.Name);
@@ -227,4 +230,179 @@ public sealed class AttackTests
     }
 
     private static Vector3 BattleSceneSpot(BattleBed bed, int slot) => bed.View.allyPositions[slot]!.Position;
+
+    // Copies in the air after each fixed step, from the one in which the first attack was made; and how far the
+    // first copy has swung back from its start by then (one swing of 0.1: the step that made it moves it once).
+    [Theory]
+    [InlineData(true)] // the automatic attack of potion 1, made in a fixed step
+    [InlineData(false)] // a tap, made in the frame phase
+    public void ADoubleThrowFollowsItsThrowOneFixedStepLater(bool automatic)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        SetStats(bed.View, (StatType.Damage, 1f), (StatType.DoubleAttackPercent, 100f));
+        bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        var start = new Vector2(-5f, 0f);
+        var box = bed.Player.weaponObjs[0]!.GetComponent<WeaponBehavior>()!;
+        box.minRandomPos = box.maxRandomPos = start;
+        bed.Step(2);
+        var counts = new List<int>();
+        var swung = new List<float>();
+        void Note()
+        {
+            counts.Add(ThrownCopies(bed));
+            var copy = bed.Scene.Roots.FirstOrDefault(r => !r.IsDestroyed && r.ActiveSelf && r.GetComponent<WeaponBehavior>() is not null);
+            swung.Add(copy is null ? -1f : Vector2.Distance(start, new Vector2(copy.Position.X, copy.Position.Y)));
+        }
+        if (automatic)
+        {
+            bed.View.usePotion1 = true;
+            bed.View.curPotionCoolTime1 = 100f;
+        }
+        else
+        {
+            bed.Player.OnAttackAction();
+            Note();
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            bed.Step();
+            Note();
+        }
+        var first = counts.FindIndex(c => c > 0);
+        Assert.True(first >= 0, "an attack was made");
+        Assert.Equal(new[] { 1, 2 }, counts.Skip(first).Take(2));
+        Assert.Equal(0.1f, swung[first], 4);
+    }
+
+    private static StateAnimator FigureAnimator(BattleBed bed) => bed.Player.Owner.GetComponent<StateAnimator>()!;
+
+    // where the first attack animation stands (normalised, or "ended" after its end event) when the next attack comes
+    [Theory]
+    [InlineData("0.1", false)]
+    [InlineData("0.6", false)]
+    [InlineData("0.61", true)]
+    [InlineData("ended", true)]
+    public void AnAttackBeforeSixtyPercentOfTheRunningAnimationThrowsButDoesNotRestartIt(string at, bool replaced)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        var anim = FigureAnimator(bed);
+        Assert.Equal("Idle", anim.CurrentStateName);
+        bed.Step(2);
+        bed.Player.OnAttackAction();
+        var first = anim.CurrentStateName;
+        Assert.Equal(PlayerAttackState(bed), first);
+        if (at == "ended")
+        {
+            bed.Seconds(BattleBed.Attack_Length + 0.1);
+            Assert.Equal("Idle", anim.CurrentStateName);
+        }
+        else
+        {
+            bed.Step(2);
+            anim.Play(first, 0, float.Parse(at, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var copies = ThrownCopies(bed);
+        var before = anim.NormalizedTime;
+        bed.Player.OnAttackAction();
+        Assert.Equal(copies + 1, ThrownCopies(bed)); // the weapon flies either way
+        if (replaced)
+        {
+            Assert.Equal((PlayerAttackState(bed), 0f), (anim.CurrentStateName, anim.StateTime));
+        }
+        else
+        {
+            Assert.NotEqual(first, PlayerAttackState(bed));
+            Assert.Equal((first, before), (anim.CurrentStateName, anim.NormalizedTime));
+        }
+    }
+
+    private static string PlayerAttackState(BattleBed bed) => "Attack" + (bed.Player.curAttackAniNum + 1);
+
+    // A copy is in the air when its enemy's death ends, then the player taps again. Before wave 10 the next enemy
+    // comes at once and takes both hits; after the field boss the clear banner has no enemy: the copy in the air
+    // hits nothing and the tap throws nothing.
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(10, 0)]
+    public void ThrowsAfterADeathHitTheNextEnemyOrNothing(int wave, int hitsOnTheNext)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        SetStats(bed.View, (StatType.Damage, 1f));
+        var dying = bed.View.curEnemy!;
+        dying.hp = dying.maxHp = 1e6f;
+        bed.View.curWaveNum = wave;
+        bed.Step(2);
+        bed.Player.OnAttackAction();
+        bed.Step(2);
+        dying.hp = 0f;
+        dying.OnDieEnd(); // the event at the end of its death animation
+        SetStats(bed.View, (StatType.Damage, 1f)); // a new wave reads the stat table again
+        var next = bed.View.curEnemy;
+        Assert.NotSame(dying, next);
+        var inTheAir = ThrownCopies(bed);
+        bed.Player.OnAttackAction();
+        Assert.Equal(inTheAir + (next is null ? 0 : 1), ThrownCopies(bed));
+        bed.Step(40);
+        Assert.Empty(bed.DamageNumbers().Where(n => n.Text == "1").Skip(hitsOnTheNext));
+        bed.UntilPlaying();
+        var enemy = bed.View.curEnemy!;
+        Assert.Equal(hitsOnTheNext, enemy.maxHp - enemy.hp);
+    }
+
+    [Fact]
+    public void AnAllysPendingHitWaitsWhileItsEnemyDiesAndLandsOnTheNextOne()
+    {
+        using var bed = new BattleBed(profile: BattleBed.WithMonsterOne);
+        bed.UntilPlaying();
+        SetStats(bed.View, (StatType.MonDamage, 7f), (StatType.MonSpeed, 100f));
+        var ally = bed.View.curAllyList[0]!.GetComponent<AllyBehaviour>()!;
+        ally.isDirtyStats = true;
+        ally.curAttackTimingTime = 0f;
+        var dying = bed.View.curEnemy!;
+        dying.hp = dying.maxHp = 1e6f;
+        bed.Step(5);
+        Assert.Equal(ally.damageThrowFrame - 5, ally.curDamageThrowFrame);
+        dying.OnTakeDamage(dying.hp, false, false);
+        bed.Step(5); // dying: the ally stands still
+        Assert.Equal(ally.damageThrowFrame - 5, ally.curDamageThrowFrame);
+        bed.UntilPlaying();
+        var next = bed.View.curEnemy!;
+        Assert.NotSame(dying, next);
+        next.hp = next.maxHp = 1e6f;
+        SetStats(bed.View, (StatType.MonDamage, 7f), (StatType.MonSpeed, 100f)); // the new wave read the table again
+        ally.isDirtyStats = true;
+        bed.Step(ally.damageThrowFrame);
+        Assert.Equal(7f, next.maxHp - next.hp);
+    }
+
+    [Fact]
+    public void ABossPlaysItsDamageAnimationOnlyFromIdleButEveryHitCounts()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.ChooseBossStage(1);
+        bed.UntilPlaying();
+        bed.ToTheBoss();
+        var boss = bed.View.curEnemy!;
+        Assert.Equal(MonsterGradeType.Boss, boss.monsterGradeType);
+        var skeleton = boss.bossAnim!;
+        Assert.Equal("Idle", skeleton.LastAnimationName);
+
+        boss.OnTakeDamage(10f, false, false);
+        Assert.Equal("Damage", skeleton.LastAnimationName);
+        bed.Seconds(0.2);
+        boss.OnTakeDamage(10f, false, false); // in the damage animation: it runs on, not again from its start
+        bed.Seconds(0.2);
+        Assert.Equal("Idle", skeleton.LastAnimationName); // the first one's 0.3 s are over
+
+        skeleton.PlayAnimation("Attack", -1);
+        boss.OnTakeDamage(10f, false, false);
+        Assert.Equal("Attack", skeleton.LastAnimationName);
+        Assert.Equal(30f, boss.maxHp - boss.hp);
+        Assert.Equal(3, bed.DamageNumbers().Count(n => n.Text == "10"));
+    }
 }

@@ -15,11 +15,14 @@ namespace Vexaldin.Game.Tests.Battle;
 
 /// <summary>
 /// The real scene "Main" on a manual clock with small stand-in templates (one enemy per map whose death takes
-/// 0.3 s, bosses with a skeletal idle, weapons, allies), so the battle runs headless exactly as in the game.
+/// 0.3 s, three on map <see cref="Many_Enemies_Map"/>; bosses with a skeletal idle; weapons; allies; a player
+/// figure with its idle and four 0.5 s attack states), so the battle runs headless exactly as in the game.
 /// </summary>
 internal sealed class BattleBed : IDisposable
 {
     public const float Die_Length = 0.3f;
+    public const float Attack_Length = 0.5f;
+    public const int Many_Enemies_Map = 5;
 
     public BattleBed(int seed = 7, bool firstRun = false, Action<UserInfoDataBase>? profile = null)
     {
@@ -100,6 +103,29 @@ internal sealed class BattleBed : IDisposable
         }
     }
 
+    /// <summary>Stage select picks boss stage <paramref name="stage"/> (the fight is dropped and the stage starts).</summary>
+    public void ChooseBossStage(int stage)
+    {
+        View.curBattleMode = BattleModeType.Boss;
+        Progress.lateSelectBossStageNum = stage;
+        View.OnStageChange();
+    }
+
+    /// <summary>In a boss stage: wins the timed waves at once and runs until the boss fights.</summary>
+    public void ToTheBoss()
+    {
+        View.curWaveNum = View.captureLastWaveNum - 1;
+        KillEnemy();
+        UntilPlaying();
+    }
+
+    /// <summary>A profile that owns monster 1 at level 1 and has it in slot 1.</summary>
+    public static void WithMonsterOne(UserInfoDataBase u)
+    {
+        u.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(1, 1, 0));
+        u.equipedMonsterIdxs[0] = 1;
+    }
+
     /// <summary>The damage numbers now on screen: text and colour.</summary>
     public List<(string Text, Color Color)> DamageNumbers()
     {
@@ -136,22 +162,40 @@ internal sealed class BattleBed : IDisposable
 
     private static void RegisterContent(Engine.Resources.ResourceRegistry res)
     {
+        res.Register(BattleSceneBuilder.Player_Path, PlayerFigure());
         res.RegisterFactory("Maps/", path => new SceneObject(path["Maps/".Length..]));
         res.RegisterFactory("Enemys/", path => Enemy(path), folder =>
         {
             var map = folder.TrimEnd('/')["Enemys/".Length..];
-            return int.TryParse(map, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m is >= 1 and <= 17
-                ? new[] { folder.TrimEnd('/') + "/1" }
-                : Array.Empty<string>();
+            if (!int.TryParse(map, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m is < 1 or > 17)
+            {
+                return Array.Empty<string>();
+            }
+            var count = m == Many_Enemies_Map ? 3 : 1;
+            return Enumerable.Range(1, count).Select(i => folder.TrimEnd('/') + "/" + i.ToString(CultureInfo.InvariantCulture));
         });
         res.RegisterFactory("Bosss/", path => Boss(int.Parse(path["Bosss/".Length..], CultureInfo.InvariantCulture)));
         res.RegisterFactory("Allys/", path => Ally(int.Parse(path["Allys/".Length..], CultureInfo.InvariantCulture)));
         res.RegisterFactory("Weapons/", path => Weapon(path["Weapons/".Length..]));
     }
 
+    private static SceneObject PlayerFigure()
+    {
+        var root = new SceneObject("Player");
+        var anim = root.AddComponent<StateAnimator>();
+        anim.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        foreach (var name in new[] { "Attack1", "Attack2", "Attack3", "Attack4" })
+        {
+            anim.AddState(name, new AnimationClip(name, Attack_Length).WithEvent(Attack_Length, "OnAttackEnd"), next: "Idle");
+        }
+        anim.AddState("Die", new AnimationClip("Die", 1f));
+        anim.defaultState = "Idle";
+        return root;
+    }
+
     private static SceneObject Enemy(string path)
     {
-        var root = new SceneObject("1");
+        var root = new SceneObject(path[(path.LastIndexOf('/') + 1)..]);
         var centre = new SceneObject("Center");
         centre.SetParent(root);
         centre.LocalPosition = new Vector3(0, 1.4f, 0);

@@ -42,6 +42,30 @@ public sealed class HelperTests
     }
 
     [Fact]
+    public void PoolMembersKeepTheirWorldPlacementUnderANewParent()
+    {
+        using var bed = new BattleBed();
+        var pool = bed.Scene.Create("Pool").AddComponent<ObjectPool>();
+        var big = bed.Scene.Create("Big");
+        big.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
+        var small = bed.Scene.Create("Small");
+        small.LocalScale = new System.Numerics.Vector3(0.5f, 0.25f, 1f);
+        small.LocalPosition = new System.Numerics.Vector3(3f, 1f, 0f);
+        var first = bed.Scene.Create("spark", big);
+        first.LocalPosition = new System.Numerics.Vector3(1f, 1f, 0f);
+        first.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1f);
+        pool.CreatePool("Hit", first);
+        var world = (first.Position, first.LossyScale);
+
+        Assert.Same(first, pool.GetInactiveObj("Hit", small));
+        Assert.Same(small, first.Parent);
+        Assert.Equal(world, (first.Position, first.LossyScale));
+        var grown = pool.GetObjIfEmptyToCreate("Hit", null)!;
+        Assert.Same(small, grown.Parent); // the first member's parent
+        Assert.Equal(world, (grown.Position, grown.LossyScale));
+    }
+
+    [Fact]
     public void AutoInactiveRestartsItsWaitOnEachActivation()
     {
         using var bed = new BattleBed();

@@ -1,6 +1,5 @@
 using Vexaldin.Engine.Device;
 using Vexaldin.Game.Core;
-using Vexaldin.Game.Records;
 using Vexaldin.Game.Services;
 
 namespace Vexaldin.Game.Tests.Battle;

@@ -103,9 +103,7 @@ public sealed class StageFlowTests
         using var bed = new BattleBed();
         BattleBed.Progress.lateSelectNormalStageNum = 3;
         bed.UntilPlaying();
-        bed.View.curBattleMode = BattleModeType.Boss;
-        BattleBed.Progress.lateSelectBossStageNum = 2;
-        bed.View.OnStageChange();
+        bed.ChooseBossStage(2);
         bed.UntilPlaying();
         Assert.Equal(2050f, bed.View.curEnemy!.maxHp); // boss stage 2: boss level 10
         Assert.Equal(4f, bed.View.LimitTime, 2);
@@ -139,13 +137,9 @@ public sealed class StageFlowTests
         Assert.Equal("Boss Slime", bed.View.enemyNameText!.text);
         Assert.Equal(bed.View.bossNameColor, bed.View.enemyNameText.color);
 
-        bed.View.curBattleMode = BattleModeType.Boss;
-        BattleBed.Progress.lateSelectBossStageNum = 3;
-        bed.View.OnStageChange();
+        bed.ChooseBossStage(3);
         bed.UntilPlaying();
-        bed.View.curWaveNum = 3;
-        bed.KillEnemy();
-        bed.UntilPlaying();
+        bed.ToTheBoss();
         Assert.Equal(("Capture Stage 3", "(4/4)"), (bed.View.stageText.text, bed.View.waveText.text));
         Assert.Equal(MonsterGradeType.Boss, bed.View.curEnemy!.monsterGradeType);
         Assert.Same(bed.View.TempBoss, bed.View.curEnemy.Owner);
@@ -226,5 +220,74 @@ public sealed class StageFlowTests
         Assert.Equal(11, bed.View.curStageNum);
         Assert.Equal("2", bed.View.curMapObj!.Name);
         Assert.True(map.IsDestroyed);
+    }
+
+    // a limit runs (the field boss is up) or none does (an ordinary wave) when stage select picks a boss stage
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChoosingABossStageWhileALimitRunsCountsTheFieldBossAsFailed(bool limitRunning)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        if (limitRunning)
+        {
+            bed.View.ButtonBossRetry();
+            bed.UntilPlaying();
+            Assert.True(bed.View.IsLimitBattle);
+        }
+        bed.ChooseBossStage(1);
+        Assert.Equal(limitRunning, bed.View.CurBossFailed);
+        bed.UntilPlaying();
+        bed.View.OnGiveUp();
+        bed.UntilPlaying();
+        Assert.Equal(BattleModeType.Normal, bed.View.curBattleMode);
+        Assert.Equal(limitRunning, bed.View.bossRetryButtonObj!.ActiveSelf);
+
+        // choosing a normal stage forgives it
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        Assert.False(bed.View.CurBossFailed);
+        Assert.False(bed.View.bossRetryButtonObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void ContinueDuringTheClearBannerPlaysAtOnceAndTheBannerStillEndsInPlay()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curWaveNum = 10;
+        bed.KillEnemy();
+        Assert.True(bed.View.clearObj!.ActiveSelf);
+        bed.View.ButtonContinue();
+        Assert.Equal(BattleStateType.Play, bed.View.curBattleStateType);
+        var attackFrame = bed.Player.CurAttackFrame;
+        bed.Step(10); // no enemy yet: the attack pace stands still
+        Assert.Equal(attackFrame, bed.Player.CurAttackFrame);
+        Assert.True(bed.View.clearObj.ActiveSelf);
+        Assert.Null(bed.View.curEnemy);
+        bed.Seconds(1);
+        Assert.False(bed.View.clearObj.ActiveSelf);
+        Assert.Equal((BattleStateType.Play, 2, 1), (bed.View.curBattleStateType, bed.View.curStageNum, bed.View.curWaveNum));
+        Assert.NotNull(bed.View.curEnemy);
+    }
+
+    // The first look at a map draws an enemy and drops it; the wave's enemy is the second draw (the seeds are
+    // ones whose first two draws differ).
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void LoadingAMapDrawsOneEnemyBeforeTheWaveDrawsItsOwn(int seed)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        Assert.False(Vexaldin.Game.Rules.GameDataBase.Inst.LoadedMapEnemys(BattleBed.Many_Enemies_Map));
+        BattleBed.Progress.lateSelectNormalStageNum = BattleBed.Many_Enemies_Map * 10;
+        bed.View.OnStageChange();
+        bed.Platform.Random.Reseed(seed);
+        bed.UntilPlaying();
+        var expected = new Engine.Randomness.RandomSource(seed);
+        expected.Range(0, 3);
+        Assert.Equal((expected.Range(0, 3) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bed.View.curEnemy!.Owner.Name);
     }
 }

@@ -34,53 +34,36 @@ public sealed class SaveFailureTests : IDisposable
         var files = new SwitchableFiles();
         var prefs = PreferenceStore.Open(dir.FullName, null, files: files);
         var path = Path.Combine(dir.FullName, PreferenceStore.FileName);
-        var told = new List<string>();
-        var localize = MainSystem.Localize;
-        MainSystem.Localize = uid =>
+        byte[]? lastGood = null;
+        var failedSaves = 0;
+        var frames = GameRun.Play(prefs, 540, p =>
         {
-            if (uid.StartsWith("SaveFailed", StringComparison.Ordinal))
+            var seconds = p.Loop.FrameTime;
+            // the disk fills at one minute, has room again at four, and is full again from six
+            files.Failure = seconds is >= 60 and < 240 or >= 360 ? new IOException("No space left on device", 28) : null;
+            if (files.Failure is null && File.Exists(path))
             {
-                told.Add(uid);
+                lastGood = File.ReadAllBytes(path);
             }
-            return uid;
-        };
-        try
-        {
-            byte[]? lastGood = null;
-            var failedSaves = 0;
-            var frames = GameRun.Play(prefs, 540, p =>
+            else if (files.Failure is not null && lastGood is not null)
             {
-                var seconds = p.Loop.FrameTime;
-                // the disk fills at one minute, has room again at four, and is full again from six
-                files.Failure = seconds is >= 60 and < 240 or >= 360 ? new IOException("No space left on device", 28) : null;
-                if (files.Failure is null && File.Exists(path))
-                {
-                    lastGood = File.ReadAllBytes(path);
-                }
-                else if (files.Failure is not null && lastGood is not null)
-                {
-                    // the file written before the disk filled stays as it was
-                    Assert.Equal(lastGood, File.ReadAllBytes(path));
-                }
-                if (prefs.LastWriteFailure is not null)
-                {
-                    failedSaves++;
-                }
-            });
-            Assert.Equal(540 * 30 + 1, frames);
-            Assert.True(failedSaves > 0);
-            // two runs of failures, one notice each, saying why
-            Assert.Equal(new[] { StorageProblems.DiskFullMessage, StorageProblems.DiskFullMessage }, told);
-            Assert.False(File.Exists(path + ".tmp"));
+                // the file written before the disk filled stays as it was
+                Assert.Equal(lastGood, File.ReadAllBytes(path));
+            }
+            if (prefs.LastWriteFailure is not null)
+            {
+                failedSaves++;
+            }
+        });
+        Assert.Equal(540 * 30 + 1, frames);
+        Assert.True(failedSaves > 0);
+        // two runs of failures, one notice each, saying why
+        Assert.Equal(new[] { StorageProblems.DiskFullMessage, StorageProblems.DiskFullMessage }, StorageProblems.Told);
+        Assert.False(File.Exists(path + ".tmp"));
 
-            // what was saved between the two runs has the progress of the first minutes
-            var saved = PreferenceStore.Open(dir.FullName, null);
-            Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(saved.GetString("UserInfoDataBase"), out var profile, out _));
-            Assert.True(profile!.gold > 0);
-        }
-        finally
-        {
-            MainSystem.Localize = localize;
-        }
+        // what was saved between the two runs has the progress of the first minutes
+        var saved = PreferenceStore.Open(dir.FullName, null);
+        Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(saved.GetString("UserInfoDataBase"), out var profile, out _));
+        Assert.True(profile!.gold > 0);
     }
 }

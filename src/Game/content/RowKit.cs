@@ -1,0 +1,107 @@
+namespace Vexaldin.Game.Content;
+
+/// <summary>
+/// The rows of the panels: a framed row with an icon, a name line, an effect line ("now → next") and one price
+/// button whose skin says whether the player can pay (<see cref="PriceTag"/>). The element names are those the
+/// screens look up ("ImageIcon", "TextName", "TextInfo", "ButtonUpgrade" / "Text", "ButtonUpgrade" /
+/// "CostRoot" / "TextCost"); a screen whose rows differ builds them from the same parts.
+/// <para>Typical use: <c>var row = RowKit.Upgrade(scene, content, "Row1", icon, MoneyType.Gem);</c> then wire
+/// <c>row.Price.Button.OnClick(view, static (v, n) =&gt; v.ButtonUpgrade(n), 1);</c> and, once every row is
+/// added, <see cref="PanelKit.LayoutRows"/>. At refresh the screen writes the texts and calls
+/// <c>row.Price.Tag.Set(MoneyType.Gem, cost)</c> or <c>SetMax()</c>.</para>
+/// </summary>
+public static class RowKit
+{
+    public const float Height = 88;
+    public const float IconSize = 72;
+    public static readonly Vector2 PriceSize = new(150, 70);
+
+    /// <summary>A price button: its caption "Text", and "CostRoot" with the currency icon and "TextCost".</summary>
+    public sealed record PriceButton(UIButton Button, UIText Caption, SceneObject CostRoot, UIText Cost, UIImage CurrencyIcon, PriceTag Tag);
+
+    /// <summary>The standard upgrade row.</summary>
+    public sealed record UpgradeRow(SceneObject Row, UIImage Icon, UIText Name, UIText Info, PriceButton Price);
+
+    /// <summary>A framed row of <paramref name="height"/> (laid out later by <see cref="PanelKit.LayoutRows"/>).</summary>
+    public static SceneObject Row(Scene scene, SceneObject parent, string name, float height = Height)
+    {
+        var row = UiKit.Box(scene, parent, name, UiKit.TopLeft, Vector2.Zero, new Vector2(0, height));
+        var back = UiKit.Image(row, UiSkin.Rounded("#232B45", "#1B2136", "#3E4A6C", 12, 2), Color.White);
+        back.raycastTarget = false;
+        return row;
+    }
+
+    /// <summary>A picture in a slot frame at the row's left; returns the picture (the frame is its parent "IconBack").</summary>
+    public static UIImage Icon(Scene scene, SceneObject row, Sprite? sprite, string name = "ImageIcon", float size = IconSize)
+    {
+        var back = UiKit.Box(scene, row, name + "Back", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(size, size));
+        back.Rect().pivot = new Vector2(0, 0.5f);
+        UiKit.Image(back, UiSkin.Frame("Slot", "#1C2336", "#151A29", "#3E4A6C", 12, 2), Color.White).raycastTarget = false;
+        var pic = UiKit.Box(scene, back, name, UiKit.Center, Vector2.Zero, new Vector2(size - 14, size - 14));
+        var image = UiKit.Image(pic, sprite, Color.White, ImageType.Simple);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A one-line text at (x, y) from the row's top-left.</summary>
+    public static UIText Line(Scene scene, SceneObject parent, string name, string text, float x, float y, float width, float height,
+        float size, Color color, TextAlign align = TextAlign.MiddleLeft)
+    {
+        var o = UiKit.Box(scene, parent, name, UiKit.TopLeft, new Vector2(x, y), new Vector2(width, height));
+        var t = UiKit.Text(o, text, size, color, align, 1.5f);
+        t.wrap = false;
+        return t;
+    }
+
+    /// <summary>
+    /// A price button at the right of <paramref name="parent"/>: the caption <paramref name="captionUid"/> over
+    /// the cost with the currency's icon. The skin follows the balance through its <see cref="PriceTag"/>.
+    /// </summary>
+    public static PriceButton Price(Scene scene, SceneObject parent, string name, string captionUid, MoneyType currency,
+        Vector2? size = null, float right = 8)
+    {
+        var s = size ?? PriceSize;
+        var b = UiKit.Button(scene, parent, name, "", PriceTag.Short_Skin, new Vector2(1, 0.5f), new Vector2(-right, 0), s);
+        b.Owner.Rect().pivot = new Vector2(1, 0.5f);
+        var caption = UiKit.Label(scene, b.Owner, "Text", captionUid, 19, Color.White, TextAlign.MiddleCenter, 0, 2f);
+        caption.wrap = false;
+        caption.Owner.Rect().Place(UiKit.Top, new Vector2(0, 5), new Vector2(s.X - 12, s.Y * 0.42f));
+        var costRoot = UiKit.Box(scene, b.Owner, "CostRoot", UiKit.Bottom, new Vector2(0, -7), new Vector2(s.X - 12, s.Y * 0.42f));
+        var iconObj = UiKit.Box(scene, costRoot, "Icon", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(22, 22));
+        iconObj.Rect().pivot = new Vector2(0, 0.5f);
+        var icon = UiKit.Image(iconObj, CurrencySprite(currency), Color.White, ImageType.Simple);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        var costObj = UiKit.Box(scene, costRoot, "TextCost", new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(s.X - 46, s.Y * 0.42f));
+        costObj.Rect().pivot = new Vector2(1, 0.5f);
+        var cost = UiKit.Text(costObj, "", 19, UiSkin.Ink, TextAlign.MiddleCenter, 2f);
+        cost.wrap = false;
+        var tag = b.Owner.AddComponent<PriceTag>();
+        tag.background = b.Owner.GetComponent<UIImage>();
+        tag.caption = caption;
+        tag.currency = currency;
+        return new PriceButton(b, caption, costRoot, cost, icon, tag);
+    }
+
+    /// <summary>The gold or gem icon of the UI atlas (a coloured disc without the content).</summary>
+    public static Sprite CurrencySprite(MoneyType currency) => currency == MoneyType.Gem
+        ? UiSkin.FromAtlas("Gem") ?? UiSkin.Disc("#7FE7FF", "#2A8FD6", "#10385C")
+        : UiSkin.FromAtlas("Gold") ?? UiSkin.Disc("#FFD35C", "#E09A2A", "#7A4A10");
+
+    /// <summary>
+    /// The standard row: icon, "TextName" (name and level), "TextInfo" (effect now → next, up to two lines) and
+    /// the price button "ButtonUpgrade" captioned "Upgrade".
+    /// </summary>
+    public static UpgradeRow Upgrade(Scene scene, SceneObject parent, string name, Sprite? icon, MoneyType currency, float height = Height)
+    {
+        var row = Row(scene, parent, name, height);
+        var image = Icon(scene, row, icon);
+        var textWidth = 528 - 12 - IconSize - 24 - PriceSize.X - 16;
+        var nameText = Line(scene, row, "TextName", "", IconSize + 20, 8, textWidth, 30, 21, UiSkin.Title);
+        var info = Line(scene, row, "TextInfo", "", IconSize + 20, 38, textWidth, height - 44, 17, UiSkin.Ink, TextAlign.UpperLeft);
+        info.wrap = true;
+        var price = Price(scene, row, "ButtonUpgrade", "Upgrade", currency);
+        return new UpgradeRow(row, image, nameText, info, price);
+    }
+}

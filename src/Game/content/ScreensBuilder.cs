@@ -1,0 +1,48 @@
+namespace Vexaldin.Game.Content;
+
+/// <summary>
+/// The screens over the battle, under an object "Screens" of the main canvas: "Views" (the view components of
+/// the panels' pages), the side panels (drawn in the order built), then the button bar; and the framing that
+/// keeps the fight readable beside an open panel.
+/// A new panel is built here, before the bar (see <see cref="PanelKit"/> and <see cref="ButtonBarBuilder"/>).
+/// </summary>
+public static class ScreensBuilder
+{
+    public static SceneObject Build(Scene scene, SceneObject canvas, BattleView battle, SceneObject camera)
+    {
+        var screens = UiKit.Node(scene, canvas, "Screens");
+        // the views of pages and sub-screens: on objects that are active from the start, so that they register
+        // at load even though what they show sits in a hidden panel
+        var views = scene.Create("Views", screens);
+        HeroPanelBuilder.Build(scene, screens, views);
+        ButtonBarBuilder.Build(scene, screens);
+
+        var framing = camera.AddComponent<BattleFraming>();
+        framing.battleCamera = camera.GetComponent<Camera2D>();
+        framing.cameraEffect = camera.GetComponent<CameraEffect>();
+        framing.battleView = battle;
+        framing.panelLeft = PanelKit.Left - 6;
+        // the enemy's name and bar stay over the enemy, inside the free part; the banners centre in it
+        var enemyX = framing.FramedScreenPoint(BattleSceneBuilder.EnemySpot).X;
+        if (battle.enemyNameText?.Owner.Parent is { } info)
+        {
+            var rt = info.Rect();
+            var centre = rt.anchoredPosition.X + rt.sizeDelta.X / 2;
+            var framed = Math.Min(enemyX, framing.panelLeft - rt.sizeDelta.X / 2 - 12);
+            framing.AddCaption(info, new Vector2(framed - centre, 0));
+            if (battle.bossRetryButtonObj is { } retry)
+            {
+                framing.AddCaption(retry, new Vector2(framed - centre, 0));
+            }
+        }
+        var bannerShift = new Vector2(framing.panelLeft / 2 - 640, 0);
+        foreach (var banner in new[] { battle.goObj, battle.clearObj, battle.loseObj })
+        {
+            if (banner is not null)
+            {
+                framing.AddCaption(banner, bannerShift);
+            }
+        }
+        return screens;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Vexaldin.Game.Screens;
+
+/// <summary>
+/// The stat sheet: row 0 the total damage, row 1 the total monster damage, then one row per stat of the stat
+/// table (row stat + 2), each "name\nvalue unit". Rebuilt every time the tab is shown.
+/// </summary>
+public sealed class InfoView : ToggleViewBase<InfoView>
+{
+    /// <summary>Parent of the sheet's rows; the text of row k is on child 1 of child k.</summary>
+    public SceneObject? contentRootTrans;
+
+    public override void ActiveAction()
+    {
+        base.ActiveAction();
+        RefreshView();
+    }
+
+    public void RefreshView()
+    {
+        if (contentRootTrans is null)
+        {
+            return;
+        }
+        var stats = GameDataBase.GetAllStats();
+        var rows = contentRootTrans.ChildCount;
+        SetRow(0, Localized("TotalDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalDamage(stats)));
+        SetRow(1, Localized("TotalMonsterDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalMonsterDamage(stats)));
+        foreach (var (stat, value) in stats)
+        {
+            var row = (int)stat + 2;
+            if (row < rows)
+            {
+                SetRow(row, Localized(stat.ToString()) + "\n" + Amounts.Tenths(value) + Unit(stat));
+            }
+        }
+    }
+
+    /// <summary>The unit after a stat's value: seconds for the potion times, none for the two damages, % otherwise.</summary>
+    public static string Unit(StatType stat) => stat switch
+    {
+        StatType.Potion1Time or StatType.Potion2Time => "sec",
+        StatType.Damage or StatType.MonDamage => "",
+        _ => "%",
+    };
+
+    private void SetRow(int k, string text)
+    {
+        if (contentRootTrans is null || k >= contentRootTrans.ChildCount)
+        {
+            return;
+        }
+        var row = contentRootTrans.GetChild(k);
+        if (row.ChildCount > 1 && row.GetChild(1).GetComponent<UIText>() is { } t)
+        {
+            t.text = text;
+        }
+    }
+
+    private static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Vexaldin.Engine.Scenes;
+using Vexaldin.Engine.UI;
+
+namespace Vexaldin.Engine.Tests;
+
+public sealed class ScrollViewTests
+{
+    // a 200-pixel view over 10 rows of 50 with a button in the first row
+    private static (UiTestBed Bed, ScrollView Scroll, SceneObject Content) Bed(Action? onClick = null)
+    {
+        ScrollView? scroll = null;
+        SceneObject? content = null;
+        var bed = new UiTestBed((scene, canvas) =>
+        {
+            var view = UiTestBed.Box(scene, canvas, "View", 100, 100, 300, 200);
+            view.AddComponent<RectMask>();
+            content = scene.Create("Content", view);
+            content.AddComponent<RectTransform>();
+            for (var i = 0; i < 10; i++)
+            {
+                var row = UiTestBed.Box(scene, content, "Row" + i, 0, i * 50, 300, 50);
+                if (i == 0 && onClick is not null)
+                {
+                    row.AddComponent<UIButton>().OnClick(onClick);
+                }
+            }
+            scroll = view.AddComponent<ScrollView>();
+            scroll.content = content;
+            scroll.contentHeight = 500;
+        });
+        bed.Frame();
+        return (bed, scroll!, content!);
+    }
+
+    [Fact]
+    public void TheWheelScrollsWithinTheContent()
+    {
+        var (bed, scroll, content) = Bed();
+        using var _ = bed;
+        bed.Platform.Input.PointerMove(new Vector2(200, 200));
+        bed.Platform.Input.Wheel = -2;
+        bed.Frame();
+        Assert.Equal(160, scroll.ScrollPosition);
+        Assert.Equal(100 - 160, UILayout.ScreenRect(content.Children[0]).y);
+        bed.Platform.Input.Wheel = -10;
+        bed.Frame();
+        Assert.Equal(300, scroll.ScrollPosition); // 500 of rows in a view of 200
+        bed.Platform.Input.Wheel = 20;
+        bed.Frame();
+        Assert.Equal(0, scroll.ScrollPosition);
+    }
+
+    [Fact]
+    public void ADragOnARowScrollsAndDoesNotClickIt()
+    {
+        var clicks = 0;
+        var (bed, scroll, _) = Bed(() => clicks++);
+        using var _ = bed;
+        bed.Drag(new Vector2(200, 120), new Vector2(200, 40), 4);
+        Assert.InRange(scroll.ScrollPosition, 70, 300);
+        Assert.Equal(0, clicks);
+        scroll.ScrollPosition = 0;
+        bed.Click(200, 120);
+        Assert.Equal(1, clicks);
+    }
+}
