@@ -260,11 +260,8 @@ public sealed class SaveFailureCommandTests : IDisposable
         var before = File.ReadAllBytes(store);
         var ms = new MemoryStream();
         var w = new BinaryWriter(ms, Encoding.UTF8);
-        w.Write((byte)0);
-        w.Write(1);
-        w.Write(-1);
-        w.Write(1);
-        w.Write(0);
+        // the message header: root 1, no header id, version 1.0
+        w.Write([0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0]);
         // a class whose stored name holds a line break, an escape, a NUL, a direction override and a lot more
         w.Write((byte)4);
         w.Write(1);

@@ -330,11 +330,7 @@ public static class RecordCheck
     private static void EquippedWeapons(UserInfoDataBase u, Findings found)
     {
         var list = u.equipedWeaponIdxs;
-        if (list.Count > WeaponSlots)
-        {
-            found.Mend("equipedWeaponIdxs", $"has {list.Count} entries for {WeaponSlots} slots; the extra ones were dropped");
-            list.RemoveRange(WeaponSlots, list.Count - WeaponSlots);
-        }
+        DropExtraSlots(list, "equipedWeaponIdxs", WeaponSlots, found);
         if (list.Count < WeaponSlots)
         {
             found.Mend("equipedWeaponIdxs", $"has {list.Count} entries for {WeaponSlots} slots; the missing ones show their slot's best weapon");
@@ -363,11 +359,7 @@ public static class RecordCheck
     private static void EquippedMonsters(UserInfoDataBase u, Findings found)
     {
         var list = u.equipedMonsterIdxs;
-        if (list.Count > MonsterSlots)
-        {
-            found.Mend("equipedMonsterIdxs", $"has {list.Count} entries for {MonsterSlots} slots; the extra ones were dropped");
-            list.RemoveRange(MonsterSlots, list.Count - MonsterSlots);
-        }
+        DropExtraSlots(list, "equipedMonsterIdxs", MonsterSlots, found);
         if (list.Count < MonsterSlots)
         {
             found.Mend("equipedMonsterIdxs", $"has {list.Count} entries for {MonsterSlots} slots; the missing ones are empty");
@@ -389,6 +381,16 @@ public static class RecordCheck
         if (strangers.Count > 0)
         {
             found.Mend("equipedMonsterIdxs", $"holds in slot {Few(strangers)} a monster that is not collected; the slot is empty");
+        }
+    }
+
+    /// <summary>Entries past the last slot are never shown; they go.</summary>
+    private static void DropExtraSlots(List<int> list, string field, int slots, Findings found)
+    {
+        if (list.Count > slots)
+        {
+            found.Mend(field, $"has {list.Count} entries for {slots} slots; the extra ones were dropped");
+            list.RemoveRange(slots, list.Count - slots);
         }
     }
 
