@@ -59,9 +59,16 @@ public sealed class CrashTests : IDisposable
             Progress? before = null;
             for (var k = 0; k < kills / chains; k++)
             {
+                var log = Path.Combine(data, "vexaldin.log");
+                var logged = File.Exists(log) ? new FileInfo(log).Length : 0;
                 using var game = Launcher.StartHeadless("--headless", "--data-dir", data, "--script", script, "--seed", $"{chain * 1000 + k}");
-                // start-up takes about half a second; the saves come after that, many a second
-                Thread.Sleep(random.Next(200, 1500));
+                // however long start-up takes on a busy machine, the kill falls while the battle runs and saves,
+                // many times a second; now and then it falls during start-up itself
+                if (random.Next(10) > 0)
+                {
+                    WaitForFirstFrame(log, logged, game);
+                }
+                Thread.Sleep(random.Next(0, 800));
                 game.Kill();
                 game.WaitForExit();
                 Check(data, ref before, tally);
@@ -74,6 +81,29 @@ public sealed class CrashTests : IDisposable
         Assert.Equal(kills / chains * chains, tally.Kills);
         // the kills came while the game was saving its progress, not before it started
         Assert.True(tally.Highest > 1, "no wave was ever won before a kill");
+    }
+
+    /// <summary>Until the game's log, past what it held before, says the first frame is done (20 s at most).</summary>
+    private static void WaitForFirstFrame(string log, long from, Process game)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(20) && !game.HasExited)
+        {
+            try
+            {
+                using var fs = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                fs.Seek(fs.Length >= from ? from : 0, SeekOrigin.Begin);
+                if (new StreamReader(fs).ReadToEnd().Contains("first frame done", StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            catch (IOException)
+            {
+                // not written yet
+            }
+            Thread.Sleep(20);
+        }
     }
 
     private static void Check(string data, ref Progress? before, Tally tally)
