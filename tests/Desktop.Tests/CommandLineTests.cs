@@ -28,6 +28,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--font: no such file", "--font", "/no/such/font.ttf")]
     [InlineData("--check-drawing needs --screenshot", "--check-drawing")]
+    [InlineData("--export-save, --import-save, --list-kept and --restore-kept go one at a time", "--export-save", "--restore-kept", "KEY")]
     public void AMistakeIsOneLineForTheUser(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -16,10 +16,34 @@ internal static class Launcher
     public static string? NoWindowReason
         => XvfbRun is null && !HasDisplay ? "neither Xvfb (xvfb-run) nor a display is available, so the window cannot be started" : null;
 
+    /// <summary>Starts the executable headless without waiting for it, its output thrown away (the crash test kills it).</summary>
+    public static Process StartHeadless(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Dotnet);
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
     public static Result Run(bool window, TimeSpan timeout, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var exe = Executable;
+        var dotnet = Dotnet;
         ProcessStartInfo psi;
         // a private Xvfb even when a display exists, so the test never pops up on a desktop
         if (window && XvfbRun is { } xvfb)

@@ -30,6 +30,16 @@ public sealed class Options
 
     public string? ImportSave { get; set; }
 
+    public bool ListKept { get; set; }
+
+    public string? RestoreKept { get; set; }
+
+    /// <summary>One of the commands on the saved game, which run instead of the game.</summary>
+    public bool SaveCommand => ExportSave || ImportSave is not null || ListKept || RestoreKept is not null;
+
+    /// <summary>The commands that only read: they must work on a read-only data folder and change nothing.</summary>
+    public bool ReadOnlyCommand => ExportSave || ListKept;
+
     public bool PlainDrawing { get; set; }
 
     public bool CheckDrawing { get; set; }
