@@ -26,6 +26,8 @@ public sealed class CommandLineTests
     [InlineData(false, "--sound-sheet", "d")]
     [InlineData(false, "--export-save")]
     [InlineData(false, "--import-save", "f")]
+    [InlineData(false, "--list-kept")]
+    [InlineData(false, "--restore-kept", "k")]
     public void OnlyRunsThatShowTheGameNeedTheWindow(bool needs, params string[] args)
         => Assert.Equal(needs, CommandLine.Parse(args).NeedsWindow);
 
@@ -42,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--font: no such file", "--font", "/no/such/font.ttf")]
     [InlineData("--check-drawing needs --screenshot", "--check-drawing")]
+    [InlineData("--export-save, --import-save, --list-kept and --restore-kept go one at a time", "--export-save", "--restore-kept", "KEY")]
     public void AMistakeIsOneLineForTheUser(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

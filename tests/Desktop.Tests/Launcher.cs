@@ -14,6 +14,30 @@ internal static class Launcher
     public static string? NoWindowReason
         => VirtualDisplay.ServerPath is null && !HasDisplay ? "neither Xvfb nor a display is available, so the window cannot be started" : null;
 
+    /// <summary>Starts the executable headless without waiting for it, its output thrown away (the crash test kills it).</summary>
+    public static Process StartHeadless(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Dotnet);
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
     /// <summary>
     /// Runs vexaldin with <paramref name="args"/>. A window run gets an Xvfb of its own even when a display exists,
     /// so the test never pops up on a desktop and never shares a server.
@@ -25,10 +49,8 @@ internal static class Launcher
 
     private static Result Start(bool window, string? display, TimeSpan timeout, string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet);
-        psi.ArgumentList.Add(exe);
+        var psi = new ProcessStartInfo(Dotnet);
+        psi.ArgumentList.Add(Executable);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

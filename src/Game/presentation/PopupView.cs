@@ -100,13 +100,21 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
 
     protected override void Start() => StartSequence(ShowPendingStorageProblems());
 
-    // messages about stored records that could not be read wait for the first frame after start-up
+    // messages about the saved game (a record that could not be read, a save that failed) wait for the first
+    // frame after start-up, and later for the next frame, in the player's language
     private IEnumerator ShowPendingStorageProblems()
     {
-        yield return Wait.NextFrame;
-        foreach (var message in StorageProblems.Drain())
+        while (true)
         {
-            OpenTextPopup(message, false);
+            yield return Wait.NextFrame;
+            if (StorageProblems.Pending.Count == 0)
+            {
+                continue;
+            }
+            foreach (var uid in StorageProblems.Drain())
+            {
+                OpenTextPopup(GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid, false);
+            }
         }
     }
 
