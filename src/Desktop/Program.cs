@@ -12,6 +12,9 @@ namespace Vexaldin.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit status of a run whose window cannot be opened (no display, no X library, a refused server).</summary>
+    public const int ExitNoWindow = 3;
+
     public static int Main(string[] args)
     {
         Console.OutputEncoding = System.Text.Encoding.UTF8;
@@ -32,6 +35,13 @@ public static class Program
         {
             Console.Write(CommandLine.Usage());
             return 0;
+        }
+
+        // before anything is logged, so that a run without a display ends with this one line
+        if (options.NeedsWindow && DisplayCheck.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine($"vexaldin: the window cannot be opened: {noWindow}");
+            return ExitNoWindow;
         }
 
         var dataDir = options.ResolveDataDir();
@@ -76,6 +86,7 @@ public static class Program
 
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
+        platform.Device.IsDevelopmentRun = options.Dev;
         if (options.Headless)
         {
             StartScene(options, platform);
@@ -109,6 +120,7 @@ public static class Program
                 PlainDrawing = options.PlainDrawing,
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
+                FixedFrames = options.FixedFrames,
             };
             using var signals = StopOnSignals(host.RequestStop);
             try
@@ -117,8 +129,10 @@ public static class Program
             }
             catch (WindowUnavailableException e)
             {
+                log.ToStderr = false;
                 log.Error(e.Message);
-                return 1;
+                Console.Error.WriteLine($"vexaldin: {e.Message}");
+                return ExitNoWindow;
             }
             catch (InputScriptException e)
             {

@@ -49,6 +49,9 @@ public static class CommandLine
             (o, _) => o.CompareDrawing = true),
         new("--check-drawing", null, "with --screenshot: also draw the last frame without the shortcuts, write it as NAME.plain.png "
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
+        new("--fixed-frames", null, "in the window, make every frame 1/30 s of game time whatever the wall clock says, "
+            + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
+        new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -119,4 +119,17 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     }
 
     private void PlayPopup() => animator?.Play(PopupMotion.StateName, 0, 0f);
+
+    /// <summary>
+    /// A popup that opened in this very step waits for a banner that shows now (the stage-clear banner) before it
+    /// appears. Nothing else changes: it is open, queued requests stay queued, Close works as ever. A popup
+    /// already on screen stays as it is.
+    /// </summary>
+    public void HoldAppearance()
+    {
+        if (IsActive() && animator is not null && animator.IsInState(PopupMotion.StateName) && animator.StateTime == 0f)
+        {
+            animator.Play(PopupMotion.HeldStateName, 0, 0f);
+        }
+    }
 }

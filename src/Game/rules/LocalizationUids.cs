@@ -10,6 +10,7 @@ public static class LocalizationUids
     public const string BattleGo = "BattleGo";
     public const string StageClear = "StageClear";
     public const string StageFailed = "StageFailed";
+    public const string TimeOver = "TimeOver";
     public const string StageSelect = "StageSelect";
     public const string CaptureStageSelect = "CaptureStageSelect";
     public const string GiveUp = "GiveUp";
