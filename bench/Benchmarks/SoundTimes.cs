@@ -58,26 +58,6 @@ public static class SoundTimes
     public static void WriteWav(string path, AudioClip clip)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var w = new BinaryWriter(File.Create(path));
-        var samples = clip.Frames * clip.Channels;
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)clip.Channels);
-        w.Write(clip.SampleRate);
-        w.Write(clip.SampleRate * clip.Channels * 2);
-        w.Write((short)(clip.Channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        for (var f = 0; f < clip.Frames; f++)
-        {
-            for (var c = 0; c < clip.Channels; c++)
-            {
-                w.Write((short)Math.Clamp(MathF.Round(clip.Sample(f, c) * 32767f), -32767, 32767));
-            }
-        }
+        WavFile.Write(path, clip.Channels == 1 ? SoundCheck.Mono(clip) : SoundCheck.Interleaved(clip), clip.Channels, clip.SampleRate);
     }
 }

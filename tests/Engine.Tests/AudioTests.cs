@@ -229,6 +229,13 @@ public sealed class PcmMixerTests
         return buf;
     }
 
+    /// <summary>Renders what was started before the call: the limiter's look-ahead first, then <paramref name="frames"/>.</summary>
+    private static float[] RenderStarted(PcmMixer mixer, int frames)
+    {
+        Render(mixer, mixer.LatencyFrames);
+        return Render(mixer, frames);
+    }
+
     [Fact]
     public void OneShotsSoundAtTheirScaleOfTheEffectsGainAndAddUp()
     {
@@ -237,10 +244,10 @@ public sealed class PcmMixerTests
         Render(mixer, 2000); // let the gain glide there
         var clip = Constant("c", 0.5f, 10000);
         mixer.StartOneShot(clip, 0.5f);
-        var one = Render(mixer, 100);
+        var one = RenderStarted(mixer, 100);
         Assert.All(one, s => Assert.Equal(0.125f, s, 5));
         mixer.StartOneShot(clip, 1f);
-        var two = Render(mixer, 100);
+        var two = RenderStarted(mixer, 100);
         Assert.All(two, s => Assert.Equal(0.125f + 0.25f, s, 5));
         Assert.Equal(2, mixer.ActiveVoices);
     }
@@ -251,8 +258,11 @@ public sealed class PcmMixerTests
         var mixer = new PcmMixer();
         mixer.StartOneShot(Constant("c", 0.5f, 300), 1f);
         var buf = Render(mixer, 1000);
-        Assert.Equal(0.5f, buf[2 * 299]);
-        Assert.Equal(0f, buf[2 * 300]);
+        var lag = mixer.LatencyFrames;
+        Assert.Equal(0f, buf[2 * (lag - 1)]);
+        Assert.Equal(0.5f, buf[2 * lag]);
+        Assert.Equal(0.5f, buf[2 * (299 + lag)]);
+        Assert.Equal(0f, buf[2 * (300 + lag)]);
         Assert.Equal(0, mixer.ActiveVoices);
     }
 
@@ -263,11 +273,12 @@ public sealed class PcmMixerTests
         var ramp = Enumerable.Range(0, n).Select(i => (i - n / 2) / (float)n).ToArray();
         var mixer = new PcmMixer();
         mixer.StartMusic(AudioClip.FromFloat("ramp", ramp, 1), loop: true);
-        var buf = Render(mixer, 3 * n + 17);
+        var lag = mixer.LatencyFrames;
+        var buf = Render(mixer, 3 * n + 17 + lag);
         // after the short fade-in every frame is the clip's frame, wrapped
         for (var f = 500; f < 3 * n + 17; f++)
         {
-            Assert.Equal(ramp[f % n], buf[2 * f], 6);
+            Assert.Equal(ramp[f % n], buf[2 * (f + lag)], 6);
         }
     }
 
@@ -322,16 +333,128 @@ public sealed class PcmMixerTests
             mixer.StartOneShot(clip, 1f);
         }
         Assert.Equal(2, mixer.ActiveVoices);
-        Assert.All(Render(mixer, 10), s => Assert.Equal(0.2f, s, 5));
+        Assert.All(RenderStarted(mixer, 10), s => Assert.Equal(0.2f, s, 5));
     }
 
     [Fact]
-    public void TheMixIsClampedToFullScale()
+    public void APileUpIsTurnedDownBelowFullScaleWhileOneOfItsSoundsAlonePassesUnchanged()
     {
-        var mixer = new PcmMixer();
-        var clip = Constant("c", 0.8f, 1000);
-        mixer.StartOneShot(clip, 1f);
-        mixer.StartOneShot(clip, 1f);
-        Assert.All(Render(mixer, 100), s => Assert.Equal(1f, s));
+        // a loud decaying tone, as an effect is
+        var tone = Enumerable.Range(0, 8000)
+            .Select(i => 0.8f * MathF.Exp(-i / 2000f) * MathF.Sin(2 * MathF.PI * 220 * i / 44100f)).ToArray();
+        var clip = AudioClip.FromFloat("tone", tone, 1);
+
+        var alone = new PcmMixer();
+        alone.StartOneShot(clip, 1f);
+        var one = Render(alone, 9000 + alone.LatencyFrames);
+        for (var i = 0; i < tone.Length; i++)
+        {
+            Assert.Equal(tone[i], one[2 * (i + alone.LatencyFrames)]);
+        }
+        Assert.Equal(1f, alone.Limiter.LowestGain);
+
+        var pile = new PcmMixer();
+        for (var k = 0; k < 3; k++)
+        {
+            pile.StartOneShot(clip, 1f);
+        }
+        var three = Render(pile, 9000 + pile.LatencyFrames);
+        Assert.True(three.Max(Math.Abs) <= pile.Limiter.Ceiling + 1e-6f);
+        Assert.InRange(pile.Limiter.LowestGain, 0.35f, 0.45f); // 0.944 / 2.4
+    }
+}
+
+public sealed class PeakLimiterTests
+{
+    private const int Rate = 44100;
+
+    private static float[] Noise(int frames, float amplitude, int seed)
+    {
+        var random = new Random(seed);
+        return Enumerable.Range(0, 2 * frames).Select(_ => amplitude * (2 * random.NextSingle() - 1)).ToArray();
+    }
+
+    /// <summary>Runs the limiter over <paramref name="input"/> in blocks of the given sizes, round and round.</summary>
+    private static float[] Run(PeakLimiter limiter, float[] input, int[] blocks)
+    {
+        var output = (float[])input.Clone();
+        var at = 0;
+        for (var b = 0; at < output.Length; b++)
+        {
+            var n = Math.Min(2 * blocks[b % blocks.Length], output.Length - at);
+            limiter.Process(output.AsSpan(at, n));
+            at += n;
+        }
+        return output;
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 512 })]
+    [InlineData(new[] { 7, 300, 1, 64 })]
+    public void ASignalUnderTheCeilingComesOutSampleForSampleOnlyLater(int[] blocks)
+    {
+        var limiter = new PeakLimiter(Rate);
+        var input = Noise(20000, limiter.Ceiling, 1);
+        var output = Run(limiter, input, blocks);
+        var lag = 2 * limiter.LatencyFrames;
+        Assert.All(output.Take(lag), s => Assert.Equal(0f, s));
+        for (var i = lag; i < output.Length; i++)
+        {
+            Assert.Equal(input[i - lag], output[i]);
+        }
+        Assert.Equal(1f, limiter.LowestGain);
+    }
+
+    [Fact]
+    public void PeaksFarOverTheCeilingLeaveAtItAndTheGainGlidesDownAndBackToExactlyOne()
+    {
+        var limiter = new PeakLimiter(Rate);
+        // quiet noise, a burst at four times full scale, one lone spike, then quiet again for a second
+        var input = Noise(70000, 0.3f, 2);
+        var burst = Noise(3000, 4f, 3);
+        Array.Copy(burst, 0, input, 2 * 10000, burst.Length);
+        input[2 * 20000 + 1] = 3f;
+        var gains = new float[input.Length / 2];
+        var output = (float[])input.Clone();
+        for (var f = 0; f < gains.Length; f++)
+        {
+            limiter.Process(output.AsSpan(2 * f, 2));
+            gains[f] = limiter.Gain;
+        }
+        Assert.True(output.Max(Math.Abs) <= limiter.Ceiling + 1e-6f, $"peak {output.Max(Math.Abs)}");
+        Assert.InRange(limiter.LowestGain, 0.2f, 0.25f);
+
+        // coming down takes the look-ahead, no jump in between: at most 1/latency of the way a frame
+        var largestFall = gains.Zip(gains.Skip(1), (a, b) => a - b).Max();
+        Assert.True(largestFall <= 1f / limiter.LatencyFrames, $"fall {largestFall}");
+
+        // a second after the spike the gain is 1 again and the quiet noise passes unchanged
+        var lag = limiter.LatencyFrames;
+        for (var f = 60000; f < 70000; f++)
+        {
+            Assert.Equal(1f, gains[f]);
+            Assert.Equal(input[2 * (f - lag)], output[2 * f]);
+        }
+    }
+
+    [Fact]
+    public void BothChannelsGetTheSameGain()
+    {
+        var limiter = new PeakLimiter(Rate);
+        var input = new float[2 * 2000];
+        for (var f = 0; f < 2000; f++)
+        {
+            input[2 * f] = f is > 500 and < 900 ? 2f : 0.5f; // only the left is loud
+            input[2 * f + 1] = 0.5f;
+        }
+        var output = Run(limiter, input, new[] { 128 });
+        for (var f = limiter.LatencyFrames; f < 2000; f++)
+        {
+            var gainLeft = output[2 * f] / input[2 * (f - limiter.LatencyFrames)];
+            var gainRight = output[2 * f + 1] / input[2 * (f - limiter.LatencyFrames) + 1];
+            Assert.Equal(gainLeft, gainRight, 5);
+        }
+        Assert.True(output.Where((_, i) => i % 2 == 1).Min() < 0.3f, "the right channel was turned down with the left");
     }
 }

@@ -5,11 +5,11 @@ using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.Tests;
 
-/// <summary>The three music loops, made once for every test that needs them.</summary>
+/// <summary>The three music loops of the shared bank, made once for every test that needs them.</summary>
 public sealed class MusicFixture
 {
     public Dictionary<string, short[]> Loops { get; } =
-        SoundBank.MusicRecipes.ToDictionary(r => r.Name, r => r.Make());
+        SoundBank.Shared.Music.ToDictionary(m => m.Name, m => m.Pcm16Samples.ToArray());
 }
 
 public sealed class SynthesisTests : IClassFixture<MusicFixture>
@@ -38,7 +38,7 @@ public sealed class SynthesisTests : IClassFixture<MusicFixture>
         var a = make();
         var b = make();
         Assert.Equal(a, b);
-        Assert.InRange(a.Length / (double)AudioClip.DefaultSampleRate, 0.03, 1.0);
+        Assert.InRange(a.Length / (double)AudioClip.DefaultSampleRate, 0.03, 2.5);
         var peak = a.Max(Math.Abs);
         Assert.InRange(peak, 0.3f, 1f);
         Assert.True(Math.Abs(a[0]) < 0.01f && Math.Abs(a[^1]) < 0.01f, "an effect that starts or ends off zero clicks");

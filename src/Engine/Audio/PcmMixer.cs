@@ -2,8 +2,10 @@ namespace Vexaldin.Engine.Audio;
 
 /// <summary>
 /// Mixes the music and the one-shots into interleaved stereo float samples, for hosts whose device asks for PCM.
-/// Gains glide over a few milliseconds and stops fade out, so no change of volume or track clicks. Not thread
-/// safe: a host that renders on its audio thread guards calls with one lock.
+/// The voices are summed in float and the sum goes through one <see cref="PeakLimiter"/>, so a pile-up of sounds
+/// is turned down for a moment instead of clipping, while a sound that fits passes unchanged (a few milliseconds
+/// later). Gains glide over a few milliseconds and stops fade out, so no change of volume or track clicks. Not
+/// thread safe: a host that renders on its audio thread guards calls with one lock.
 /// </summary>
 public sealed class PcmMixer
 {
@@ -40,9 +42,16 @@ public sealed class PcmMixer
         glide = (float)(1.0 / (GlideSeconds * sampleRate));
         fadeStep = glide;
         musicGain = 1f;
+        Limiter = new PeakLimiter(sampleRate);
     }
 
     public int SampleRate { get; }
+
+    /// <summary>The limiter over the sum; its gain figures tell how hard a pile-up was turned down.</summary>
+    public PeakLimiter Limiter { get; }
+
+    /// <summary>How many frames after it was asked for a sound comes out (the limiter's look-ahead).</summary>
+    public int LatencyFrames => Limiter.LatencyFrames;
 
     /// <summary>One-shots that still sound.</summary>
     public int ActiveVoices
@@ -122,7 +131,7 @@ public sealed class PcmMixer
         }
     }
 
-    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right …) with the mix, clamped to [-1, 1].</summary>
+    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right …) with the mix, never above the limiter's ceiling.</summary>
     public void Render(Span<float> stereo)
     {
         stereo.Clear();
@@ -143,10 +152,7 @@ public sealed class PcmMixer
         }
         musicGain = mg1;
         fxGain = fg1;
-        for (var i = 0; i < stereo.Length; i++)
-        {
-            stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
-        }
+        Limiter.Process(stereo[..(2 * frames)]);
     }
 
     private static float Approach(float from, float to, float maxStep)

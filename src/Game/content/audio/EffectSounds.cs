@@ -15,7 +15,8 @@ internal static class EffectSounds
         ("Sfx/Failed", Failed),
         ("Sfx/Upgrade", Upgrade),
         ("Sfx/EnemyHit1", () => EnemyHit("Sfx/EnemyHit1", 900, 320, 150, 0.7f)),
-        ("Sfx/EnemyHit2", () => EnemyHit("Sfx/EnemyHit2", 2200, 700, 190, 0.45f)),
+        // the bright slap is made louder than the others (LevelOf), so its edge is softened to keep its peak in bounds
+        ("Sfx/EnemyHit2", () => EnemyHit("Sfx/EnemyHit2", 2200, 700, 190, 1f, noiseAttack: 0.003f, noiseDecay: 0.05f, click: 0.2f)),
         ("Sfx/EnemyHit3", () => EnemyHit("Sfx/EnemyHit3", 600, 220, 110, 0.9f)),
         ("Sfx/EnemyCritical", EnemyCritical),
         ("Sfx/EnemySkillHit", EnemySkillHit),
@@ -58,24 +59,35 @@ internal static class EffectSounds
         Attack = 0.004f, Decay = 0.3f, Sustain = 0.5f, Release = 0.12f, Gain = 0.35f,
     };
 
+    /// <summary>
+    /// The loudness every effect is made at, its loudest 100 ms K-weighted (LUFS), before the volume the game plays
+    /// it with. Low enough that the peakiest of them (the click, the hits) stays under the mixer's ceiling.
+    /// </summary>
+    public const double TargetLufs = -16;
+
+    /// <summary>
+    /// The sound system plays the hit at index 1 0.2 below the volume asked for, and the game asks for hits at 0.8:
+    /// that hit is made louder by 0.8 / 0.6 so that the three sound alike.
+    /// </summary>
+    public static readonly double SecondHitLift = 20 * Math.Log10(0.8 / 0.6);
+
+    /// <summary>The loudness an effect is made at: the target, or above it for the hit that plays quieter.</summary>
+    public static double LevelOf(string name) => name == "Sfx/EnemyHit2" ? TargetLufs + SecondHitLift : TargetLufs;
+
     private static int F(double seconds) => SynthBuffer.FramesOf(seconds);
 
     private static double Hz(string note) => Osc.MidiToHz(Score.Midi(note));
 
-    private static float[] Done(SynthBuffer b, float peak)
-    {
-        b.Normalize(peak);
-        b.FadeEdges();
-        return b.ToMonoFloat();
-    }
+    private static float[] Done(SynthBuffer b) => b.FinishEffect(LevelOf(b.Name));
 
     private static float[] ButtonClick()
     {
         var b = SynthBuffer.Effect("Sfx/ButtonClick", 0.07);
-        b.Sweep(Wave.Sine, 0, 0.06, 2100, 1300, 0.6f, 0.0003f, 0.012f);
+        // rings a little (20 ms) so that it is heard as loud as the rest without a sharper peak
+        b.Sweep(Wave.Sine, 0, 0.06, 2100, 1300, 0.6f, 0.0003f, 0.02f);
         b.Sweep(Wave.Triangle, 0, 0.05, 950, 800, 0.35f, 0.0003f, 0.018f);
         b.NoiseBurst(0, 0.01, 0.25f, 0.0002f, 0.002f, 6000, 6000, 0.2f, NoiseBand.High);
-        return Done(b, 0.7f);
+        return Done(b);
     }
 
     private static float[] Result()
@@ -87,7 +99,7 @@ internal static class EffectSounds
             b.Note(Brass, Hz(notes[i]), F(0.07 * i), F(i == 3 ? 0.45 : 0.07), 1f);
         }
         b.Note(Bell, Hz("C7"), F(0.21), F(0.05), 0.4f);
-        return Done(b, 0.85f);
+        return Done(b);
     }
 
     private static float[] Success()
@@ -100,7 +112,7 @@ internal static class EffectSounds
             b.Note(Bell, Hz(notes[i]) * 2, F(0.055 * i), F(0.03), 0.3f);
         }
         b.NoiseBurst(F(0.16), 0.4, 0.12f, 0.02f, 0.1f, 9000, 11000, 0.5f, NoiseBand.Band);
-        return Done(b, 0.85f);
+        return Done(b);
     }
 
     private static float[] Failed()
@@ -109,7 +121,7 @@ internal static class EffectSounds
         b.Note(Buzz with { PitchSemis = 1f, PitchTime = 0.05f }, Hz("G3"), 0, F(0.14), 1f);
         b.Note(Buzz with { PitchSemis = 0.5f, PitchTime = 0.2f, VibratoHz = 7, VibratoCents = 30, VibratoDelay = 0.05f },
             Hz("D#3"), F(0.17), F(0.28), 1f);
-        return Done(b, 0.8f);
+        return Done(b);
     }
 
     private static float[] Upgrade()
@@ -124,17 +136,18 @@ internal static class EffectSounds
         }
         b.Note(Chime, Hz("C5"), F(0.12), F(0.15), 0.8f);
         b.NoiseBurst(F(0.12), 0.5, 0.1f, 0.01f, 0.15f, 10000, 12000, 0.5f, NoiseBand.Band);
-        return Done(b, 0.85f);
+        return Done(b);
     }
 
     /// <summary>A punch: a band of noise that darkens fast over a falling sine thump.</summary>
-    private static float[] EnemyHit(string name, float bright, float dark, double thump, float body)
+    private static float[] EnemyHit(string name, float bright, float dark, double thump, float body,
+        float noiseAttack = 0.0008f, float noiseDecay = 0.035f, float click = 0.3f)
     {
         var b = SynthBuffer.Effect(name, 0.2);
-        b.NoiseBurst(0, 0.16, 0.9f, 0.0008f, 0.035f, bright, dark, 0.35f, NoiseBand.Band);
+        b.NoiseBurst(0, 0.16, 0.9f, noiseAttack, noiseDecay, bright, dark, 0.35f, NoiseBand.Band);
         b.Sweep(Wave.Sine, 0, 0.18, thump * 1.8, thump * 0.6, body, 0.0008f, 0.05f, glideTime: 0.025f);
-        b.NoiseBurst(0, 0.012, 0.3f, 0.0002f, 0.003f, 5000, 5000, 0.1f, NoiseBand.High);
-        return Done(b, 0.9f);
+        b.NoiseBurst(0, 0.012, click, 0.0002f, 0.003f, 5000, 5000, 0.1f, NoiseBand.High);
+        return Done(b);
     }
 
     private static float[] EnemyCritical()
@@ -144,7 +157,7 @@ internal static class EffectSounds
         b.NoiseBurst(0, 0.1, 0.8f, 0.0003f, 0.025f, 3500, 1200, 0.3f, NoiseBand.High);
         b.NoiseBurst(0, 0.25, 0.5f, 0.0005f, 0.06f, 900, 300, 0.4f, NoiseBand.Band);
         b.Note(Bell with { FmRatio = 1.41f, FmIndex = 2.5f, Decay = 0.25f }, 1250, 0, F(0.02), 0.35f);
-        return Done(b, 0.95f);
+        return Done(b);
     }
 
     private static float[] EnemySkillHit()
@@ -153,7 +166,7 @@ internal static class EffectSounds
         b.Sweep(Wave.Saw, 0, 0.3, 1800, 180, 0.4f, 0.001f, 0.08f);
         b.Sweep(Wave.Square, 0, 0.25, 2400, 300, 0.15f, 0.001f, 0.06f);
         b.NoiseBurst(0, 0.35, 0.5f, 0.002f, 0.09f, 4000, 800, 0.6f, NoiseBand.Band);
-        return Done(b, 0.85f);
+        return Done(b);
     }
 
     private static float[] WeaponCreate()
@@ -162,7 +175,7 @@ internal static class EffectSounds
         b.NoiseBurst(0, 0.3, 0.45f, 0.04f, 0.06f, 4000, 10000, 0.5f, NoiseBand.Band);
         b.Note(Bell with { FmRatio = 2.76f, FmIndex = 2.2f, Decay = 0.3f }, 2300, F(0.04), F(0.02), 0.6f);
         b.Note(Bell with { FmRatio = 2.76f, FmIndex = 1.5f, Decay = 0.4f }, 3450, F(0.05), F(0.02), 0.35f);
-        return Done(b, 0.8f);
+        return Done(b);
     }
 
     /// <summary>A whoosh: a band of noise sweeping up, with an optional whistle riding on it.</summary>
@@ -174,7 +187,7 @@ internal static class EffectSounds
         {
             b.Sweep(Wave.Sine, 0, seconds, from * 1.5, to * 0.9, 0.12f * whistle, (float)(seconds * 0.4), (float)(seconds * 0.2));
         }
-        return Done(b, 0.75f);
+        return Done(b);
     }
 
     private static float[] AttackCenter()
@@ -183,7 +196,7 @@ internal static class EffectSounds
         b.Sweep(Wave.Sine, 0, 0.42, 130, 38, 1f, 0.0008f, 0.13f, glideTime: 0.04f);
         b.NoiseBurst(0, 0.2, 0.6f, 0.0005f, 0.05f, 500, 150, 0.3f, NoiseBand.Low);
         b.NoiseBurst(0, 0.03, 0.3f, 0.0003f, 0.008f, 3000, 2000, 0.2f, NoiseBand.High);
-        return Done(b, 0.95f);
+        return Done(b);
     }
 
     private static float[] SwordWave()
@@ -192,7 +205,7 @@ internal static class EffectSounds
         b.NoiseBurst(0, 0.6, 0.8f, 0.12f, 0.15f, 300, 4500, 0.6f, NoiseBand.Band);
         b.Sweep(Wave.Saw, 0, 0.5, 220, 880, 0.12f, 0.1f, 0.12f);
         b.Sweep(Wave.Sine, F(0.05), 0.5, 660, 1320, 0.15f, 0.08f, 0.15f);
-        return Done(b, 0.8f);
+        return Done(b);
     }
 
     private static float[] EnemyDie()
@@ -201,7 +214,7 @@ internal static class EffectSounds
         b.Sweep(Wave.Square, 0, 0.35, 620, 70, 0.3f, 0.002f, 0.12f);
         b.NoiseBurst(0, 0.55, 0.7f, 0.003f, 0.16f, 1800, 250, 0.35f, NoiseBand.Band);
         b.Sweep(Wave.Sine, 0, 0.4, 160, 40, 0.8f, 0.001f, 0.12f, glideTime: 0.05f);
-        return Done(b, 0.9f);
+        return Done(b);
     }
 
     private static float[] Healing()
@@ -213,7 +226,7 @@ internal static class EffectSounds
             b.Note(Chime with { Attack = 0.015f, Decay = 0.4f }, Hz(notes[i]), F(0.07 * i), F(0.06), 0.8f);
         }
         b.NoiseBurst(F(0.1), 0.6, 0.08f, 0.1f, 0.15f, 8000, 12000, 0.6f, NoiseBand.Band);
-        return Done(b, 0.75f);
+        return Done(b);
     }
 
     private static float[] Potion()
@@ -229,7 +242,7 @@ internal static class EffectSounds
             b.Note(Bell with { FmIndex = 1.2f }, Hz(n), F(t), F(0.03), 0.5f);
         }
         b.NoiseBurst(F(0.26), 0.35, 0.1f, 0.02f, 0.1f, 9000, 12000, 0.5f, NoiseBand.Band);
-        return Done(b, 0.8f);
+        return Done(b);
     }
 
     private static float[] BossAttack()
@@ -239,7 +252,7 @@ internal static class EffectSounds
         b.Note(Buzz with { Cutoff = 300, CutoffEnv = 600, PitchSemis = 5f, PitchTime = 0.08f, Gain = 0.5f }, 70, 0, F(0.2), 1f);
         b.Sweep(Wave.Sine, F(0.1), 0.35, 140, 40, 0.8f, 0.001f, 0.1f, glideTime: 0.04f);
         b.NoiseBurst(F(0.1), 0.15, 0.4f, 0.0005f, 0.04f, 700, 200, 0.3f, NoiseBand.Low);
-        return Done(b, 0.85f);
+        return Done(b);
     }
 
     private static float[] PlayerHit()
@@ -248,6 +261,6 @@ internal static class EffectSounds
         b.Sweep(Wave.Sine, 0, 0.25, 180, 60, 0.9f, 0.0008f, 0.07f, glideTime: 0.03f);
         b.NoiseBurst(0, 0.2, 0.6f, 0.001f, 0.05f, 1200, 400, 0.3f, NoiseBand.Band);
         b.Sweep(Wave.Saw, 0, 0.2, 240, 150, 0.15f, 0.005f, 0.06f);
-        return Done(b, 0.85f);
+        return Done(b);
     }
 }

@@ -4,7 +4,7 @@ using Vexaldin.Engine.Audio;
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Every clip of the game. The effects are synthesised when the bank is made (a few milliseconds in all); the
+/// Every clip of the game. The effects are synthesised when the bank is made (some 50 ms in all); the
 /// three music loops are deferred and made on first play, or in the background once an output asks for them.
 /// The clips never change, so one bank serves every scene load.
 /// </summary>
@@ -84,7 +84,7 @@ public sealed class SoundBank
         sound.successSound = Success;
         sound.failedSound = Failed;
         sound.upgradeSound = Upgrade;
-        // the second hit is the bright slap: it is the one played 0.2 quieter
+        // the second hit is the bright slap: it is the one played 0.2 quieter, and it is made louder to make up for it
         sound.enemyHitSounds = EnemyHits;
         sound.enemyCriSounds = EnemyCritical;
         sound.enemySkillHitSound = EnemySkillHit;

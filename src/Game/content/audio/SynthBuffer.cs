@@ -5,8 +5,10 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// A mono or stereo float buffer that notes, noise and drum hits are mixed into. A wrapping buffer (music) folds
-/// every tail past its end onto its start, so the buffer repeats sample-exact with no seam; a plain one (effects)
-/// cuts the tail. Positions are in frames.
+/// every tail past its end onto its start, so the buffer repeats sample-exact with no seam; a plain one cuts the
+/// tail. An effect buffer is plain with room to spare, and every sound in it rings out to silence: a sweep or a
+/// burst keeps decaying after its given length, and <see cref="FinishEffect"/> cuts the clip where the last tail
+/// has died away. Positions are in frames.
 /// </summary>
 internal sealed class SynthBuffer
 {
@@ -15,19 +17,39 @@ internal sealed class SynthBuffer
     private float[] scratch = new float[Rate];
     private SynthNoise noise;
 
-    public SynthBuffer(string name, int frames, bool stereo, bool wrap)
+    /// <summary>How much longer than its sounds an effect buffer is, for their tails.</summary>
+    public const double TailRoom = 2.0;
+
+    /// <summary>Where a tail counts as died away: this far below the clip's peak.</summary>
+    public const double TailDb = -60;
+
+    /// <summary>The fade that ends every effect, over its last, already quiet milliseconds.</summary>
+    public const double EndFade = 0.01;
+
+    // an envelope below this (-80 dB) is silence
+    private const float Silent = 1e-4f;
+
+    public SynthBuffer(string name, int frames, bool stereo, bool wrap, bool ringOut = false)
     {
+        Name = name;
         Frames = frames;
         Wrap = wrap;
+        RingOut = ringOut && !wrap;
         Left = new float[frames];
         Right = stereo ? new float[frames] : null;
         noise = SynthNoise.For(name);
     }
 
-    public static SynthBuffer Effect(string name, double seconds) => new(name, (int)(seconds * Rate), stereo: false, wrap: false);
+    /// <summary>A mono effect whose sounds take about <paramref name="seconds"/>, with room for their tails.</summary>
+    public static SynthBuffer Effect(string name, double seconds)
+        => new(name, FramesOf(seconds + TailRoom), stereo: false, wrap: false, ringOut: true);
 
+    public string Name { get; }
     public int Frames { get; }
     public bool Wrap { get; }
+
+    /// <summary>Sweeps and bursts decay past their length until they are silent, instead of being cut.</summary>
+    public bool RingOut { get; }
     public float[] Left { get; }
     public float[]? Right { get; }
 
@@ -150,7 +172,8 @@ internal sealed class SynthBuffer
     /// <summary>A note of <paramref name="patch"/> held <paramref name="gate"/> frames, with its release tail.</summary>
     public void Note(Patch patch, double freq, int start, int gate, float velocity, float pan = 0f, float send = 0f)
     {
-        var len = gate + FramesOf(patch.Release * 5);
+        // the release rings out to silence in an effect; in music five time constants (-43 dB) are enough under the rest
+        var len = gate + FramesOf(patch.Release * (RingOut ? -Math.Log(Silent) : 5));
         if (!Wrap)
         {
             // a plain buffer cuts what runs past its end, so there is no point making it
@@ -169,7 +192,6 @@ internal sealed class SynthBuffer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RenderNote(Patch p, double freq, int gate, Span<float> buf)
     {
-        const float Silent = 1e-4f;
         var len = buf.Length;
         var attack = Math.Max(1, (int)(p.Attack * Rate));
         var decayK = MathF.Exp(-1f / Math.Max(1f, p.Decay * Rate));
@@ -327,7 +349,8 @@ internal sealed class SynthBuffer
     public void NoiseBurst(int start, double seconds, float gain, float attack, float decay, float centre, float centreEnd,
         float resonance = 0.3f, NoiseBand band = NoiseBand.Band, float pan = 0f, float send = 0f)
     {
-        var len = FramesOf(seconds);
+        var glide = FramesOf(seconds);
+        var len = RingLength(glide, attack, decay);
         var buf = Scratch(len);
         var svf = new Svf();
         var att = Math.Max(1, (int)(attack * Rate));
@@ -336,9 +359,10 @@ internal sealed class SynthBuffer
         var ratio = centreEnd / centre;
         for (var i = 0; i < len; i++)
         {
-            if ((i & 15) == 0)
+            if ((i & 15) == 0 && i <= glide)
             {
-                svf.Set(centre * MathF.Pow(ratio, (float)i / len), resonance, Rate);
+                // the band glides over the given length and stays where it arrived while the tail rings
+                svf.Set(centre * MathF.Pow(ratio, (float)i / glide), resonance, Rate);
             }
             svf.Process(noise.Next(), out var lo, out var bp, out var hi);
             var v = band switch { NoiseBand.Low => lo, NoiseBand.High => hi, _ => bp };
@@ -363,12 +387,14 @@ internal sealed class SynthBuffer
     public void Sweep(Wave wave, int start, double seconds, double f0, double f1, float gain, float attack, float decay,
         float pan = 0f, float send = 0f, float glideTime = 0f)
     {
-        var len = FramesOf(seconds);
+        var glide = FramesOf(seconds);
+        var len = RingLength(glide, attack, decay);
         var buf = Scratch(len);
         var att = Math.Max(1, (int)(attack * Rate));
         var k = MathF.Exp(-1f / Math.Max(1f, decay * Rate));
         var env = 1f;
-        // with a glide time the pitch settles exponentially; without, it moves evenly (in octaves) over the sound
+        // with a glide time the pitch settles exponentially; without, it moves evenly (in octaves) over the
+        // given length and then holds while the tail rings
         var gk16 = glideTime > 0 ? Math.Exp(-16.0 / (glideTime * Rate)) : 0;
         var off = Math.Log2(f0 / f1);
         var dt = (float)(f0 / Rate);
@@ -378,7 +404,7 @@ internal sealed class SynthBuffer
             if ((i & 15) == 0)
             {
                 // the pitch moves in steps of 16 frames: inaudible, and it keeps pow out of the inner loop
-                var f = glideTime > 0 ? f1 * Math.Pow(2, off) : f0 * Math.Pow(f1 / f0, (double)i / len);
+                var f = glideTime > 0 ? f1 * Math.Pow(2, off) : f0 * Math.Pow(f1 / f0, Math.Min(1.0, (double)i / glide));
                 dt = (float)(f / Rate);
                 off *= gk16;
             }
@@ -402,6 +428,20 @@ internal sealed class SynthBuffer
         }
         FadeEnd(buf);
         Add(buf, start, gain, pan, send);
+    }
+
+    /// <summary>
+    /// The frames a sweep or burst of <paramref name="frames"/> takes: in a buffer that rings out, as long as its
+    /// envelope needs to fall to silence (but no shorter than asked).
+    /// </summary>
+    private int RingLength(int frames, float attack, float decay)
+    {
+        if (!RingOut)
+        {
+            return frames;
+        }
+        var ring = (int)(attack * Rate) + (int)Math.Ceiling(-Math.Log(Silent) * Math.Max(1f, decay * Rate));
+        return Math.Max(frames, ring);
     }
 
     private static void FadeEnd(Span<float> buf)
@@ -471,22 +511,42 @@ internal sealed class SynthBuffer
         }
     }
 
-    /// <summary>A short fade-in and fade-out on a plain buffer, so an effect starts and ends at silence.</summary>
-    public void FadeEdges(double inSeconds = 0.0005, double outSeconds = 0.004)
+    /// <summary>
+    /// The finished effect: cut where its last tail has fallen <see cref="TailDb"/> below its peak, faded in over
+    /// half a millisecond and out over its last <see cref="EndFade"/> seconds, and scaled so that its loudest
+    /// 100 ms (K-weighted) reads <paramref name="lufs"/>.
+    /// </summary>
+    public float[] FinishEffect(double lufs)
     {
-        var fi = Math.Min(Frames, FramesOf(inSeconds));
+        var peak = 0f;
+        foreach (var v in Left)
+        {
+            peak = Math.Max(peak, Math.Abs(v));
+        }
+        var quiet = peak * (float)Math.Pow(10, TailDb / 20);
+        var end = Frames;
+        while (end > 1 && Math.Abs(Left[end - 1]) < quiet)
+        {
+            end--;
+        }
+        var clip = Left.AsSpan(0, end).ToArray();
+        var fi = Math.Min(clip.Length, FramesOf(0.0005));
         for (var i = 0; i < fi; i++)
         {
-            Left[i] *= (float)i / fi;
+            clip[i] *= (float)i / fi;
         }
-        var fo = Math.Min(Frames, FramesOf(outSeconds));
+        var fo = Math.Min(clip.Length, FramesOf(EndFade));
         for (var i = 0; i < fo; i++)
         {
-            Left[Frames - 1 - i] *= (float)i / fo;
+            clip[^(i + 1)] *= (float)i / fo;
         }
+        var gain = (float)Math.Pow(10, (lufs - Loudness.Loudest(clip, Rate)) / 20);
+        for (var i = 0; i < clip.Length; i++)
+        {
+            clip[i] *= gain;
+        }
+        return clip;
     }
-
-    public float[] ToMonoFloat() => Left;
 
     /// <summary>Interleaved 16-bit stereo, with a gentle limiter so that peaks bend instead of clipping.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
