@@ -26,7 +26,7 @@ public static class PanelFrames
         GameApp.Start(platform);
         var watch = Stopwatch.StartNew();
         WeaponThumbnails.BuildNow();
-        Console.WriteLine($"weapon pictures ready after {watch.ElapsedMilliseconds} ms (drawn in the background from start-up)");
+        Console.WriteLine($"waited {watch.ElapsedMilliseconds} ms after start-up for the weapon pictures (drawn in the background from then)");
         var user = UserDataBase<UserInfoDataBase>.Inst;
         user.tutorialClear = true;
         user.languageSelectClear = true;
@@ -50,7 +50,7 @@ public static class PanelFrames
         Open(platform, "weapon grid of slot 8", () => WeaponSkinView.Inst.Open(8), () => WeaponSkinView.Inst.Close());
         VexaldinView.Inst.Close();
 
-        Console.WriteLine("frames                           n  mean µs   p50 µs   p95 µs  bytes/frame  alloc frames");
+        Console.WriteLine("frames                      frames  mean µs   p50 µs   p95 µs  bytes/frame  alloc frames");
         Frames(platform, view, "no panel", null);
         VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab);
         Frames(platform, view, "weapon tab open", null);
@@ -103,33 +103,5 @@ public static class PanelFrames
     }
 
     private static void Frames(Platform platform, BattleView view, string name, Action? each)
-    {
-        const int warm = 600;
-        const int frames = 3000;
-        var times = new double[frames];
-        long bytes = 0;
-        var allocating = 0;
-        var watch = new Stopwatch();
-        for (var i = -warm; i < frames; i++)
-        {
-            if (view.curEnemy is { } e)
-            {
-                e.hp = e.maxHp = 1e30f; // the wave never ends: its steady state
-            }
-            each?.Invoke();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            platform.RunFrame(1.0 / 30);
-            watch.Stop();
-            var after = GC.GetAllocatedBytesForCurrentThread();
-            if (i >= 0)
-            {
-                times[i] = watch.Elapsed.TotalMicroseconds;
-                bytes += after - before;
-                allocating += after > before ? 1 : 0;
-            }
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{name,-28} {frames,5} {times.Average(),8:0.0} {times[frames / 2],8:0.0} {times[frames * 95 / 100],8:0.0} {bytes / (double)frames,12:0.0} {allocating,13}");
-    }
+        => BattleFrames.Measure(platform, view, name, each, warm: 600, frames: 3000);
 }

@@ -190,12 +190,8 @@ public static class HeroPanelBuilder
         view.contentRootTrans = content;
 
         // row 0: the reset of the attempt counts, for gems
-        var reset = RowKit.Upgrade(scene, content, "Reset", UiSkin.FromAtlas("Timer"), MoneyType.Gem, 122);
-        reset.Name.text = LocalizationUids.ResetCount;
-        reset.Info.text = LocalizationUids.ResetCountInfo;
-        reset.Price.Caption.text = LocalizationUids.ResetCount;
-        reset.Price.Cost.text = Amounts.Plain(GameDataBase.GetPercentUpgradeCountResetCost());
-        reset.Price.Button.OnClick(view, static v => v.ButtonResetCount());
+        FixedRow(scene, content, "Reset", "Timer", 122, LocalizationUids.ResetCount, LocalizationUids.ResetCountInfo, LocalizationUids.ResetCount,
+            GameDataBase.GetPercentUpgradeCountResetCost()).Button.OnClick(view, static v => v.ButtonResetCount());
 
         for (var idx = 1; idx <= 8; idx++)
         {
@@ -251,14 +247,22 @@ public static class HeroPanelBuilder
         var (view, root) = PanelKit.TabPage<RandomUpgradeView>(scene, views, pages, "RandomUpgradeView", LocalizationUids.RandomUpgrade);
         var (scroll, content) = PanelKit.Rows(scene, root);
         view.contentRootTrans = content;
-        var row = RowKit.Upgrade(scene, content, "Purchase", UiSkin.FromAtlas("TabMonster"), MoneyType.Gem, 110);
-        row.Name.text = LocalizationUids.RandomUpgrade;
-        row.Info.text = LocalizationUids.RandomUpgradeInfo;
-        row.Price.Caption.text = "Buy";
-        row.Price.Cost.text = Amounts.Plain(GameDataBase.CalculateRandomUpgradeCost());
-        row.Price.Button.OnClick(view, static v => v.ButtonUpgrade());
+        FixedRow(scene, content, "Purchase", "TabMonster", 110, LocalizationUids.RandomUpgrade, LocalizationUids.RandomUpgradeInfo, "Buy",
+            GameDataBase.CalculateRandomUpgradeCost()).Button.OnClick(view, static v => v.ButtonUpgrade());
         PanelKit.LayoutRows(scroll);
         return view;
+    }
+
+    /// <summary>A row whose name, effect, caption and gem price are fixed texts (the reset and the random purchase).</summary>
+    private static RowKit.PriceButton FixedRow(Scene scene, SceneObject content, string name, string icon, float height,
+        string nameUid, string infoUid, string captionUid, float price)
+    {
+        var row = RowKit.Upgrade(scene, content, name, UiSkin.FromAtlas(icon), MoneyType.Gem, height);
+        row.Name.text = nameUid;
+        row.Info.text = infoUid;
+        row.Price.Caption.text = captionUid;
+        row.Price.Cost.text = Amounts.Plain(price);
+        return row.Price;
     }
 
     // ------------------------------------------------------------------ stats

@@ -6,40 +6,19 @@ namespace Vexaldin.Game.Screens;
 /// The gem tab: eight tracks, each raising one stat of the stat table by a fixed rule per level (the two potion
 /// tracks lengthen a potion and raise its price). Row idx is child idx − 1 of <see cref="contentRootTrans"/>.
 /// </summary>
-public sealed class GemUpgradeView : ToggleViewBase<GemUpgradeView>
+public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
 {
-    public SceneObject? contentRootTrans;
-
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
-
-    public override void ActiveAction()
-    {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public void RefreshView()
-    {
-        if (contentRootTrans is null)
-        {
-            return;
-        }
-        for (var idx = 1; idx <= contentRootTrans.ChildCount; idx++)
-        {
-            RefreshContent(idx);
-        }
-    }
+    protected override int FirstRow => 1;
 
     /// <summary>Whether gem row idx is one of the potion tracks (its effect in seconds, with the potion's price).</summary>
     public static bool IsPotionRow(int idx) => idx is 6 or 7;
 
-    public void RefreshContent(int idx)
+    public override void RefreshContent(int idx)
     {
-        if (contentRootTrans is null || idx < 1 || idx > contentRootTrans.ChildCount)
+        if (RowOf(idx) is not { } row)
         {
             return;
         }
-        var row = contentRootTrans.GetChild(idx - 1);
         var level = User.GetGemUpgradeLevel(idx);
         var max = GameDataBase.MaxGemUpgradeLevel(idx);
         var button = row.FindChild("ButtonUpgrade");

@@ -5,48 +5,23 @@ namespace Vexaldin.Game.Screens;
 /// <summary>
 /// The chance tab: gold attempts that succeed only at a chance, on the upgrade records of the weapon slots
 /// (row idx is slot idx's record: a success is that slot's grade-up), and row 0, which buys a reset of the
-/// attempt counts with gems. Row idx is child idx of <see cref="contentRootTrans"/>.
+/// attempt counts with gems. Row idx is child idx of <see cref="contentRootTrans"/>. Like the other tabs, showing
+/// it fills its rows (so the prices shown are those of the moment).
 /// </summary>
-public sealed class PercentUpgradeView : ToggleViewBase<PercentUpgradeView>
+public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView>
 {
     public const string Show_State = "Show";
 
-    public SceneObject? contentRootTrans;
+    protected override int FirstRow => 0;
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    protected override bool ReopensHome => true;
 
-    /// <summary>Showing the tab also fills its rows, as the other tabs do.</summary>
-    public override void ActiveAction()
+    public override void RefreshContent(int idx)
     {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public override void InactiveAction()
-    {
-        base.InactiveAction();
-        HomeView.Inst?.Open();
-    }
-
-    public void RefreshView()
-    {
-        if (contentRootTrans is null)
+        if (RowOf(idx) is not { } row)
         {
             return;
         }
-        for (var idx = 0; idx < contentRootTrans.ChildCount; idx++)
-        {
-            RefreshContent(idx);
-        }
-    }
-
-    public void RefreshContent(int idx)
-    {
-        if (contentRootTrans is null || idx < 0 || idx >= contentRootTrans.ChildCount)
-        {
-            return;
-        }
-        var row = contentRootTrans.GetChild(idx);
         var button = row.FindChild("ButtonUpgrade");
         var tag = button?.GetComponent<PriceTag>();
         if (idx == 0)
@@ -103,7 +78,7 @@ public sealed class PercentUpgradeView : ToggleViewBase<PercentUpgradeView>
         user.gold -= cost;
         var r = Rand.Range(0f, 100f);
         var chance = GameDataBase.CalculatePercentUpgradePercent(level);
-        var row = contentRootTrans is not null && idx < contentRootTrans.ChildCount ? contentRootTrans.GetChild(idx) : null;
+        var row = RowOf(idx);
         var sound = SoundSystem.Inst;
         if (r <= chance)
         {

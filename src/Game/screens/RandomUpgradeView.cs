@@ -6,45 +6,20 @@ namespace Vexaldin.Game.Screens;
 /// The random tab: row 0 spends gems to raise the upgrade level of one collected monster picked at random
 /// (among those below the cap). Row idx is child idx of <see cref="contentRootTrans"/>.
 /// </summary>
-public sealed class RandomUpgradeView : ToggleViewBase<RandomUpgradeView>
+public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
 {
     public const string Popup_Subject = "랜덤 강화";
 
-    public SceneObject? contentRootTrans;
+    protected override int FirstRow => 0;
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    protected override bool ReopensHome => true;
 
-    public override void ActiveAction()
+    public override void RefreshContent(int idx)
     {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public override void InactiveAction()
-    {
-        base.InactiveAction();
-        HomeView.Inst?.Open();
-    }
-
-    public void RefreshView()
-    {
-        if (contentRootTrans is null)
+        if (RowOf(idx) is not { } row)
         {
             return;
         }
-        for (var idx = 0; idx < contentRootTrans.ChildCount; idx++)
-        {
-            RefreshContent(idx);
-        }
-    }
-
-    public void RefreshContent(int idx)
-    {
-        if (contentRootTrans is null || idx < 0 || idx >= contentRootTrans.ChildCount)
-        {
-            return;
-        }
-        var row = contentRootTrans.GetChild(idx);
         if (idx >= 1)
         {
             WeaponUpgradeView.SetText(row, "TextName", "");
@@ -103,7 +78,7 @@ public sealed class RandomUpgradeView : ToggleViewBase<RandomUpgradeView>
         user.AddMonsterUpgradeLevel(idx);
         PopupView.Inst?.OpenTextPopup(GetNameText(idx) + "\n" + GetStatText(idx), true, Popup_Subject);
         RefreshContent(0);
-        if (contentRootTrans is not null && idx < contentRootTrans.ChildCount)
+        if (RowOf(idx) is not null)
         {
             RefreshContent(idx);
         }

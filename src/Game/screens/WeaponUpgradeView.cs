@@ -8,37 +8,21 @@ namespace Vexaldin.Game.Screens;
 /// The row shows the slot's best weapon (not its chosen skin), its grade and count, and the damage now and after
 /// the next step.
 /// </summary>
-public sealed class WeaponUpgradeView : ToggleViewBase<WeaponUpgradeView>
+public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
 {
     public const int Upgrades_Per_Grade = 10;
-
-    /// <summary>Parent of the slot rows; the row of slot idx is child idx − 1.</summary>
-    public SceneObject? contentRootTrans;
 
     /// <summary>The effect shown on a row's weapon picture after a grade-up.</summary>
     public SceneObject? gradeUpEffect;
 
     private int shownPictures = -1;
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    protected override int FirstRow => 1;
 
-    public override void ActiveAction()
-    {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public void RefreshView()
+    public override void RefreshView()
     {
         shownPictures = WeaponThumbnails.Version;
-        if (contentRootTrans is null)
-        {
-            return;
-        }
-        for (var idx = 1; idx <= contentRootTrans.ChildCount; idx++)
-        {
-            RefreshContent(idx);
-        }
+        base.RefreshView();
     }
 
     // the weapon pictures arrive a moment after start-up: an open tab shows them then
@@ -50,13 +34,12 @@ public sealed class WeaponUpgradeView : ToggleViewBase<WeaponUpgradeView>
         }
     }
 
-    private void RefreshContent(int idx)
+    public override void RefreshContent(int idx)
     {
-        if (contentRootTrans is null || idx < 1 || idx > contentRootTrans.ChildCount)
+        if (RowOf(idx) is not { } row)
         {
             return;
         }
-        var row = contentRootTrans.GetChild(idx - 1);
         var user = User;
         var open = user.weaponSlotOpenLevel;
         var upgradeRoot = row.FindChild("UpgradeRoot");
@@ -199,8 +182,7 @@ public sealed class WeaponUpgradeView : ToggleViewBase<WeaponUpgradeView>
 
     private void ShowGradeUpEffect(int idx)
     {
-        if (gradeUpEffect is null || contentRootTrans is null || idx > contentRootTrans.ChildCount
-            || contentRootTrans.GetChild(idx - 1).Find("UpgradeRoot/ImageIcon") is not { } icon)
+        if (gradeUpEffect is null || RowOf(idx)?.Find("UpgradeRoot/ImageIcon") is not { } icon)
         {
             return;
         }

@@ -10,14 +10,8 @@ using Vexaldin.Game.Tests.Battle;
 namespace Vexaldin.Game.Tests.Panels;
 
 /// <summary>The gem, chance and random tabs.</summary>
-public sealed class StatUpgradeScreenTests : IDisposable
+public sealed class StatUpgradeScreenTests : InvariantCultureTest
 {
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public StatUpgradeScreenTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-
     private static UserInfoDataBase User => BattleBed.User;
 
     private static string Text(SceneObject row, string path) => row.Find(path)!.GetComponent<UIText>()!.text;

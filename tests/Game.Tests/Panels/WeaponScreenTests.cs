@@ -10,14 +10,8 @@ using Vexaldin.Game.Tests.Battle;
 namespace Vexaldin.Game.Tests.Panels;
 
 /// <summary>The weapon tab (gold upgrades, grade-ups, slot purchases) and the weapon grid of a slot.</summary>
-public sealed class WeaponScreenTests : IDisposable
+public sealed class WeaponScreenTests : InvariantCultureTest
 {
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public WeaponScreenTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-
     private static UserInfoDataBase User => BattleBed.User;
 
     private static WeaponUpgradeView View => WeaponUpgradeView.Inst;
