@@ -14,7 +14,7 @@ namespace Vexaldin.Benchmarks;
 /// <summary>
 /// The upgrade panels on the real scene with the generated content (<c>--panel-frames</c>), after the weapon
 /// pictures are drawn: what opening the weapon tab and the weapon grid costs on the main thread (the call and
-/// the frame after it; min, median, max over many openings, and the bytes they allocate), then battle frames
+/// the frame after it; min, median, p95 and max over many openings, and the bytes they allocate), then battle frames
 /// with no panel, with the weapon tab and with the grid open (mean, p50, p95 µs, bytes a frame), and frames of
 /// the grid scrolling by the wheel.
 /// </summary>
@@ -44,7 +44,7 @@ public static class PanelFrames
             platform.RunFrame(1.0 / 30);
         }
 
-        Console.WriteLine("opening                          n   min µs   median µs   max µs   bytes (median)");
+        Console.WriteLine("opening                          n   min µs   median µs   p95 µs   max µs   bytes (median)");
         Open(platform, "weapon tab (W)", () => VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab), () => VexaldinView.Inst.Close());
         VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab);
         Open(platform, "weapon grid of slot 8", () => WeaponSkinView.Inst.Open(8), () => WeaponSkinView.Inst.Close());
@@ -99,7 +99,7 @@ public static class PanelFrames
         }
         Array.Sort(times);
         Array.Sort(bytes);
-        Console.WriteLine($"{name,-28} {n,5} {times[0],8:0} {times[n / 2],11:0} {times[^1],8:0} {bytes[n / 2],16}");
+        Console.WriteLine($"{name,-28} {n,5} {times[0],8:0} {times[n / 2],11:0} {times[n * 95 / 100],8:0} {times[^1],8:0} {bytes[n / 2],16}");
     }
 
     private static void Frames(Platform platform, BattleView view, string name, Action? each)

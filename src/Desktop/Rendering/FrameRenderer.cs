@@ -24,6 +24,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
     private readonly List<Occluder> occluders = new();
+    private readonly List<Rectangle> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
     private readonly Stack<LaidOutText> spareLayouts = new();
     private readonly Stack<Rectangle> clips = new();
@@ -104,6 +105,7 @@ public sealed class FrameRenderer : IDisposable
             Raylib.DrawRectangleRec(frameRect, ToRaylib(background));
         }
         occluders.Clear();
+        layerCovers.Clear();
         if (!Plain)
         {
             FindOccluders(span, first, box);
@@ -457,6 +459,7 @@ public sealed class FrameRenderer : IDisposable
     private void FindOccluders(ReadOnlySpan<DrawCommand> span, int first, Letterbox box)
     {
         occluders.Clear();
+        layerCovers.Clear();
         var depth = 0;
         var layers = 0;
         for (var i = first; i < span.Length; i++)
@@ -472,6 +475,17 @@ public sealed class FrameRenderer : IDisposable
             }
             else if (cmd.Kind == DrawKind.LayerBegin)
             {
+                if (layers == 0 && cmd.FontSize > 0)
+                {
+                    // the layer's opaque inside: its rectangle less the rim, shrunk half a pixel
+                    var tl = box.ToWindow(cmd.Position);
+                    var inset = cmd.FontSize * box.Scale + 0.5f;
+                    var r = new Rectangle(tl.X + inset, tl.Y + inset, cmd.Size.X * box.Scale - 2 * inset, cmd.Size.Y * box.Scale - 2 * inset);
+                    if (r.Width > 0 && r.Height > 0)
+                    {
+                        layerCovers.Add(r);
+                    }
+                }
                 layers++;
             }
             else if (cmd.Kind == DrawKind.LayerEnd)
@@ -589,6 +603,51 @@ public sealed class FrameRenderer : IDisposable
             {
                 return;
             }
+        }
+        var left0 = dest.X - origin.X;
+        var top0 = dest.Y - origin.Y;
+        // what a later opaque layer (a side panel) covers of this quad is not drawn: the rows above and below it in
+        // full, beside it the columns left and right of it
+        if (cmd.Rotation == 0 && !inLayer && CoveringLayer(left0 + u0, top0 + v0, left0 + u1, top0 + v1) is { } cover)
+        {
+            var a = Math.Clamp(cover.Y - top0, v0, v1);
+            var b = Math.Clamp(cover.Y + cover.Height - top0, v0, v1);
+            var cutLeft = Math.Clamp(cover.X - left0, u0, u1);
+            var cutRight = Math.Clamp(cover.X + cover.Width - left0, u0, u1);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, a, opaque);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, a, cutLeft, b, opaque);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, cutRight, a, u1, b, opaque);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, b, u1, v1, opaque);
+            return;
+        }
+        EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, v1, opaque);
+    }
+
+    /// <summary>
+    /// The first later layer that paints a window rectangle fully opaque over a good part of the box
+    /// (x0, y0)–(x1, y1), or null: the box need not be drawn under it.
+    /// </summary>
+    private Rectangle? CoveringLayer(float x0, float y0, float x1, float y1)
+    {
+        foreach (var r in layerCovers)
+        {
+            var w = Math.Min(x1, r.X + r.Width) - Math.Max(x0, r.X);
+            var h = Math.Min(y1, r.Y + r.Height) - Math.Max(y0, r.Y);
+            // a small overlap is not worth breaking the quad into pieces
+            if (w > 64 && h > 64)
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
+    private void EmitRegion(Texture2D gpu, in DrawCommand cmd, int index, RectF src, Rectangle dest, Vector2 origin, RColor tint,
+        float ku, float kv, float u0, float v0, float u1, float v1, bool opaque)
+    {
+        if (u1 - u0 <= 0 || v1 - v0 <= 0)
+        {
+            return;
         }
         // a big opaque band of this quad overwrites instead of blending
         var own = default(Rectangle);

@@ -11,6 +11,12 @@ namespace Vexaldin.Engine.UI;
 /// </summary>
 public sealed class CachedLayer : Component, IDrawable, IDrawableAfterChildren
 {
+    /// <summary>
+    /// Reference pixels from the edge inwards beyond which the layer paints every pixel opaque (0: it may not): a
+    /// host need not draw what lies under that inside.
+    /// </summary>
+    public float opaqueInset;
+
     private string? id;
 
     public void Collect(DrawCollector collector)
@@ -21,6 +27,7 @@ public sealed class CachedLayer : Component, IDrawable, IDrawableAfterChildren
         cmd.Position = new Vector2(r.x, r.y);
         cmd.Size = new Vector2(r.width, r.height);
         cmd.Text = id ??= Owner.Name + "#" + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+        cmd.FontSize = opaqueInset;
     }
 
     public void CollectAfterChildren(DrawCollector collector)

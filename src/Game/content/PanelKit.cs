@@ -49,7 +49,8 @@ public static class PanelKit
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopRight, Corner, Size);
         root.AddComponent<SidePanel>();
         // at rest a panel draws the same frame after frame: the window keeps it as one picture
-        root.AddComponent<CachedLayer>();
+        // its frame is opaque inside the rounded rim: what lies behind is not drawn there
+        root.AddComponent<CachedLayer>().opaqueInset = 20;
         // opaque: the fight is framed beside it, and what lies behind would only disturb the rows
         UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White);
         var tabs = UiKit.Box(scene, root, "Tabs", UiKit.TopLeft, new Vector2(10, 10), new Vector2(Size.X - 76, TabHeight));
