@@ -35,6 +35,24 @@ public sealed class DeviceServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window fills the screen; the host keeps it true to the window.</summary>
+    public bool IsFullScreen { get; set; }
+
+    /// <summary>Raised with the wanted state when the game asks to switch full screen; without a host the flag just changes.</summary>
+    public event Action<bool>? FullScreenRequested;
+
+    public void ToggleFullScreen()
+    {
+        if (FullScreenRequested is { } host)
+        {
+            host(!IsFullScreen);
+        }
+        else
+        {
+            IsFullScreen = !IsFullScreen;
+        }
+    }
+
     /// <summary>Pages asked to be opened, newest last (headless runs only record them).</summary>
     public List<string> OpenedUrls { get; } = new();
 

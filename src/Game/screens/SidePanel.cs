@@ -9,4 +9,20 @@ public sealed class SidePanel : Component
 {
     /// <summary>Showing now (its root active in the hierarchy).</summary>
     public bool IsShowing => Owner.ActiveInHierarchy;
+
+    /// <summary>Side panels share one place: a panel that opens closes the others (through their own close).</summary>
+    protected override void OnEnable()
+    {
+        if (EscapeSystem.Inst is not { } escape)
+        {
+            return;
+        }
+        foreach (var entry in escape.escapeActions.ToArray())
+        {
+            if (entry.View is Component view && view.Owner.FindChild("RootView")?.GetComponent<SidePanel>() is { } other && other != this && other.IsShowing)
+            {
+                entry.Invoke();
+            }
+        }
+    }
 }
