@@ -260,6 +260,15 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         });
     }
 
+    /// <summary>F11 switches full screen wherever the player is.</summary>
+    protected override void FrameTick()
+    {
+        if (Platform.Current.Input.GetKeyDown(Key.F11))
+        {
+            ButtonFullScreen();
+        }
+    }
+
     public void ButtonFullScreen()
     {
         Platform.Current.Device.ToggleFullScreen();
