@@ -18,6 +18,7 @@ public sealed class StorageGameService : IGameService
     private readonly Func<DateTime> utcNow;
     private readonly List<Action<bool>> waitingSignIns = new();
     private GameServiceConfiguration configuration = new(true, Array.Empty<string>());
+    private Task tail = Task.CompletedTask;
 
     /// <param name="storage">Where the files are.</param>
     /// <param name="account">The account's name (the system user for a folder, the WebDAV user).</param>
@@ -406,6 +407,26 @@ public sealed class StorageGameService : IGameService
         _ => GameServiceStatus.Unavailable,
     };
 
+    /// <summary>
+    /// Runs a request off the main thread after the ones asked for before it, so they reach the storage in the
+    /// order the game made them (the scores a screen posts are written before the screen reads the boards).
+    /// </summary>
     private void Run<T>(Func<CancellationToken, Task<StorageResult<T>>> work, Action<StorageResult<T>> done)
-        => queue.Run(() => work(CancellationToken.None), done, e => StorageResult<T>.Fail(StorageOutcome.Failed, Device.PrintableText.OneLine(e.Message, 200)));
+    {
+        var previous = tail;
+        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        tail = finished.Task;
+        queue.Run(async () =>
+        {
+            await previous.ConfigureAwait(false);
+            try
+            {
+                return await work(CancellationToken.None).ConfigureAwait(false);
+            }
+            finally
+            {
+                finished.SetResult();
+            }
+        }, done, e => StorageResult<T>.Fail(StorageOutcome.Failed, Device.PrintableText.OneLine(e.Message, 200)));
+    }
 }

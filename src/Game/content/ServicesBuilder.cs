@@ -215,7 +215,7 @@ public static class ServicesBuilder
         var film = view.AddComponent<AdvertFilmView>();
         film.rootView = root;
         var glow = UiKit.Box(scene, root, "Glow", UiKit.Center, new Vector2(0, -30), new Vector2(1100, 420));
-        film.glow = UiKit.Image(glow, UiSkin.Rounded("#FFFFFF", "#FFFFFF", "#FFFFFF", 60, 1), UiSkin.Gold.WithAlpha(0.15f));
+        film.glow = UiKit.Image(glow, UiSkin.Rounded("#1E2740", "#10152A", "#E3BE6A", 40, 3), Color.White);
         film.glow.raycastTarget = false;
         var pictures = new List<UIImage>();
         for (var i = 0; i < 3; i++)

@@ -136,7 +136,7 @@ public sealed class AdvertFilmView : BaseViewEscapeStatic<AdvertFilmView>, IAdve
         }
         if (glow is not null)
         {
-            glow.color = UiSkin.Gold.WithAlpha(0.12f + 0.1f * MathF.Sin(t * 3f));
+            glow.color = Color.White.WithAlpha(0.75f + 0.25f * MathF.Sin(t * 3f));
         }
         if (countdownText is not null)
         {

@@ -144,13 +144,14 @@ public sealed class GameServiceContractTests
         var alice = b.SignedIn("alice");
         var bob = b.SignedIn("bob/../..");
         alice.Configure(new GameServiceConfiguration(true, new[] { "stage", "damage" }));
-        Assert.True(b.Call<bool>(done => alice.ReportScore(120, "stage", done)));
-        Assert.True(b.Call<bool>(done => alice.ReportScore(80, "stage", done)));
         Assert.True(b.Call<bool>(done => bob.ReportScore(300, "stage", done)));
         Assert.True(b.Call<bool>(done => alice.ReportProgress("first-boss", 50, done)));
 
+        // asked at once, as the game's screen does: the posts reach the storage before the screen reads it
         var screens = new RecordingScreens();
         alice.Screens = screens;
+        alice.ReportScore(120, "stage", _ => { });
+        alice.ReportScore(80, "stage", _ => { });
         alice.ShowLeaderboardUI();
         b.Pump(() => screens.Boards is not null);
         var stage = screens.Boards![0];
