@@ -200,7 +200,10 @@ public static class ServicesBuilder
         var (root, panel) = Popup(scene, parent, "AchievementPopupView", new Vector2(640, 420), LocalizationUids.Achievements);
         var view = root.Parent!.AddComponent<AchievementPopupView>();
         view.rootView = root;
-        var text = UiKit.Box(scene, panel, "TextList", UiKit.Top, new Vector2(0, 100), new Vector2(560, 200));
+        // a dark well under the light text: the popup's frame is parchment
+        var well = UiKit.Box(scene, panel, "ListBack", UiKit.Top, new Vector2(0, 96), new Vector2(560, 200));
+        UiKit.Image(well, UiSkin.Well, Color.White).raycastTarget = false;
+        var text = UiKit.Box(scene, well, "TextList", UiKit.Center, Vector2.Zero, new Vector2(520, 180));
         view.listText = UiKit.Text(text, "", 26, UiSkin.Ink, TextAlign.MiddleCenter);
         UiKit.Button(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f", UiKit.Bottom, new Vector2(0, -26), new Vector2(220, 72), 28).OnClick(view, static v => v.Close());
         UiKit.CloseButton(scene, panel).OnClick(view, static v => v.Close());
