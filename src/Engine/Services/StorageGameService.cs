@@ -145,18 +145,7 @@ public sealed class StorageGameService : IGameService
                 .Select(p => new AchievementProgress(p.Key, p.Value.Percent, p.Value.DateUtc.ToLocalTime()))
                 .OrderBy(p => p.Id, StringComparer.Ordinal).ToList();
             return StorageResult<IReadOnlyList<AchievementProgress>>.Success(list);
-        }, r =>
-        {
-            if (r.Ok)
-            {
-                Screens?.ShowAchievements(r.Value!);
-            }
-            else
-            {
-                Log?.Invoke($"the achievements cannot be read from {storage.Describe}: {r.Problem}");
-                Screens?.ShowUnavailable(r.Problem);
-            }
-        });
+        }, r => Show(r, "achievements", list => Screens?.ShowAchievements(list)));
     }
 
     public void ShowLeaderboardUI()
@@ -190,18 +179,7 @@ public sealed class StorageGameService : IGameService
                 all.Add(new Leaderboard(board, entries.FirstOrDefault(e => e.IsThisAccount), entries));
             }
             return StorageResult<IReadOnlyList<Leaderboard>>.Success(all);
-        }, r =>
-        {
-            if (r.Ok)
-            {
-                Screens?.ShowLeaderboards(r.Value!);
-            }
-            else
-            {
-                Log?.Invoke($"the leaderboards cannot be read from {storage.Describe}: {r.Problem}");
-                Screens?.ShowUnavailable(r.Problem);
-            }
-        });
+        }, r => Show(r, "leaderboards", boards => Screens?.ShowLeaderboards(boards)));
     }
 
     // ------------------------------------------------------------------ saved games
@@ -388,6 +366,18 @@ public sealed class StorageGameService : IGameService
         }
         queue.Post(whenNot);
         return false;
+    }
+
+    /// <summary>A screen's data to the screens, or its failure to the log and the screens.</summary>
+    private void Show<T>(StorageResult<T> r, string what, Action<T> show)
+    {
+        if (r.Ok)
+        {
+            show(r.Value!);
+            return;
+        }
+        Log?.Invoke($"the {what} cannot be read from {storage.Describe}: {r.Problem}");
+        Screens?.ShowUnavailable(r.Problem);
     }
 
     private bool Report<T>(StorageResult<T> r, string what)
