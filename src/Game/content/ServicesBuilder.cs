@@ -14,6 +14,7 @@ public static class ServicesBuilder
     public static SettingView BuildSettings(Scene scene, SceneObject screens)
     {
         var panel = PanelKit.SidePanel<SettingView>(scene, screens, "SettingView");
+        panel.Root.GetComponent<SidePanel>()!.standsAlone = true;
         var view = panel.View;
         panel.Close.OnClick(view, static v => v.Close());
         view.onColor = UiSkin.Gold;

@@ -212,6 +212,12 @@ public sealed class SettingScreenTests
         bed.Step();
         Assert.True(View.IsActive());
         Assert.False(VexaldinView.Inst.IsActive());
+        bed.Platform.Input.TapKey(Key.U);
+        bed.Step();
+        Assert.True(VexaldinView.Inst.IsActive());
+        Assert.False(View.IsActive()); // and the other way round
+        bed.Platform.Input.TapKey(Key.O);
+        bed.Step();
         bed.Platform.Input.TapKey(Key.F11);
         bed.Step();
         Assert.True(bed.Platform.Device.IsFullScreen);
