@@ -45,6 +45,14 @@ public static class CloudBackend
         {
             return Unusable(platform, "the WebDAV backend needs \"url\" and \"user\" in the settings");
         }
+        try
+        {
+            WebDavStorage.CheckAddress(cloud.Url);
+        }
+        catch (ArgumentException e)
+        {
+            return Unusable(platform, e.Message);
+        }
         if (ReadPassword(cloud, env) is not { } password)
         {
             return Unusable(platform, $"no WebDAV password: set ${PasswordVariable}, or \"passwordFile\" to a file that only you can read");
