@@ -48,7 +48,7 @@ public sealed class UpgradesTourTests : IDisposable
         var start = Profile(File.ReadAllText(Path.Combine(devtools, "upgrades-tour.ko.save")));
         Assert.Equal((1_000_000f, 10_000f), (start.gold, start.gem));
 
-        var run = Launcher.RunIn(dir.FullName, window: false, TimeSpan.FromMinutes(2),
+        var run = Launcher.RunIn(dir.FullName, new Dictionary<string, string>(), window: false, TimeSpan.FromMinutes(2),
             "--data-dir", data, "--headless", "--seed", "1", "--seconds", "12", "--script", Path.Combine(devtools, "upgrades-tour.script"));
         Assert.True(run.ExitCode == 0, run.Errors);
         var export = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--export-save");
