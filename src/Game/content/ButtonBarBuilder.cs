@@ -51,8 +51,9 @@ public static class ButtonBarBuilder
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -4), new Vector2(ButtonSize.X - 4, 22));
-        UiKit.Text(label, labelUid, 16, UiSkin.Ink, TextAlign.MiddleCenter, 1.5f).wrap = false;
-        label.AddComponent<TextFit>();
+        var labelText = UiKit.Text(label, labelUid, 16, UiSkin.Ink, TextAlign.MiddleCenter, 1.5f);
+        labelText.wrap = false;
+        labelText.minFontSize = 10;
 
         // the key's badge in the top-right corner
         var badge = UiKit.Box(scene, o, "Key", UiKit.TopRight, new Vector2(-4, 4), new Vector2(20, 20));

@@ -102,7 +102,7 @@ public static class PanelKit
         var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -4), new Vector2(TabWidth - 4, 24));
         var text = UiKit.Text(label, labelUid, 15, UiSkin.InkDim, TextAlign.MiddleCenter);
         text.wrap = false;
-        label.AddComponent<TextFit>();
+        text.minFontSize = 10;
         var tab = o.AddComponent<TButton>();
         tab.toggleGroupName = group;
         tab.number = number;

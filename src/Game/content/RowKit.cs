@@ -58,7 +58,7 @@ public static class RowKit
         // on the rows' solid back an outline adds nothing but eight more draws of every glyph
         var t = UiKit.Text(o, text, size, color, align);
         t.wrap = false;
-        o.AddComponent<TextFit>();
+        t.minFontSize = 10;
         return t;
     }
 
@@ -76,7 +76,7 @@ public static class RowKit
         b.Owner.Rect().pivot = new Vector2(1, 0.5f);
         var caption = UiKit.Label(scene, b.Owner, "Text", captionUid, 19, Color.White, TextAlign.MiddleCenter, 0, 2f);
         caption.wrap = false;
-        caption.Owner.AddComponent<TextFit>();
+        caption.minFontSize = 10;
         caption.Owner.Rect().Place(UiKit.Top, new Vector2(0, 5), new Vector2(s.X - 12, s.Y * 0.42f));
         var costSize = new Vector2(Math.Min(s.X - 12, 138), s.Y * 0.42f);
         var costRoot = costParent is null
@@ -95,7 +95,7 @@ public static class RowKit
         costObj.Rect().pivot = new Vector2(1, 0.5f);
         var cost = UiKit.Text(costObj, "", 19, UiSkin.Ink, TextAlign.MiddleCenter, 2f);
         cost.wrap = false;
-        costObj.AddComponent<TextFit>();
+        cost.minFontSize = 10;
         var tag = b.Owner.AddComponent<PriceTag>();
         tag.background = b.Owner.GetComponent<UIImage>();
         tag.caption = caption;
