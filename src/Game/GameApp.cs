@@ -26,10 +26,11 @@ public static class GameApp
         return platform.Scenes.LoadNow(GalleryScene.Name);
     }
 
-    /// <summary>Configures the platform and loads the scene "Main".</summary>
+    /// <summary>Configures the platform and loads the scene "Main"; the screens' weapon pictures start drawing.</summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
+        WeaponThumbnails.BeginBuild();
         return platform.Scenes.LoadNow(MainScene.Name);
     }
 }

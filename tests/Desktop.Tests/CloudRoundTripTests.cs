@@ -73,7 +73,8 @@ public sealed class CloudRoundTripTests
         Assert.True(StorageText.TryDecodeRegistry(exported.Output.Trim(), out var now, out problem), problem);
         var profile = (UserInfoDataBase)now![0];
         var coolDown = profile.cloudLoadCoolTime - DateTime.Now;
-        Assert.InRange(coolDown, TimeSpan.FromHours(4.9), TimeSpan.FromHours(5));
+        // a headless run's clock runs on with the game time, ahead of the wall clock by up to the run's 4 s
+        Assert.InRange(coolDown, TimeSpan.FromHours(4.9), TimeSpan.FromHours(5) + TimeSpan.FromSeconds(4));
         profile.cloudLoadCoolTime = uploadedProfile.cloudLoadCoolTime;
         Assert.Equal(StorageText.Encode(uploadedProfile), StorageText.Encode(profile));
         Assert.Equal(StorageText.Encode(uploadedProgress), StorageText.Encode(now[1]));
