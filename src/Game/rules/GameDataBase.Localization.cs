@@ -55,6 +55,12 @@ public sealed partial class GameDataBase
         return string.IsNullOrEmpty(text) ? uid : text;
     }
 
+    /// <summary>
+    /// The text of a uid, or of a Korean message of the game's own (its own uid in the table), in the player's
+    /// language; the text itself without a rule book in the scene (tools, tests without one).
+    /// </summary>
+    public static string Localized(string uid) => inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+
     /// <summary>The first row with this uid, or null.</summary>
     private LocalizationsData? FindRow(string uid)
     {
