@@ -29,6 +29,9 @@ public static class Program
             case "--sound-times":
                 SoundTimes.Run(args.Length > 1 ? args[1] : null);
                 return;
+            case "--texture-hashes" when args.Length > 1:
+                TextureHashes.Run(args[1]);
+                return;
             case "--battle-frames":
                 BattleFrames.Run();
                 return;
