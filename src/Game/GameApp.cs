@@ -1,3 +1,4 @@
+using Vexaldin.Engine.Device;
 using Vexaldin.Game.DevTools;
 
 namespace Vexaldin.Game;
@@ -10,24 +11,34 @@ public static class GameApp
 
     public static void Configure(Platform platform)
     {
+        StartupTimeline.Begin("content");
         SortingLayers.Define(Layers);
         ItemContent.Register(platform);
         CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        StartupTimeline.End("content");
     }
 
     /// <summary>Configures the platform and loads the review scene "Gallery" (every popup, tabs, a list, an input).</summary>
     public static Scene StartGallery(Platform platform)
     {
         Configure(platform);
-        return platform.Scenes.LoadNow(GalleryScene.Name);
+        return LoadFirst(platform, GalleryScene.Name);
     }
 
     /// <summary>Configures the platform and loads the scene "Main".</summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
-        return platform.Scenes.LoadNow(MainScene.Name);
+        return LoadFirst(platform, MainScene.Name);
+    }
+
+    private static Scene LoadFirst(Platform platform, string name)
+    {
+        StartupTimeline.Begin("scene");
+        var scene = platform.Scenes.LoadNow(name);
+        StartupTimeline.End("scene");
+        return scene;
     }
 }

@@ -45,6 +45,8 @@ public static class CommandLine
             (o, _) => o.CompareDrawing = true),
         new("--check-drawing", null, "with --screenshot: also draw the last frame without the shortcuts, write it as NAME.plain.png "
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
+        new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
+            (o, _) => o.StartupReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

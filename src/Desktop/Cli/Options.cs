@@ -36,6 +36,8 @@ public sealed class Options
 
     public bool CompareDrawing { get; set; }
 
+    public bool StartupReport { get; set; }
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)
     {
