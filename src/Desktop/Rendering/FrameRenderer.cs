@@ -16,6 +16,9 @@ public sealed class FrameRenderer : IDisposable
 {
     private const int LayoutCacheLimit = 512;
 
+    /// <summary>Glyphs a spare layout has room for; a longer text grows it once, and it keeps the room.</summary>
+    private const int SpareGlyphs = 24;
+
     private readonly WindowFont font;
     // below this many window pixels an opaque quad is blended anyway rather than breaking the batch twice
     private const float OverwriteArea = 256 * 256;
@@ -24,7 +27,9 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCoverage coverage = new();
     private readonly List<Occluder> occluders = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
-    private readonly Stack<LaidOutText> spareLayouts = new();
+    // every layout the cache can hold is made up front: a text that changes every frame (a damage number that
+    // grows and shrinks, a timer) takes a new layout every frame, and then no frame allocates one
+    private readonly Stack<LaidOutText> spareLayouts = new(LayoutCacheLimit);
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<int, float> baseAdvance;
     private long frame;
@@ -49,6 +54,10 @@ public sealed class FrameRenderer : IDisposable
     {
         this.font = font;
         baseAdvance = cp => this.font.Get(cp).Advance;
+        for (var i = 0; i < LayoutCacheLimit; i++)
+        {
+            spareLayouts.Push(new LaidOutText(SpareGlyphs));
+        }
         tintShader = Raylib.LoadShaderFromMemory(null, TintShader);
         hasTintShader = Raylib.IsShaderValid(tintShader);
     }

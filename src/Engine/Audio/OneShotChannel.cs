@@ -6,7 +6,12 @@ namespace Vexaldin.Engine.Audio;
 /// </summary>
 public sealed class OneShotChannel : AudioChannel
 {
-    private readonly List<(AudioClip Clip, double Ends)> sounding = new();
+    // a one-shot's end is counted from its clip's length only when asked: a clip made on first use learns its
+    // length by making its samples, which a run without an output never needs
+    private readonly List<(AudioClip Clip, double Started)> sounding = new();
+
+    /// <summary>One-shots kept for <see cref="PlayingCount"/> before the oldest are let go (far more than ever overlap).</summary>
+    private const int KeptLimit = 1024;
 
     internal OneShotChannel(AudioMixer mixer)
         : base(mixer)
@@ -20,8 +25,12 @@ public sealed class OneShotChannel : AudioChannel
     {
         ArgumentNullException.ThrowIfNull(clip);
         var scale = Math.Clamp(volumeScale, 0f, 1f);
-        Prune();
-        sounding.Add((clip, Mixer.Now + clip.Length));
+        Prune(loadedOnly: true);
+        if (sounding.Count >= KeptLimit)
+        {
+            sounding.RemoveRange(0, KeptLimit / 2);
+        }
+        sounding.Add((clip, Mixer.Now));
         Mixer.Record(AudioEventKind.OneShot, clip, scale);
         Mixer.Output?.StartOneShot(clip, scale);
     }
@@ -31,7 +40,7 @@ public sealed class OneShotChannel : AudioChannel
     {
         get
         {
-            Prune();
+            Prune(loadedOnly: false);
             return sounding.Count;
         }
     }
@@ -44,14 +53,15 @@ public sealed class OneShotChannel : AudioChannel
 
     internal void Replay(IAudioOutput output) => output.SetEffectsGain(Gain);
 
-    private void Prune()
+    private void Prune(bool loadedOnly)
     {
         // by hand: a lambda over now would allocate on every play
         var now = Mixer.Now;
         var kept = 0;
         for (var i = 0; i < sounding.Count; i++)
         {
-            if (sounding[i].Ends > now)
+            var (clip, started) = sounding[i];
+            if ((loadedOnly && !clip.IsLoaded) || started + clip.Length > now)
             {
                 sounding[kept++] = sounding[i];
             }
