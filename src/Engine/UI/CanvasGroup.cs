@@ -22,6 +22,11 @@ public sealed class CanvasGroup : Component
         var a = 1f;
         for (var p = o; p is not null; p = p.Parent)
         {
+            // buttons ask this every frame: an object's roles say at once whether it holds a group at all
+            if ((p.Roles & ComponentRoles.CanvasGroup) == 0)
+            {
+                continue;
+            }
             var g = p.GetComponent<CanvasGroup>();
             if (g is not null && g.Enabled)
             {
@@ -36,6 +41,11 @@ public sealed class CanvasGroup : Component
     {
         for (var p = o; p is not null; p = p.Parent)
         {
+            // buttons ask this every frame: an object's roles say at once whether it holds a group at all
+            if ((p.Roles & ComponentRoles.CanvasGroup) == 0)
+            {
+                continue;
+            }
             var g = p.GetComponent<CanvasGroup>();
             if (g is not null && g.Enabled && !g.interactable)
             {

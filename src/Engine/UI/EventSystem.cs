@@ -416,9 +416,10 @@ public sealed class EventSystem : Component
                 }
             }
         }
-        var (rect, size) = UILayout.ComputeFromParent(o, parentRect, parentSize);
+        var rt = UILayout.FirstRectTransform(o);
+        var (rect, size) = UILayout.ComputeFromParent(o, rt, parentRect, parentSize);
         var node = nodes.Count;
-        nodes.Add(new Node(o, parentNode, rect, size));
+        nodes.Add(new Node(o, parentNode, rect, size, rt));
         if ((roles & ComponentRoles.RaycastTarget) != 0)
         {
             for (var i = 0; i < comps.Count; i++)
@@ -470,9 +471,14 @@ public sealed class EventSystem : Component
             {
                 continue;
             }
+            // the placing component found by the walk, unless it has left or another came (both rare)
+            if (n.Rt is null ? (n.Object.Roles & ComponentRoles.RectTransform) != 0 : n.Rt.Owner != n.Object)
+            {
+                n.Rt = UILayout.FirstRectTransform(n.Object);
+            }
             var (rect, size) = n.Parent < 0
-                ? UILayout.ComputeFromParent(n.Object, Canvas.ReferenceRect, Canvas.ReferenceResolution)
-                : UILayout.ComputeFromParent(n.Object, all[n.Parent].Rect, all[n.Parent].Size);
+                ? UILayout.ComputeFromParent(n.Object, n.Rt, Canvas.ReferenceRect, Canvas.ReferenceResolution)
+                : UILayout.ComputeFromParent(n.Object, n.Rt, all[n.Parent].Rect, all[n.Parent].Size);
             n.Rect = rect;
             n.Size = size;
         }
@@ -510,15 +516,17 @@ public sealed class EventSystem : Component
     /// <summary>An object the walk went through, with its layout of the last frame.</summary>
     private struct Node
     {
-        public Node(SceneObject o, int parent, RectF rect, Vector2 size)
+        public Node(SceneObject o, int parent, RectF rect, Vector2 size, RectTransform? rt)
         {
             Object = o;
             Parent = parent;
             Rect = rect;
             Size = size;
+            Rt = rt;
         }
 
         public SceneObject Object;
+        public RectTransform? Rt;
         public int Parent;
         public RectF Rect;
         public Vector2 Size;
