@@ -29,6 +29,9 @@ public static class Program
             case "--sound-times":
                 SoundTimes.Run(args.Length > 1 ? args[1] : null);
                 return;
+            case "--startup" when args.Length > 2:
+                StartupBench.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 7);
+                return;
             case "--texture-hashes" when args.Length > 1:
                 TextureHashes.Run(args[1]);
                 return;

@@ -98,8 +98,6 @@ public sealed class WindowHost
             device.ScreenHeight = Raylib.GetScreenHeight();
             device.UrlOpener = DeviceServices.OpenWithDesktop;
             device.ScreenCapture = path => captures.Add(path);
-            // opens the sound device, or logs one line and stays silent without one
-            audio = Audio.RaylibAudioOutput.TryOpen(platform);
             var prepared = fonts.GetAwaiter().GetResult();
             prepared.Add(SceneCodepoints());
             font = WindowFont.Create(prepared, platform.Log);
@@ -153,6 +151,9 @@ public sealed class WindowHost
                 {
                     StartupTimeline.End("first draw");
                     Program.ReportStart(platform.Log, StartupReport);
+                    // the first frame has no sound: the device opens once it is shown (or logs one line and
+                    // stays silent without one), and takes up what plays from then on
+                    audio = Audio.RaylibAudioOutput.TryOpen(platform);
                     // what the player will see next is painted in the background from now on
                     warmup = ContentWarmup.Start(platform);
                 }
