@@ -15,6 +15,7 @@ public sealed class FrameStats
     private readonly double[] cpu;
     private readonly double[] wall;
     private readonly long[] allocated;
+    private readonly long[] drawAllocated;
     private readonly int warmUp;
     private int seen;
     private int stored;
@@ -22,12 +23,14 @@ public sealed class FrameStats
     private double frameCpuStart;
     private long frameWallStart;
     private long frameAllocStart;
+    private long drawAllocStart = -1;
 
     public FrameStats(int capacity = 8192, int warmUpFrames = 60)
     {
         cpu = new double[capacity];
         wall = new double[capacity];
         allocated = new long[capacity];
+        drawAllocated = new long[capacity];
         warmUp = warmUpFrames;
     }
 
@@ -38,21 +41,25 @@ public sealed class FrameStats
     {
         frameCpuStart = ProcessCpuMilliseconds();
         frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        drawAllocStart = -1;
         frameWallStart = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>Marks where the frame's drawing begins (after the engine's frame), so its allocations are told apart.</summary>
+    public void BeginDrawing() => drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Ends the frame begun last; returns its wall time in milliseconds.</summary>
     public double EndFrame()
     {
         var wallMs = Stopwatch.GetElapsedTime(frameWallStart).TotalMilliseconds;
         var cpuMs = ProcessCpuMilliseconds() - frameCpuStart;
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - frameAllocStart;
-        Add(cpuMs, wallMs, bytes);
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        Add(cpuMs, wallMs, now - frameAllocStart, drawAllocStart < 0 ? 0 : now - drawAllocStart);
         return wallMs;
     }
 
-    /// <summary>Records one frame's figures (milliseconds, bytes).</summary>
-    public void Add(double cpuMs, double wallMs, long bytes)
+    /// <summary>Records one frame's figures (milliseconds, bytes in all and in its drawing).</summary>
+    public void Add(double cpuMs, double wallMs, long bytes, long drawingBytes = 0)
     {
         if (seen++ < warmUp)
         {
@@ -61,6 +68,7 @@ public sealed class FrameStats
         cpu[next] = cpuMs;
         wall[next] = wallMs;
         allocated[next] = bytes;
+        drawAllocated[next] = drawingBytes;
         next = (next + 1) % cpu.Length;
         stored = Math.Min(stored + 1, cpu.Length);
     }
@@ -71,15 +79,17 @@ public sealed class FrameStats
         var w = wall.AsSpan(0, stored).ToArray();
         Array.Sort(c);
         Array.Sort(w);
-        long bytes = 0;
-        var framesAllocating = 0;
+        long bytes = 0, drawing = 0;
+        int framesAllocating = 0, framesDrawingAllocating = 0;
         for (var i = 0; i < stored; i++)
         {
             bytes += allocated[i];
             framesAllocating += allocated[i] > 0 ? 1 : 0;
+            drawing += drawAllocated[i];
+            framesDrawingAllocating += drawAllocated[i] > 0 ? 1 : 0;
         }
         return new Summary(stored, Percentile(c, 0.5), Percentile(c, 0.95), stored > 0 ? c[^1] : 0,
-            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating);
+            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating, drawing, framesDrawingAllocating);
     }
 
     /// <summary>Nearest-rank percentile of sorted values; 0 for none.</summary>
@@ -93,14 +103,15 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    public readonly record struct Summary(int Frames, double CpuP50, double CpuP95, double CpuMax, double WallP50, double WallP95, double WallMax, long AllocatedBytes, int FramesAllocating)
+    public readonly record struct Summary(int Frames, double CpuP50, double CpuP95, double CpuMax, double WallP50, double WallP95, double WallMax, long AllocatedBytes, int FramesAllocating,
+        long DrawingBytes = 0, int FramesDrawingAllocating = 0)
     {
         public override string ToString()
             => Frames == 0
                 ? "window frames: too few frames to measure"
                 : $"window frames ({Frames} after warm-up): cpu p50 {CpuP50:0.00} ms p95 {CpuP95:0.00} ms max {CpuMax:0.00} ms; "
                     + $"wall p50 {WallP50:0.00} ms p95 {WallP95:0.00} ms max {WallMax:0.00} ms; "
-                    + $"main thread allocated {AllocatedBytes} bytes in {FramesAllocating} frames";
+                    + $"main thread allocated {AllocatedBytes} bytes in {FramesAllocating} frames (the drawing {DrawingBytes} bytes in {FramesDrawingAllocating})";
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -134,6 +134,9 @@ public sealed class WindowHost
                 input.Poll(platform.Input, box);
                 script.BeforeFrame(frame, platform);
                 platform.RunFrame();
+                // templates for the pictures painted ahead are built a slice at a time, as engine work of the frame
+                warmup?.Step();
+                frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
@@ -157,7 +160,6 @@ public sealed class WindowHost
                     // what the player will see next is painted in the background from now on
                     warmup = ContentWarmup.Start(platform);
                 }
-                warmup?.Step();
                 var wallMs = frameStats.EndFrame();
                 splits.Add(t0, t1, t2, t3);
                 var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;

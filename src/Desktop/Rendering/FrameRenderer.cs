@@ -430,7 +430,8 @@ public sealed class FrameRenderer : IDisposable
         if (layouts.Count >= LayoutCacheLimit)
         {
             // texts that change every frame would fill the cache: start over, reusing the layouts' memory
-            foreach (var old in layouts.Values)
+            // over the map itself: its Values collection is an object made on first use
+            foreach (var (_, old) in layouts)
             {
                 spareLayouts.Push(old);
             }

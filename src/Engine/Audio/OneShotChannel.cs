@@ -30,6 +30,11 @@ public sealed class OneShotChannel : AudioChannel
         {
             sounding.RemoveRange(0, KeptLimit / 2);
         }
+        else if (sounding.Count == sounding.Capacity)
+        {
+            // to the limit at once rather than doubling there, now and then for minutes of play
+            sounding.Capacity = KeptLimit;
+        }
         sounding.Add((clip, Mixer.Now));
         Mixer.Record(AudioEventKind.OneShot, clip, scale);
         Mixer.Output?.StartOneShot(clip, scale);

@@ -1,0 +1,49 @@
+using System.Text.RegularExpressions;
+using Vexaldin.Engine;
+using Vexaldin.Engine.Storage;
+using Vexaldin.Engine.Timing;
+using Vexaldin.Game;
+using Vexaldin.Game.Core;
+
+namespace Vexaldin.Desktop.Tests;
+
+/// <summary>What the window's frames cost the main thread once a wave runs.</summary>
+public sealed class WindowFrameTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-frames-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    /// <summary>A saved game far on, so that the first wave's enemy outlives the run: every tap throws and shows a number.</summary>
+    internal static void SaveProfileAtStage(string dataDir, int stage)
+    {
+        using var platform = new Platform(new ManualClock(), PreferenceStore.Open(dataDir, null));
+        GameApp.Start(platform);
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        user.languageSelectClear = true;
+        user.tutorialClear = true;
+        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        progress.highestNormalStage = stage;
+        progress.lateSelectNormalStageNum = stage;
+        DataBaseRoot.SaveUserDataAll();
+    }
+
+    [WindowFact]
+    public void AWaveWithATapEveryFrameAllocatesNothingToDrawAndTheEngineOnlyWhenAPoolGrows()
+    {
+        SaveProfileAtStage(dir.FullName, 3000);
+        var script = Path.Combine(dir.FullName, "taps.script");
+        File.WriteAllText(script, "every 1 click 900 400\n");
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "9", "--seed", "1", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "vexaldin.log"));
+        var m = Regex.Match(log, @"window frames \((\d+) after warm-up\).*main thread allocated (\d+) bytes in (\d+) frames \(the drawing (\d+) bytes in (\d+)\)");
+        Assert.True(m.Success, log);
+        var (frames, allocating, drawingBytes) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[3].Value), long.Parse(m.Groups[4].Value));
+        Assert.True(frames >= 100, m.Value);
+        // the glyph atlas, the layouts and the renderer: nothing, numbers changing every frame included
+        Assert.True(drawingBytes == 0, m.Value);
+        // the battle copies a thrown weapon, a number or a spark only when more are in flight than ever before
+        Assert.True(allocating * 10 <= frames, m.Value);
+    }
+}
