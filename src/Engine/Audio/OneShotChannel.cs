@@ -6,11 +6,11 @@ namespace Vexaldin.Engine.Audio;
 /// </summary>
 public sealed class OneShotChannel : AudioChannel
 {
-    // a one-shot's end is counted from its clip's length only when asked: a clip made on first use learns its
-    // length by making its samples, which a run without an output never needs
+    // one-shots in the order they started; a one-shot's end is counted from its clip's length only when asked: a
+    // clip made on first use learns its length by making its samples, which a run without an output never needs
     private readonly List<(AudioClip Clip, double Started)> sounding = new();
 
-    /// <summary>One-shots kept for <see cref="PlayingCount"/> before the oldest are let go (far more than ever overlap).</summary>
+    /// <summary>One-shots kept for <see cref="PlayingCount"/> before the oldest half is let go (far more than ever overlap).</summary>
     private const int KeptLimit = 1024;
 
     internal OneShotChannel(AudioMixer mixer)
@@ -25,7 +25,7 @@ public sealed class OneShotChannel : AudioChannel
     {
         ArgumentNullException.ThrowIfNull(clip);
         var scale = Math.Clamp(volumeScale, 0f, 1f);
-        Prune(loadedOnly: true);
+        DropEndedFront();
         if (sounding.Count >= KeptLimit)
         {
             sounding.RemoveRange(0, KeptLimit / 2);
@@ -45,7 +45,7 @@ public sealed class OneShotChannel : AudioChannel
     {
         get
         {
-            Prune(loadedOnly: false);
+            Prune();
             return sounding.Count;
         }
     }
@@ -58,15 +58,30 @@ public sealed class OneShotChannel : AudioChannel
 
     internal void Replay(IAudioOutput output) => output.SetEffectsGain(Gain);
 
-    private void Prune(bool loadedOnly)
+    /// <summary>Lets go of the oldest one-shots while they have ended and their length is known: a step per play.</summary>
+    private void DropEndedFront()
     {
-        // by hand: a lambda over now would allocate on every play
+        var now = Mixer.Now;
+        var n = 0;
+        while (n < sounding.Count && sounding[n].Clip.IsLoaded && sounding[n].Started + sounding[n].Clip.Length <= now)
+        {
+            n++;
+        }
+        if (n > 0)
+        {
+            sounding.RemoveRange(0, n);
+        }
+    }
+
+    private void Prune()
+    {
+        // by hand: a lambda over now would allocate
         var now = Mixer.Now;
         var kept = 0;
         for (var i = 0; i < sounding.Count; i++)
         {
             var (clip, started) = sounding[i];
-            if ((loadedOnly && !clip.IsLoaded) || started + clip.Length > now)
+            if (started + clip.Length > now)
             {
                 sounding[kept++] = sounding[i];
             }
