@@ -33,7 +33,8 @@ public static class Program
                 StartupBench.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 7);
                 return;
             case "--stage-profile" when args.Length > 2:
-                StageProfile.Write(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                Game.DevTools.StageProfile.Write(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                Console.WriteLine($"{args[1]}: a saved game at normal stage {args[2]}");
                 return;
             case "--texture-hashes" when args.Length > 1:
                 TextureHashes.Run(args[1]);

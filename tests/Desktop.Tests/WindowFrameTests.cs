@@ -1,9 +1,4 @@
 using System.Text.RegularExpressions;
-using Vexaldin.Engine;
-using Vexaldin.Engine.Storage;
-using Vexaldin.Engine.Timing;
-using Vexaldin.Game;
-using Vexaldin.Game.Core;
 
 namespace Vexaldin.Desktop.Tests;
 
@@ -14,24 +9,11 @@ public sealed class WindowFrameTests : IDisposable
 
     public void Dispose() => dir.Delete(recursive: true);
 
-    /// <summary>A saved game far on, so that the first wave's enemy outlives the run: every tap throws and shows a number.</summary>
-    internal static void SaveProfileAtStage(string dataDir, int stage)
-    {
-        using var platform = new Platform(new ManualClock(), PreferenceStore.Open(dataDir, null));
-        GameApp.Start(platform);
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        user.languageSelectClear = true;
-        user.tutorialClear = true;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
-        progress.highestNormalStage = stage;
-        progress.lateSelectNormalStageNum = stage;
-        DataBaseRoot.SaveUserDataAll();
-    }
-
     [WindowFact]
     public void AWaveWithATapEveryFrameAllocatesNothingToDrawAndTheEngineOnlyWhenAPoolGrows()
     {
-        SaveProfileAtStage(dir.FullName, 3000);
+        // far on, so that the first wave's enemy outlives the run: every tap throws and shows a number
+        Game.DevTools.StageProfile.Write(dir.FullName, 3000);
         var script = Path.Combine(dir.FullName, "taps.script");
         File.WriteAllText(script, "every 1 click 900 400\n");
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "9", "--seed", "1", "--script", script);
