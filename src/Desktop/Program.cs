@@ -12,6 +12,9 @@ namespace Vexaldin.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit status of a run whose window cannot be opened (no display, no X library, a refused server).</summary>
+    public const int ExitNoWindow = 3;
+
     public static int Main(string[] args)
     {
         StartupTimeline.End("runtime");
@@ -35,20 +38,39 @@ public static class Program
             return 0;
         }
 
+        // before anything is logged, so that a run without a display ends with this one line
+        if (options.NeedsWindow && DisplayCheck.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine($"vexaldin: the window cannot be opened: {noWindow}");
+            return ExitNoWindow;
+        }
+
         var dataDir = options.ResolveDataDir();
         using var log = new DebugLog();
-        PreferenceStore prefs;
-        try
+        // a data folder that cannot be written never stops the game or a rescue: the log falls back to stderr
+        // and the saves report their failure in the game
+        if (!options.ReadOnlyCommand)
         {
-            Directory.CreateDirectory(dataDir);
-            log.OpenFile(Path.Combine(dataDir, "vexaldin.log"));
-            prefs = PreferenceStore.Open(dataDir, log);
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vexaldin: cannot create the data folder {dataDir}: {e.Message}");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // the save commands print one line of their own; their log lines stay in the file (or, when it cannot be
+        // opened, go to stderr; when there is no data folder at all, there is nothing to log)
+        if (options.ReadOnlyCommand && !Directory.Exists(dataDir))
         {
-            Console.Error.WriteLine($"vexaldin: cannot use the data folder {dataDir}: {e.Message}");
-            return 1;
+            log.ToStderr = false;
         }
+        else if (log.OpenFile(Path.Combine(dataDir, "vexaldin.log")) && options.SaveCommand)
+        {
+            log.ToStderr = false;
+        }
+        var prefs = PreferenceStore.Open(dataDir, log, readOnly: options.ReadOnlyCommand);
         if (options.ContactSheetDir is { } sheets)
         {
             return WriteContactSheets(sheets, log, prefs);
@@ -57,14 +79,15 @@ public static class Program
         {
             return WriteSoundSheet(sounds);
         }
-        if (options.ExportSave || options.ImportSave is not null)
+        if (options.SaveCommand)
         {
-            return TransferSave(options, prefs);
+            return SaveCommands.Run(options, prefs, dataDir);
         }
         log.Info($"vexaldin starting ({(options.Headless ? "headless" : "window")}), data folder {dataDir}");
 
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
+        platform.Device.IsDevelopmentRun = options.Dev;
         if (options.Headless)
         {
             StartScene(options, platform);
@@ -100,6 +123,7 @@ public static class Program
                 PlainDrawing = options.PlainDrawing,
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
+                FixedFrames = options.FixedFrames,
                 StartupReport = options.StartupReport,
             };
             using var signals = StopOnSignals(host.RequestStop);
@@ -109,8 +133,10 @@ public static class Program
             }
             catch (WindowUnavailableException e)
             {
+                log.ToStderr = false;
                 log.Error(e.Message);
-                return 1;
+                Console.Error.WriteLine($"vexaldin: {e.Message}");
+                return ExitNoWindow;
             }
             catch (InputScriptException e)
             {
@@ -186,32 +212,6 @@ public static class Program
     private sealed class Unsubscribe(Action undo) : IDisposable
     {
         public void Dispose() => undo();
-    }
-
-    /// <summary>--export-save prints the payload; --import-save installs one. Exit 0, or 2 with one line on stderr.</summary>
-    private static int TransferSave(Options options, PreferenceStore prefs)
-    {
-        if (options.ExportSave)
-        {
-            try
-            {
-                Console.Out.WriteLine(Game.Core.SaveTransfer.Export(prefs));
-                return 0;
-            }
-            catch (Game.Core.SaveTransferException e)
-            {
-                Console.Error.WriteLine($"vexaldin: cannot export: {e.Message}");
-                return 2;
-            }
-        }
-        var result = Game.Core.SaveTransfer.ImportFile(prefs, options.ImportSave!);
-        if (!result.Ok)
-        {
-            Console.Error.WriteLine($"vexaldin: cannot import {options.ImportSave}: {result.Message}");
-            return 2;
-        }
-        Console.Error.WriteLine($"vexaldin: {result.Message}");
-        return 0;
     }
 
     /// <summary>The game, or with --gallery the review scene of the UI kit.</summary>

@@ -43,6 +43,12 @@ public sealed class WindowHost
     /// <summary>With a last-frame screenshot: draw that frame also without the shortcuts and log how far they differ.</summary>
     public bool CheckDrawing { get; init; }
 
+    /// <summary>
+    /// Every frame is one frame's worth of game time at the target rate, however long it took on the wall clock,
+    /// so that a script's frame numbers meet the same moments of the game on any machine (as a headless run does).
+    /// </summary>
+    public bool FixedFrames { get; init; }
+
     /// <summary>Print the start-up phases in clock ticks on stdout after the first frame (the start-up benchmark reads them).</summary>
     public bool StartupReport { get; init; }
 
@@ -133,7 +139,14 @@ public sealed class WindowHost
                 var frame = platform.Loop.FrameCount;
                 input.Poll(platform.Input, box);
                 script.BeforeFrame(frame, platform);
-                platform.RunFrame();
+                if (FixedFrames)
+                {
+                    platform.RunFrame(platform.Loop.TargetFrameSeconds);
+                }
+                else
+                {
+                    platform.RunFrame();
+                }
                 // templates for the pictures painted ahead are built a slice at a time, as engine work of the frame
                 warmup?.Step();
                 frameStats.BeginDrawing();
@@ -314,13 +327,20 @@ internal sealed class FrameSplits
     private double Milliseconds(long ticks) => frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
 }
 
-/// <summary>How far two pictures of the same frame differ: pixels with any channel off, and the largest difference.</summary>
-internal readonly record struct DrawingCheck(int Pixels, int Differing, int MaxDifference)
+/// <summary>
+/// How far two pictures of the same frame differ: pixels with any channel off, the largest difference, and the
+/// pixels off by more than <see cref="Step"/> (a rounding step on an edge is not visible; more may be).
+/// </summary>
+internal readonly record struct DrawingCheck(int Pixels, int Differing, int MaxDifference, int Visible)
 {
+    public const int Step = 2;
+
     public static DrawingCheck Compare(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
     {
         var n = Math.Min(a.Length, b.Length) / 4;
-        var differing = a.Length == b.Length ? 0 : Math.Abs(a.Length - b.Length) / 4;
+        var extra = a.Length == b.Length ? 0 : Math.Abs(a.Length - b.Length) / 4;
+        var differing = extra;
+        var visible = extra;
         var max = 0;
         for (var i = 0; i < n; i++)
         {
@@ -330,12 +350,14 @@ internal readonly record struct DrawingCheck(int Pixels, int Differing, int MaxD
                 worst = Math.Max(worst, Math.Abs(a[i * 4 + c] - b[i * 4 + c]));
             }
             differing += worst > 0 ? 1 : 0;
+            visible += worst > Step ? 1 : 0;
             max = Math.Max(max, worst);
         }
-        return new DrawingCheck(Math.Max(a.Length, b.Length) / 4, differing, max);
+        return new DrawingCheck(Math.Max(a.Length, b.Length) / 4, differing, max, visible);
     }
 
-    public override string ToString() => $"drawing check: {Differing} of {Pixels} pixels differ from the plain drawing, by at most {MaxDifference}";
+    public override string ToString()
+        => $"drawing check: {Differing} of {Pixels} pixels differ from the plain drawing, by at most {MaxDifference}; {Visible} by more than {Step}";
 }
 
 /// <summary>No window can be opened here; the message says why and what to do.</summary>

@@ -12,8 +12,24 @@ public sealed class CommandLineTests
         Assert.Equal(("d", true, 2.5, -7, "s.txt", font), (o.DataDir, o.Headless, o.Seconds, o.Seed, o.ScriptPath, o.FontPath));
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Headless);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+        Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
+        Assert.True(CommandLine.Parse(new[] { "--fixed-frames" }).FixedFrames);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Dev);
         Assert.Equal("p.png", CommandLine.Parse(new[] { "--screenshot", "p.png" }).ScreenshotPath);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--gallery")]
+    [InlineData(false, "--headless")]
+    [InlineData(false, "--contact-sheet", "d")]
+    [InlineData(false, "--sound-sheet", "d")]
+    [InlineData(false, "--export-save")]
+    [InlineData(false, "--import-save", "f")]
+    [InlineData(false, "--list-kept")]
+    [InlineData(false, "--restore-kept", "k")]
+    public void OnlyRunsThatShowTheGameNeedTheWindow(bool needs, params string[] args)
+        => Assert.Equal(needs, CommandLine.Parse(args).NeedsWindow);
 
     [Theory]
     [InlineData("unknown option --fast", "--fast")]
@@ -28,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--font: no such file", "--font", "/no/such/font.ttf")]
     [InlineData("--check-drawing needs --screenshot", "--check-drawing")]
+    [InlineData("--export-save, --import-save, --list-kept and --restore-kept go one at a time", "--export-save", "--restore-kept", "KEY")]
     public void AMistakeIsOneLineForTheUser(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -48,11 +48,11 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void TheDrawingCheckCountsPixelsAndTheirLargestDifference()
+    public void TheDrawingCheckCountsPixelsTheirLargestDifferenceAndThoseOffByMoreThanAStep()
     {
         var a = new byte[] { 1, 2, 3, 255, 9, 9, 9, 255, 0, 0, 0, 0 };
         var b = new byte[] { 1, 2, 3, 255, 9, 12, 9, 255, 1, 0, 0, 0 };
-        Assert.Equal(new DrawingCheck(3, 2, 3), DrawingCheck.Compare(a, b));
-        Assert.Equal(new DrawingCheck(3, 0, 0), DrawingCheck.Compare(a, a));
+        Assert.Equal(new DrawingCheck(3, 2, 3, 1), DrawingCheck.Compare(a, b));
+        Assert.Equal(new DrawingCheck(3, 0, 0, 0), DrawingCheck.Compare(a, a));
     }
 }

@@ -3,41 +3,64 @@ using System.Text;
 
 namespace Vexaldin.Desktop.Tests;
 
-/// <summary>Runs the real executable (built next to the tests), under Xvfb when a window is wanted.</summary>
+/// <summary>Runs the real executable (built next to the tests), on a private Xvfb when a window is wanted.</summary>
 internal static class Launcher
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
-
-    public static string? XvfbRun => FindOnPath("xvfb-run");
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Why a window cannot be opened here, or null when it can.</summary>
     public static string? NoWindowReason
-        => XvfbRun is null && !HasDisplay ? "neither Xvfb (xvfb-run) nor a display is available, so the window cannot be started" : null;
+        => VirtualDisplay.ServerPath is null && !HasDisplay ? "neither Xvfb nor a display is available, so the window cannot be started" : null;
 
-    public static Result Run(bool window, TimeSpan timeout, params string[] args)
+    /// <summary>Starts the executable headless without waiting for it, its output thrown away (the crash test kills it).</summary>
+    public static Process StartHeadless(params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        ProcessStartInfo psi;
-        // a private Xvfb even when a display exists, so the test never pops up on a desktop
-        if (window && XvfbRun is { } xvfb)
-        {
-            psi = new ProcessStartInfo(xvfb);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, exe })
-            {
-                psi.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            psi = new ProcessStartInfo(dotnet);
-            psi.ArgumentList.Add(exe);
-        }
+        var psi = new ProcessStartInfo(Dotnet);
+        psi.ArgumentList.Add(Executable);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>
+    /// Runs vexaldin with <paramref name="args"/>. A window run gets an Xvfb of its own even when a display exists,
+    /// so the test never pops up on a desktop and never shares a server.
+    /// </summary>
+    public static Result Run(bool window, TimeSpan timeout, params string[] args) => Start(window, null, timeout, args);
+
+    /// <summary>Runs vexaldin for a window on the given DISPLAY (which may be empty or name no server).</summary>
+    public static Result RunOnDisplay(string display, TimeSpan timeout, params string[] args) => Start(true, display, timeout, args);
+
+    private static Result Start(bool window, string? display, TimeSpan timeout, string[] args)
+    {
+        var psi = new ProcessStartInfo(Dotnet);
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var server = window && display is null && VirtualDisplay.ServerPath is not null ? VirtualDisplay.Start(TimeSpan.FromSeconds(30)) : null;
+        if ((display ?? server?.Name) is { } d)
+        {
+            psi.Environment["DISPLAY"] = d;
+            // the private server takes no cookie; a desktop's cookie file would only be read for nothing
+            psi.Environment.Remove("XAUTHORITY");
         }
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -60,7 +83,7 @@ internal static class Launcher
         return new Result(p.ExitCode, output.ToString(), errors.ToString());
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -20,11 +20,6 @@ public sealed class SmokeTests : IDisposable
     {
         var shot = Path.Combine(dir.FullName, "shot.png");
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "2", "--screenshot", shot);
-        if (run.ExitCode != 0 && run.Errors.Contains("xvfb-run: error"))
-        {
-            // two runs picked the same free display at once; the second try gets another
-            run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "2", "--screenshot", shot);
-        }
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot:\n{run.Errors}");
         Assert.DoesNotContain("no font", run.Errors);
@@ -61,23 +56,41 @@ public sealed class SmokeTests : IDisposable
         File.WriteAllText(script, "frame 10 click 640 400\nframe 21 click 640 400\nevery 4 click 900 400\n");
         string[] args = ["--data-dir", dir.FullName, "--seconds", "4", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
-        if (run.ExitCode != 0 || !File.Exists(Path.ChangeExtension(shot, ".plain.png")))
-        {
-            // a virtual display on a busy machine fails now and then; a second failure is real
-            Console.Error.WriteLine($"first window run failed (exit {run.ExitCode}), trying once more:\n{run.Errors}");
-            run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
-        }
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
         Assert.True(File.Exists(shot) && File.Exists(Path.ChangeExtension(shot, ".plain.png")), run.Errors);
         var log = File.ReadAllText(Path.Combine(dir.FullName, "vexaldin.log"));
-        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+)");
+        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most \d+; (\d+) by more than 2");
         Assert.True(check.Success, log);
-        var (differing, pixels, most) = (int.Parse(check.Groups[1].Value), int.Parse(check.Groups[2].Value), int.Parse(check.Groups[3].Value));
-        // rounding of texture coordinates may move a channel of an edge pixel by a step or two, nothing more
+        var (differing, pixels, visible) = (int.Parse(check.Groups[1].Value), int.Parse(check.Groups[2].Value), int.Parse(check.Groups[3].Value));
         Assert.Equal(1280 * 720, pixels);
-        Assert.True(most <= 2 && differing < pixels / 1000, check.Value + "\n" + log);
+        // Rounding of texture coordinates moves edge pixels by a step or two, more of them the more rotated
+        // sprites the last frame happens to hold (the run follows the wall clock, so that varies: up to 0.15 %
+        // seen). Where a shortcut splits a quad, a pixel on an anti-aliased edge may also land on the other
+        // side of it (one such pixel seen in about one run of twenty). A quad drawn wrongly or left out
+        // changes hundreds of pixels by far more.
+        Assert.True(differing < pixels / 100 && visible <= 10, check.Value + "\n" + log);
         // a loaded machine may run the 4 s of game time in fewer frames than the warm-up takes
         Assert.Matches(@"window frames( \(\d+ after warm-up\): cpu p50 [\d.]+ ms p95 [\d.]+ ms|: too few frames to measure)", log);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("unused")]
+    public void ADisplayThatCannotBeOpenedEndsTheRunWithOneLineAndStatusThree(string display)
+    {
+        if (display == "unused")
+        {
+            // a number no server holds: no lock file, no socket
+            var n = Enumerable.Range(4242, 500).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+            display = ":" + n;
+        }
+        var run = Launcher.RunOnDisplay(display, TimeSpan.FromMinutes(1), "--data-dir", dir.FullName, "--seconds", "1");
+        Assert.Equal(3, run.ExitCode);
+        Assert.Equal("", run.Output);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("vexaldin: the window cannot be opened: ", lines[0]);
+        Assert.Contains("--headless", lines[0]);
     }
 
     [Fact]

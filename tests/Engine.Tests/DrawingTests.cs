@@ -117,4 +117,18 @@ public sealed class DrawingTests
         Assert.Equal(new RectF(1070, 10, 200, 150), UILayout.ScreenRect(panel));
         Assert.Equal(new RectF(1075, 15, 190, 140), UILayout.ScreenRect(child));
     }
+
+    [Theory]
+    [InlineData("Double Damage", false, 11f, 200f, 15f)] // fits: as set
+    [InlineData("Double Damage", false, 11f, 60f, 11f)] // far too wide: stops at the minimum
+    [InlineData("Double Damage", true, 11f, 60f, 15f)] // wrapping text breaks lines instead
+    [InlineData("Double Damage", false, 0f, 60f, 15f)] // no minimum: never shrinks
+    public void AOneLineTextWiderThanItsRectangleShrinksDownToItsMinimum(string text, bool wrap, float min, float width, float expected)
+    {
+        var t = new UIText { text = text, fontSize = 15f, wrap = wrap, minFontSize = min };
+        Assert.Equal(expected, t.FittedSize(width), 3);
+        var full = TextMetrics.Measure(text, 15f);
+        var between = new UIText { text = text, fontSize = 15f, wrap = false, minFontSize = 5f };
+        Assert.Equal(full * 0.8f, TextMetrics.Measure(text, between.FittedSize(full * 0.8f)), 2);
+    }
 }

@@ -146,17 +146,30 @@ public sealed class PopupQueueTests
 public sealed class StorageProblemPopupTests
 {
     [Fact]
-    public void MessagesAboutUnreadableRecordsShowAsTextPopupsAfterStartUp()
+    public void MessagesAboutTheSavedGameShowInThePlayersLanguageAfterStartUpAndLaterAtTheNextFrame()
     {
-        Core.StorageProblems.Pending.Clear();
+        Core.StorageProblems.Reset();
         Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
         Core.StorageProblems.Pending.Add("둘째");
-        using var ui = new UiScene();
-        Assert.Equal(Core.StorageProblems.UnreadableMessage, PopupView.Inst.centerText!.text);
+        using var ui = new UiScene((scene, _) =>
+        {
+            // the rule book with its packaged table, and a profile that reads English
+            scene.Create("Rules").AddComponent<Vexaldin.Game.Rules.GameDataBase>().Load();
+            UserDataBase<UserInfoDataBase>.Inst.language = Engine.Device.SystemLanguage.English;
+        });
+        Assert.Equal(Vexaldin.Game.Rules.GameDataBase.Inst.FindLocalizationsText(Core.StorageProblems.UnreadableMessage), PopupView.Inst.centerText!.text);
+        Assert.StartsWith("Part of your saved game", PopupView.Inst.centerText.text, StringComparison.Ordinal);
         Assert.Equal("안내", PopupView.Inst.subjectText!.text);
         Assert.Empty(Core.StorageProblems.Pending);
         PopupView.Inst.Close();
         Assert.Equal("둘째", PopupView.Inst.centerText.text);
+        PopupView.Inst.Close();
+
+        // a save that fails during play is told at the next frame
+        Core.StorageProblems.Pending.Add(Core.StorageProblems.DiskFullMessage);
+        ui.Frame();
+        Assert.True(PopupView.Inst.IsActive());
+        Assert.StartsWith("The game could not be saved: the disk is full", PopupView.Inst.centerText.text, StringComparison.Ordinal);
     }
 }
 

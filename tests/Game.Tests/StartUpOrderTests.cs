@@ -32,6 +32,7 @@ public sealed class StartUpOrderTests
     {
         LateProbe.Log.Clear();
         using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        platform.Device.IsDevelopmentRun = true; // the debug line exists only then
         GameApp.Configure(platform);
         platform.Scenes.Register("Probe", scene =>
         {
@@ -58,6 +59,22 @@ public sealed class StartUpOrderTests
         Assert.Equal(30, platform.Loop.TargetFrameRate);
         Assert.True(platform.Device.NeverSleep);
         Assert.Equal((1280, 720, true), platform.Device.RequestedResolution);
+    }
+
+    [Fact]
+    public void APlayersRunHasNoDebugLineAndADevelopmentRunIsAlsoTheEditorAnswer()
+    {
+        using var platform = new Platform(new ManualClock(), new PreferenceStore());
+        var scene = GameApp.Start(platform);
+        for (var i = 0; i < 3; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        Assert.Null(scene.Find("Canvas/DebugText"));
+        Assert.Null(MainSystem.Inst.debugText);
+        Assert.False(platform.Device.IsEditor);
+        platform.Device.IsDevelopmentRun = true;
+        Assert.True(platform.Device.IsEditor);
     }
 
     [Theory]

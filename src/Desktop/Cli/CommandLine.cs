@@ -40,11 +40,18 @@ public static class CommandLine
         new("--export-save", null, "print the saved game (one Base64 line) and exit", (o, _) => o.ExportSave = true),
         new("--import-save", "FILE", "check the saved game in FILE and install it, then exit (a bad file changes nothing)",
             (o, v) => o.ImportSave = v),
+        new("--list-kept", null, "list the saved values the game kept aside (unreadable records, what an import replaced) and exit",
+            (o, _) => o.ListKept = true),
+        new("--restore-kept", "KEY", "put the kept value KEY (from --list-kept) back as the saved game, then exit",
+            (o, v) => o.RestoreKept = v),
         new("--plain-drawing", null, "draw without the renderer's shortcuts (to compare what frames cost)", (o, _) => o.PlainDrawing = true),
         new("--compare-drawing", null, "alternate frames with and without the renderer's shortcuts and log what each kind costs",
             (o, _) => o.CompareDrawing = true),
         new("--check-drawing", null, "with --screenshot: also draw the last frame without the shortcuts, write it as NAME.plain.png "
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
+        new("--fixed-frames", null, "in the window, make every frame 1/30 s of game time whatever the wall clock says, "
+            + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
+        new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
         new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
             (o, _) => o.StartupReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
@@ -84,6 +91,10 @@ public static class CommandLine
         if (options.CheckDrawing && options.ScreenshotPath is null)
         {
             throw new UsageException("--check-drawing needs --screenshot PATH");
+        }
+        if (new[] { options.ExportSave, options.ImportSave is not null, options.ListKept, options.RestoreKept is not null }.Count(b => b) > 1)
+        {
+            throw new UsageException("--export-save, --import-save, --list-kept and --restore-kept go one at a time");
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -30,11 +30,33 @@ public sealed class Options
 
     public string? ImportSave { get; set; }
 
+    public bool ListKept { get; set; }
+
+    public string? RestoreKept { get; set; }
+
+    /// <summary>One of the commands on the saved game, which run instead of the game.</summary>
+    public bool SaveCommand => ExportSave || ImportSave is not null || ListKept || RestoreKept is not null;
+
+    /// <summary>The commands that only read: they must work on a read-only data folder and change nothing.</summary>
+    public bool ReadOnlyCommand => ExportSave || ListKept;
+
     public bool PlainDrawing { get; set; }
 
     public bool CheckDrawing { get; set; }
 
     public bool CompareDrawing { get; set; }
+
+    /// <summary>Each window frame is 1/30 s of game time, whatever the wall clock says.</summary>
+    public bool FixedFrames { get; set; }
+
+    /// <summary>A development run: the debug line and the developer tools.</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>
+    /// Whether this run opens the window: not headless, and none of the commands that write their files and exit
+    /// (a new such command belongs here, so that it runs on a machine without a display).
+    /// </summary>
+    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && !SaveCommand;
 
     public bool StartupReport { get; set; }
 

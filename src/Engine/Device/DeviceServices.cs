@@ -20,7 +20,18 @@ public sealed class DeviceServices
 
     public bool IsPhone { get; set; }
 
-    public bool IsEditor { get; set; }
+    /// <summary>
+    /// A development run (the desktop's --dev): the debug line and the developer tools show only then. It is also
+    /// the answer to "runs inside the editor", which is the same question on this platform.
+    /// </summary>
+    public bool IsDevelopmentRun { get; set; }
+
+    /// <summary>Whether the game runs inside the editor: here, a development run.</summary>
+    public bool IsEditor
+    {
+        get => IsDevelopmentRun;
+        set => IsDevelopmentRun = value;
+    }
 
     public bool QuitRequested { get; private set; }
 

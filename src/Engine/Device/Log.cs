@@ -1,10 +1,18 @@
+using System.Text;
+
 namespace Vexaldin.Engine.Device;
 
-/// <summary>The debug log: diagnostics only, to a log file in the data folder and to stderr.</summary>
+/// <summary>
+/// The debug log: diagnostics only, to a log file in the data folder and to stderr. The file is rotated when it
+/// passes <see cref="MaxFileBytes"/> (vexaldin.log.1 is the newest old one, <see cref="KeptFiles"/> are kept). A
+/// file that cannot be opened or written (full disk, read-only folder) never stops the caller: the lines still go
+/// to stderr and to <see cref="Recent"/>, and the file is tried again at the next line.
+/// </summary>
 public sealed class DebugLog : IDisposable
 {
     private readonly object gate = new();
-    private StreamWriter? file;
+    private FileStream? file;
+    private long fileBytes;
     private readonly List<string> recent = new();
 
     /// <summary>Lines also go to stderr (off in tests to keep their output clean).</summary>
@@ -17,18 +25,83 @@ public sealed class DebugLog : IDisposable
 
     public string? FilePath { get; private set; }
 
-    public void OpenFile(string path)
+    /// <summary>Size at which the file is rotated.</summary>
+    public long MaxFileBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>How many rotated files (NAME.1 … NAME.N) are kept.</summary>
+    public int KeptFiles { get; set; } = 3;
+
+    /// <summary>Why the file cannot be written just now, or null while it can.</summary>
+    public string? FileProblem { get; private set; }
+
+    /// <summary>
+    /// Appends to the file at <paramref name="path"/> from now on. False when it cannot be opened: the reason
+    /// goes to stderr once and lines go to stderr only, until a later line manages to open it.
+    /// </summary>
+    public bool OpenFile(string path)
     {
         lock (gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-            {
-                AutoFlush = true,
-            };
+            file = null;
             FilePath = path;
+            return TryOpen();
         }
+    }
+
+    private bool TryOpen()
+    {
+        try
+        {
+            var path = FilePath!;
+            if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes)
+            {
+                Rotate(path);
+            }
+            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            fileBytes = file.Length;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FileFailed(e);
+            return false;
+        }
+    }
+
+    /// <summary>NAME.(N-1) → NAME.N, …, NAME → NAME.1; the oldest drops out.</summary>
+    private void Rotate(string path)
+    {
+        for (var i = KeptFiles; i >= 1; i--)
+        {
+            var from = i == 1 ? path : $"{path}.{i - 1}";
+            if (File.Exists(from))
+            {
+                File.Move(from, $"{path}.{i}", overwrite: true);
+            }
+        }
+        if (KeptFiles < 1)
+        {
+            File.Delete(path);
+        }
+    }
+
+    private void FileFailed(Exception e)
+    {
+        if (FileProblem is null && ToStderr)
+        {
+            Console.Error.WriteLine($"vexaldin: the log file {FilePath} cannot be written ({e.Message}); logging to stderr only");
+        }
+        FileProblem = e.Message;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException)
+        {
+            // the handle is released all the same
+        }
+        file = null;
     }
 
     public void Info(string message) => Write("info", message);
@@ -39,7 +112,8 @@ public sealed class DebugLog : IDisposable
 
     private void Write(string level, string message)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
+        // a message may carry text from a file; one line each, whatever it holds
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {PrintableText.OneLine(message)}";
         lock (gate)
         {
             recent.Add(line);
@@ -47,7 +121,7 @@ public sealed class DebugLog : IDisposable
             {
                 recent.RemoveRange(0, recent.Count - RecentCapacity);
             }
-            file?.WriteLine(line);
+            WriteToFile(line);
             if (ToStderr)
             {
                 Console.Error.WriteLine(line);
@@ -55,12 +129,48 @@ public sealed class DebugLog : IDisposable
         }
     }
 
+    private void WriteToFile(string line)
+    {
+        if (FilePath is null || (file is null && !TryOpen()))
+        {
+            return;
+        }
+        try
+        {
+            if (fileBytes >= MaxFileBytes)
+            {
+                file!.Dispose();
+                file = null;
+                if (!TryOpen())
+                {
+                    return;
+                }
+            }
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            file!.Write(bytes);
+            fileBytes += bytes.Length;
+            FileProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileFailed(e);
+        }
+    }
+
     public void Dispose()
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // nothing is buffered; closing cannot lose a line
+            }
             file = null;
+            FilePath = null;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Vexaldin.Engine.Device;
@@ -9,85 +8,213 @@ namespace Vexaldin.Engine.Storage;
 /// The persistent map from string keys to string values. It is read once when opened; <see cref="Save"/> writes
 /// the whole map to one file atomically (temporary file, sync, rename over the old one, sync the folder), so a
 /// crash leaves the old or the new file, never a torn one. A file that cannot be read is renamed aside with a
-/// time stamp and the store starts empty.
+/// time stamp and the store starts empty. A write that fails (full disk, no permission) leaves the old file as
+/// it was and is reported by <see cref="Save"/>'s result, never thrown.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Files larger than this are never a store the game wrote; they are set aside unread.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly DebugLog? log;
+    private readonly IStoreFiles files = DiskStoreFiles.Instance;
 
     /// <summary>A store kept only in memory (tests).</summary>
     public PreferenceStore()
     {
     }
 
-    private PreferenceStore(string path, DebugLog? log)
+    private PreferenceStore(string path, DebugLog? log, IStoreFiles? files, bool readOnly)
     {
         FilePath = path;
         this.log = log;
+        this.files = files ?? DiskStoreFiles.Instance;
+        ReadOnly = readOnly;
     }
 
     /// <summary>The file behind the store; null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>How many times <see cref="Save"/> has written the file.</summary>
+    /// <summary>Opened only to read: nothing is renamed, cleared or written.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>How many times <see cref="Save"/> has been called.</summary>
     public int FlushCount { get; private set; }
 
     /// <summary>Where an unreadable file was moved at open, if it was.</summary>
     public string? QuarantinedPath { get; private set; }
 
+    /// <summary>Why the file could not be read at open, if it could not (also when it could not be moved aside).</summary>
+    public string? UnreadableProblem { get; private set; }
+
+    /// <summary>The failure of the last <see cref="Save"/>, or null when it succeeded.</summary>
+    public StoreWriteFailure? LastWriteFailure { get; private set; }
+
     public IReadOnlyDictionary<string, string> Values => values;
 
-    /// <summary>Opens the store file in <paramref name="folder"/>, creating nothing until the first save.</summary>
-    public static PreferenceStore Open(string folder, DebugLog? log, Func<DateTime>? now = null)
+    /// <summary>
+    /// Opens the store file in <paramref name="folder"/>, creating nothing until the first save. A leftover
+    /// temporary file of an interrupted save is cleared first (unless <paramref name="readOnly"/>).
+    /// </summary>
+    public static PreferenceStore Open(string folder, DebugLog? log, Func<DateTime>? now = null, bool readOnly = false, IStoreFiles? files = null)
     {
-        var store = new PreferenceStore(Path.Combine(folder, FileName), log);
-        store.ReadFile(now ?? (() => DateTime.Now));
+        var store = new PreferenceStore(Path.Combine(folder, FileName), log, files, readOnly);
+        now ??= () => DateTime.Now;
+        if (!readOnly)
+        {
+            store.ClearLeftoverTemp(now);
+        }
+        store.ReadFile(now);
         return store;
+    }
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>
+    /// A save that died between writing and renaming leaves the temporary file; a folder of that name (never
+    /// ours) would block every save, so it is moved aside rather than deleted with whatever it holds.
+    /// </summary>
+    private void ClearLeftoverTemp(Func<DateTime> now)
+    {
+        var tmp = TempPath;
+        try
+        {
+            if (File.Exists(tmp))
+            {
+                File.Delete(tmp);
+                log?.Info($"removed {tmp} left by an interrupted save");
+            }
+            else if (Directory.Exists(tmp))
+            {
+                if (Directory.EnumerateFileSystemEntries(tmp).Any())
+                {
+                    var aside = FreeName($"{tmp}.aside-{now():yyyyMMdd-HHmmss}");
+                    Directory.Move(tmp, aside);
+                    log?.Warn($"a folder {tmp} was in the way of saving; moved it to {aside}");
+                }
+                else
+                {
+                    Directory.Delete(tmp);
+                    log?.Info($"removed the empty folder {tmp} that was in the way of saving");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warn($"could not clear {tmp} ({e.Message}); saving will try again");
+        }
     }
 
     private void ReadFile(Func<DateTime> now)
     {
         var path = FilePath!;
-        if (!File.Exists(path))
-        {
-            return;
-        }
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var map = JsonSerializer.Deserialize(bytes, PreferenceJsonContext.Default.DictionaryStringString)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in map)
+            if (Directory.Exists(path))
             {
-                if (k is null || v is null)
-                {
-                    throw new JsonException("a key or value is null");
-                }
+                throw new IOException("it is a folder, not a file");
+            }
+            if (!File.Exists(path))
+            {
+                return;
+            }
+            foreach (var (k, v) in Parse(path))
+            {
                 values[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or NotSupportedException)
+        catch (Exception e) when (IsUnreadable(e))
         {
             values.Clear();
-            var aside = $"{path}.unreadable-{now():yyyyMMdd-HHmmss}";
-            for (var i = 1; File.Exists(aside); i++)
+            UnreadableProblem = e.Message;
+            if (ReadOnly)
             {
-                aside = $"{path}.unreadable-{now():yyyyMMdd-HHmmss}-{i}";
+                log?.Warn($"preference file could not be read ({e.Message}); read as empty");
+                return;
             }
+            var aside = FreeName($"{path}.unreadable-{now():yyyyMMdd-HHmmss}");
             try
             {
-                File.Move(path, aside);
+                if (Directory.Exists(path))
+                {
+                    Directory.Move(path, aside);
+                }
+                else
+                {
+                    File.Move(path, aside);
+                }
                 QuarantinedPath = aside;
                 log?.Warn($"preference file could not be read ({e.Message}); kept it as {aside} and started empty");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 log?.Error($"preference file could not be read ({e.Message}) nor moved aside ({moveError.Message}); started empty");
             }
         }
+    }
+
+    /// <summary>Reads a store file without opening a store on it (a set-aside file, to see what it holds).</summary>
+    public static bool TryRead(string path, out IReadOnlyDictionary<string, string> map, out string problem)
+    {
+        try
+        {
+            map = Parse(path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            map = new Dictionary<string, string>();
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static bool IsUnreadable(Exception e)
+        => e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or NotSupportedException;
+
+    private static Dictionary<string, string> Parse(string path)
+    {
+        var bytes = ReadBounded(path);
+        // some editors put a byte-order mark in front; it is not part of the JSON
+        var json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(Utf8Bom.Length) : bytes.AsSpan();
+        var map = JsonSerializer.Deserialize(json, PreferenceJsonContext.Default.DictionaryStringString)
+            ?? throw new JsonException("the file holds null");
+        foreach (var (k, v) in map)
+        {
+            if (k is null || v is null)
+            {
+                throw new JsonException("a key or value is null");
+            }
+        }
+        return map;
+    }
+
+    private static byte[] ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length > MaxFileBytes)
+        {
+            throw new IOException($"it holds {fs.Length} bytes, more than a store can ({MaxFileBytes})");
+        }
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static string FreeName(string wanted)
+    {
+        var name = wanted;
+        for (var i = 1; File.Exists(name) || Directory.Exists(name); i++)
+        {
+            name = $"{wanted}-{i}";
+        }
+        return name;
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -101,54 +228,64 @@ public sealed class PreferenceStore
 
     public void DeleteAll() => values.Clear();
 
-    /// <summary>Writes the whole map to disk (a no-op for an in-memory store, which only counts).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the whole map to disk (an in-memory store only counts). False when the write failed: the old file
+    /// stays, the partial temporary file is removed, the failure is logged and kept in <see cref="LastWriteFailure"/>.
+    /// </summary>
+    public bool Save()
     {
         FlushCount++;
         if (FilePath is null)
         {
-            return;
+            LastWriteFailure = null;
+            return true;
+        }
+        if (ReadOnly)
+        {
+            LastWriteFailure = new StoreWriteFailure(StoreWriteProblem.Other, "the store was opened to read only");
+            return false;
         }
         var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
+        var tmp = TempPath;
         var bytes = JsonSerializer.SerializeToUtf8Bytes(values, PreferenceJsonContext.Default.DictionaryStringString);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            Directory.CreateDirectory(dir);
+            if (Directory.Exists(tmp))
+            {
+                ClearLeftoverTemp(() => DateTime.Now);
+            }
+            files.WriteDurably(tmp, bytes);
+            files.Replace(tmp, FilePath);
+            files.SyncFolder(dir);
         }
-        File.Move(tmp, FilePath, overwrite: true);
-        SyncFolder(dir);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var failure = StoreWriteFailure.From(e);
+            try
+            {
+                if (File.Exists(tmp))
+                {
+                    File.Delete(tmp);
+                }
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // the next save or start clears it
+            }
+            var first = LastWriteFailure is null;
+            LastWriteFailure = failure;
+            log?.Warn($"preferences could not be saved ({failure.Describe()}: {e.Message}); the file on disk is unchanged"
+                + (first ? "" : " (still failing)"));
+            return false;
+        }
+        if (LastWriteFailure is not null)
+        {
+            log?.Info("preferences can be saved again");
+        }
+        LastWriteFailure = null;
         log?.Info($"preferences saved ({values.Count} keys, {bytes.Length} bytes)");
-    }
-
-    /// <summary>Makes the rename durable: fsync on the folder, where the system allows it.</summary>
-    private static void SyncFolder(string dir)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-        var fd = Native.open(dir, 0 /* O_RDONLY */);
-        if (fd < 0)
-        {
-            return;
-        }
-        Native.fsync(fd);
-        Native.close(fd);
-    }
-
-    private static class Native
-    {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        return true;
     }
 }
 

@@ -15,6 +15,12 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
     public float outline;
     public Color outlineColor = new(0, 0, 0, 0.85f);
 
+    /// <summary>
+    /// A one-line text (no <see cref="wrap"/>) wider than its rectangle shrinks to fit, down to this size at most;
+    /// 0 leaves it at <see cref="fontSize"/>. For short labels whose translations run long.
+    /// </summary>
+    public float minFontSize;
+
     /// <summary>Text elements take no clicks unless told to.</summary>
     public bool raycastTarget;
 
@@ -39,11 +45,23 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
         cmd.Size = new Vector2(r.width, r.height);
         cmd.Color = color.WithAlpha(color.a * group);
         var scale = Owner.LocalScale.Y;
-        cmd.FontSize = fontSize * (r.height > 0 && scale > 0 ? ScaleOf(Owner) : 1f);
+        var factor = r.height > 0 && scale > 0 ? ScaleOf(Owner) : 1f;
+        cmd.FontSize = FittedSize(r.width / Math.Max(factor, 1e-6f)) * factor;
         cmd.Align = alignment;
         cmd.Wrap = wrap;
         cmd.Outline = outline;
         cmd.OutlineColor = outlineColor.WithAlpha(outlineColor.a * group);
+    }
+
+    /// <summary>The size the text is drawn at, in its own units, in a rectangle <paramref name="width"/> wide.</summary>
+    public float FittedSize(float width)
+    {
+        if (wrap || minFontSize <= 0 || minFontSize >= fontSize || width <= 0)
+        {
+            return fontSize;
+        }
+        var w = TextMetrics.Measure(text, fontSize);
+        return w <= width ? fontSize : Math.Max(minFontSize, fontSize * width / w);
     }
 
     // text scales with the object's and its ancestors' scale (popup zoom)

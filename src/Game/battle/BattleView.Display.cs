@@ -21,6 +21,10 @@ public sealed partial class BattleView
     public const string Hit_Effect_Pool = "HitSpark";
     public const string Critical_Effect_Pool = "CriticalHit";
 
+    /// <summary>The potion buttons' shakes when their price cannot be paid (scene settings).</summary>
+    public UiShake? potion1Shake;
+    public UiShake? potion2Shake;
+
     /// <summary>Grey of a potion button while the potion runs.</summary>
     public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
 
@@ -50,8 +54,13 @@ public sealed partial class BattleView
 
     public void ButtonUsePotion1()
     {
-        if (usePotion1 || !User.UseGem(Potion1Cost()))
+        if (usePotion1)
         {
+            return;
+        }
+        if (!User.UseGem(Potion1Cost()))
+        {
+            RefusePotion(potion1Shake);
             return;
         }
         usePotion1 = true;
@@ -99,8 +108,13 @@ public sealed partial class BattleView
 
     public void ButtonUsePotion2()
     {
-        if (usePotion2 || !User.UseGem(Potion2Cost()))
+        if (usePotion2)
         {
+            return;
+        }
+        if (!User.UseGem(Potion2Cost()))
+        {
+            RefusePotion(potion2Shake);
             return;
         }
         usePotion2 = true;
@@ -123,6 +137,16 @@ public sealed partial class BattleView
         else
         {
             ResetPotion2();
+        }
+    }
+
+    // too few gems: no message, only the button's shake and a short "no"
+    private static void RefusePotion(UiShake? shake)
+    {
+        shake?.Shake();
+        if (SoundSystem.Inst is { } sound)
+        {
+            sound.PlayOneShot(sound.failedSound, 0.5f);
         }
     }
 
@@ -227,6 +251,7 @@ public sealed partial class BattleView
         }
         var copy = TakeDamageText(damageTextObj, damageTextRoot);
         copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
+        copy.GetComponent<FloatingText>()?.TakeFanPlace(damageTextCount++);
         var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
         var text = NumberTexts.Whole(damage);
         if (label is not null)
@@ -291,6 +316,9 @@ public sealed partial class BattleView
     // Numbers are recycled: one that has had its half second waits, hidden, for the next hit and is set back to
     // the template's colour and size. Saves a tree copy per hit.
     private readonly Stack<SceneObject> freeDamageTexts = new();
+
+    // numbers shown so far: each takes the next place of the fan
+    private int damageTextCount;
 
     private SceneObject TakeDamageText(SceneObject template, SceneObject root)
     {

@@ -17,6 +17,8 @@ public sealed partial class BattleView
             return;
         }
         curBattleStateType = BattleStateType.End;
+        // the fight is decided: its timer has nothing more to say (the next wave's enemy sets its own)
+        limitTimeObj?.SetActive(false);
         var user = User;
         var progress = Progress;
         var money = MoneyView.Inst;

@@ -70,6 +70,13 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     private static readonly WaitSeconds Wait02 = Wait.Seconds(0.2f);
     private static readonly WaitSeconds Wait05 = Wait.Seconds(0.5f);
     private static readonly WaitSeconds Wait1 = Wait.Seconds(1f);
+    private static readonly WaitSeconds WaitTimeOver = Wait.Seconds(TimeOverSeconds);
+
+    /// <summary>How long the "time over" banner shows before the retry button comes.</summary>
+    public const float TimeOverSeconds = 1.2f;
+
+    /// <summary>The banner shown when a field boss runs out of time (scene setting).</summary>
+    public SceneObject? timeOverObj;
 
     private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
 
@@ -408,10 +415,38 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         {
             curBossFailed = true;
             bossRetryButtonObj?.SetActive(true);
+            StartSequence(TimeOverSequence());
         }
         ShowBattleLimitTime(false, 0f);
         DestroyCurrentEnemy();
         OnBattleEnd(false);
+    }
+
+    /// <summary>
+    /// The field boss got away: a short "time over" banner, and only after it the retry button shows (it is there
+    /// from the start, only not yet seen or clickable). The battle goes on underneath.
+    /// </summary>
+    private IEnumerator TimeOverSequence()
+    {
+        if (timeOverObj is null)
+        {
+            yield break;
+        }
+        var retry = bossRetryButtonObj?.GetComponent<CanvasGroup>();
+        if (retry is not null)
+        {
+            retry.alpha = 0f;
+            retry.blocksRaycasts = false;
+        }
+        timeOverObj.SetActive(true);
+        yield return WaitTimeOver;
+        timeOverObj.SetActive(false);
+        if (retry is not null)
+        {
+            retry.alpha = 1f;
+            retry.blocksRaycasts = true;
+            bossRetryButtonObj!.GetComponent<StateAnimator>()?.Play(PopupMotion.StateName, 0, 0f);
+        }
     }
 
     private IEnumerator WaveClearSequence()
@@ -427,6 +462,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         clearArtObj?.SetActive(!boss);
         bossClearArtObj?.SetActive(boss);
         clearObj?.SetActive(true);
+        // a first-clear reward opened with this banner shows after it instead of covering it
+        PopupView.Inst?.HoldAppearance();
     }
 
     private IEnumerator StageClearSequence()

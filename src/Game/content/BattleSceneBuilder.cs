@@ -223,6 +223,9 @@ public static class BattleSceneBuilder
 
         var retry = UiKit.Button(scene, root, "ButtonBossRetry", "BossRetry", "btn_brown_f", UiKit.TopLeft, new Vector2(760, 196), new Vector2(220, 64), 26);
         retry.OnClick(battle, static b => b.ButtonBossRetry());
+        // held back while the "time over" banner shows, then it pops in
+        retry.Owner.AddComponent<CanvasGroup>();
+        PopupMotion.AddTo(retry.Owner);
         battle.bossRetryButtonObj = retry.Owner;
         retry.Owner.SetActive(false);
     }
@@ -249,6 +252,7 @@ public static class BattleSceneBuilder
         battle.potion1TimeText = p1.Time;
         battle.potion1CostObj = p1.Cost;
         battle.potion1Effect1 = p1.Effect;
+        battle.potion1Shake = p1.Button.Owner.AddComponent<UiShake>();
 
         var p2 = Potion(scene, root, "ButtonPotion2", "Potion2", new Vector2(138, -16), "#FF6B8B", "#B8264F");
         p2.Button.OnClick(battle, static b => b.ButtonUsePotion2());
@@ -256,6 +260,7 @@ public static class BattleSceneBuilder
         battle.potion2TimeText = p2.Time;
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
+        battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
     }
 
     private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect) Potion(
@@ -268,8 +273,11 @@ public static class BattleSceneBuilder
         var icon = UiKit.Image(iconObj, UiSkin.FromAtlas(caption) ?? UiSkin.Disc(light, dark, "#3A1A10"), Color.White, ImageType.Simple);
         icon.raycastTarget = false;
         var effect = UiKit.Node(scene, iconObj, "Effect1");
-        var label = UiKit.Box(scene, o, "TextName", UiKit.Top, new Vector2(0, 80), new Vector2(108, 18));
-        UiKit.Text(label, caption, 15, Ink, TextAlign.MiddleCenter, 1.5f).wrap = false;
+        // a margin on both sides of the panel; a long translation shrinks instead of touching the edges
+        var label = UiKit.Box(scene, o, "TextName", UiKit.Top, new Vector2(0, 80), new Vector2(98, 18));
+        var nameText = UiKit.Text(label, caption, 15, Ink, TextAlign.MiddleCenter, 1.5f);
+        nameText.wrap = false;
+        nameText.minFontSize = 11;
         var time = UiKit.Box(scene, iconObj, "TextTime", UiKit.Center, Vector2.Zero, new Vector2(80, 40));
         var timeText = UiKit.Text(time, "", 26, Color.White, TextAlign.MiddleCenter, 2.5f);
         timeText.wrap = false;
@@ -288,6 +296,7 @@ public static class BattleSceneBuilder
         battle.goObj = Banner(scene, root, "Go", "BattleGo", "#FFE27A", "Banner_Go");
         battle.clearObj = Banner(scene, root, "Clear", "StageClear", "#9BE58A", "Banner_Clear", "Banner_BossClear");
         battle.loseObj = Banner(scene, root, "Lose", "StageFailed", "#FF8A7A", "Banner_Lose");
+        battle.timeOverObj = Banner(scene, root, "TimeOver", "TimeOver", "#FFB86B", "Banner_Lose");
         battle.clearArtObj = battle.clearObj.FindChild("Banner_Clear");
         battle.bossClearArtObj = battle.clearObj.FindChild("Banner_BossClear");
     }
@@ -372,8 +381,14 @@ public static class BattleSceneBuilder
         var bubble = UiKit.Box(scene, tutorial, "Message", UiKit.Center, new Vector2(120, -40), new Vector2(640, 110));
         UiKit.Image(bubble, UiSkin.PopupFrame, Color.White).raycastTarget = false;
         UiKit.Label(scene, bubble, "Text", "TutorialMessage", 32, Ink, TextAlign.MiddleCenter, 16, 2f);
-        var hand = UiKit.Box(scene, tutorial, "Pointer", UiKit.Center, new Vector2(260, 80), new Vector2(70, 70));
-        UiKit.Image(hand, UiSkin.Disc("#FFFFFF", "#D8D8D8", "#3A3A3A"), Color.White.WithAlpha(0.85f), ImageType.Simple).raycastTarget = false;
+        // a hand tapping the battle; the fingertip (the sprite's upper left) is on the spot it taps
+        var spot = new Vector2(260, 80);
+        var ring = UiKit.Box(scene, tutorial, "TapRing", UiKit.Center, spot, new Vector2(96, 96));
+        var ringImage = UiKit.Image(ring, UiSkin.FromAtlas("TapRing") ?? UiSkin.Disc("#FFF3A0", "#FFF3A0", "#1C1420"), Color.White, ImageType.Simple);
+        ringImage.raycastTarget = false;
+        var hand = UiKit.Box(scene, tutorial, "Pointer", UiKit.Center, spot + new Vector2(42, 66), new Vector2(120, 120));
+        UiKit.Image(hand, UiSkin.FromAtlas("Pointer") ?? UiSkin.Disc("#FFFFFF", "#D8D8D8", "#3A3A3A"), Color.White, ImageType.Simple).raycastTarget = false;
+        hand.AddComponent<TapPointer>().ring = ringImage;
         tutorial.SetActive(false);
         battle.tutorialObj = tutorial;
 

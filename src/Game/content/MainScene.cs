@@ -19,16 +19,19 @@ public static class MainScene
 
         var battle = BattleSceneBuilder.Build(scene, canvasObj, camera);
 
-        var debug = scene.Create("DebugText", canvasObj);
-        debug.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-12, -8), new Vector2(400, 28));
-        var debugText = debug.AddComponent<UIText>();
-        debugText.fontSize = 16;
-        debugText.alignment = TextAlign.LowerRight;
-        debugText.color = new Color(1, 1, 1, 0.6f);
-
         var system = main.AddComponent<MainSystem>();
         system.mainCanvas = canvasObj;
-        system.debugText = debugText;
+        // the debug line is for developers: a player's run has no such element and leaves the field unset
+        if (Platform.HasCurrent && Platform.Current.Device.IsDevelopmentRun)
+        {
+            var debug = scene.Create("DebugText", canvasObj);
+            debug.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-12, -8), new Vector2(400, 28));
+            var debugText = debug.AddComponent<UIText>();
+            debugText.fontSize = 16;
+            debugText.alignment = TextAlign.LowerRight;
+            debugText.color = new Color(1, 1, 1, 0.6f);
+            system.debugText = debugText;
+        }
         main.AddComponent<GameDataBase>();
         MoneyBarBuilder.Build(scene, canvasObj, main.AddComponent<MoneyView>());
         ScreensBuilder.Build(scene, canvasObj, battle, camera);

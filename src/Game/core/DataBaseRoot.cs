@@ -23,7 +23,8 @@ public static class DataBaseRoot
 
     /// <summary>
     /// Writes every registry entry in order (after a reload the newest instance of each class is written last,
-    /// so its text stays) and flushes the store.
+    /// so its text stays) and flushes the store. A flush that fails leaves the file as it was; the player is
+    /// told once, and the next save point tries again.
     /// </summary>
     public static void SaveUserDataAll()
     {
@@ -32,6 +33,7 @@ public static class DataBaseRoot
         {
             list[i].Save();
         }
-        Platform.Current.Prefs.Save();
+        var prefs = Platform.Current.Prefs;
+        StorageProblems.AfterSave(prefs, prefs.Save());
     }
 }

@@ -1,6 +1,6 @@
 namespace Vexaldin.Game.Core;
 
-/// <summary>The outcome of an import: whether the store was changed, and one line for the player.</summary>
+/// <summary>The outcome of an import or a restore: whether the store was changed, and one line for the player.</summary>
 public sealed record ImportResult(bool Ok, string Message, int RecordCount, int ProfileCount);
 
 /// <summary>A save that cannot be exported, with a one-line reason.</summary>
@@ -14,17 +14,19 @@ public sealed class SaveTransferException : Exception
 
 /// <summary>
 /// Export and import of the whole save as one line of text: the storage text of a registry list (the same
-/// payload the cloud save carries). An import is checked completely before anything is written, so a bad
-/// payload leaves the store as it was; a good one keeps the values it replaces under backup keys.
+/// payload the cloud save carries). An import is checked completely, against the records' rules too, before
+/// anything is written, so a bad payload leaves the store as it was; a good one keeps the values it replaces
+/// under backup keys.
 /// </summary>
 public static class SaveTransfer
 {
-    /// <summary>Import files larger than this are refused unread.</summary>
-    public const long MaxImportBytes = 16 * 1024 * 1024;
+    /// <summary>Import files larger than this are refused; a real export is a few kilobytes.</summary>
+    public const int MaxImportBytes = StorageText.MaxTextLength + 1024;
 
     /// <summary>
-    /// The payload of the records in the store: the profile, then the stage progress when there is one.
-    /// Throws <see cref="SaveTransferException"/> when there is no profile or a stored record cannot be read.
+    /// The payload of the records in the store: the profile, then the stage progress when there is one. Throws
+    /// <see cref="SaveTransferException"/> when there is no profile or a stored record cannot be read. The records
+    /// go out as stored, unchecked, so a save the game would refuse can still be taken elsewhere.
     /// </summary>
     public static string Export(PreferenceStore prefs)
     {
@@ -32,7 +34,9 @@ public static class SaveTransfer
         var profileText = prefs.GetString(UserDataBase<UserInfoDataBase>.Key);
         if (profileText.Length == 0)
         {
-            throw new SaveTransferException("there is no saved game to export");
+            throw new SaveTransferException(prefs.UnreadableProblem is { } p
+                ? $"the saved game's file cannot be read ({p})"
+                : "there is no saved game to export");
         }
         if (!StorageText.TryDecodeRecord<UserInfoDataBase>(profileText, out var profile, out var problem))
         {
@@ -52,29 +56,28 @@ public static class SaveTransfer
     }
 
     /// <summary>
-    /// Checks a payload as the cloud load does: Base64 of a registry list that holds at least one profile.
-    /// Surrounding white space (a file's final line break) is ignored.
+    /// Checks a payload as the cloud load does: Base64 of a registry list that holds at least one profile and
+    /// whose records keep the rules (<see cref="RecordCheck"/>; what it mends comes back mended, and
+    /// <paramref name="problem"/> then says what). Surrounding white space (a file's final line break) is ignored.
     /// </summary>
     public static bool TryReadPayload(string text, out List<UserDataBase>? records, out string problem)
     {
         records = null;
-        if (!StorageText.TryDecodeRegistry(text.Trim(), out var list, out problem))
+        var report = RecordCheck.Check(text.Trim(), recordKey: null);
+        if (!report.Accepted)
         {
+            problem = report.Summary;
             return false;
         }
-        if (!list!.OfType<UserInfoDataBase>().Any())
-        {
-            problem = "the saved game holds no profile";
-            return false;
-        }
-        records = list;
+        problem = report.Problems.Count == 0 ? "" : report.Summary;
+        records = (List<UserDataBase>)report.Value!;
         return true;
     }
 
     /// <summary>
     /// Installs a payload: every record in list order under its key (so for each key the last one stays), the
     /// replaced values kept under "KEY.before-import-yyyyMMdd-HHmmss", then the store is flushed. A payload that
-    /// fails the check changes nothing.
+    /// fails the check, or a flush that fails, changes nothing.
     /// </summary>
     public static ImportResult Import(PreferenceStore prefs, string text)
     {
@@ -82,58 +85,78 @@ public static class SaveTransfer
         {
             return new ImportResult(false, $"not a saved game: {problem}", 0, 0);
         }
-        var stamp = StorageProblems.Now().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var written = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var r in records!)
         {
             written[r.GetType().Name] = StorageText.Encode(r);
         }
-        foreach (var (key, value) in written)
+        if (Install(prefs, written, "before-import") is { } failure)
+        {
+            return new ImportResult(false, failure, 0, 0);
+        }
+        var profiles = records.Count(r => r is UserInfoDataBase);
+        var message = $"imported {records.Count} records ({profiles} profile{(profiles == 1 ? "" : "s")})";
+        return new ImportResult(true, problem.Length == 0 ? message : $"{message}; {problem}", records.Count, profiles);
+    }
+
+    /// <summary>
+    /// Writes the values under their keys, keeping each replaced (different) value under "KEY.what-stamp", and
+    /// flushes. Null when written; otherwise the reason, and the store holds what it held before.
+    /// </summary>
+    internal static string? Install(PreferenceStore prefs, IReadOnlyDictionary<string, string> values, string what)
+    {
+        var before = new Dictionary<string, string?>(StringComparer.Ordinal);
+        void Set(string key, string value)
+        {
+            before.TryAdd(key, prefs.HasKey(key) ? prefs.GetString(key) : null);
+            prefs.SetString(key, value);
+        }
+        foreach (var (key, value) in values)
         {
             var old = prefs.GetString(key);
             if (old.Length != 0 && old != value)
             {
-                var backup = $"{key}.before-import-{stamp}";
-                for (var i = 1; prefs.HasKey(backup); i++)
-                {
-                    backup = $"{key}.before-import-{stamp}-{i}";
-                }
-                prefs.SetString(backup, old);
+                Set(StorageProblems.FreeKey(prefs, key, what), old);
             }
-            prefs.SetString(key, value);
+            Set(key, value);
         }
-        try
+        if (prefs.Save())
         {
-            prefs.Save();
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        foreach (var (key, old) in before)
         {
-            return new ImportResult(false, $"the saved game could not be written: {e.Message}", 0, 0);
+            if (old is null)
+            {
+                prefs.DeleteKey(key);
+            }
+            else
+            {
+                prefs.SetString(key, old);
+            }
         }
-        var profiles = records!.Count(r => r is UserInfoDataBase);
-        return new ImportResult(true, $"imported {records!.Count} records ({profiles} profile{(profiles == 1 ? "" : "s")})", records.Count, profiles);
+        var failure = prefs.LastWriteFailure;
+        return $"the saved game could not be written ({failure?.Describe() ?? "the write failed"}: {failure?.Message})";
     }
 
-    /// <summary><see cref="Import(PreferenceStore, string)"/> of a file; a file that cannot be read changes nothing.</summary>
+    /// <summary>
+    /// <see cref="Import(PreferenceStore, string)"/> of a file of any kind (regular, device, pipe), read up to
+    /// <see cref="MaxImportBytes"/>; a file that cannot be read changes nothing.
+    /// </summary>
     public static ImportResult ImportFile(PreferenceStore prefs, string path)
     {
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return new ImportResult(false, $"no such file: {path}", 0, 0);
-            }
-            if (info.Length > MaxImportBytes)
-            {
-                return new ImportResult(false, $"the file is too large to be a saved game ({info.Length} bytes)", 0, 0);
-            }
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, MaxImportBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (BoundedReadException e)
         {
-            return new ImportResult(false, $"cannot read {path}: {e.Message}", 0, 0);
+            return new ImportResult(false, $"cannot read it: {e.Message}", 0, 0);
+        }
+        if (text.Trim().Length == 0)
+        {
+            return new ImportResult(false, "the file is empty", 0, 0);
         }
         return Import(prefs, text);
     }

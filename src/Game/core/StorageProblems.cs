@@ -1,33 +1,108 @@
 namespace Vexaldin.Game.Core;
 
 /// <summary>
-/// What happens to a stored record that cannot be read: the text is kept under a backup key that no save
-/// overwrites, the log names both keys, and a message waits here for the popup system to show.
+/// What the player is told about the saved game, and what is kept so nothing is lost: a stored record that
+/// cannot be read (or breaks the records' rules) is kept under a backup key that no save overwrites; a store
+/// file that cannot be read was set aside by the store; a save that fails is reported once until one succeeds.
+/// Messages wait in <see cref="Pending"/> as localization uids until the popup shows them.
 /// </summary>
 public static class StorageProblems
 {
-    public const string UnreadableMessage = "저장 데이터를 읽을 수 없어 새로 시작합니다. 기존 데이터는 보관되었습니다.";
+    /// <summary>A record could not be read and starts over; its text is kept.</summary>
+    public const string UnreadableMessage = LocalizationUids.SaveRecordUnreadable;
 
-    /// <summary>Player messages not yet shown, oldest first. The popup system takes them out as it shows them.</summary>
+    /// <summary>The whole store file could not be read and was set aside.</summary>
+    public const string FileUnreadableMessage = LocalizationUids.SaveFileUnreadable;
+
+    public const string SaveFailedMessage = LocalizationUids.SaveFailed;
+    public const string DiskFullMessage = LocalizationUids.SaveFailedDiskFull;
+    public const string NoPermissionMessage = LocalizationUids.SaveFailedNoPermission;
+
+    /// <summary>The key suffix of a record's kept unreadable text: "KEY.unreadable-yyyyMMdd-HHmmss".</summary>
+    public const string UnreadableSuffix = ".unreadable-";
+
+    private static PreferenceStore? reportedSetAside;
+    private static bool saveFailureShown;
+
+    private static readonly List<string> told = new();
+
+    /// <summary>Player messages (localization uids) not yet shown, oldest first. The popup takes them out.</summary>
     public static List<string> Pending { get; } = new();
+
+    /// <summary>Every message queued since the process started (or <see cref="Reset"/>), shown or not.</summary>
+    public static IReadOnlyList<string> Told => told;
+
+    private static void Tell(string uid)
+    {
+        Pending.Add(uid);
+        told.Add(uid);
+    }
 
     /// <summary>Clock for the backup key's time stamp (tests set it).</summary>
     public static Func<DateTime> Now { get; set; } = () => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
 
-    /// <summary>Keeps the unreadable text under "KEY.unreadable-yyyyMMdd-HHmmss" (a free one) and flushes it.</summary>
+    /// <summary>"yyyyMMdd-HHmmss" of <see cref="Now"/>, the stamp of every kept key.</summary>
+    public static string Stamp() => Now().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"KEY.what-stamp", or with "-1", "-2" … when that key is taken.</summary>
+    public static string FreeKey(PreferenceStore prefs, string key, string what)
+    {
+        var wanted = $"{key}.{what}-{Stamp()}";
+        var name = wanted;
+        for (var i = 1; prefs.HasKey(name); i++)
+        {
+            name = $"{wanted}-{i}";
+        }
+        return name;
+    }
+
+    /// <summary>
+    /// Keeps the unreadable text under "KEY.unreadable-yyyyMMdd-HHmmss" (a free one), flushes it, logs both keys
+    /// and why, and queues the message for the player.
+    /// </summary>
     public static string KeepUnreadable(PreferenceStore prefs, string key, string text, string problem)
     {
-        var stamp = Now().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var backup = $"{key}.unreadable-{stamp}";
-        for (var i = 1; prefs.HasKey(backup); i++)
-        {
-            backup = $"{key}.unreadable-{stamp}-{i}";
-        }
+        var backup = FreeKey(prefs, key, "unreadable");
         prefs.SetString(backup, text);
-        prefs.Save();
-        Platform.Current.Log.Warn($"stored record \"{key}\" could not be read ({problem}); kept it as \"{backup}\" and started from defaults");
-        Pending.Add(UnreadableMessage);
+        AfterSave(prefs, prefs.Save());
+        Platform.Current.Log.Warn($"stored record \"{key}\" could not be used ({problem}); kept it as \"{backup}\" and started from defaults");
+        Tell(UnreadableMessage);
         return backup;
+    }
+
+    /// <summary>Tells the player, once per store, that its file could not be read and was set aside.</summary>
+    public static void NoticeSetAsideFile(PreferenceStore prefs)
+    {
+        if (ReferenceEquals(reportedSetAside, prefs) || (prefs.QuarantinedPath is null && prefs.UnreadableProblem is null))
+        {
+            return;
+        }
+        reportedSetAside = prefs;
+        Tell(FileUnreadableMessage);
+    }
+
+    /// <summary>
+    /// After a flush: the first failure of a run of failures queues one message saying why (the store has logged
+    /// it); the next success ends the run, so a later failure is told again.
+    /// </summary>
+    public static void AfterSave(PreferenceStore prefs, bool saved)
+    {
+        if (saved)
+        {
+            saveFailureShown = false;
+            return;
+        }
+        if (saveFailureShown)
+        {
+            return;
+        }
+        saveFailureShown = true;
+        Tell(prefs.LastWriteFailure?.Kind switch
+        {
+            StoreWriteProblem.DiskFull => DiskFullMessage,
+            StoreWriteProblem.NoPermission => NoPermissionMessage,
+            _ => SaveFailedMessage,
+        });
     }
 
     /// <summary>Takes every pending message out, oldest first.</summary>
@@ -36,5 +111,14 @@ public static class StorageProblems
         var all = new List<string>(Pending);
         Pending.Clear();
         return all;
+    }
+
+    /// <summary>Forgets what was told (tests, which start many games in one process).</summary>
+    public static void Reset()
+    {
+        Pending.Clear();
+        told.Clear();
+        reportedSetAside = null;
+        saveFailureShown = false;
     }
 }

@@ -7,6 +7,12 @@ namespace Vexaldin.Game.Core;
 /// </summary>
 public static class StorageText
 {
+    /// <summary>
+    /// Longer texts are refused unread. The largest real record, a stage progress with all 10,000 stages
+    /// cleared, is about 90,000 characters; the registry of a long session a few times that.
+    /// </summary>
+    public const int MaxTextLength = 1 << 20;
+
     /// <summary>The storage text of one record.</summary>
     public static string Encode(UserDataBase record) => EncodeGraph(record);
 
@@ -65,6 +71,11 @@ public static class StorageText
         if (text.Length == 0)
         {
             problem = "the text is empty";
+            return false;
+        }
+        if (text.Length > MaxTextLength)
+        {
+            problem = $"the text is {text.Length} characters long, more than a saved game can be ({MaxTextLength})";
             return false;
         }
         var buffer = new byte[text.Length / 4 * 3 + 3];

@@ -37,17 +37,31 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
 
     /// <summary>
     /// Reads the record into <see cref="Inst"/>, or creates and writes a default one, and appends it to the
-    /// registry. A stored text that cannot be read is kept aside under a backup key first, so it is never lost.
+    /// registry. A stored text that cannot be read, or that breaks the records' rules, is kept aside under a
+    /// backup key first, so it is never lost, and the record starts from its defaults; what the check can mend
+    /// without touching progress it mends, and the log says what.
     /// </summary>
     public static void Load()
     {
         var prefs = Platform.Current.Prefs;
+        StorageProblems.NoticeSetAsideFile(prefs);
         var text = prefs.GetString(Key);
         T? loaded = null;
-        if (text.Length != 0 && !StorageText.TryDecodeRecord(text, out loaded, out var problem))
+        if (text.Length != 0)
         {
-            StorageProblems.KeepUnreadable(prefs, Key, text, problem);
-            loaded = null;
+            var report = RecordCheck.Check(text, Key);
+            if (!report.Accepted)
+            {
+                StorageProblems.KeepUnreadable(prefs, Key, text, report.Summary);
+            }
+            else
+            {
+                loaded = (T)report.Value!;
+                if (report.Problems.Count > 0)
+                {
+                    Platform.Current.Log.Warn($"stored record \"{Key}\" {report.Summary}");
+                }
+            }
         }
         if (loaded is null)
         {

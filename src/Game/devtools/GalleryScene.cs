@@ -127,12 +127,17 @@ public static class GalleryScene
             b.Owner.FindChild("Text")!.GetComponent<UIText>()!.color = color;
             b.interactable = i < 2;
         }
-        var sw = UiKit.Box(scene, frame, "Switch", UiKit.TopLeft, new Vector2(10, 118), new Vector2(126, 36));
-        UiKit.Image(sw, UiSkin.Button("switch_on_bg"), Color.White);
-        UiKit.Label(scene, sw, "Text", "켜짐", 18, Color.White, TextAlign.MiddleCenter, 0, 1.5f);
-        var sw2 = UiKit.Box(scene, frame, "SwitchOff", UiKit.TopLeft, new Vector2(146, 118), new Vector2(126, 36));
-        UiKit.Image(sw2, UiSkin.Button("switch_off_bg"), Color.White);
-        UiKit.Label(scene, sw2, "Text", "꺼짐", 18, UiSkin.InkDim, TextAlign.MiddleCenter, 0, 1.5f);
+        // a switch keeps its own proportions (the knob is part of the art); its label sits beside it, clear of the knob
+        Switch(scene, frame, "Switch", "switch_on_bg", "켜짐", Color.White, new Vector2(10, 118));
+        Switch(scene, frame, "SwitchOff", "switch_off_bg", "꺼짐", UiSkin.InkDim, new Vector2(146, 118));
+    }
+
+    private static void Switch(Scene scene, SceneObject frame, string name, string skin, string caption, Color color, Vector2 at)
+    {
+        var sw = UiKit.Box(scene, frame, name, UiKit.TopLeft, at, new Vector2(68, 36));
+        UiKit.Image(sw, UiSkin.Button(skin), Color.White, ImageType.Simple).preserveAspect = true;
+        var label = UiKit.Box(scene, frame, name + "Text", UiKit.TopLeft, at + new Vector2(74, 0), new Vector2(52, 36));
+        UiKit.Text(label, caption, 18, color, TextAlign.MiddleLeft, 1.5f).wrap = false;
     }
 
     // ------------------------------------------------------------------ right column

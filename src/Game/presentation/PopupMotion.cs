@@ -3,19 +3,30 @@ namespace Vexaldin.Game.Presentation;
 /// <summary>
 /// The "Popup" state of a popup's animator: the root grows from 85 % to full size while it fades in, over 0.2 s,
 /// easing out. The animator sits on the popup's root, which also carries the <see cref="CanvasGroup"/>.
+/// A second state, "PopupAfterBanner", is the same motion held back for the length of a battle banner, so that
+/// a reward that comes with the clear banner lets the banner be seen first.
 /// </summary>
 public static class PopupMotion
 {
     public const string StateName = "Popup";
 
+    public const string HeldStateName = "PopupAfterBanner";
+
     public const float Length = 0.2f;
 
-    public static AnimationClip Clip() => new(StateName, Length, loop: false, bind: root =>
+    /// <summary>How long "PopupAfterBanner" stays invisible: the battle's banners show for one second.</summary>
+    public const float BannerHold = 1f;
+
+    public static AnimationClip Clip() => Clip(StateName, 0f);
+
+    /// <summary>The motion after <paramref name="hold"/> seconds of nothing; while held, clicks go past the popup.</summary>
+    public static AnimationClip Clip(string name, float hold) => new(name, hold + Length, loop: false, bind: root =>
     {
         var group = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
         return t =>
         {
-            var k = Math.Clamp(t / Length, 0f, 1f);
+            group.blocksRaycasts = t >= hold;
+            var k = Math.Clamp((t - hold) / Length, 0f, 1f);
             var e = 1 - (1 - k) * (1 - k) * (1 - k); // ease out
             var s = 0.85f + 0.15f * e;
             root.LocalScale = new Vector3(s, s, 1);
@@ -23,11 +34,12 @@ public static class PopupMotion
         };
     });
 
-    /// <summary>Adds the animator with the "Popup" state to a popup's root.</summary>
+    /// <summary>Adds the animator with the "Popup" and "PopupAfterBanner" states to a popup's root.</summary>
     public static StateAnimator AddTo(SceneObject root)
     {
         var animator = root.AddComponent<StateAnimator>();
         animator.AddState(StateName, Clip());
+        animator.AddState(HeldStateName, Clip(HeldStateName, BannerHold));
         return animator;
     }
 }

@@ -100,15 +100,36 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
 
     protected override void Start() => StartSequence(ShowPendingStorageProblems());
 
-    // messages about stored records that could not be read wait for the first frame after start-up
+    // messages about the saved game (a record that could not be read, a save that failed) wait for the first
+    // frame after start-up, and later for the next frame, in the player's language
     private IEnumerator ShowPendingStorageProblems()
     {
-        yield return Wait.NextFrame;
-        foreach (var message in StorageProblems.Drain())
+        while (true)
         {
-            OpenTextPopup(message, false);
+            yield return Wait.NextFrame;
+            if (StorageProblems.Pending.Count == 0)
+            {
+                continue;
+            }
+            foreach (var uid in StorageProblems.Drain())
+            {
+                OpenTextPopup(GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid, false);
+            }
         }
     }
 
     private void PlayPopup() => animator?.Play(PopupMotion.StateName, 0, 0f);
+
+    /// <summary>
+    /// A popup that opened in this very step waits for a banner that shows now (the stage-clear banner) before it
+    /// appears. Nothing else changes: it is open, queued requests stay queued, Close works as ever. A popup
+    /// already on screen stays as it is.
+    /// </summary>
+    public void HoldAppearance()
+    {
+        if (IsActive() && animator is not null && animator.IsInState(PopupMotion.StateName) && animator.StateTime == 0f)
+        {
+            animator.Play(PopupMotion.HeldStateName, 0, 0f);
+        }
+    }
 }

@@ -10,6 +10,7 @@ public static class LocalizationUids
     public const string BattleGo = "BattleGo";
     public const string StageClear = "StageClear";
     public const string StageFailed = "StageFailed";
+    public const string TimeOver = "TimeOver";
     public const string StageSelect = "StageSelect";
     public const string CaptureStageSelect = "CaptureStageSelect";
     public const string GiveUp = "GiveUp";
@@ -117,4 +118,11 @@ public static class LocalizationUids
     public const string TestAddStage = "TestAddStage";
     public const string TestAddBossStage = "TestAddBossStage";
     public const string TestFullStat = "TestFullStat";
+
+    // The saved game: a record or the whole file that could not be read, a save that failed and why.
+    public const string SaveRecordUnreadable = "SaveRecordUnreadable";
+    public const string SaveFileUnreadable = "SaveFileUnreadable";
+    public const string SaveFailed = "SaveFailed";
+    public const string SaveFailedDiskFull = "SaveFailedDiskFull";
+    public const string SaveFailedNoPermission = "SaveFailedNoPermission";
 }

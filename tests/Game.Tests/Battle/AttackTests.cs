@@ -179,6 +179,31 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public void ConsecutiveNumbersRiseAndFanOutSoTheyDoNotPileUp()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        var view = bed.View;
+        var at = new Vector3(1, 1, 0);
+        var labels = new List<SceneObject>();
+        for (var i = 0; i < 5; i++)
+        {
+            view.CreateDamageText(at, 5f + i, isCri: false, isSkill: false);
+            var shown = view.damageTextRoot!.Children.Where(c => c.ActiveSelf).ToList();
+            labels.Add(shown.First(c => !labels.Select(l => l.Parent).Contains(c)).GetComponentInChildren<WorldText>()!.Owner);
+            bed.Step(2); // a throw every two fixed steps, the fastest pace
+        }
+        bed.Seconds(0.2);
+        var places = labels.Select(l => l.Position).ToList();
+        Assert.All(places, p => Assert.True(p.Y > at.Y + 0.3f, $"{p} has not risen"));
+        // two numbers in a row end up apart by more than a line of their text (about half a unit)
+        for (var a = 1; a < places.Count; a++)
+        {
+            Assert.True(Vector3.Distance(places[a - 1], places[a]) > 0.5f, $"numbers {a - 1} and {a} overlap: {places[a - 1]} {places[a]}");
+        }
+    }
+
+    [Fact]
     public void ADeadEnemyIgnoresHitsAndAHitToExactlyZeroKills()
     {
         using var bed = new BattleBed();

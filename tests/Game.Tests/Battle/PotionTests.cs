@@ -47,14 +47,29 @@ public sealed class PotionTests
     }
 
     [Fact]
-    public void WithTooFewGemsThePotionButtonDoesNothing()
+    public void WithTooFewGemsThePotionButtonOnlyShakesAndSaysNo()
     {
         using var bed = new BattleBed(profile: u => u.gem = 9f);
         bed.UntilPlaying();
+        var button = bed.View.potion1Shake!.Owner.GetComponent<Vexaldin.Engine.UI.RectTransform>()!;
+        var rest = button.anchoredPosition;
+        var mixer = Vexaldin.Engine.Audio.AudioMixer.Of(bed.Platform);
+        mixer.ClearRecords();
         bed.View.ButtonUsePotion1();
         bed.View.ButtonUsePotion2();
         Assert.False(bed.View.usePotion1 || bed.View.usePotion2);
         Assert.Equal(9f, BattleBed.User.gem);
+        Assert.False(Vexaldin.Game.Presentation.PopupView.Inst.IsActive());
+        Assert.True(bed.View.potion1Shake.IsShaking && bed.View.potion2Shake!.IsShaking);
+        var sound = Vexaldin.Game.Presentation.SoundSystem.Inst;
+        Assert.Equal(2, mixer.Played.Count(p => p.Clip == sound.failedSound));
+        Assert.DoesNotContain(mixer.Played, p => p.Clip == sound.potionEffectSound);
+
+        bed.Step(3);
+        Assert.NotEqual(rest, button.anchoredPosition);
+        bed.Seconds(0.5);
+        Assert.Equal(rest, button.anchoredPosition);
+        Assert.False(bed.View.potion1Shake.IsShaking);
     }
 
     [Fact]

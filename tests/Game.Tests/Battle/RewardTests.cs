@@ -46,6 +46,15 @@ public sealed class RewardTests
         Assert.Equal(10f, BattleBed.User.gem);
         Assert.Equal(50f, BattleBed.User.gold);
         Assert.Equal(new[] { "보석획득 +10" }, ShownRewards(PopupView.Inst));
+        // the popup is open at once, but shows only after the clear banner; the field boss's timer is gone
+        var popupRoot = PopupView.Inst.rootView!.GetComponent<Vexaldin.Engine.UI.CanvasGroup>()!;
+        Assert.True(bed.View.clearObj!.ActiveSelf);
+        Assert.False(bed.View.limitTimeObj!.ActiveSelf);
+        Assert.Equal((0f, false), (popupRoot.alpha, popupRoot.blocksRaycasts));
+        bed.Seconds(0.9);
+        Assert.Equal(0f, popupRoot.alpha);
+        bed.Seconds(0.4);
+        Assert.Equal((1f, true), (popupRoot.alpha, popupRoot.blocksRaycasts));
         Assert.Equal((2, 2), (BattleBed.Progress.lateSelectNormalStageNum, BattleBed.Progress.highestNormalStage));
         Assert.Contains(1, BattleBed.Progress.clearNormalStageList);
         PopupView.Inst.Close();

@@ -81,6 +81,19 @@ public sealed class StageFlowTests
         Assert.Equal(gold, BattleBed.User.gold);
         Assert.Equal(stored, bed.Platform.Prefs.GetString("UserInfoDataBase"));
 
+        // "time over" first; the retry button is there but neither seen nor clickable until the banner goes
+        var retry = bed.View.bossRetryButtonObj.GetComponent<Vexaldin.Engine.UI.CanvasGroup>()!;
+        Assert.True(bed.View.timeOverObj!.ActiveSelf);
+        Assert.False(bed.View.limitTimeObj.ActiveSelf);
+        Assert.Equal((0f, false), (retry.alpha, retry.blocksRaycasts));
+        bed.Seconds(BattleView.TimeOverSeconds - 0.1);
+        Assert.True(bed.View.timeOverObj.ActiveSelf);
+        bed.Seconds(0.2);
+        Assert.False(bed.View.timeOverObj.ActiveSelf);
+        Assert.True(retry.blocksRaycasts);
+        bed.Seconds(0.3); // it pops in
+        Assert.Equal(1f, retry.alpha);
+
         bed.UntilPlaying();
         Assert.False(bed.View.limitTimeObj.ActiveSelf);
         bed.View.curWaveNum = 9;

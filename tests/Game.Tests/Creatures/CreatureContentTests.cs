@@ -73,6 +73,21 @@ public sealed class CreatureContentTests : IDisposable
     }
 
     [Fact]
+    public void TheSnapshotBoundsHoldEverySpriteAndFollowTheRootsPlace()
+    {
+        var boss = CreatureFactory.BuildBoss(7)!;
+        var (left, bottom, right, top) = TemplateSnapshot.Bounds(boss)!.Value;
+        Assert.True(right > left && top > bottom && top > 0f);
+        boss.Position = new System.Numerics.Vector3(10f, 2f, 0f);
+        var moved = TemplateSnapshot.Bounds(boss)!.Value;
+        Assert.Equal(left + 10f, moved.Left, 3);
+        Assert.Equal(bottom + 2f, moved.Bottom, 3);
+        Assert.Equal(right + 10f, moved.Right, 3);
+        Assert.Equal(top + 2f, moved.Top, 3);
+        Assert.Null(TemplateSnapshot.Bounds(new SceneObject("Empty")));
+    }
+
+    [Fact]
     public void DifferentCreaturesLookDifferent()
     {
         var hashes = new[] { "Enemys/1/1", "Enemys/1/2", "Enemys/2/1", "Bosss/1", "Bosss/2" }.Select(p => PixelHash(BuildUncached(p))).ToList();

@@ -124,3 +124,52 @@ public class LoadAndSaveTests : RecordTestBase
         Assert.Empty(StorageProblems.Pending);
     }
 }
+
+public class RuleCheckOnLoadTests : RecordTestBase
+{
+    [Fact]
+    public void ARecordThatBreaksTheRulesIsKeptAsideLikeAnUnreadableOneAndTheLogNamesTheField()
+    {
+        var (u, _) = BrokenRecords.Make("weapon slots 99");
+        var text = StorageText.Encode(u);
+        Prefs.SetString("UserInfoDataBase", text);
+        DataBaseRoot.LoadUserData();
+
+        Assert.Equal(text, Prefs.GetString("UserInfoDataBase.unreadable-20260304-100000"));
+        Assert.Equal(2, UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel);
+        Assert.Contains(Platform.Log.Recent, l => l.Contains("weaponSlotOpenLevel is 99", StringComparison.Ordinal));
+        Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Pending);
+    }
+
+    [Fact]
+    public void AMendedRecordLoadsMendedWithALogLineAndNoNotice()
+    {
+        var (u, _) = BrokenRecords.Make("empty gem rows");
+        Prefs.SetString("UserInfoDataBase", StorageText.Encode(u));
+        DataBaseRoot.LoadUserData();
+
+        Assert.Equal(8, UserDataBase<UserInfoDataBase>.Inst.gemUpgradeLevels.Count);
+        Assert.Equal(u.gold, UserDataBase<UserInfoDataBase>.Inst.gold);
+        Assert.DoesNotContain(Prefs.Values.Keys, k => k.Contains(".unreadable-", StringComparison.Ordinal));
+        Assert.Contains(Platform.Log.Recent, l => l.Contains("mended", StringComparison.Ordinal) && l.Contains("gemUpgradeLevels", StringComparison.Ordinal));
+        Assert.Empty(StorageProblems.Pending);
+    }
+
+    [Fact]
+    public void AStoreFileThatWasSetAsideIsToldOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("vexaldin-setaside-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), "{ torn");
+            var prefs = Vexaldin.Engine.Storage.PreferenceStore.Open(dir.FullName, null);
+            StorageProblems.NoticeSetAsideFile(prefs);
+            StorageProblems.NoticeSetAsideFile(prefs);
+            Assert.Equal(new[] { StorageProblems.FileUnreadableMessage }, StorageProblems.Pending);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

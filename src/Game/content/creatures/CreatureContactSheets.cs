@@ -17,7 +17,7 @@ public static class CreatureContactSheets
 
     private static void WriteIcons(string path)
     {
-        var sheet = new ContactSheet("Atlas/Monster", MonsterIcons.Size, MonsterIcons.Size, 12);
+        var sheet = new ContactSheet($"Monster icons: the {Bestiary.BossCount} ally monsters' icons in the monster atlas", MonsterIcons.Size, MonsterIcons.Size, 12);
         for (var n = 1; n <= Bestiary.BossCount; n++)
         {
             var image = TemplateSnapshot.ToImage(MonsterIcons.Build(n, CreatureFactory.BuildBoss(n)!).Texture);
@@ -28,7 +28,7 @@ public static class CreatureContactSheets
 
     private static void WriteEnemies(string path)
     {
-        var sheet = new ContactSheet("Enemys/{map}/{k}", 230, 230, 4);
+        var sheet = new ContactSheet($"Enemies: the creatures of each of the {Bestiary.MapCount} maps", 230, 230, 4);
         for (var map = 1; map <= Bestiary.MapCount; map++)
         {
             var theme = Bestiary.Maps[map - 1];
@@ -46,7 +46,9 @@ public static class CreatureContactSheets
 
     private static void WriteBosses(string path, bool allies)
     {
-        var sheet = new ContactSheet(allies ? "Allys/{n} (45 %, facing right)" : "Bosss/{n}", 240, 240, 9);
+        var sheet = new ContactSheet(allies
+            ? $"Ally monsters: the {Bestiary.BossCount} bosses as allies (shown at 45 % of a boss's size, facing right)"
+            : $"Bosses: the bosses of the {Bestiary.BossCount} capture stages", 240, 240, 9);
         for (var n = 1; n <= Bestiary.BossCount; n++)
         {
             var boss = CreatureFactory.BuildBoss(n)!;
@@ -59,7 +61,7 @@ public static class CreatureContactSheets
 
     private static void WriteMaps(string path)
     {
-        var sheet = new ContactSheet("Maps/{n}", 480, 270, 3);
+        var sheet = new ContactSheet($"Maps: the {Bestiary.MapCount} battle backgrounds", 480, 270, 3);
         for (var n = 1; n <= Bestiary.MapCount; n++)
         {
             var t = MapFactory.Build(n)!;
@@ -84,6 +86,25 @@ public static class CreatureContactSheets
         {
             c.DrawRect(new SKRect(r.Left, groundY, r.Right, r.Bottom), g);
         }
-        TemplateSnapshot.Draw(c, t, Vector2.Zero, new SKPoint(r.MidX, groundY), ppu);
+        // the common scale shows sizes side by side; a creature too large for its cell is shrunk to fit whole
+        var focus = Vector2.Zero;
+        if (TemplateSnapshot.Bounds(t) is var (left, bottom, right, top))
+        {
+            const float pad = 6f;
+            focus = new Vector2((left + right) / 2f, 0f);
+            if (right > left)
+            {
+                ppu = Math.Min(ppu, (r.Width - 2 * pad) / (right - left));
+            }
+            if (top > 0f)
+            {
+                ppu = Math.Min(ppu, (groundY - r.Top - pad) / top);
+            }
+            if (bottom < 0f)
+            {
+                ppu = Math.Min(ppu, (r.Bottom - groundY) / -bottom);
+            }
+        }
+        TemplateSnapshot.Draw(c, t, focus, new SKPoint(r.MidX, groundY), ppu);
     }
 }

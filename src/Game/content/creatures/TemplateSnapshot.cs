@@ -74,6 +74,42 @@ internal static class TemplateSnapshot
         }
     }
 
+    /// <summary>
+    /// The world rectangle (left, bottom, right, top) that the drawn sprites of <paramref name="root"/> cover, their
+    /// transparent margins included; empty when nothing is drawn.
+    /// </summary>
+    public static (float Left, float Bottom, float Right, float Top)? Bounds(SceneObject root)
+    {
+        (float L, float B, float R, float T)? box = null;
+        root.Walk(o =>
+        {
+            if (!o.ActiveSelf)
+            {
+                return;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is not SpriteRenderer { sprite: { } s } sr || !sr.Enabled || sr.color.a <= 0)
+                {
+                    continue;
+                }
+                var w = sr.Owner.LocalToWorld;
+                var x0 = -s.Pivot.X * s.Rect.width / s.PixelsPerUnit;
+                var y0 = -s.Pivot.Y * s.Rect.height / s.PixelsPerUnit;
+                var x1 = x0 + s.Rect.width / s.PixelsPerUnit;
+                var y1 = y0 + s.Rect.height / s.PixelsPerUnit;
+                foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x0, y1), (x1, y1) })
+                {
+                    var p = Vector3.Transform(new Vector3(x, y, 0f), w);
+                    box = box is { } b
+                        ? (Math.Min(b.L, p.X), Math.Min(b.B, p.Y), Math.Max(b.R, p.X), Math.Max(b.T, p.Y))
+                        : (p.X, p.Y, p.X, p.Y);
+                }
+            }
+        });
+        return box;
+    }
+
     private static void Sprite(SKCanvas canvas, Item r, SKImage image, Vector2 focus, SKPoint at, float pixelsPerUnit, SKSamplingOptions sampling, SKPaint paint)
     {
         var s = r.Sprite;

@@ -48,6 +48,8 @@ internal static class UiAtlasArt
         ["Lock"] = new(128, 128, default, (c, w, h) => Lock(c)),
         ["Star"] = new(128, 128, default, (c, w, h) => StarIcon(c)),
         ["Arrow"] = new(128, 128, default, (c, w, h) => ArrowIcon(c)),
+        ["Pointer"] = new(128, 128, default, (c, w, h) => PointerHand(c)),
+        ["TapRing"] = new(128, 128, default, (c, w, h) => TapRing(c)),
         ["Timer"] = new(128, 128, default, (c, w, h) => Timer(c)),
         ["Video"] = new(128, 128, default, (c, w, h) => Video(c)),
         ["Skull"] = new(128, 128, default, (c, w, h) => Skull(c)),
@@ -645,6 +647,54 @@ internal static class UiAtlasArt
         p.LineTo(18, 80);
         p.Close();
         Outlined(c, p, Hex("#fff3a0"), Hex("#f0a018"));
+    }
+
+    /// <summary>A cartoon glove pointing up and a little to the left; the fingertip is near (44, 10).</summary>
+    private static void PointerHand(SKCanvas c)
+    {
+        c.Save();
+        c.RotateDegrees(-14, 64, 64);
+        using var hand = new SKPath();
+        using (var finger = RRect(40, 8, 22, 70, 11))
+        using (var palm = RRect(36, 52, 64, 58, 22))
+        using (var thumb = RRect(18, 62, 34, 22, 11))
+        {
+            using var a = finger.Op(palm, SKPathOp.Union);
+            using var b = a.Op(thumb, SKPathOp.Union);
+            hand.AddPath(b);
+        }
+        // the three folded fingers, as bumps along the palm's top
+        foreach (var (x, y, r) in new[] { (70f, 58f, 11f), (85f, 61f, 10.5f), (97f, 68f, 9.5f) })
+        {
+            using var bump = new SKPath();
+            bump.AddCircle(x, y, r);
+            using var joined = hand.Op(bump, SKPathOp.Union);
+            hand.Reset();
+            hand.AddPath(joined);
+        }
+        Glow(c, hand, Alpha(SKColors.Black, 0.45f), 5);
+        Stroke(c, hand, Hex("#1c1420"), 9);
+        Shade(c, hand, Hex("#ffffff"), Hex("#c9cfdc"), diagonal: true, split: 0.6f);
+        // creases between the folded fingers, and the cuff
+        using var creases = new SKPath();
+        creases.MoveTo(77, 62);
+        creases.LineTo(77, 76);
+        creases.MoveTo(91, 66);
+        creases.LineTo(91, 80);
+        Stroke(c, creases, Alpha(Hex("#1c1420"), 0.55f), 3);
+        using var cuff = RRect(42, 104, 56, 18, 7);
+        Stroke(c, cuff, Hex("#1c1420"), 8);
+        Shade(c, cuff, Hex("#6fb8ff"), Hex("#2a62c8"));
+        c.Restore();
+    }
+
+    /// <summary>The ring a tap leaves; the tutorial grows and fades it under the fingertip.</summary>
+    private static void TapRing(SKCanvas c)
+    {
+        using var ring = new SKPath();
+        ring.AddCircle(64, 64, 50);
+        Stroke(c, ring, Alpha(Hex("#1c1420"), 0.5f), 12);
+        Stroke(c, ring, Hex("#fff3a0"), 7);
     }
 
     private static void Timer(SKCanvas c)

@@ -62,6 +62,10 @@ internal sealed class NrbfReader
         {
             throw new StoredDataException("not a binary object message");
         }
+        if (NrbfLimits.Check(bytes.AsSpan()) is { } tooMuch)
+        {
+            throw new StoredDataException(tooMuch);
+        }
         try
         {
             using var stream = new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false);

@@ -1,0 +1,221 @@
+using System.Globalization;
+using Row = UserInfoDataBase.UpgradeLevelData;
+
+namespace Vexaldin.Game.Core;
+
+/// <summary>
+/// Checks a loaded record against the rules of the records and the rule book: row counts and idx sets, slot
+/// levels, list lengths, finite amounts, stages and levels within their ranges. What can be mended without
+/// changing the player's progress is mended in place (a missing row of a track comes back at its starting level,
+/// a duplicate row that no lookup would ever reach goes); a progress value outside its rule (a level above its
+/// cap, a stage past the last, money that is not a number) is refused, and the caller treats the record as
+/// unreadable. Used by the loader, the import and the cloud load.
+/// </summary>
+public static partial class RecordCheck
+{
+    /// <summary>Two records a start-up, for more scene reloads in one session than anyone makes.</summary>
+    public const int MaxRegistryRecords = 256;
+
+    public const int WeaponSlots = 8;
+    public const int MonsterSlots = 5;
+    public const int GemTracks = 8;
+    public const int MonsterGemTracks = 4;
+
+    /// <summary>
+    /// The highest weapon row count: gold upgrades stop at 10 a grade, but each percent attempt adds one, and
+    /// an attempt at this count would cost more gold than anyone can hold.
+    /// </summary>
+    public static readonly int MaxWeaponCount = FirstUnaffordablePercentCount();
+
+    /// <summary>Checks one record (a profile or a stage progress record) and mends it in place.</summary>
+    public static RecordCheckReport Check(UserDataBase record)
+    {
+        var problems = new List<RecordProblem>();
+        Check(record, record.GetType().Name, problems);
+        return new RecordCheckReport(problems, record);
+    }
+
+    /// <summary>
+    /// Checks a registry list (the export and cloud payload): at most <see cref="MaxRegistryRecords"/> entries,
+    /// at least one profile, and every record as <see cref="Check(UserDataBase)"/>.
+    /// </summary>
+    public static RecordCheckReport Check(IReadOnlyList<UserDataBase> registry)
+    {
+        var problems = new List<RecordProblem>();
+        if (registry.Count > MaxRegistryRecords)
+        {
+            problems.Add(new("the saved game", $"holds {registry.Count} records, more than a saved game can ({MaxRegistryRecords})", false));
+            return new RecordCheckReport(problems, registry);
+        }
+        if (!registry.OfType<UserInfoDataBase>().Any())
+        {
+            problems.Add(new("the saved game", "holds no profile", false));
+        }
+        var seen = new HashSet<UserDataBase>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < registry.Count; i++)
+        {
+            // one object listed twice is checked (and mended) once
+            if (seen.Add(registry[i]))
+            {
+                Check(registry[i], registry.Count == 1 ? registry[i].GetType().Name : $"record {i + 1} ({registry[i].GetType().Name})", problems);
+            }
+        }
+        return new RecordCheckReport(problems, registry);
+    }
+
+    /// <summary>
+    /// Decodes a storage text (a record's, or the registry's when <paramref name="recordKey"/> is null) and
+    /// checks what it holds; a text that does not decode is one refused problem.
+    /// </summary>
+    public static RecordCheckReport Check(string storageText, string? recordKey)
+    {
+        switch (recordKey)
+        {
+            case null:
+                return StorageText.TryDecodeRegistry(storageText, out var registry, out var problem)
+                    ? Check(registry!)
+                    : Unreadable("the saved game", problem);
+            case NrbfNames.Profile:
+                return StorageText.TryDecodeRecord<UserInfoDataBase>(storageText, out var profile, out problem)
+                    ? Check(profile!)
+                    : Unreadable(recordKey, problem);
+            case NrbfNames.Progress:
+                return StorageText.TryDecodeRecord<UserBattleDataBase>(storageText, out var progress, out problem)
+                    ? Check(progress!)
+                    : Unreadable(recordKey, problem);
+            default:
+                return Unreadable(recordKey, "is not the key of a record");
+        }
+    }
+
+    private static RecordCheckReport Unreadable(string what, string problem) => new([new RecordProblem(what, $"cannot be read: {problem}", false)]);
+
+    private static void Check(UserDataBase record, string name, List<RecordProblem> problems)
+    {
+        var found = new Findings(name, problems);
+        switch (record)
+        {
+            case UserInfoDataBase u:
+                CheckProfile(u, found);
+                break;
+            case UserBattleDataBase b:
+                CheckProgress(b, found);
+                break;
+            default:
+                found.Refuse("", $"is a {record.GetType().Name}, not a record the game keeps");
+                break;
+        }
+    }
+
+    private sealed class Findings(string record, List<RecordProblem> problems)
+    {
+        public void Refuse(string field, string reason) => problems.Add(new(Name(field), reason, false));
+
+        public void Mend(string field, string reason) => problems.Add(new(Name(field), reason, true));
+
+        private string Name(string field) => field.Length == 0 ? record : $"{record}.{field}";
+    }
+
+    // ---- the stage progress ----
+
+    private static void CheckProgress(UserBattleDataBase b, Findings found)
+    {
+        if (ReferenceEquals(b.clearBossList, b.clearNormalStageList)
+            || (ListInternals<int>.Items(b.clearBossList) is { Length: > 0 } items && ReferenceEquals(items, ListInternals<int>.Items(b.clearNormalStageList))))
+        {
+            found.Mend("", "stored one list under two fields; each field now has its own copy");
+            b.clearBossList = new List<int>(b.clearBossList);
+            b.clearNormalStageList = new List<int>(b.clearNormalStageList);
+        }
+        var normalOk = Range(b.highestNormalStage, "highestNormalStage", 1, GameDataBase.LastNormalStageNum(), found);
+        var bossOk = Range(b.highestBossStage, "highestBossStage", 1, GameDataBase.LastBossStageNum(), found);
+        if (normalOk)
+        {
+            b.lateSelectNormalStageNum = ResumeStage(b.lateSelectNormalStageNum, "lateSelectNormalStageNum", b.highestNormalStage, found);
+        }
+        if (bossOk)
+        {
+            b.lateSelectBossStageNum = ResumeStage(b.lateSelectBossStageNum, "lateSelectBossStageNum", b.highestBossStage, found);
+        }
+        ClearList(b.clearNormalStageList, "clearNormalStageList", GameDataBase.LastNormalStageNum(), found);
+        ClearList(b.clearBossList, "clearBossList", GameDataBase.LastBossStageNum(), found);
+    }
+
+    /// <summary>The stage the battle resumes at is a pointer, not progress: outside 1 to the highest it is moved in.</summary>
+    private static int ResumeStage(int value, string field, int highest, Findings found)
+    {
+        if (value >= 1 && value <= highest)
+        {
+            return value;
+        }
+        var mended = Math.Clamp(value, 1, highest);
+        found.Mend(field, $"is {value}, outside 1 to the highest stage reached ({highest}); set to {mended}");
+        return mended;
+    }
+
+    /// <summary>Stages cleared once: numbers outside the stages and repeats are never asked about and go.</summary>
+    private static void ClearList(List<int> list, string field, int last, Findings found)
+    {
+        var seen = new HashSet<int>();
+        var outside = 0;
+        var repeats = 0;
+        foreach (var n in list)
+        {
+            if (n < 1 || n > last)
+            {
+                outside++;
+            }
+            else if (!seen.Add(n))
+            {
+                repeats++;
+            }
+        }
+        if (outside == 0 && repeats == 0)
+        {
+            // untouched, so the list stores exactly as it was read (its change counter included)
+            return;
+        }
+        seen.Clear();
+        list.RemoveAll(n => n < 1 || n > last || !seen.Add(n));
+        if (outside > 0)
+        {
+            found.Mend(field, $"held {outside} number{(outside == 1 ? "" : "s")} outside 1 to {last}; dropped");
+        }
+        if (repeats > 0)
+        {
+            found.Mend(field, $"held {repeats} repeated number{(repeats == 1 ? "" : "s")}; dropped");
+        }
+    }
+
+    // ---- helpers ----
+
+    private static bool Range(int value, string field, int min, int max, Findings found)
+    {
+        if (value >= min && value <= max)
+        {
+            return true;
+        }
+        found.Refuse(field, $"is {value}, outside {min} to {max}");
+        return false;
+    }
+
+    /// <summary>Up to five numbers of a set, for a message.</summary>
+    private static string Few(IEnumerable<int> numbers)
+    {
+        var all = numbers.ToList();
+        return string.Join(", ", all.Take(5)) + (all.Count > 5 ? $" and {all.Count - 5} more" : "");
+    }
+
+    private static string Show(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    private static int FirstUnaffordablePercentCount()
+    {
+        var count = 0;
+        while (GameDataBase.CalculatePercentUpgradeCost(count) <= UserInfoDataBase.Max_Gold)
+        {
+            count++;
+        }
+        // an attempt at the last affordable count still adds one
+        return count;
+    }
+}
