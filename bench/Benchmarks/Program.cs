@@ -36,6 +36,9 @@ public static class Program
                 Game.DevTools.StageProfile.Write(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
                 Console.WriteLine($"{args[1]}: a saved game at normal stage {args[2]}");
                 return;
+            case "--picture-times":
+                PictureTimes.Run();
+                return;
             case "--texture-hashes" when args.Length > 1:
                 TextureHashes.Run(args[1]);
                 return;
