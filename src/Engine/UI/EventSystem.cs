@@ -71,6 +71,25 @@ public sealed class EventSystem : Component
     /// <summary>Handles the input of this frame; runs from the platform's frame-tick hook.</summary>
     public void Process()
     {
+        // between two hit tests of this routing nothing runs but the handlers it calls: while none has run, what
+        // the last test read still holds (a click makes three tests a frame: press, release and hover)
+        routing = true;
+        try
+        {
+            Route();
+        }
+        finally
+        {
+            routing = false;
+            readStillHolds = false;
+        }
+    }
+
+    private bool routing;
+    private bool readStillHolds;
+
+    private void Route()
+    {
         var input = Platform.Current.Input;
         var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
@@ -259,6 +278,8 @@ public sealed class EventSystem : Component
                 }
             }
         }
+        // the handlers may change what the hit test reads
+        readStillHolds = false;
     }
 
     /// <summary>The nearest object from <paramref name="hit"/> upwards with a live handler of kind T.</summary>
@@ -294,6 +315,8 @@ public sealed class EventSystem : Component
                 call(h, data);
             }
         }
+        // a handler may change what the hit test reads (and test again itself before it does)
+        readStillHolds = false;
     }
 
     // ---------------------------------------------------------------- hit-testing
@@ -320,7 +343,7 @@ public sealed class EventSystem : Component
             return null;
         }
         var frame = Platform.Current.Loop.FrameCount;
-        if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !StillAsRead())
+        if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !(readStillHolds || StillAsRead()))
         {
             Gather(scene);
             gatheredVersion = scene.PointerTargetsVersion;
@@ -332,6 +355,7 @@ public sealed class EventSystem : Component
             RefreshRects();
             rectsFrame = frame;
         }
+        readStillHolds = routing;
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             if (targets[i].Rect.Contains(at))
