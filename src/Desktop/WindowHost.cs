@@ -34,6 +34,12 @@ public sealed class WindowHost
 
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>The window's place, size and full screen, restored at start and recorded at the end (null: neither).</summary>
+    public Settings.DesktopSettings? Settings { get; init; }
+
+    /// <summary>Writes the settings after the run recorded the window in them.</summary>
+    public Action<Settings.DesktopSettings>? SaveSettings { get; init; }
+
     /// <summary>Draw every frame without the renderer's shortcuts (to compare costs).</summary>
     public bool PlainDrawing { get; init; }
 
@@ -65,6 +71,16 @@ public sealed class WindowHost
         // before any other thread runs: the driver reads it from the environment, which is not safe to change then
         var rasterThreads = SoftwareRasterizer.LimitThreads();
 
+        // what the scene may read while it is built, known before the window opens (which confirms it later)
+        var device = platform.Device;
+        device.IsFullScreen = Settings?.Window?.FullScreen == true;
+        if (Settings?.Window is { } saved)
+        {
+            (device.ScreenWidth, device.ScreenHeight) = (Math.Max(320, saved.Width), Math.Max(180, saved.Height));
+        }
+        device.UrlOpener = DeviceServices.OpenWithDesktop;
+        device.ScreenCapture = path => captures.Add(path);
+
         // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
         // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
         // until both are done
@@ -93,17 +109,22 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0); // we sleep ourselves
         StartupTimeline.End("window");
 
-        var device = platform.Device;
+        var placement = new WindowPlacement(Settings?.Window);
+        placement.Restore();
+        device.FullScreenRequested += want =>
+        {
+            placement.SetFullScreen(want);
+            device.IsFullScreen = placement.IsFullScreen;
+        };
         IDisposable? audio = null;
         WindowFont? font = null;
         FrameRenderer? renderer = null;
         try
         {
             scene.GetAwaiter().GetResult();
+            device.IsFullScreen = placement.IsFullScreen;
             device.ScreenWidth = Raylib.GetScreenWidth();
             device.ScreenHeight = Raylib.GetScreenHeight();
-            device.UrlOpener = DeviceServices.OpenWithDesktop;
-            device.ScreenCapture = path => captures.Add(path);
             var prepared = fonts.GetAwaiter().GetResult();
             prepared.Add(SceneCodepoints());
             font = WindowFont.Create(prepared, platform.Log);
@@ -216,6 +237,11 @@ public sealed class WindowHost
             warmup?.Dispose();
             Settle(scene, fonts);
             platform.Quit();
+            if (Settings is not null)
+            {
+                placement.Record();
+                SaveSettings?.Invoke(Settings);
+            }
             audio?.Dispose();
             // GPU resources go before the context does
             renderer?.Dispose();

@@ -13,6 +13,8 @@ public static class GameApp
     {
         StartupTimeline.Begin("content");
         SortingLayers.Define(Layers);
+        // the desktop's adverts are the game's own film; no network is contacted
+        platform.Adverts ??= new Vexaldin.Engine.Services.HouseAdvertClient(platform.MainThread, () => platform.Loop.Time);
         ItemContent.Register(platform);
         CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);

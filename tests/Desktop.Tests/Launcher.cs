@@ -44,12 +44,20 @@ internal static class Launcher
     /// </summary>
     public static Result Run(bool window, TimeSpan timeout, params string[] args) => Start(window, null, timeout, args);
 
+    /// <summary>Runs vexaldin in <paramref name="folder"/> (where its script writes what it writes) with these variables added to its environment.</summary>
+    public static Result RunIn(string folder, IReadOnlyDictionary<string, string> environment, bool window, TimeSpan timeout, params string[] args)
+        => Start(window, null, timeout, args, environment, folder);
+
     /// <summary>Runs vexaldin for a window on the given DISPLAY (which may be empty or name no server).</summary>
     public static Result RunOnDisplay(string display, TimeSpan timeout, params string[] args) => Start(true, display, timeout, args);
 
-    private static Result Start(bool window, string? display, TimeSpan timeout, string[] args)
+    private static Result Start(bool window, string? display, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string>? environment = null, string? folder = null)
     {
-        var psi = new ProcessStartInfo(Dotnet);
+        var psi = new ProcessStartInfo(Dotnet) { WorkingDirectory = folder ?? "" };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
         psi.ArgumentList.Add(Executable);
         foreach (var a in args)
         {

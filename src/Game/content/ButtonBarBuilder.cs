@@ -22,6 +22,9 @@ public static class ButtonBarBuilder
 
         Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
             static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Upgrades_Tab));
+        Add(scene, bar, "ButtonShop", "TabShop", LocalizationUids.BarShop, Key.B,
+            static () => VexaldinView.Inst.ToggleTab(ShopView.Tab_Number), static () => VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number));
+        Add(scene, bar, "ButtonSettings", "TabSettings", LocalizationUids.BarSettings, Key.O, static () => SettingView.Inst.Toggle(), static () => SettingView.Inst.IsActive());
         return bar;
     }
 

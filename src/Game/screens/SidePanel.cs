@@ -9,4 +9,27 @@ public sealed class SidePanel : Component
 {
     /// <summary>Showing now (its root active in the hierarchy).</summary>
     public bool IsShowing => Owner.ActiveInHierarchy;
+
+    /// <summary>
+    /// A panel that stands alone (the settings): when it opens, the other side panels close, and when another opens,
+    /// it closes. Panels that open over each other on purpose (a sub-screen over its panel) leave it off.
+    /// </summary>
+    public bool standsAlone;
+
+    /// <summary>Closes, through their own close, the side panels this one may not share the place with.</summary>
+    protected override void OnEnable()
+    {
+        if (EscapeSystem.Inst is not { } escape)
+        {
+            return;
+        }
+        foreach (var entry in escape.escapeActions.ToArray())
+        {
+            if (entry.View is Component view && view.Owner.FindChild("RootView")?.GetComponent<SidePanel>() is { } other
+                && other != this && other.IsShowing && (standsAlone || other.standsAlone))
+            {
+                entry.Invoke();
+            }
+        }
+    }
 }
