@@ -73,7 +73,9 @@ public sealed class CloudRoundTripTests
         Assert.True(StorageText.TryDecodeRegistry(exported.Output.Trim(), out var now, out problem), problem);
         var profile = (UserInfoDataBase)now![0];
         var coolDown = profile.cloudLoadCoolTime - DateTime.Now;
-        Assert.InRange(coolDown, TimeSpan.FromHours(4.9), TimeSpan.FromHours(5));
+        // a headless run's clock starts at the wall clock's now and runs ahead of it by the game time it passes
+        // faster (at most the load run's 4 s), so the cool-down may end that much past five hours from now
+        Assert.InRange(coolDown, TimeSpan.FromHours(4.9), TimeSpan.FromHours(5) + TimeSpan.FromSeconds(4));
         profile.cloudLoadCoolTime = uploadedProfile.cloudLoadCoolTime;
         Assert.Equal(StorageText.Encode(uploadedProfile), StorageText.Encode(profile));
         Assert.Equal(StorageText.Encode(uploadedProgress), StorageText.Encode(now[1]));

@@ -82,7 +82,7 @@ public sealed class MainThreadQueue
     /// <summary>Calls every arrived completion, and the timed ones that are due at <paramref name="now"/>.</summary>
     public void RunPending(double now)
     {
-        if (timed.Count > 0)
+        if (AnyDue(now))
         {
             var due = timed.Where(t => t.Due <= now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
             foreach (var t in due)
@@ -99,6 +99,19 @@ public sealed class MainThreadQueue
         {
             Call(a);
         }
+    }
+
+    // by hand, and before any list is made: a completion waiting for later is looked at every frame
+    private bool AnyDue(double now)
+    {
+        for (var i = 0; i < timed.Count; i++)
+        {
+            if (timed[i].Due <= now + 1e-9)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Call(Action a)
