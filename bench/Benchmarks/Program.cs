@@ -45,6 +45,9 @@ public static class Program
             case "--battle-frames":
                 BattleFrames.Run();
                 return;
+            case "--panel-frames":
+                PanelFrames.Run();
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -29,7 +29,10 @@ public static class GameApp
         return LoadFirst(platform, GalleryScene.Name);
     }
 
-    /// <summary>Configures the platform and loads the scene "Main".</summary>
+    /// <summary>
+    /// Configures the platform and loads the scene "Main". Pictures are drawn when shown; a window paints ahead
+    /// what its screens will show once its first frame is up (<see cref="Content.ContentWarmup"/>).
+    /// </summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);

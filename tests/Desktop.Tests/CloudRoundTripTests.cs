@@ -73,8 +73,7 @@ public sealed class CloudRoundTripTests
         Assert.True(StorageText.TryDecodeRegistry(exported.Output.Trim(), out var now, out problem), problem);
         var profile = (UserInfoDataBase)now![0];
         var coolDown = profile.cloudLoadCoolTime - DateTime.Now;
-        // a headless run's clock starts at the wall clock's now and runs ahead of it by the game time it passes
-        // faster (at most the load run's 4 s), so the cool-down may end that much past five hours from now
+        // a headless run's clock runs on with the game time, ahead of the wall clock by up to the run's 4 s
         Assert.InRange(coolDown, TimeSpan.FromHours(4.9), TimeSpan.FromHours(5) + TimeSpan.FromSeconds(4));
         profile.cloudLoadCoolTime = uploadedProfile.cloudLoadCoolTime;
         Assert.Equal(StorageText.Encode(uploadedProfile), StorageText.Encode(profile));

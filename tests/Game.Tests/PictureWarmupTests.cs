@@ -59,7 +59,7 @@ public sealed class PictureWarmupTests
     }
 
     [Fact]
-    public void TheWarmUpPaintsTheNextBattleTheWeaponsAndTheMonsterIconsAsTheMainThreadWould()
+    public void TheWarmUpPaintsTheNextBattleAndTheMonsterIconsAsTheMainThreadWould()
     {
         using var platform = new Platform(new ManualClock(), new PreferenceStore());
         GameApp.Start(platform);
@@ -75,14 +75,13 @@ public sealed class PictureWarmupTests
             Assert.True(warmup.Done, $"{warmup.Painted} of {warmup.Queued} pictures painted after {watch.Elapsed}");
         }
         var res = platform.Resources;
-        Assert.All(TexturesOf(res.Load("Maps/1")!).Concat(res.LoadAll("Enemys/1").SelectMany(TexturesOf)), t => Assert.True(t.IsPainted, t.Name));
-        var weapon = TexturesOf(res.Load("Weapons/504")!).Single();
+        var map = TexturesOf(res.Load("Maps/1")!);
+        Assert.All(map.Concat(res.LoadAll("Enemys/1").SelectMany(TexturesOf)), t => Assert.True(t.IsPainted, t.Name));
         var icon = res.LoadAsset<SpriteAtlas>(MonsterIcons.AssetPath)!.GetSprite("54")!.Texture;
-        Assert.True(weapon.IsPainted && icon.IsPainted);
+        Assert.True(icon.IsPainted);
 
         // the same pixels as templates built and painted afresh on this thread
-        var freshWeapon = TexturesOf(WeaponTemplates.Build(504)).Single();
-        Assert.Equal(Hash(freshWeapon.Pixels), Hash(weapon.Pixels));
+        Assert.Equal(TexturesOf(MapFactory.Build(1)!).Select(t => Hash(t.Pixels)), map.Select(t => Hash(t.Pixels)));
         var freshIcon = MonsterIcons.Build(54, CreatureFactory.BuildBoss(54)!).Texture;
         Assert.Equal(Hash(freshIcon.Pixels), Hash(icon.Pixels));
     }

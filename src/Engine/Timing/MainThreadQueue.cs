@@ -82,17 +82,9 @@ public sealed class MainThreadQueue
     /// <summary>Calls every arrived completion, and the timed ones that are due at <paramref name="now"/>.</summary>
     public void RunPending(double now)
     {
-        if (AnyDue(now))
+        if (timed.Count > 0 && AnyDue(now))
         {
-            var due = timed.Where(t => t.Due <= now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-            foreach (var t in due)
-            {
-                timed.Remove(t);
-            }
-            foreach (var t in due)
-            {
-                Call(t.Act);
-            }
+            RunDue(now);
         }
         // only what arrived before this call: a completion that posts again runs at the next frame
         for (var n = arrived.Count; n > 0 && arrived.TryDequeue(out var a); n--)
@@ -101,12 +93,26 @@ public sealed class MainThreadQueue
         }
     }
 
-    // by hand, and before any list is made: a completion waiting for later is looked at every frame
+    // apart from RunPending: the query's closure over now would otherwise be made on every call, due or not
+    private void RunDue(double now)
+    {
+        var due = timed.Where(t => t.Due <= now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
+        foreach (var t in due)
+        {
+            timed.Remove(t);
+        }
+        foreach (var t in due)
+        {
+            Call(t.Act);
+        }
+    }
+
+    // a timed post waits for many frames: those frames look without making any list
     private bool AnyDue(double now)
     {
-        for (var i = 0; i < timed.Count; i++)
+        foreach (var t in timed)
         {
-            if (timed[i].Due <= now + 1e-9)
+            if (t.Due <= now + 1e-9)
             {
                 return true;
             }

@@ -22,7 +22,7 @@ public sealed class CanvasGroup : Component
         var a = 1f;
         for (var p = o; p is not null; p = p.Parent)
         {
-            // buttons ask this every frame: an object's roles say at once whether it holds a group at all
+            // most objects hold no group: their components are not looked at
             if ((p.Roles & ComponentRoles.CanvasGroup) == 0)
             {
                 continue;
@@ -41,7 +41,6 @@ public sealed class CanvasGroup : Component
     {
         for (var p = o; p is not null; p = p.Parent)
         {
-            // buttons ask this every frame: an object's roles say at once whether it holds a group at all
             if ((p.Roles & ComponentRoles.CanvasGroup) == 0)
             {
                 continue;

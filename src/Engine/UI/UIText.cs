@@ -38,6 +38,10 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
             return;
         }
         var r = UILayout.ScreenRect(Owner);
+        if (collector.IsClippedOut(r))
+        {
+            return;
+        }
         ref var cmd = ref collector.Emit(0, 0);
         cmd.Kind = DrawKind.Text;
         cmd.Text = text;
@@ -60,9 +64,26 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
         {
             return fontSize;
         }
-        var w = TextMetrics.Measure(text, fontSize);
-        return w <= width ? fontSize : Math.Max(minFontSize, fontSize * width / w);
+        // measured again only when the text, its size or its room changed: a label holds still frame after frame
+        if (!ReferenceEquals(text, fittedText) || fontSize != fittedFor || width != fittedWidth)
+        {
+            var longest = 0f;
+            foreach (var line in text.AsSpan().EnumerateLines())
+            {
+                longest = Math.Max(longest, TextMetrics.Measure(line.ToString(), fontSize));
+            }
+            fittedText = text;
+            fittedFor = fontSize;
+            fittedWidth = width;
+            fitted = longest <= width ? fontSize : Math.Max(minFontSize, fontSize * width / longest);
+        }
+        return fitted;
     }
+
+    private string? fittedText;
+    private float fittedFor;
+    private float fittedWidth;
+    private float fitted;
 
     // text scales with the object's and its ancestors' scale (popup zoom)
     private static float ScaleOf(SceneObject o)

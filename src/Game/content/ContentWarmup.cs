@@ -6,8 +6,9 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// Makes ready, while the game runs, the pictures the player is likely to see next, so that nothing waits for them:
-/// the next battle's map and enemies, every hidden panel and popup of the scene, the effects, every weapon picture
-/// (the weapon screens show all 504) and every monster icon (the monster list shows all 54). Templates are built on
+/// the weapon screens' small pictures of all 504 weapons (<see cref="WeaponThumbnails"/>, on threads of their own),
+/// the next battle's map and enemies, every hidden panel and popup of the scene, the effects and every monster icon
+/// (the monster list shows all 54). Templates are built on
 /// the main thread, a slice of time each frame (<see cref="Step"/>); their pixels are painted on one background
 /// thread. A picture the main thread needs sooner is painted there at once (or joined, if the background thread
 /// is already on it), so the pixels are the same whichever thread makes them.
@@ -32,6 +33,7 @@ public sealed class ContentWarmup : IDisposable
     private ContentWarmup(Platform platform)
     {
         this.platform = platform;
+        WeaponThumbnails.BeginBuild();
         steps = Textures().GetEnumerator();
         painter = new Thread(PaintQueued) { IsBackground = true, Name = "picture warm-up", Priority = ThreadPriority.BelowNormal };
         painter.Start();
@@ -140,13 +142,6 @@ public sealed class ContentWarmup : IDisposable
         foreach (var name in EffectTemplates.Names)
         {
             foreach (var t in Of(res.Load(EffectTemplates.Prefix + name)))
-            {
-                yield return t;
-            }
-        }
-        for (var grade = 1; grade <= WeaponLook.MaxGrade; grade++)
-        {
-            foreach (var t in Of(res.Load(WeaponTemplates.Prefix + Decimal(grade))))
             {
                 yield return t;
             }
