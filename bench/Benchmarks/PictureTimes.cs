@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vexaldin.Engine.Graphics;
-using Vexaldin.Engine.Scenes;
 using Vexaldin.Game;
 using Vexaldin.Game.Content;
 
@@ -29,25 +28,12 @@ public static class PictureTimes
         for (var n = 1; n <= Bestiary.BossCount; n++)
         {
             var boss = CreatureFactory.BuildBoss(n)!;
-            bosses.Add(Time(() => Textures(boss).ForEach(t => t.Paint())));
+            bosses.Add(Time(() => Repeatability.TexturesOf(boss).ForEach(t => t.Paint())));
             var icon = MonsterIcons.Build(n, boss).Texture;
             icons.Add(Time(() => icon.Paint()));
         }
         Print("boss (for its icon)", bosses);
         Print("monster icon", icons);
-    }
-
-    private static List<Texture> Textures(SceneObject root)
-    {
-        var found = new List<Texture>();
-        root.Walk(o =>
-        {
-            if (o.GetComponent<SpriteRenderer>() is { sprite: { } s } && !found.Contains(s.Texture))
-            {
-                found.Add(s.Texture);
-            }
-        });
-        return found;
     }
 
     private static double Time(Action paint)

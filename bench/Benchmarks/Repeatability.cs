@@ -82,7 +82,7 @@ public static class Repeatability
         return h;
     }
 
-    private static List<Texture> TexturesOf(SceneObject root)
+    internal static List<Texture> TexturesOf(SceneObject root)
     {
         var seen = new List<Texture>();
         root.Walk(o =>
