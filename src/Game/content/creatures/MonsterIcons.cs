@@ -24,6 +24,8 @@ public static class MonsterIcons
         var focus = design.PortraitCenter * design.WorldScale;
         var radius = design.PortraitRadius * design.WorldScale;
         var map = MapPalettes.Of(Bestiary.MapOfBoss(n));
+        // taken now: the icon may be painted later, on another thread
+        var snapshot = TemplateSnapshot.Capture(bossTemplate);
         var texture = PartSheet.Draw(Size, Size, $"Monster/{n}", (c, ink) =>
         {
             var frame = new SKRect(6, 6, Size - 6, Size - 6);
@@ -38,7 +40,7 @@ public static class MonsterIcons
             c.Save();
             c.ClipPath(clip, SKClipOperation.Intersect, true);
             // the face sits a little high and the body runs out of the frame at the bottom
-            TemplateSnapshot.Draw(c, bossTemplate, focus, new SKPoint(Size * 0.5f, Size * 0.56f), Size * 0.5f / radius, nearestMip: true);
+            TemplateSnapshot.Draw(c, snapshot, focus, new SKPoint(Size * 0.5f, Size * 0.56f), Size * 0.5f / radius, nearestMip: true);
             using (var vignette = new SKPaint { IsAntialias = true })
             {
                 vignette.Shader = SKShader.CreateRadialGradient(new SKPoint(Size / 2f, Size / 2f), Size * 0.72f,
