@@ -155,6 +155,9 @@ public sealed class DrawListRasterizer : IDisposable
         }
     }
 
+    /// <summary>Draws one quad command as <see cref="Render"/> does.</summary>
+    public void DrawQuad(SKCanvas canvas, in DrawCommand cmd) => Quad(canvas, cmd);
+
     /// <summary>Draws only the letters of a text command (no outline) in <paramref name="color"/>: where its glyphs fall.</summary>
     public void DrawLetters(SKCanvas canvas, in DrawCommand cmd, Color color) => Text(canvas, cmd, color, outline: false);
 

@@ -89,6 +89,18 @@ internal sealed class ScreenTour : IDisposable
         Settle(2.0 / 30);
         Stop("damage numbers", visit);
         Settle(1.5);
+        MoneyView.Inst.ShowGainMoneyEffect(MoneyType.Gold, 1250);
+        MoneyView.Inst.ShowGainMoneyEffect(MoneyType.Gem, 10);
+        Settle(4.0 / 30);
+        Stop("money gained", visit);
+        battle.ButtonUsePotion1(); // with the gems to pay; without, the button only shakes
+        battle.ButtonUsePotion2();
+        Settle(0.5);
+        Stop("potions", visit);
+        // their time runs out (and the automatic attack's fading damage numbers with it) before the panels
+        battle.curPotionCoolTime1 = 0;
+        battle.curPotionCoolTime2 = 0;
+        Settle(2.0);
         battle.ButtonPuase();
         Settle(0.3);
         Stop("pause", visit);

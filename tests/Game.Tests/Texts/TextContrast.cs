@@ -13,8 +13,12 @@ internal sealed record TextReading(string Text, RectF Rect, Color TextColor, Col
 /// just before each text, the pixels under its letters are read (what lies behind it there: its panel, its
 /// button, the battle). The text's colour, blended over each such pixel with its opacity, gives a ratio per
 /// pixel (the accessibility guidelines' luminance ratio); the text's figure is the ratio that nine in ten of its
-/// letter pixels reach. A text with an outline of at least <see cref="Min_Outline"/> px that is nearly opaque
-/// may instead draw its contrast from the outline, which then lies between the letters and anything behind.
+/// letter pixels reach. What is drawn over the text later (a veil) dims both the letters and what lies behind
+/// them, and is counted; a letter pixel that something opaque hides later is not seen and not read; a text
+/// under a cover of the whole screen (a popup's backdrop, a wait screen) waits behind a modal screen and is
+/// read at the stops where that is closed. A text with an outline of at least
+/// <see cref="Min_Outline"/> px that is nearly opaque may instead draw its contrast from the outline, which
+/// then lies between the letters and anything behind.
 /// </summary>
 internal static class TextContrast
 {
@@ -27,6 +31,7 @@ internal static class TextContrast
         var readings = new List<TextReading>();
         using var surface = SKSurface.Create(new SKImageInfo(raster.Width, raster.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var commands = frame.Span.ToArray();
+        var clips = ClipsOf(commands);
         raster.Render(surface.Canvas, frame, background, (index, clip) =>
         {
             var cmd = commands[index];
@@ -50,7 +55,12 @@ internal static class TextContrast
             maskSurface.Canvas.ClipRect(clip);
             raster.DrawLetters(maskSurface.Canvas, cmd, Color.White);
             var mask = Read(maskSurface, SKRectI.Create(0, 0, area.Width, area.Height));
-            var reading = Judge(cmd, area, behind, mask);
+            var veil = Veil(raster, commands, clips, index, area);
+            if (veil is { } v && ReferenceEquals(v.OverBlack, Behind_A_Modal.Item1))
+            {
+                return;
+            }
+            var reading = Judge(cmd, area, behind, mask, veil);
             if (reading is not null)
             {
                 readings.Add(reading);
@@ -59,7 +69,105 @@ internal static class TextContrast
         return readings;
     }
 
-    private static TextReading? Judge(in DrawCommand cmd, SKRectI area, byte[] behind, byte[] mask)
+    /// <summary>The clip rectangle in force at each command.</summary>
+    private static SKRect[] ClipsOf(DrawCommand[] commands)
+    {
+        var result = new SKRect[commands.Length];
+        var stack = new Stack<SKRect>();
+        stack.Push(SKRect.Create(0, 0, 1280, 720));
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawKind.ClipBegin)
+            {
+                var r = SKRect.Create(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+                r.Intersect(stack.Peek());
+                stack.Push(r);
+            }
+            else if (c.Kind == DrawKind.ClipEnd && stack.Count > 1)
+            {
+                stack.Pop();
+            }
+            result[i] = stack.Peek();
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// What the quads drawn after text <paramref name="index"/> over its area do to any colour there, as the pair
+    /// (over black, over white) per pixel: a colour c ends as black + (white - black) * c. Null when nothing but
+    /// whole-screen covers is drawn over it later.
+    /// </summary>
+    private static readonly (byte[], byte[]) Behind_A_Modal = (Array.Empty<byte>(), Array.Empty<byte>());
+
+    private static (byte[] OverBlack, byte[] OverWhite)? Veil(DrawListRasterizer raster, DrawCommand[] commands, SKRect[] clips, int index, SKRectI area)
+    {
+        var later = new List<int>();
+        var box = SKRect.Create(area.Left, area.Top, area.Width, area.Height);
+        for (var i = index + 1; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Quad || c.Color.a <= 0)
+            {
+                continue;
+            }
+            var reach = Reach(c);
+            if (reach.Left <= 0 && reach.Top <= 0 && reach.Right >= 1280 && reach.Bottom >= 720)
+            {
+                return Behind_A_Modal; // a modal screen's backdrop: the text waits behind it
+            }
+            var seen = reach;
+            seen.Intersect(clips[i]);
+            if (seen.IntersectsWith(box))
+            {
+                later.Add(i);
+            }
+        }
+        if (later.Count == 0)
+        {
+            return null;
+        }
+        return (Draw(SKColors.Black), Draw(SKColors.White));
+
+        byte[] Draw(SKColor under)
+        {
+            using var s = SKSurface.Create(new SKImageInfo(area.Width, area.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            s.Canvas.Clear(under);
+            s.Canvas.Translate(-area.Left, -area.Top);
+            foreach (var i in later)
+            {
+                s.Canvas.Save();
+                s.Canvas.ClipRect(clips[i]);
+                raster.DrawQuad(s.Canvas, commands[i]);
+                s.Canvas.Restore();
+            }
+            return Read(s, SKRectI.Create(0, 0, area.Width, area.Height));
+        }
+    }
+
+    // the bounds a quad can paint (rotation about its position counted generously)
+    private static SKRect Reach(in DrawCommand c)
+    {
+        var r = SKRect.Create(c.Position.X - c.Origin.X, c.Position.Y - c.Origin.Y, c.Size.X, c.Size.Y);
+        if (c.Rotation != 0)
+        {
+            var d = MathF.Sqrt(c.Size.X * c.Size.X + c.Size.Y * c.Size.Y);
+            r = SKRect.Create(c.Position.X - d, c.Position.Y - d, 2 * d, 2 * d);
+        }
+        return r;
+    }
+
+    private static Color Through((byte[] OverBlack, byte[] OverWhite)? veil, int i, Color c)
+    {
+        if (veil is not { } v)
+        {
+            return c;
+        }
+        float Ch(int k, float x) => (v.OverBlack[i + k] + (v.OverWhite[i + k] - v.OverBlack[i + k]) * x) / 255f;
+        return new Color(Ch(0, c.r), Ch(1, c.g), Ch(2, c.b), 1f);
+    }
+
+    private static TextReading? Judge(in DrawCommand cmd, SKRectI area, byte[] behind, byte[] mask, (byte[], byte[])? veil)
     {
         var byBack = new List<double>();
         var byOutline = new List<double>();
@@ -71,15 +179,20 @@ internal static class TextContrast
             {
                 continue; // only the letters' cores: their soft edges blend by design
             }
-            var back = new Color(behind[i] / 255f, behind[i + 1] / 255f, behind[i + 2] / 255f, 1f);
+            if (veil is { } v && v.Item2[i] - v.Item1[i] + v.Item2[i + 1] - v.Item1[i + 1] + v.Item2[i + 2] - v.Item1[i + 2] < 3 * 0.05 * 255)
+            {
+                continue; // hidden there under something opaque drawn later (a dialog over it): not seen, not read
+            }
+            var under = new Color(behind[i] / 255f, behind[i + 1] / 255f, behind[i + 2] / 255f, 1f);
+            var back = Through(veil, i, under);
             r += back.r;
             g += back.g;
             b += back.b;
-            var ink = Over(cmd.Color, back);
+            var ink = Through(veil, i, Over(cmd.Color, under));
             byBack.Add(Ratio(ink, back));
             if (outlined)
             {
-                var line = Over(cmd.OutlineColor, back);
+                var line = Through(veil, i, Over(cmd.OutlineColor, under));
                 byOutline.Add(Ratio(ink, line));
             }
         }
