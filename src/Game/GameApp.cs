@@ -24,10 +24,11 @@ public static class GameApp
         return platform.Scenes.LoadNow(GalleryScene.Name);
     }
 
-    /// <summary>Configures the platform and loads the scene "Main".</summary>
+    /// <summary>Configures the platform and loads the scene "Main"; the monster icons start drawing.</summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
+        CreatureContent.BeginDrawing(platform);
         return platform.Scenes.LoadNow(MainScene.Name);
     }
 }

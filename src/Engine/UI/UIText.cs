@@ -16,10 +16,16 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
     public Color outlineColor = new(0, 0, 0, 0.85f);
 
     /// <summary>
-    /// A one-line text (no <see cref="wrap"/>) wider than its rectangle shrinks to fit, down to this size at most;
-    /// 0 leaves it at <see cref="fontSize"/>. For short labels whose translations run long.
+    /// A text that does not <see cref="wrap"/> and is wider than its rectangle (its widest line, when it breaks
+    /// lines itself) shrinks to fit, down to this size at most; 0 leaves it at <see cref="fontSize"/>. For short
+    /// labels whose translations run long.
     /// </summary>
     public float minFontSize;
+
+    // the widest line of the text last measured, so a text that stays is measured once
+    private string? measuredText;
+    private float measuredSize;
+    private float measuredWidth;
 
     /// <summary>Text elements take no clicks unless told to.</summary>
     public bool raycastTarget;
@@ -60,8 +66,23 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
         {
             return fontSize;
         }
-        var w = TextMetrics.Measure(text, fontSize);
+        var w = WidestLine();
         return w <= width ? fontSize : Math.Max(minFontSize, fontSize * width / w);
+    }
+
+    private float WidestLine()
+    {
+        if (!ReferenceEquals(measuredText, text) || measuredSize != fontSize)
+        {
+            measuredText = text;
+            measuredSize = fontSize;
+            measuredWidth = 0;
+            foreach (var line in text.Split('\n'))
+            {
+                measuredWidth = Math.Max(measuredWidth, TextMetrics.Measure(line, fontSize));
+            }
+        }
+        return measuredWidth;
     }
 
     // text scales with the object's and its ancestors' scale (popup zoom)

@@ -22,6 +22,10 @@ public static class ButtonBarBuilder
 
         Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
             static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Upgrades_Tab));
+        Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M,
+            static () => MonsterView.Inst.Toggle(), static () => MonsterView.Inst.IsActive());
+        Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,
+            static () => StageSelectView.Inst.Toggle(), static () => StageSelectView.Inst.IsActive());
         return bar;
     }
 

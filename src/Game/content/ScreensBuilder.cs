@@ -15,6 +15,8 @@ public static class ScreensBuilder
         // at load even though what they show sits in a hidden panel
         var views = scene.Create("Views", screens);
         HeroPanelBuilder.Build(scene, screens, views);
+        MonsterPanelBuilder.Build(scene, screens, views);
+        StageSelectBuilder.Build(scene, screens, battle);
         ButtonBarBuilder.Build(scene, screens);
 
         var framing = camera.AddComponent<BattleFraming>();

@@ -3,8 +3,9 @@ using SkiaSharp;
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// The monster icon atlas "Monster": a portrait of boss n in a rounded-square frame, named "n". Icons are drawn
-/// from the boss template itself, on first request.
+/// The monster icon atlas "Monster": a portrait of boss n in a rounded-square frame, named "n". An icon comes
+/// from the background drawing (<see cref="MonsterIconDrawing"/>) once it is there; one asked for sooner is
+/// drawn at once from the boss template itself.
 /// </summary>
 public static class MonsterIcons
 {
@@ -12,11 +13,20 @@ public static class MonsterIcons
     public const string AssetPath = "Atlas/Monster";
     public const int Size = 160;
 
-    public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss)
-        => new(AtlasName, name => int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
-            && n is >= 1 and <= Bestiary.BossCount && n.ToString(System.Globalization.CultureInfo.InvariantCulture) == name && boss(n) is { } b
-                ? Build(n, b)
-                : null);
+    public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss, MonsterIconDrawing? drawing = null)
+        => new(AtlasName, name =>
+        {
+            if (!int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+                || n is < 1 or > Bestiary.BossCount || n.ToString(System.Globalization.CultureInfo.InvariantCulture) != name)
+            {
+                return null;
+            }
+            if (drawing?.Get(n) is { } ready)
+            {
+                return ready;
+            }
+            return boss(n) is { } b ? drawing?.Offer(n, Build(n, b)) ?? Build(n, b) : null;
+        });
 
     public static Sprite Build(int n, SceneObject bossTemplate)
     {
