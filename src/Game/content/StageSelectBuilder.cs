@@ -3,7 +3,7 @@ namespace Vexaldin.Game.Content;
 /// <summary>
 /// The stage select screen "StageSelectView", a side panel: two mode tabs (normal and capture stages), the
 /// title, the stage number field "StageInputField" (digits only; its end of edit calls the check), the
-/// highest stage reached and the start button "ButtonStart". It also wires the battle's two stage buttons,
+/// highest stage reached, the start button "ButtonStart" and, for a capture stage, the monster it yields. It also wires the battle's two stage buttons,
 /// which open it with 1 and 2.
 /// </summary>
 public static class StageSelectBuilder
@@ -40,6 +40,17 @@ public static class StageSelectBuilder
 
         var highest = UiKit.Box(scene, card, "TextHighestStage", UiKit.TopLeft, new Vector2(24, 150), new Vector2(PanelKit.Size.X - 68, 84));
         view.highestStageNumText = UiKit.Text(highest, "", 21, UiSkin.Ink, TextAlign.UpperLeft, 1.5f);
+
+        // what a capture stage yields
+        var preview = UiKit.Box(scene, body, "CapturePreview", UiKit.TopLeft, new Vector2(0, 330), new Vector2(PanelKit.Size.X - 20, 108));
+        UiKit.Image(preview, UiSkin.Rounded("#232B45", "#1B2136", "#3E4A6C", 12, 2), Color.White).raycastTarget = false;
+        view.previewRoot = preview;
+        view.previewImage = MonsterPanelBuilder.Portrait(scene, preview, new Vector2(10, 8), 92);
+        view.previewNameText = RowKit.Line(scene, preview, "TextName", "", 118, 14, 400, 34, 24, UiSkin.Title);
+        var state = RowKit.Line(scene, preview, "TextState", "", 118, 54, 400, 36, 19, UiSkin.Ink);
+        state.minFontSize = 13;
+        view.previewStateText = state;
+        preview.SetActive(false);
 
         // the battle's stage buttons lead here
         battle.stageSelectButtonObj?.GetComponent<UIButton>()?.OnClick(view, static v => v.Open(1));

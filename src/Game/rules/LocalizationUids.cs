@@ -83,6 +83,8 @@ public static class LocalizationUids
     public const string StageNumber = "StageNumber";
     public const string HighestStage = "HighestStage";
     public const string Start = "Start";
+    public const string CaptureReward = "CaptureReward";
+    public const string Captured = "Captured";
 
     // Popups.
     public const string Notice = "Notice";

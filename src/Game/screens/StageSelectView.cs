@@ -22,6 +22,15 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
 
     public StageModeTab? bossTab;
 
+    /// <summary>In capture mode, the monster the selected stage yields: its picture, name and whether it is captured.</summary>
+    public SceneObject? previewRoot;
+
+    public UIImage? previewImage;
+
+    public UIText? previewNameText;
+
+    public UIText? previewStateText;
+
     /// <summary>What a typed text is, for the stage select's check.</summary>
     public enum TypedStage
     {
@@ -169,7 +178,32 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
 
     private int LastSelected => curSelectMode == BattleModeType.Boss ? Progress.lateSelectBossStageNum : Progress.lateSelectNormalStageNum;
 
-    private void ShowSelection() => stageInputField?.SetTextWithoutNotify(Decimal(curSelectStageNum));
+    private void ShowSelection()
+    {
+        stageInputField?.SetTextWithoutNotify(Decimal(curSelectStageNum));
+        ShowPreview();
+    }
+
+    // boss stage n yields ally monster n on its first clear
+    private void ShowPreview()
+    {
+        var boss = curSelectMode == BattleModeType.Boss && curSelectStageNum >= 1 && curSelectStageNum <= GameDataBase.MaxMonsterIdx();
+        previewRoot?.SetActive(boss);
+        if (!boss)
+        {
+            return;
+        }
+        MonsterUpgradeContentChild.ShowPicture(previewImage, SpriteSystem.Inst?.GetAllyMonsterIcon(Decimal(curSelectStageNum)));
+        if (previewNameText is not null && GameDataBase.Inst is { } rules)
+        {
+            previewNameText.text = rules.FindAllyMonsterName(curSelectStageNum);
+        }
+        if (previewStateText is not null)
+        {
+            previewStateText.text = ScreenTexts.Localized(Progress.IsClearedBoss(curSelectStageNum) ? LocalizationUids.Captured : LocalizationUids.CaptureReward);
+            previewStateText.color = Progress.IsClearedBoss(curSelectStageNum) ? UiSkin.Good : UiSkin.Ink;
+        }
+    }
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -44,11 +44,18 @@ public sealed class StageSelectTests
         Assert.Equal("최고 도달 스테이지 : 3/54\n보석 보상은 최초 1회만 지급됩니다.", View.highestStageNumText!.text);
         Assert.True(View.bossTab!.IsSelected);
         Assert.False(View.normalTab!.IsSelected);
+        // what the selected capture stage yields, and whether it is captured already
+        Assert.True(View.previewRoot!.ActiveSelf);
+        Assert.Equal(("Golem", "보스를 처치하면 이 몬스터를 포획합니다"), (View.previewNameText!.text, View.previewStateText!.text));
+        Progress.AddClearBossList(2);
+        View.Open(2);
+        Assert.Equal("포획 완료", View.previewStateText.text);
 
         View.Open(1);
         Assert.Equal("일반 스테이지", View.subjectText.text);
         Assert.Equal("20", View.stageInputField.text);
         Assert.Equal("최고 도달 스테이지 : 25/10000", View.highestStageNumText.text);
+        Assert.False(View.previewRoot.ActiveSelf);
 
         View.Open(7); // any other number keeps the mode
         Assert.Equal(BattleModeType.Normal, View.curSelectMode);
