@@ -32,6 +32,9 @@ public static class Program
             case "--battle-frames":
                 BattleFrames.Run();
                 return;
+            case "--monster-panel":
+                MonsterPanelFrames.Run();
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
