@@ -19,16 +19,7 @@ public static class BattleFrames
     public static void Run()
     {
         using var platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 1);
-        GameApp.Start(platform);
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        user.tutorialClear = true;
-        user.languageSelectClear = true;
-        var view = BattleView.Inst;
-        view.languageView?.SetActive(false);
-        for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
-        {
-            platform.RunFrame(1.0 / 30);
-        }
+        var view = StartPlaying(platform);
         var scene = platform.Scenes.Active!;
         Console.WriteLine($"state {view.curBattleStateType}, enemy {view.curEnemy?.Owner.Name}, {scene.FixedTickCount} fixed-step and {scene.FrameTickCount} frame-tick components");
         Console.WriteLine("phase                       frames  mean µs   p50 µs   p95 µs  bytes/frame  alloc frames");
@@ -38,6 +29,26 @@ public static class BattleFrames
             Measure(platform, view, $"idle wave, draw {(draw ? "on " : "off")}", click: false);
             Measure(platform, view, $"click every frame, draw {(draw ? "on " : "off")}", click: true);
         }
+    }
+
+    /// <summary>
+    /// Loads the real scene past the first-run screens, with <paramref name="profile"/> applied to the new
+    /// profile, and runs frames until the battle plays.
+    /// </summary>
+    public static BattleView StartPlaying(Platform platform, Action<UserInfoDataBase>? profile = null)
+    {
+        GameApp.Start(platform);
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        user.tutorialClear = true;
+        user.languageSelectClear = true;
+        profile?.Invoke(user);
+        var view = BattleView.Inst;
+        view.languageView?.SetActive(false);
+        for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        return view;
     }
 
     private static void Measure(Platform platform, BattleView view, string name, bool click)

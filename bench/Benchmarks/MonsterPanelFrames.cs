@@ -1,11 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using Vexaldin.Engine;
 using Vexaldin.Engine.Storage;
 using Vexaldin.Engine.Timing;
-using Vexaldin.Engine.UI;
-using Vexaldin.Game;
-using Vexaldin.Game.Battle;
 using Vexaldin.Game.Content;
 using Vexaldin.Game.Rules;
 using Vexaldin.Game.Screens;
@@ -17,35 +13,29 @@ namespace Vexaldin.Benchmarks;
 /// a profile that has all 54 monsters (every row of the list available, with its picture): what opening the panel
 /// costs on the main thread (the call, and the call with the frame that first shows it; the first opening of the
 /// process apart, as it compiles the code), and what a frame of the list being scrolled costs and allocates (the
-/// wheel, one notch a frame to the end and back; a held drag). Prints min, median and max.
+/// wheel, one notch a frame to the end and back; a held drag), beside a frame of the open panel left alone. The
+/// battle goes on under the panel, with two allies and then with none. Prints min, median, p95 and max.
 /// </summary>
 public static class MonsterPanelFrames
 {
     public static void Run()
     {
         using var platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 1);
-        GameApp.Start(platform);
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        user.tutorialClear = true;
-        user.languageSelectClear = true;
-        user.language = Engine.Device.SystemLanguage.English;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
-        for (var n = 1; n <= GameDataBase.MaxMonsterIdx(); n++)
+        var progress = (UserBattleDataBase?)null;
+        var battle = BattleFrames.StartPlaying(platform, user =>
         {
-            progress.AddClearBossList(n);
-            user.AddMonsterUpgradeLevel(n);
-        }
-        user.equipedMonsterIdxs[0] = 1;
-        user.equipedMonsterIdxs[1] = 2;
-        var view = BattleView.Inst;
-        view.languageView?.SetActive(false);
-        for (var i = 0; i < 90 && view.curBattleStateType != BattleStateType.Play; i++)
-        {
-            platform.RunFrame(1.0 / 30);
-        }
-        var drawing = platform.Resources.LoadAsset<MonsterIconDrawing>(MonsterIconDrawing.AssetPath)!;
+            user.language = Engine.Device.SystemLanguage.English;
+            progress = UserDataBase<UserBattleDataBase>.Inst;
+            for (var n = 1; n <= GameDataBase.MaxMonsterIdx(); n++)
+            {
+                progress.AddClearBossList(n);
+                user.AddMonsterUpgradeLevel(n);
+            }
+            user.equipedMonsterIdxs[0] = 1;
+            user.equipedMonsterIdxs[1] = 2;
+        });
         var wait = Stopwatch.StartNew();
-        drawing.Drawing!.Wait();
+        platform.Resources.LoadAsset<MonsterIconDrawing>(MonsterIconDrawing.AssetPath)!.Drawing!.Wait();
         Console.WriteLine($"monster icons drawn in the background; waited {wait.Elapsed.TotalMilliseconds:0} ms for the rest after start-up");
 
         var panel = MonsterView.Inst;
@@ -60,7 +50,7 @@ public static class MonsterPanelFrames
         const int opens = 300;
         var open = new double[opens];
         var shown = new double[opens];
-        var openBytes = new long[opens];
+        var openBytes = new double[opens];
         for (var i = 0; i < opens; i++)
         {
             for (var k = 0; k < 3; k++)
@@ -76,65 +66,46 @@ public static class MonsterPanelFrames
             openBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             panel.Close();
         }
-        Print("open (the call)", open, "ms");
-        Print("open + first frame", shown, "ms");
-        Console.WriteLine($"{"bytes allocated by an opening",-30} median {Median(openBytes.Select(b => (double)b).ToArray()):0}");
+        Print("open (the call)", open);
+        Print("open + first frame", shown);
+        Console.WriteLine($"{"bytes allocated by an opening",-30} median {Sorted(openBytes)[opens / 2]:0}");
 
         panel.Open();
-        var list = MonsterUpgradeView.Inst.scrollView!;
-        var r = UILayout.ScreenRect(list.Owner);
-        var over = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
-        // the battle goes on under the panel; with its allies attacking it allocates a little on its own
-        Scroll(platform, list, over, "idle");
-        Scroll(platform, list, over, "wheel");
-        Scroll(platform, list, over, "drag");
-        Console.WriteLine("without allies on the field:");
+        var scrolling = new ListScrolling(platform, MonsterUpgradeView.Inst.scrollView!);
+        Console.WriteLine("two allies on the field:");
+        foreach (var how in new[] { "still", "wheel", "drag" })
+        {
+            Scroll(platform, scrolling, how);
+        }
+        Console.WriteLine("no allies on the field:");
+        var user = UserDataBase<UserInfoDataBase>.Inst;
         user.equipedMonsterIdxs[0] = 0;
         user.equipedMonsterIdxs[1] = 0;
-        view.CreateAllys();
-        Scroll(platform, list, over, "idle");
-        Scroll(platform, list, over, "wheel");
-        Scroll(platform, list, over, "drag");
+        battle.CreateAllys();
+        foreach (var how in new[] { "still", "wheel", "drag" })
+        {
+            Scroll(platform, scrolling, how);
+        }
     }
 
-    private static void Scroll(Platform platform, RecyclingList list, Vector2 over, string how)
+    private static void Scroll(Platform platform, ListScrolling scrolling, string how)
     {
         const int frames = 3000;
-        var direction = -1f;
-        var step = 0;
         var times = new double[frames];
         long bytes = 0;
-        var allocating = 0;
         var at = new List<string>();
         var watch = new Stopwatch();
-        list.ScrollPosition = 0;
+        MonsterUpgradeView.Inst.scrollView!.ScrollPosition = 0;
         if (how == "drag")
         {
-            list.inertia = false;
-            platform.Input.PointerDown(over);
-            platform.RunFrame(1.0 / 30);
+            scrolling.BeginDrag();
         }
         // one pass down and up first: each row's texts are made the first time it shows
         for (var i = -600; i < frames; i++)
         {
-            if (how == "drag")
+            if (how != "still")
             {
-                step++;
-                var y = over.Y + ((step / 10 % 2 == 0) ? -(step % 10) : -(10 - step % 10)) * 40f + 200f;
-                platform.Input.PointerMove(new Vector2(over.X, y));
-            }
-            else if (how == "wheel")
-            {
-                if (list.ScrollPosition >= list.MaxScroll)
-                {
-                    direction = 1;
-                }
-                else if (list.ScrollPosition <= 0)
-                {
-                    direction = -1;
-                }
-                platform.Input.PointerPosition = over;
-                platform.Input.Wheel = direction;
+                scrolling.Feed(drag: how == "drag");
             }
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
@@ -147,32 +118,29 @@ public static class MonsterPanelFrames
                 bytes += after - before;
                 if (after > before)
                 {
-                    allocating++;
                     at.Add($"{after - before} B at {platform.Loop.FrameTime:0} s");
                 }
             }
         }
         if (how == "drag")
         {
-            platform.Input.PointerUp(over);
-            platform.RunFrame(1.0 / 30);
+            scrolling.EndDrag();
         }
-        Print($"scroll frame ({how})", times, "ms");
-        Console.WriteLine($"{"",-30} {bytes / (double)frames:0.0} bytes a frame, {allocating} of {frames} frames allocated anything"
-            + (allocating is > 0 and <= 3 ? $" ({string.Join(", ", at)}; the records are saved every 300 s)" : ""));
+        Print($"frame ({how})", times);
+        Console.WriteLine($"{"",-30} {bytes / (double)frames:0.0} bytes a frame, {at.Count} of {frames} frames allocated anything"
+            + (at.Count is > 0 and <= 3 ? $" ({string.Join(", ", at)}; the records are saved every 300 s)" : ""));
     }
 
-    private static double Median(double[] values)
+    private static double[] Sorted(double[] values)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return sorted;
     }
 
-    private static void Print(string name, double[] values, string unit)
+    private static void Print(string name, double[] values)
     {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        Console.WriteLine($"{name,-30} min {sorted[0]:0.000} {unit}  median {sorted[sorted.Length / 2]:0.000} {unit}  p95 {sorted[sorted.Length * 95 / 100]:0.000} {unit}  max {sorted[^1]:0.000} {unit}  (n = {sorted.Length})");
+        var s = Sorted(values);
+        Console.WriteLine($"{name,-30} min {s[0]:0.000} ms  median {s[s.Length / 2]:0.000} ms  p95 {s[s.Length * 95 / 100]:0.000} ms  max {s[^1]:0.000} ms  (n = {s.Length})");
     }
 }
