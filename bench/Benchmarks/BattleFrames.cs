@@ -51,6 +51,16 @@ public static class BattleFrames
         return view;
     }
 
+    /// <summary>Runs one frame of 1/30 s: how long it took, and what the main thread allocated in it.</summary>
+    public static (TimeSpan Time, long Bytes) MeasuredFrame(Platform platform, Stopwatch watch)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        platform.RunFrame(1.0 / 30);
+        watch.Stop();
+        return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void Measure(Platform platform, BattleView view, string name, bool click)
     {
         const int warm = 1500; // long enough for the pools of thrown weapons and numbers to reach their size
@@ -69,16 +79,12 @@ public static class BattleFrames
             {
                 platform.Input.Click(new Vector2(1150, 450));
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            platform.RunFrame(1.0 / 30);
-            watch.Stop();
-            var after = GC.GetAllocatedBytesForCurrentThread();
+            var (time, allocated) = MeasuredFrame(platform, watch);
             if (i >= 0)
             {
-                times[i] = watch.Elapsed.TotalMicroseconds;
-                bytes += after - before;
-                allocating += after > before ? 1 : 0;
+                times[i] = time.TotalMicroseconds;
+                bytes += allocated;
+                allocating += allocated > 0 ? 1 : 0;
             }
         }
         Array.Sort(times);

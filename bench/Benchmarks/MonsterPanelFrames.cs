@@ -107,18 +107,14 @@ public static class MonsterPanelFrames
             {
                 scrolling.Feed(drag: how == "drag");
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            platform.RunFrame(1.0 / 30);
-            watch.Stop();
-            var after = GC.GetAllocatedBytesForCurrentThread();
+            var (time, allocated) = BattleFrames.MeasuredFrame(platform, watch);
             if (i >= 0)
             {
-                times[i] = watch.Elapsed.TotalMilliseconds;
-                bytes += after - before;
-                if (after > before)
+                times[i] = time.TotalMilliseconds;
+                bytes += allocated;
+                if (allocated > 0)
                 {
-                    at.Add($"{after - before} B at {platform.Loop.FrameTime:0} s");
+                    at.Add($"{allocated} B at {platform.Loop.FrameTime:0} s");
                 }
             }
         }
