@@ -23,8 +23,12 @@ public static class CreatureContent
         res.RegisterAsset(GameDataBase.AllyNames_Path, Bestiary.Bosses.Select(b => b.Name).ToArray());
     }
 
-    /// <summary>Starts drawing the monster icons in the background (the game does, at start; tools need not).</summary>
-    public static void BeginDrawing(Platform platform) => platform.Resources.LoadAsset<MonsterIconDrawing>(MonsterIconDrawing.AssetPath)?.Begin();
+    /// <summary>
+    /// Starts drawing the monster icons in the background (the game does, at start; tools need not), two seconds
+    /// on: started at once, it holds the first frame up by about a tenth of a second.
+    /// </summary>
+    public static void BeginDrawing(Platform platform)
+        => platform.Resources.LoadAsset<MonsterIconDrawing>(MonsterIconDrawing.AssetPath)?.Begin(TimeSpan.FromSeconds(2));
 
     /// <summary>"Enemys/3/2" as (3, 2); anything else as null.</summary>
     internal static (int Map, int K)? ParseEnemy(string path)

@@ -18,12 +18,19 @@ public sealed class MonsterIconDrawing
     /// <summary>The drawing under way, or done (null before <see cref="Begin"/>).</summary>
     public Task? Drawing => drawing;
 
-    /// <summary>Starts the drawing, once.</summary>
-    public void Begin()
+    /// <summary>Starts the drawing, once, after <paramref name="delay"/> (so it keeps out of the way of start-up).</summary>
+    public void Begin(TimeSpan delay = default)
     {
         lock (gate)
         {
-            drawing ??= Task.Run(DrawAll);
+            drawing ??= Task.Run(async () =>
+            {
+                if (delay > TimeSpan.Zero)
+                {
+                    await Task.Delay(delay).ConfigureAwait(false);
+                }
+                DrawAll();
+            });
         }
     }
 
