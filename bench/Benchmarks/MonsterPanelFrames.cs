@@ -3,6 +3,7 @@ using Vexaldin.Engine;
 using Vexaldin.Engine.Storage;
 using Vexaldin.Engine.Timing;
 using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
 using Vexaldin.Game.Rules;
 using Vexaldin.Game.Screens;
 
@@ -12,7 +13,7 @@ namespace Vexaldin.Benchmarks;
 /// A measured run of the monster panel on the real scene with the generated content (<c>--monster-panel</c>), for
 /// a profile that has all 54 monsters (every row of the list available, with its picture): what opening the panel
 /// costs on the main thread (the call, and the call with the frame that first shows it; the first opening of the
-/// process apart, as it compiles the code), and what a frame of the list being scrolled costs and allocates (the
+/// process apart, as it still compiles some code), and what a frame of the list being scrolled costs and allocates (the
 /// wheel, one notch a frame to the end and back; a held drag), beside a frame of the open panel left alone. The
 /// battle goes on under the panel, with two allies and then with none. Prints min, median, p95 and max.
 /// </summary>
@@ -39,12 +40,16 @@ public static class MonsterPanelFrames
         Console.WriteLine($"monster icons drawn in the background; waited {wait.Elapsed.TotalMilliseconds:0} ms for the rest after start-up");
 
         var panel = MonsterView.Inst;
+        // the game compiles the screens' code in the background two seconds after start, as it has by now
+        var prepare = Stopwatch.StartNew();
+        var prepared = CodeWarmUp.Prepare();
+        Console.WriteLine($"screens' code compiled ahead in the background ({prepared} methods; asked again here: {prepare.Elapsed.TotalMilliseconds:0} ms)");
         var watch = Stopwatch.StartNew();
         panel.Open();
         var coldOpen = watch.Elapsed.TotalMilliseconds;
         platform.RunFrame(1.0 / 30);
         var coldShown = watch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"first opening of the process (code compiled on the way): open {coldOpen:0.00} ms, with its first frame {coldShown:0.00} ms");
+        Console.WriteLine($"first opening of the process: open {coldOpen:0.00} ms, with its first frame {coldShown:0.00} ms");
         panel.Close();
 
         const int opens = 300;

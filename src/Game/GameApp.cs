@@ -24,11 +24,15 @@ public static class GameApp
         return platform.Scenes.LoadNow(GalleryScene.Name);
     }
 
-    /// <summary>Configures the platform and loads the scene "Main"; the monster icons start drawing.</summary>
+    /// <summary>
+    /// Configures the platform and loads the scene "Main"; a little later, in the background, the monster icons
+    /// are drawn and the screens' code compiled.
+    /// </summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
         CreatureContent.BeginDrawing(platform);
+        CodeWarmUp.Begin(TimeSpan.FromSeconds(2));
         return platform.Scenes.LoadNow(MainScene.Name);
     }
 }
