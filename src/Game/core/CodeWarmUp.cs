@@ -16,12 +16,24 @@ public static class CodeWarmUp
         "Vexaldin.Game.Screens", "Vexaldin.Game.Presentation", "Vexaldin.Engine.UI", "Vexaldin.Engine.Scenes",
     };
 
-    /// <summary>Compiles, after <paramref name="delay"/>, the methods of <see cref="Namespaces"/>; the task gives how many.</summary>
-    public static Task<int> Begin(TimeSpan delay) => Task.Run(async () =>
+    private static readonly object Gate = new();
+    private static Task<int>? started;
+
+    /// <summary>
+    /// Compiles, after <paramref name="delay"/>, the methods of <see cref="Namespaces"/>, once per process; the task
+    /// gives how many.
+    /// </summary>
+    public static Task<int> Begin(TimeSpan delay)
     {
-        await Task.Delay(delay).ConfigureAwait(false);
-        return Prepare();
-    });
+        lock (Gate)
+        {
+            return started ??= Task.Run(async () =>
+            {
+                await Task.Delay(delay).ConfigureAwait(false);
+                return Prepare();
+            });
+        }
+    }
 
     /// <summary>Compiles the methods now; a method the runtime will not prepare is skipped.</summary>
     public static int Prepare()

@@ -16,7 +16,7 @@ public static class CreatureContent
         res.RegisterFactory("Bosss/", path => ParseNumber(path, "Bosss/") is { } n ? CreatureFactory.BuildBoss(n) : null, ListNumbers("Bosss", Bestiary.BossCount));
         res.RegisterFactory("Allys/", path => ParseNumber(path, "Allys/") is { } n && res.Load($"Bosss/{n}") is { } boss ? CreatureFactory.BuildAlly(n, boss) : null, ListNumbers("Allys", Bestiary.BossCount));
         res.RegisterFactory("Maps/", path => ParseNumber(path, "Maps/") is { } n ? MapFactory.Build(n) : null, ListNumbers("Maps", Bestiary.MapCount));
-        var drawing = new MonsterIconDrawing();
+        var drawing = MonsterIconDrawing.Shared;
         res.RegisterAsset(MonsterIconDrawing.AssetPath, drawing);
         res.RegisterAsset(MonsterIcons.AssetPath, MonsterIcons.CreateAtlas(n => res.Load($"Bosss/{n}"), drawing));
         // an ally's name is its boss's: the screens list them without building a template for each

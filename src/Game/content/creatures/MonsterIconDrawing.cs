@@ -1,7 +1,8 @@
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Draws the 54 monster icons on a background thread, once per process, so that the monster screens never
+/// Draws the 54 monster icons on a background thread, once per process (<see cref="Shared"/>: the icons are the
+/// same for every scene and platform), so that the monster screens never
 /// build a boss on the main thread to show its picture. Each icon gets a boss of its own, built, drawn and
 /// dropped: the 54 boss templates would hold some 70 MB if they were kept. Until an icon is drawn
 /// <see cref="Get"/> answers null; an icon the game drew itself meanwhile (<see cref="Offer"/>) is kept and not
@@ -10,6 +11,9 @@ namespace Vexaldin.Game.Content;
 public sealed class MonsterIconDrawing
 {
     public const string AssetPath = "Atlas/Monster/Drawing";
+
+    /// <summary>The drawing of this process.</summary>
+    public static MonsterIconDrawing Shared { get; } = new();
 
     private readonly Sprite?[] icons = new Sprite?[Bestiary.BossCount];
     private readonly object gate = new();
