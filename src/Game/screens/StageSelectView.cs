@@ -93,8 +93,17 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
         bossTab?.ShowSelected(boss);
     }
 
-    /// <summary>The input field's end of edit: checks the typed text (see <see cref="TypedStage"/>).</summary>
-    public void OnStageChange() => CheckTyped();
+    /// <summary>
+    /// The input field's end of edit: checks the typed text (see <see cref="TypedStage"/>). An edit that ends
+    /// because the screen closes (the back key while typing) is dropped unsaid: the next opening reloads the number.
+    /// </summary>
+    public void OnStageChange()
+    {
+        if (IsActive())
+        {
+            CheckTyped();
+        }
+    }
 
     /// <summary>Restarts the battle at the selected stage of the selected mode (an unchecked edit is checked first).</summary>
     public void ButtonStart()

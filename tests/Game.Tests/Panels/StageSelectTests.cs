@@ -196,5 +196,16 @@ public sealed class StageSelectTests
         bed.Step();
         Assert.Equal(12, View.curSelectStageNum);
         Assert.Null(Popup());
+
+        // the back key while a bad number is being typed closes the screen and says nothing
+        bed.Platform.Input.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        bed.Step();
+        bed.Platform.Input.TypedText.Append("999");
+        bed.Step();
+        bed.Platform.Input.TapKey(Key.Escape);
+        bed.Step();
+        Assert.False(View.IsActive());
+        Assert.Null(Popup());
+        Assert.Equal(20, Progress.lateSelectNormalStageNum);
     }
 }
