@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Vexaldin.Desktop.Cli;
+using Vexaldin.Desktop.Settings;
 using Vexaldin.Engine;
 using Vexaldin.Engine.Device;
 using Vexaldin.Engine.Host;
@@ -87,6 +88,8 @@ public static class Program
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;
+        var settings = DesktopSettings.Load(dataDir, log);
+        platform.GameService = CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform);
         if (options.Headless)
         {
             StartScene(options, platform);
@@ -115,8 +118,10 @@ public static class Program
         }
         else
         {
-            var host = new WindowHost(platform, script, options.FontPath) 
+            var host = new WindowHost(platform, script, options.FontPath)
             {
+                Settings = settings,
+                SaveSettings = s => s.Save(dataDir, log),
                 PlainDrawing = options.PlainDrawing,
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,

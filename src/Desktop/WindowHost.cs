@@ -32,6 +32,12 @@ public sealed class WindowHost
 
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>The window's place, size and full screen, restored at start and recorded at the end (null: neither).</summary>
+    public Settings.DesktopSettings? Settings { get; init; }
+
+    /// <summary>Writes the settings after the run recorded the window in them.</summary>
+    public Action<Settings.DesktopSettings>? SaveSettings { get; init; }
+
     /// <summary>Draw every frame without the renderer's shortcuts (to compare costs).</summary>
     public bool PlainDrawing { get; init; }
 
@@ -74,6 +80,14 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0); // we sleep ourselves
 
         var device = platform.Device;
+        var placement = new WindowPlacement(Settings?.Window);
+        placement.Restore();
+        device.IsFullScreen = placement.IsFullScreen;
+        device.FullScreenRequested += want =>
+        {
+            placement.SetFullScreen(want);
+            device.IsFullScreen = placement.IsFullScreen;
+        };
         device.ScreenWidth = Raylib.GetScreenWidth();
         device.ScreenHeight = Raylib.GetScreenHeight();
         device.UrlOpener = DeviceServices.OpenWithDesktop;
@@ -184,6 +198,11 @@ public sealed class WindowHost
         finally
         {
             platform.Quit();
+            if (Settings is not null)
+            {
+                placement.Record();
+                SaveSettings?.Invoke(Settings);
+            }
             audio?.Dispose();
             // GPU resources go before the context does
             renderer?.Dispose();

@@ -3,6 +3,7 @@ using Vexaldin.Engine.Graphics;
 using Vexaldin.Engine.Randomness;
 using Vexaldin.Engine.Resources;
 using Vexaldin.Engine.Scenes;
+using Vexaldin.Engine.Services;
 using Vexaldin.Engine.Storage;
 using Vexaldin.Engine.Timing;
 
@@ -29,7 +30,12 @@ public sealed class Platform : IDisposable
             Input.EndFrame();
             Scenes.CommitPending();
         };
-        Loop.BeforeFrameTick += () => BeforeFrameTick?.Invoke();
+        MainThread.ReportFailure = m => Log.Error(m);
+        Loop.BeforeFrameTick += () =>
+        {
+            MainThread.RunPending(Loop.Time);
+            BeforeFrameTick?.Invoke();
+        };
         current = this;
     }
 
@@ -51,6 +57,15 @@ public sealed class Platform : IDisposable
     public DeviceServices Device { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>Completions of work on other threads, and timed ones, run on the main thread before each frame tick.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The online game service (sign-in, leaderboards, achievements, saved games); null when the platform has none.</summary>
+    public IGameService? GameService { get; set; }
+
+    /// <summary>The rewarded-video advert client; null when the platform has none.</summary>
+    public IAdvertClient? Adverts { get; set; }
 
     public RandomSource Random { get; }
 

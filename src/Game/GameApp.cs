@@ -11,6 +11,8 @@ public static class GameApp
     public static void Configure(Platform platform)
     {
         SortingLayers.Define(Layers);
+        // the desktop's adverts are the game's own film; no network is contacted
+        platform.Adverts ??= new Vexaldin.Engine.Services.HouseAdvertClient(platform.MainThread, () => platform.Loop.Time);
         ItemContent.Register(platform);
         CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);

@@ -44,19 +44,19 @@ internal static class Launcher
     /// </summary>
     public static Result Run(bool window, TimeSpan timeout, params string[] args) => Start(window, null, timeout, args);
 
-    /// <summary>As <see cref="Run"/>, in the folder <paramref name="workingDirectory"/> (relative paths of a script land there).</summary>
-    public static Result RunIn(string workingDirectory, bool window, TimeSpan timeout, params string[] args)
-        => Start(window, null, timeout, args, workingDirectory);
+    /// <summary>Runs vexaldin in <paramref name="folder"/> (where its script writes what it writes) with these variables added to its environment.</summary>
+    public static Result RunIn(string folder, IReadOnlyDictionary<string, string> environment, bool window, TimeSpan timeout, params string[] args)
+        => Start(window, null, timeout, args, environment, folder);
 
     /// <summary>Runs vexaldin for a window on the given DISPLAY (which may be empty or name no server).</summary>
     public static Result RunOnDisplay(string display, TimeSpan timeout, params string[] args) => Start(true, display, timeout, args);
 
-    private static Result Start(bool window, string? display, TimeSpan timeout, string[] args, string? workingDirectory = null)
+    private static Result Start(bool window, string? display, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string>? environment = null, string? folder = null)
     {
-        var psi = new ProcessStartInfo(Dotnet);
-        if (workingDirectory is not null)
+        var psi = new ProcessStartInfo(Dotnet) { WorkingDirectory = folder ?? "" };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
-            psi.WorkingDirectory = workingDirectory;
+            psi.Environment[name] = value;
         }
         psi.ArgumentList.Add(Executable);
         foreach (var a in args)

@@ -45,7 +45,7 @@ public sealed class MonstersTourTests : IDisposable
         Assert.Equal((1_000_000f, 10_000f, 2), (start.gold, start.gem, start.monsterSlotOpenLevel));
         Assert.Equal(new[] { 1, 2, 3 }, startProgress.clearBossList);
 
-        var run = Launcher.RunIn(dir.FullName, window: false, TimeSpan.FromMinutes(2),
+        var run = Launcher.RunIn(dir.FullName, new Dictionary<string, string>(), window: false, TimeSpan.FromMinutes(2),
             "--data-dir", data, "--headless", "--seed", "1", "--seconds", "24", "--script", Path.Combine(devtools, "monsters-tour.script"));
         Assert.True(run.ExitCode == 0, run.Errors);
         var export = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--export-save");

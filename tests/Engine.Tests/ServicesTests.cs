@@ -76,6 +76,43 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    public void A_file_page_opens_only_from_the_games_own_folder()
+    {
+        using var t = new TestPlatform();
+        var game = Directory.CreateTempSubdirectory("vexaldin-game-");
+        var outside = Directory.CreateTempSubdirectory("vexaldin-outside-");
+        try
+        {
+            var page = Path.Combine(game.FullName, "legal", "terms.en.html");
+            Directory.CreateDirectory(Path.GetDirectoryName(page)!);
+            File.WriteAllText(page, "<p>terms</p>");
+            var secret = Path.Combine(outside.FullName, "secret.html");
+            File.WriteAllText(secret, "x");
+            File.CreateSymbolicLink(Path.Combine(game.FullName, "link.html"), secret);
+            var device = t.Platform.Device;
+            device.GameFolder = game.FullName;
+            var got = new List<string>();
+            device.UrlOpener = u =>
+            {
+                got.Add(u);
+                return true;
+            };
+            Assert.True(device.OpenUrl(new Uri(page).AbsoluteUri));
+            Assert.True(device.OpenUrl(page));
+            Assert.False(device.OpenUrl(new Uri(secret).AbsoluteUri));
+            Assert.False(device.OpenUrl(Path.Combine(game.FullName, "link.html")));
+            Assert.False(device.OpenUrl(Path.Combine(game.FullName, "legal", "..", "..", Path.GetFileName(outside.FullName), "secret.html")));
+            Assert.False(device.OpenUrl(Path.Combine(game.FullName, "missing.html")));
+            Assert.Equal(new[] { new Uri(page).AbsoluteUri, new Uri(page).AbsoluteUri }, got);
+        }
+        finally
+        {
+            game.Delete(true);
+            outside.Delete(true);
+        }
+    }
+
+    [Fact]
     public void FrameRateAndResolutionRequestsReachThePlatform()
     {
         using var t = new TestPlatform();

@@ -51,6 +51,8 @@ public static class CommandLine
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
         new("--fixed-frames", null, "in the window, make every frame 1/30 s of game time whatever the wall clock says, "
             + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
+        new("--cloud-dir", "DIR", "keep the cloud save, scores and achievements in DIR (a folder a sync tool may share); default: cloud in the data folder, or the settings file's backend",
+            (o, v) => o.CloudDir = v),
         new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };

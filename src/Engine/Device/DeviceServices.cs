@@ -35,6 +35,24 @@ public sealed class DeviceServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window fills the screen; the host keeps it true to the window.</summary>
+    public bool IsFullScreen { get; set; }
+
+    /// <summary>Raised with the wanted state when the game asks to switch full screen; without a host the flag just changes.</summary>
+    public event Action<bool>? FullScreenRequested;
+
+    public void ToggleFullScreen()
+    {
+        if (FullScreenRequested is { } host)
+        {
+            host(!IsFullScreen);
+        }
+        else
+        {
+            IsFullScreen = !IsFullScreen;
+        }
+    }
+
     /// <summary>Pages asked to be opened, newest last (headless runs only record them).</summary>
     public List<string> OpenedUrls { get; } = new();
 
@@ -62,16 +80,57 @@ public sealed class DeviceServices
 
     public void CancelQuit() => QuitRequested = false;
 
-    /// <summary>Opens a web page in the default browser. Only http and https addresses are opened.</summary>
+    /// <summary>The game's own folder: the only place a file: page may be opened from.</summary>
+    public string GameFolder { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>
+    /// Opens a page in the default browser: an http or https address, or a file of the game's own folder (a
+    /// file: address, or a path). Anything else is refused and logged; the opener gets the address as one argument.
+    /// </summary>
     public bool OpenUrl(string url)
     {
         OpenedUrls.Add(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (PageAddress(url) is not { } address)
         {
-            Platform.Current.Log.Warn($"refused to open a page that is not http(s): {url}");
+            Platform.Current.Log.Warn($"refused to open a page that is not http(s) or a file of the game: {PrintableText.OneLine(url, 300)}");
             return false;
         }
-        return UrlOpener?.Invoke(uri.AbsoluteUri) ?? false;
+        return UrlOpener?.Invoke(address) ?? false;
+    }
+
+    /// <summary>The address to hand the opener, or null when <paramref name="url"/> may not be opened.</summary>
+    public string? PageAddress(string url)
+    {
+        if (Path.IsPathRooted(url) && !url.Contains("://", StringComparison.Ordinal))
+        {
+            url = new Uri(url).AbsoluteUri;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            return null;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        {
+            return uri.AbsoluteUri;
+        }
+        if (uri.Scheme != Uri.UriSchemeFile || !uri.IsLoopback || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            return null;
+        }
+        try
+        {
+            var folder = Path.GetFullPath(GameFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            var path = Path.GetFullPath(uri.LocalPath);
+            // a link inside the folder must not lead out of it
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+            return path.StartsWith(folder, StringComparison.Ordinal) && Path.GetFullPath(target).StartsWith(folder, StringComparison.Ordinal) && File.Exists(target)
+                ? new Uri(path).AbsoluteUri
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The desktop's opener: xdg-open, open or explorer, with the address as a single argument.</summary>

@@ -59,6 +59,8 @@ public enum Key
     X,
     Y,
     Z,
+    // the desktop's full-screen switch
+    F11,
 }
 
 public enum PointerKind

@@ -26,6 +26,9 @@ public sealed class HeadlessHost
         this.script = new ScriptPlayer(script ?? InputScript.Empty);
     }
 
+    /// <summary>How long a frame waits for work on other threads before it runs without it.</summary>
+    public static readonly TimeSpan WorkTimeout = TimeSpan.FromSeconds(60);
+
     /// <summary>Called after every frame (benchmarks and tests look at the platform here).</summary>
     public event Action<Platform>? FrameDone;
 
@@ -62,6 +65,9 @@ public sealed class HeadlessHost
     public void Step()
     {
         var frame = platform.Loop.FrameCount;
+        // work on other threads (a service's file or network request) ends before the next frame, so that a run
+        // meets the same moments on any machine
+        platform.MainThread.WaitForIdle(WorkTimeout);
         script.BeforeFrame(frame, platform);
         var fps = platform.Loop.TargetFrameRate > 0 ? platform.Loop.TargetFrameRate : 30;
         // the first frame accounts for no time, as with a real clock; every later one for one target frame

@@ -26,6 +26,9 @@ public static class ButtonBarBuilder
             static () => MonsterView.Inst.Toggle(), static () => MonsterView.Inst.IsActive());
         Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,
             static () => StageSelectView.Inst.Toggle(), static () => StageSelectView.Inst.IsActive());
+        Add(scene, bar, "ButtonShop", "TabShop", LocalizationUids.BarShop, Key.B,
+            static () => VexaldinView.Inst.ToggleTab(ShopView.Tab_Number), static () => VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number));
+        Add(scene, bar, "ButtonSettings", "TabSettings", LocalizationUids.BarSettings, Key.O, static () => SettingView.Inst.Toggle(), static () => SettingView.Inst.IsActive());
         return bar;
     }
 

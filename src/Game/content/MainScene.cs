@@ -36,7 +36,6 @@ public static class MainScene
         MoneyBarBuilder.Build(scene, canvasObj, main.AddComponent<MoneyView>());
         ScreensBuilder.Build(scene, canvasObj, battle, camera);
         main.AddComponent<GoogleServiceSystem>();
-        main.AddComponent<SettingView>();
 
         PopupsBuilder.Build(scene, canvasObj);
 

@@ -17,6 +17,8 @@ public static class MonsterPanelBuilder
     public static MonsterView Build(Scene scene, SceneObject screens, SceneObject views)
     {
         var panel = PanelKit.SidePanel<MonsterView>(scene, screens, "MonsterView");
+        // it takes the place of the hero's panel and the others (its slot chooser is no side panel: it stays over it)
+        panel.Root.GetComponent<SidePanel>()!.standsAlone = true;
         panel.Close.OnClick(panel.View, static v => v.Close());
 
         var (list, listRoot) = PanelKit.TabPage<MonsterUpgradeView>(scene, views, panel.Body, "MonsterUpgradeView", LocalizationUids.MonsterUpgrade);

@@ -47,8 +47,7 @@ public static class PanelKit
         var obj = UiKit.Node(scene, parent, name);
         var view = obj.AddComponent<TView>();
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopRight, Corner, Size);
-        // one side panel at a time: this one closes the others when it comes up
-        root.AddComponent<SidePanel>().view = view as IEscapeView;
+        root.AddComponent<SidePanel>();
         // nearly opaque: the world behind it is framed elsewhere and would only disturb the rows
         UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White.WithAlpha(0.98f));
         var tabs = UiKit.Box(scene, root, "Tabs", UiKit.TopLeft, new Vector2(10, 10), new Vector2(Size.X - 76, TabHeight));

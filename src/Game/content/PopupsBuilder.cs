@@ -40,6 +40,7 @@ public static class PopupsBuilder
         NoticePopup(scene, parent);
         RatePopup(scene, parent);
         EscapePopup(scene, parent);
+        ServicesBuilder.BuildPopups(scene, parent);
         Popup(scene, parent);
         Lock(scene, parent);
         Loading(scene, parent);

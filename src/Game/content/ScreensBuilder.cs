@@ -14,9 +14,11 @@ public static class ScreensBuilder
         // the views of pages and sub-screens: on objects that are active from the start, so that they register
         // at load even though what they show sits in a hidden panel
         var views = scene.Create("Views", screens);
-        HeroPanelBuilder.Build(scene, screens, views);
+        var hero = HeroPanelBuilder.Build(scene, screens, views);
+        ServicesBuilder.BuildShop(scene, views, hero.Owner);
         MonsterPanelBuilder.Build(scene, screens, views);
         StageSelectBuilder.Build(scene, screens, battle);
+        ServicesBuilder.BuildSettings(scene, screens);
         ButtonBarBuilder.Build(scene, screens);
 
         var framing = camera.AddComponent<BattleFraming>();

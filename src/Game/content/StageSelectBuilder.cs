@@ -15,6 +15,7 @@ public static class StageSelectBuilder
     {
         var panel = PanelKit.SidePanel<StageSelectView>(scene, screens, "StageSelectView");
         var view = panel.View;
+        panel.Root.GetComponent<SidePanel>()!.standsAlone = true;
         panel.Close.OnClick(view, static v => v.Close());
 
         view.normalTab = ModeTab(scene, panel.Tabs, 1, "TabStage", LocalizationUids.TabNormalStages, view);

@@ -112,6 +112,45 @@ public static class LocalizationUids
     public const string TermsOfUse = "TermsOfUse";
     public const string PrivacyPolicy = "PrivacyPolicy";
 
+    // The game service, its screens, the window and the terms, on the settings screen.
+    public const string GameService = "GameService";
+    public const string Leaderboards = "Leaderboards";
+    public const string Achievements = "Achievements";
+    public const string SignIn = "SignIn";
+    public const string SignOut = "SignOut";
+    public const string SignedInAs = "SignedInAs";
+    public const string SignedOut = "SignedOut";
+    public const string NoGameService = "NoGameService";
+    public const string Window = "Window";
+    public const string FullScreen = "FullScreen";
+    public const string Legal = "Legal";
+    public const string BoardHighestStage = "BoardHighestStage";
+    public const string BoardTotalDamage = "TotalDamage";
+    public const string BoardTotalMonsterDamage = "TotalMonsterDamage";
+    public const string YourBest = "YourBest";
+    public const string NoScores = "NoScores";
+    public const string NoAchievements = "NoAchievements";
+    public const string ServiceUnavailable = "ServiceUnavailable";
+
+    // The shop's advert and its film.
+    public const string AdvertLoading = "AdvertLoading";
+    public const string AdvertReady = "AdvertReady";
+    public const string AdvertNotReady = "AdvertNotReady";
+    public const string AdvertHouseNote = "AdvertHouseNote";
+    public const string AdvertRewardIn = "AdvertRewardIn";
+    public const string AdvertRewardEarned = "AdvertRewardEarned";
+    public const string AdvertCloseEarly = "AdvertCloseEarly";
+    public const string AdvertLine1 = "AdvertLine1";
+    public const string AdvertLine2 = "AdvertLine2";
+    public const string AdvertLine3 = "AdvertLine3";
+    public const string AdvertLine4 = "AdvertLine4";
+
+    // What a cloud transfer ended with, beyond the Korean texts of the settings screen.
+    public const string CloudSaveDone = "CloudSaveDone";
+    public const string CloudSaveFailed = "CloudSaveFailed";
+    public const string CloudLoadFailed = "CloudLoadFailed";
+    public const string CloudConflict = "CloudConflict";
+
     // Shop tab.
     public const string FreeGem = "FreeGem";
     public const string WatchVideo = "WatchVideo";

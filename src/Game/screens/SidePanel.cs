@@ -4,29 +4,31 @@ namespace Vexaldin.Game.Screens;
 /// Marks the root of a side panel (a screen that takes the right of the window over the running battle):
 /// while it shows, <see cref="BattleFraming"/> frames the fight in the free part and the button bar shows the
 /// panel's button as selected. Put it on the root that the view activates.
-/// <para>The side panels share one place, so one shows at a time: when a panel comes up, every other one that
-/// shows is closed through its <see cref="view"/> (its own close, which pushes what was bought inside into the
-/// battle), as if the player had closed it first.</para>
 /// </summary>
 public sealed class SidePanel : Component
 {
-    /// <summary>The view the panel belongs to; closed when another panel comes up.</summary>
-    public IEscapeView? view;
-
     /// <summary>Showing now (its root active in the hierarchy).</summary>
     public bool IsShowing => Owner.ActiveInHierarchy;
 
+    /// <summary>
+    /// A panel that stands alone (the settings): when it opens, the other side panels close, and when another opens,
+    /// it closes. Panels that open over each other on purpose (a sub-screen over its panel) leave it off.
+    /// </summary>
+    public bool standsAlone;
+
+    /// <summary>Closes, through their own close, the side panels this one may not share the place with.</summary>
     protected override void OnEnable()
     {
-        if (Owner.Scene is not { } scene)
+        if (EscapeSystem.Inst is not { } escape)
         {
             return;
         }
-        foreach (var other in scene.FindAll<SidePanel>())
+        foreach (var entry in escape.escapeActions.ToArray())
         {
-            if (other != this && other.IsShowing)
+            if (entry.View is Component view && view.Owner.FindChild("RootView")?.GetComponent<SidePanel>() is { } other
+                && other != this && other.IsShowing && (standsAlone || other.standsAlone))
             {
-                other.view?.Close();
+                entry.Invoke();
             }
         }
     }

@@ -1,9 +1,127 @@
+using Vexaldin.Engine.Services;
+
 namespace Vexaldin.Game.Services;
 
-/// <summary>Placeholder for the game-service sign-in until it is built; start-up already calls it through its real name.</summary>
-public sealed class GoogleServiceSystem : SimpleStaticMono<GoogleServiceSystem>
+/// <summary>
+/// The game service: sign-in at start-up, achievement progress, the three leaderboards and their screen, and the
+/// cloud save and load (the other half of this class). The game keeps no sign-in state of its own: every
+/// operation asks the client. "A phone platform" here is a platform that has a game service; off one, nothing
+/// starts a sign-in. The service's screens are the game's own popups (<see cref="IGameServiceScreens"/>).
+/// </summary>
+public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleServiceSystem>, IGameServiceScreens
 {
+    /// <summary>The client of the platform, or null when it has none.</summary>
+    private static IGameService? Client => Platform.HasCurrent ? Platform.Current.GameService : null;
+
+    /// <summary>"Is this a phone platform": on the desktop, whether a game-service backend is configured.</summary>
+    public static bool IsPhonePlatform => Client is not null;
+
+    private static bool IsSignedIn => Client is { IsSignedIn: true };
+
+    /// <summary>Configures the client and signs in; a failure shows "GPGS Login Failed" once per attempt.</summary>
     public void InitializeLogin()
     {
+        if (Client is not { } client)
+        {
+            return;
+        }
+        Log.Info("gpgs login start");
+        client.Configure(new GameServiceConfiguration(EnableSavedGames: true, GPGSIds.All));
+        client.Activate();
+        client.Screens = this;
+        LoginGPGS(success =>
+        {
+            if (success)
+            {
+                Log.Info("gpgs login success");
+                return;
+            }
+            Log.Info("gpgs login false");
+            PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.LoginFailed), false, ServiceTexts.Notice);
+        });
+    }
+
+    /// <summary>On a phone platform and only while signed out: starts a sign-in; otherwise the callback is not called.</summary>
+    public void LoginGPGS(Action<bool> loginCallBack)
+    {
+        if (Client is { IsSignedIn: false } client)
+        {
+            client.SignIn(loginCallBack);
+        }
+    }
+
+    /// <summary>The callback of sign-ins nobody waits for.</summary>
+    public void EmptyAction(bool result) => Log.Info("google empty action result : " + (result ? "True" : "False"));
+
+    public void LogoutGPGS()
+    {
+        if (Client is { IsSignedIn: true } client)
+        {
+            client.SignOut();
+        }
+    }
+
+    /// <summary>Signed in: reports the progress (percent) and ignores the result; signed out: a sign-in instead.</summary>
+    public void PostAchievementProgress(string id, float point = 100f)
+    {
+        if (Client is { IsSignedIn: true } client)
+        {
+            client.ReportProgress(id, point, static _ => { });
+            return;
+        }
+        LoginGPGS(static _ => { });
+    }
+
+    public void ShowAchievementsUI()
+    {
+        if (Client is { IsSignedIn: true } client)
+        {
+            client.ShowAchievementsUI();
+            return;
+        }
+        LoginGPGS(EmptyAction);
+    }
+
+    /// <summary>Signed in: posts the score and ignores the result; signed out: a sign-in instead (the score is lost).</summary>
+    public void PostLeaderboardScore(string id, long point)
+    {
+        if (Client is { IsSignedIn: true } client)
+        {
+            client.ReportScore(point, id, static _ => { });
+            return;
+        }
+        LoginGPGS(static _ => { });
+    }
+
+    /// <summary>Posts the three scores (the only place they are posted), then shows the boards, or signs in.</summary>
+    public void ShowLeaderboardUI()
+    {
+        var stats = GameDataBase.GetAllStats();
+        PostLeaderboardScore(GPGSIds.leaderboard_total_damage, TotalDamageScore(stats));
+        PostLeaderboardScore(GPGSIds.leaderboard_total_monster_damage, TotalMonsterDamageScore(stats));
+        PostLeaderboardScore(GPGSIds.leaderboard_highest_stage, UserDataBase<UserBattleDataBase>.Inst.highestNormalStage);
+        if (Client is { IsSignedIn: true } client)
+        {
+            client.ShowLeaderboardUI();
+            return;
+        }
+        LoginGPGS(EmptyAction);
+    }
+
+    /// <summary>The total damage in single precision, truncated toward zero to 64 bits.</summary>
+    public static long TotalDamageScore(IReadOnlyDictionary<StatType, float> stats) => (long)GameDataBase.CalculateTotalDamage(stats);
+
+    public static long TotalMonsterDamageScore(IReadOnlyDictionary<StatType, float> stats) => (long)GameDataBase.CalculateTotalMonsterDamage(stats);
+
+    // ---- the service's screens: the game's popups
+
+    void IGameServiceScreens.ShowLeaderboards(IReadOnlyList<Leaderboard> boards) => LeaderboardPopupView.Inst?.Open(boards);
+
+    void IGameServiceScreens.ShowAchievements(IReadOnlyList<AchievementProgress> achievements) => AchievementPopupView.Inst?.Open(achievements);
+
+    void IGameServiceScreens.ShowUnavailable(string reason)
+    {
+        Log.Warn($"the game service's screen cannot show: {reason}");
+        PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(LocalizationUids.ServiceUnavailable), false, ServiceTexts.Notice);
     }
 }

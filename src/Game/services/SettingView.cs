@@ -1,11 +1,116 @@
+using Vexaldin.Engine.Services;
+
 namespace Vexaldin.Game.Services;
 
 /// <summary>
-/// The settings screen. So far it holds only the language operation, which the first-run chooser uses; the
-/// screen itself (switches, cloud, pages) comes with the settings work.
+/// The settings screen: music and effects on and off, the language, the cloud save and load (with the five-hour
+/// cool-down and its countdown), the game service's boards, full screen, and the terms of use and privacy pages.
+/// Every preference lives in the profile; the screen keeps none of its own.
 /// </summary>
-public sealed class SettingView : SimpleStaticMono<SettingView>
+public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
 {
+    public const int Korean_Code = (int)SystemLanguage.Korean;
+    public const int English_Code = (int)SystemLanguage.English;
+    public const int Japanese_Code = (int)SystemLanguage.Japanese;
+
+    /// <summary>The shortcut cool-down of a development run.</summary>
+    public static readonly TimeSpan DevelopmentCoolDown = TimeSpan.FromSeconds(10);
+
+    /// <summary>Captions of the music buttons: [0] on, [1] off.</summary>
+    public UIText[] bgmOnOffButtons = Array.Empty<UIText>();
+
+    /// <summary>Captions of the effects buttons: [0] on, [1] off.</summary>
+    public UIText[] soundFxOnOffButtons = Array.Empty<UIText>();
+
+    /// <summary>Captions of the language buttons: [0] Korean, [1] English, [2] Japanese.</summary>
+    public UIText[] languageButtons = Array.Empty<UIText>();
+
+    public UIText? cloudLoadText;
+
+    public Color onColor = Color.White;
+
+    public Color offColor = Color.Gray;
+
+    /// <summary>The account line of the game-service row (a desktop addition).</summary>
+    public UIText? accountText;
+
+    /// <summary>The caption of the sign-in / sign-out button.</summary>
+    public UIText? signInText;
+
+    /// <summary>The caption of the full-screen switch.</summary>
+    public UIText? fullScreenText;
+
+    /// <summary>The pages, by language code: a file of the game's folder or a web address (deployment settings).</summary>
+    public Func<int, string> termsOfUseUrl = static _ => "";
+
+    public Func<int, string> privacyPolicyUrl = static _ => "";
+
+    private Sequence? countdown;
+
+    public void LateStart() => RefreshView();
+
+    public override void Open()
+    {
+        base.Open();
+        CheckAllowCloundLoad();
+        RefreshServiceRow();
+    }
+
+    /// <summary>The bar's button: opens the screen, or closes it when it shows.</summary>
+    public void Toggle()
+    {
+        if (IsActive())
+        {
+            Close();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        StopSequence(countdown);
+        countdown = null;
+    }
+
+    /// <summary>Colours every option caption from the profile.</summary>
+    public void RefreshView()
+    {
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        RefreshOnOffButton(bgmOnOffButtons, user.soundBgmOn);
+        RefreshOnOffButton(soundFxOnOffButtons, user.soundEffectOn);
+        if (languageButtons.Length > 0)
+        {
+            RefreshButton(languageButtons[0], user.language == SystemLanguage.Korean);
+        }
+        if (languageButtons.Length > 1)
+        {
+            RefreshButton(languageButtons[1], user.language == SystemLanguage.English);
+        }
+        if (languageButtons.Length > 2)
+        {
+            RefreshButton(languageButtons[2], user.language == SystemLanguage.Japanese);
+        }
+        RefreshFullScreen();
+    }
+
+    public void ButtonBgmOnOff(bool onOff)
+    {
+        UserDataBase<UserInfoDataBase>.Inst.soundBgmOn = onOff;
+        RefreshView();
+        SoundSystem.Inst?.RefreshBgmOnOf();
+    }
+
+    public void ButtonSoundFxOnOff(bool onOff)
+    {
+        UserDataBase<UserInfoDataBase>.Inst.soundEffectOn = onOff;
+        RefreshView();
+        SoundSystem.Inst?.RefreshFxOnOff();
+    }
+
     /// <summary>Applies and stores a language: the profile alone is saved and the scene loads again, translated.</summary>
     public void ButtonLanguage(int num)
     {
@@ -17,5 +122,227 @@ public sealed class SettingView : SimpleStaticMono<SettingView>
         profile.language = (SystemLanguage)num;
         profile.Save();
         Platform.Current.Scenes.LoadScene(MainScene.Name);
+    }
+
+    /// <summary>Uploads behind the wait screen; the player is told how it went.</summary>
+    public void ButtonCloudSave()
+    {
+        LockView.Inst?.InitOpen(ServiceTexts.Tr(ServiceTexts.Saving));
+        if (GoogleServiceSystem.Inst is not { } service)
+        {
+            LockView.Inst?.Close();
+            return;
+        }
+        service.SaveGameData(result =>
+        {
+            LockView.Inst?.Close();
+            TellResult(service, result, LocalizationUids.CloudSaveDone, LocalizationUids.CloudSaveFailed);
+        });
+    }
+
+    /// <summary>Downloads behind the wait screen and starts the scene again when the records were installed.</summary>
+    public void ButtonCloudLoad()
+    {
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        KeepCoolDownWithinItsLength(user);
+        if (!user.AllowCloudLoad())
+        {
+            PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.CannotLoadYet), true, ServiceTexts.Notice);
+            return;
+        }
+        if (Platform.Current.Device.IsEditor)
+        {
+            user.SetCloudLoadCoolTime(Platform.Current.Clock.LocalNow + DevelopmentCoolDown);
+            DataBaseRoot.SaveUserDataAll();
+            Platform.Current.Scenes.LoadScene(MainScene.Name);
+            return;
+        }
+        LockView.Inst?.InitOpen(ServiceTexts.Tr(ServiceTexts.Loading));
+        if (GoogleServiceSystem.Inst is not { } service)
+        {
+            LockView.Inst?.Close();
+            return;
+        }
+        service.LoadGameData(result =>
+        {
+            LockView.Inst?.Close();
+            if (result)
+            {
+                Platform.Current.Scenes.LoadScene(MainScene.Name);
+                return;
+            }
+            if (!service.LastFailureTold)
+            {
+                TellResult(service, false, "", LocalizationUids.CloudLoadFailed);
+            }
+        });
+    }
+
+    /// <summary>Shows whether a cloud load is allowed, or the time left and a countdown that updates each second.</summary>
+    public void CheckAllowCloundLoad()
+    {
+        KeepCoolDownWithinItsLength(UserDataBase<UserInfoDataBase>.Inst);
+        if (ShowCloudLoadCaption())
+        {
+            return;
+        }
+        StopSequence(countdown);
+        countdown = StartSequence(CloudLoadTimeCheck());
+    }
+
+    private IEnumerator CloudLoadTimeCheck()
+    {
+        while (!ShowCloudLoadCaption())
+        {
+            yield return Wait.Seconds(1f);
+        }
+        countdown = null;
+    }
+
+    /// <summary>Writes the cloud-load caption; true when the load is allowed.</summary>
+    private bool ShowCloudLoadCaption()
+    {
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        if (user.AllowCloudLoad())
+        {
+            SetCaption(cloudLoadText, ServiceTexts.Tr(ServiceTexts.LoadAvailable), onColor);
+            return true;
+        }
+        var left = user.cloudLoadCoolTime - Platform.Current.Clock.LocalNow;
+        SetCaption(cloudLoadText, string.Format(System.Globalization.CultureInfo.InvariantCulture, ServiceTexts.Tr(ServiceTexts.LoadCountdown), left.Hours, left.Minutes, left.Seconds), offColor);
+        return false;
+    }
+
+    /// <summary>
+    /// A clock moved back (by hand, a time zone, a restored machine) must not stretch the cool-down: it never ends
+    /// later than its own length from now.
+    /// </summary>
+    private static void KeepCoolDownWithinItsLength(UserInfoDataBase user)
+    {
+        var latest = Platform.Current.Clock.LocalNow + GoogleServiceSystem.CloudLoadCoolDown;
+        if (user.cloudLoadCoolTime > latest)
+        {
+            user.SetCloudLoadCoolTime(latest);
+        }
+    }
+
+    public void ButtonTermsOfUse() => Platform.Current.Device.OpenUrl(termsOfUseUrl((int)UserDataBase<UserInfoDataBase>.Inst.language));
+
+    public void ButtonPrivacyPolicy() => Platform.Current.Device.OpenUrl(privacyPolicyUrl((int)UserDataBase<UserInfoDataBase>.Inst.language));
+
+    // ---- the game service and the window (desktop additions)
+
+    public void ButtonLeaderboards() => GoogleServiceSystem.Inst?.ShowLeaderboardUI();
+
+    public void ButtonAchievements() => GoogleServiceSystem.Inst?.ShowAchievementsUI();
+
+    /// <summary>Signs out while signed in; signs in while signed out (the row shows the outcome).</summary>
+    public void ButtonSignInOut()
+    {
+        if (GoogleServiceSystem.Inst is not { } service || Platform.Current.GameService is not { } client)
+        {
+            return;
+        }
+        if (client.IsSignedIn)
+        {
+            service.LogoutGPGS();
+            RefreshServiceRow();
+            return;
+        }
+        service.LoginGPGS(ok =>
+        {
+            service.EmptyAction(ok);
+            RefreshServiceRow();
+            if (!ok)
+            {
+                PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.LoginFailed), false, ServiceTexts.Notice);
+            }
+        });
+    }
+
+    /// <summary>F11 switches full screen wherever the player is.</summary>
+    protected override void FrameTick()
+    {
+        if (Platform.Current.Input.GetKeyDown(Key.F11))
+        {
+            ButtonFullScreen();
+        }
+    }
+
+    public void ButtonFullScreen()
+    {
+        Platform.Current.Device.ToggleFullScreen();
+        RefreshFullScreen();
+    }
+
+    /// <summary>The account line and the sign-in button's caption.</summary>
+    public void RefreshServiceRow()
+    {
+        var client = Platform.HasCurrent ? Platform.Current.GameService : null;
+        if (accountText is not null)
+        {
+            accountText.text = client is null ? ServiceTexts.Tr(LocalizationUids.NoGameService)
+                : client.IsSignedIn ? string.Format(ServiceTexts.Tr(LocalizationUids.SignedInAs), PrintableText.OneLine(client.AccountName, 40))
+                : ServiceTexts.Tr(LocalizationUids.SignedOut);
+        }
+        if (signInText is not null)
+        {
+            signInText.text = ServiceTexts.Tr(client is { IsSignedIn: true } ? LocalizationUids.SignOut : LocalizationUids.SignIn);
+        }
+    }
+
+    private void RefreshFullScreen()
+    {
+        if (fullScreenText is not null)
+        {
+            fullScreenText.color = Platform.HasCurrent && Platform.Current.Device.IsFullScreen ? onColor : offColor;
+        }
+    }
+
+    private static void TellResult(GoogleServiceSystem service, bool ok, string doneUid, string failedUid)
+    {
+        if (ok)
+        {
+            if (doneUid.Length > 0)
+            {
+                PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(doneUid), true, ServiceTexts.Notice);
+            }
+            return;
+        }
+        var uid = service.LastFailure switch
+        {
+            GameServiceStatus.Conflict => LocalizationUids.CloudConflict,
+            _ => failedUid,
+        };
+        PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(uid), false, ServiceTexts.Notice);
+    }
+
+    private void RefreshOnOffButton(UIText[] buttonText, bool onOff)
+    {
+        if (buttonText.Length < 2)
+        {
+            return;
+        }
+        SetColor(buttonText[0], onOff ? onColor : offColor);
+        SetColor(buttonText[1], onOff ? offColor : onColor);
+    }
+
+    private void RefreshButton(UIText buttonText, bool onOff) => SetColor(buttonText, onOff ? onColor : offColor);
+
+    private static void SetColor(UIText? t, Color c)
+    {
+        if (t is not null)
+        {
+            t.color = c;
+        }
+    }
+
+    private static void SetCaption(UIText? t, string text, Color c)
+    {
+        if (t is not null)
+        {
+            t.text = text;
+            t.color = c;
+        }
     }
 }

@@ -24,10 +24,11 @@ internal sealed class BattleBed : IDisposable
     public const float Attack_Length = 0.5f;
     public const int Many_Enemies_Map = 5;
 
-    public BattleBed(int seed = 7, bool firstRun = false, Action<UserInfoDataBase>? profile = null)
+    public BattleBed(int seed = 7, bool firstRun = false, Action<UserInfoDataBase>? profile = null, Action<Platform>? platform = null)
     {
         Clock = new ManualClock();
         Platform = new Platform(Clock, new PreferenceStore(), seed: seed);
+        platform?.Invoke(Platform);
         SortingLayers.Define(GameApp.Layers);
         RegisterContent(Platform.Resources);
         Platform.Scenes.Register(MainScene.Name, MainScene.Build);
