@@ -26,8 +26,8 @@ public static class BattleFrames
         foreach (var draw in new[] { true, false })
         {
             platform.CollectDrawing = draw;
-            Measure(platform, view, $"idle wave, draw {(draw ? "on " : "off")}", click: false);
-            Measure(platform, view, $"click every frame, draw {(draw ? "on " : "off")}", click: true);
+            Measure(platform, view, $"idle wave, draw {(draw ? "on " : "off")}", null);
+            Measure(platform, view, $"click every frame, draw {(draw ? "on " : "off")}", () => platform.Input.Click(new Vector2(1150, 450)));
         }
     }
 
@@ -61,10 +61,10 @@ public static class BattleFrames
         return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static void Measure(Platform platform, BattleView view, string name, bool click)
+    /// <summary>Frames of a wave that never ends, <paramref name="each"/> before each; prints one line of figures.</summary>
+    internal static void Measure(Platform platform, BattleView view, string name, Action? each, int warm = 1500, int frames = 6000)
     {
-        const int warm = 1500; // long enough for the pools of thrown weapons and numbers to reach their size
-        const int frames = 6000;
+        // the warm-up is long enough for the pools of thrown weapons and numbers to reach their size
         var times = new double[frames];
         long bytes = 0;
         var allocating = 0; // frames that allocated at all: the steady state has none but the 300 s auto-save
@@ -75,10 +75,7 @@ public static class BattleFrames
             {
                 e.hp = e.maxHp = 1e30f; // the wave never ends: its steady state
             }
-            if (click)
-            {
-                platform.Input.Click(new Vector2(1150, 450));
-            }
+            each?.Invoke();
             var (time, allocated) = MeasuredFrame(platform, watch);
             if (i >= 0)
             {

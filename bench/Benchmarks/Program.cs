@@ -35,6 +35,9 @@ public static class Program
             case "--monster-panel":
                 MonsterPanelFrames.Run();
                 return;
+            case "--panel-frames":
+                PanelFrames.Run();
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -5,14 +5,15 @@ namespace Vexaldin.Desktop;
 
 /// <summary>
 /// What the window's frames cost: for each frame, the CPU time of the whole process (every thread, so the software
-/// rasteriser's threads count too) and the wall time, both around the frame's work only (the sleep to the target
-/// frame rate is left out), and the bytes the main thread allocated. Keeps the last frames in preallocated rings
+/// rasteriser's threads count too), the CPU time of the main thread alone, and the wall time, all around the
+/// frame's work only (the sleep to the target frame rate is left out), and the bytes the main thread allocated. Keeps the last frames in preallocated rings
 /// (nothing allocated a frame) and summarises them as percentiles; the first frames (start-up, first uploads and
 /// code warming up) are left out of the summary.
 /// </summary>
 public sealed class FrameStats
 {
     private readonly double[] cpu;
+    private readonly double[] mainCpu;
     private readonly double[] wall;
     private readonly long[] allocated;
     private readonly int warmUp;
@@ -20,12 +21,14 @@ public sealed class FrameStats
     private int stored;
     private int next;
     private double frameCpuStart;
+    private double frameMainCpuStart;
     private long frameWallStart;
     private long frameAllocStart;
 
     public FrameStats(int capacity = 8192, int warmUpFrames = 60)
     {
         cpu = new double[capacity];
+        mainCpu = new double[capacity];
         wall = new double[capacity];
         allocated = new long[capacity];
         warmUp = warmUpFrames;
@@ -37,6 +40,7 @@ public sealed class FrameStats
     public void BeginFrame()
     {
         frameCpuStart = ProcessCpuMilliseconds();
+        frameMainCpuStart = ThreadCpuMilliseconds();
         frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
         frameWallStart = Stopwatch.GetTimestamp();
     }
@@ -46,19 +50,21 @@ public sealed class FrameStats
     {
         var wallMs = Stopwatch.GetElapsedTime(frameWallStart).TotalMilliseconds;
         var cpuMs = ProcessCpuMilliseconds() - frameCpuStart;
+        var mainMs = ThreadCpuMilliseconds() - frameMainCpuStart;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - frameAllocStart;
-        Add(cpuMs, wallMs, bytes);
+        Add(cpuMs, wallMs, bytes, mainMs);
         return wallMs;
     }
 
     /// <summary>Records one frame's figures (milliseconds, bytes).</summary>
-    public void Add(double cpuMs, double wallMs, long bytes)
+    public void Add(double cpuMs, double wallMs, long bytes, double mainCpuMs = 0)
     {
         if (seen++ < warmUp)
         {
             return;
         }
         cpu[next] = cpuMs;
+        mainCpu[next] = mainCpuMs;
         wall[next] = wallMs;
         allocated[next] = bytes;
         next = (next + 1) % cpu.Length;
@@ -68,8 +74,10 @@ public sealed class FrameStats
     public Summary Summarize()
     {
         var c = cpu.AsSpan(0, stored).ToArray();
+        var m = mainCpu.AsSpan(0, stored).ToArray();
         var w = wall.AsSpan(0, stored).ToArray();
         Array.Sort(c);
+        Array.Sort(m);
         Array.Sort(w);
         long bytes = 0;
         var framesAllocating = 0;
@@ -79,7 +87,7 @@ public sealed class FrameStats
             framesAllocating += allocated[i] > 0 ? 1 : 0;
         }
         return new Summary(stored, Percentile(c, 0.5), Percentile(c, 0.95), stored > 0 ? c[^1] : 0,
-            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating);
+            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating, Percentile(m, 0.5), Percentile(m, 0.95));
     }
 
     /// <summary>Nearest-rank percentile of sorted values; 0 for none.</summary>
@@ -93,12 +101,14 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    public readonly record struct Summary(int Frames, double CpuP50, double CpuP95, double CpuMax, double WallP50, double WallP95, double WallMax, long AllocatedBytes, int FramesAllocating)
+    public readonly record struct Summary(int Frames, double CpuP50, double CpuP95, double CpuMax, double WallP50, double WallP95, double WallMax, long AllocatedBytes, int FramesAllocating,
+        double MainCpuP50 = 0, double MainCpuP95 = 0)
     {
         public override string ToString()
             => Frames == 0
                 ? "window frames: too few frames to measure"
                 : $"window frames ({Frames} after warm-up): cpu p50 {CpuP50:0.00} ms p95 {CpuP95:0.00} ms max {CpuMax:0.00} ms; "
+                    + $"main thread cpu p50 {MainCpuP50:0.00} ms p95 {MainCpuP95:0.00} ms; "
                     + $"wall p50 {WallP50:0.00} ms p95 {WallP95:0.00} ms max {WallMax:0.00} ms; "
                     + $"main thread allocated {AllocatedBytes} bytes in {FramesAllocating} frames";
     }
@@ -111,11 +121,18 @@ public sealed class FrameStats
     }
 
     private const int ClockProcessCpuTime = 2;
+    private const int ClockThreadCpuTime = 3;
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
     private static readonly bool HasProcessClock = OperatingSystem.IsLinux() && ClockGetTime(ClockProcessCpuTime, out _) == 0;
+
+    private static readonly bool HasThreadClock = OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out _) == 0;
+
+    /// <summary>CPU time of the calling thread so far (Linux's thread clock; 0 where there is none).</summary>
+    public static double ThreadCpuMilliseconds()
+        => HasThreadClock && ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
 
     /// <summary>CPU time of every thread of the process so far; through the kernel's process clock on Linux.</summary>
     public static double ProcessCpuMilliseconds()

@@ -27,12 +27,13 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Configures the platform and loads the scene "Main"; a little later, in the background, the monster icons
-    /// are drawn and the screens' code compiled.
+    /// Configures the platform and loads the scene "Main"; the screens' weapon pictures start drawing, and a little
+    /// later, in the background, the monster icons are drawn and the screens' code compiled.
     /// </summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
+        WeaponThumbnails.BeginBuild();
         CreatureContent.BeginDrawing(platform);
         CodeWarmUp.Begin(TimeSpan.FromSeconds(2));
         return platform.Scenes.LoadNow(MainScene.Name);

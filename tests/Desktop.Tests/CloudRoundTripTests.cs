@@ -73,8 +73,7 @@ public sealed class CloudRoundTripTests
         Assert.True(StorageText.TryDecodeRegistry(exported.Output.Trim(), out var now, out problem), problem);
         var profile = (UserInfoDataBase)now![0];
         var coolDown = profile.cloudLoadCoolTime - DateTime.Now;
-        // five hours from the game's clock at the load: a headless run's clock goes by game time, so it runs
-        // ahead of the wall clock by up to its 4 seconds (more the faster the machine)
+        // a headless run's clock runs on with the game time, ahead of the wall clock by up to the run's 4 s
         Assert.InRange(coolDown, TimeSpan.FromHours(4.9), TimeSpan.FromHours(5) + TimeSpan.FromSeconds(4));
         profile.cloudLoadCoolTime = uploadedProfile.cloudLoadCoolTime;
         Assert.Equal(StorageText.Encode(uploadedProfile), StorageText.Encode(profile));

@@ -80,7 +80,8 @@ public sealed class RecyclingListTests
         var begin = kinds.IndexOf(Graphics.DrawKind.ClipBegin);
         var end = kinds.IndexOf(Graphics.DrawKind.ClipEnd);
         Assert.True(begin >= 0 && end > begin);
-        Assert.Equal(7, kinds.Skip(begin + 1).Take(end - begin - 1).Count(k => k == Graphics.DrawKind.Quad)); // one image a row
+        // one image a row in view; the spare row waits wholly below the clip, where nothing of it is drawn
+        Assert.Equal(6, kinds.Skip(begin + 1).Take(end - begin - 1).Count(k => k == Graphics.DrawKind.Quad));
         var clip = bed.Platform.Frame[begin];
         Assert.Equal(new Vector2(100, 50), clip.Position);
         Assert.Equal(new Vector2(400, 600), clip.Size);

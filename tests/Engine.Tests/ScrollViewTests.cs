@@ -65,3 +65,28 @@ public sealed class ScrollViewTests
         Assert.Equal(1, clicks);
     }
 }
+
+public sealed class ClipCullingTests
+{
+    [Fact]
+    public void WhatLiesWhollyOutsideAMaskIsNotDrawnAndWhatTouchesItIs()
+    {
+        using var bed = new UiTestBed((scene, canvas) =>
+        {
+            var view = UiTestBed.Box(scene, canvas, "View", 100, 100, 200, 100);
+            view.AddComponent<RectMask>();
+            UiTestBed.Box(scene, view, "Inside", 10, 10, 50, 50);
+            UiTestBed.Box(scene, view, "Across", 150, 90, 100, 50);
+            UiTestBed.Box(scene, view, "Below", 0, 120, 50, 50);
+            UiTestBed.Box(scene, view, "Right", 220, 0, 50, 50);
+            var label = scene.Create("Label", view);
+            label.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0, 300), new Vector2(100, 30));
+            label.AddComponent<UIText>().text = "far below";
+        });
+        bed.Frame();
+        var cmds = bed.Platform.Frame.Span.ToArray();
+        // the view's own image, then the two children that show at least in part
+        Assert.Equal(3, cmds.Count(c => c.Kind == Graphics.DrawKind.Quad));
+        Assert.DoesNotContain(cmds, c => c.Kind == Graphics.DrawKind.Text);
+    }
+}

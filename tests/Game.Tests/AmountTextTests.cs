@@ -7,14 +7,8 @@ using Vexaldin.Game.Tests.Battle;
 namespace Vexaldin.Game.Tests;
 
 /// <summary>Amounts past seven digits show exactly: a float formatted directly rounds them to seven digits.</summary>
-public sealed class AmountTextTests : IDisposable
+public sealed class AmountTextTests : InvariantCultureTest
 {
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public AmountTextTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-
     [Theory]
     [InlineData(12345678f, "12,345,678", "12345678")]
     [InlineData(999999872f, "999,999,872", "999999872")]

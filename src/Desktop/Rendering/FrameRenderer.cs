@@ -10,7 +10,8 @@ namespace Vexaldin.Desktop.Rendering;
 /// <summary>
 /// Turns the engine's draw list into Raylib calls: the 1280 x 720 frame scaled into the window with bars, quads
 /// (texture, source rectangle, flips, rotation about the origin, tint), texts laid out in their rectangles with an
-/// optional outline, and clip rectangles as scissor boxes.
+/// optional outline, and clip rectangles as scissor boxes. A layer (a panel at rest) is kept as one picture while
+/// its commands stay the same.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -23,6 +24,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
     private readonly List<Occluder> occluders = new();
+    private readonly List<Rectangle> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
     private readonly Stack<LaidOutText> spareLayouts = new();
     private readonly Stack<Rectangle> clips = new();
@@ -103,11 +105,30 @@ public sealed class FrameRenderer : IDisposable
             Raylib.DrawRectangleRec(frameRect, ToRaylib(background));
         }
         occluders.Clear();
+        layerCovers.Clear();
         if (!Plain)
         {
             FindOccluders(span, first, box);
         }
-        for (var i = first; i < span.Length; i++)
+        DrawRange(span, first, span.Length, box);
+        while (clips.Count > 0)
+        {
+            PopClip();
+        }
+        if (shaded)
+        {
+            Raylib.EndShaderMode();
+        }
+        if (frame % 120 == 0)
+        {
+            textures.Sweep(frame);
+            SweepLayers();
+        }
+    }
+
+    private void DrawRange(ReadOnlySpan<DrawCommand> span, int from, int to, Letterbox box)
+    {
+        for (var i = from; i < to; i++)
         {
             ref readonly var cmd = ref span[i];
             switch (cmd.Kind)
@@ -125,19 +146,269 @@ public sealed class FrameRenderer : IDisposable
                 case DrawKind.ClipEnd:
                     PopClip();
                     break;
+                case DrawKind.LayerBegin:
+                    i = DrawLayer(span, i, Math.Min(to, span.Length), box);
+                    break;
             }
         }
+    }
+
+    // ------------------------------------------------------------------ kept layers
+
+    /// <summary>A layer's picture and what it was drawn from.</summary>
+    private sealed class KeptLayer
+    {
+        public RenderTexture2D Target;
+        public Texture2D Picture;
+        public bool HasPicture;
+        public int Width;
+        public int Height;
+        public ulong Signature;
+        public ulong LastSeen;
+        public int SameFrames;
+        public long LastUsed;
+    }
+
+    /// <summary>Frames a layer's commands must stay the same before it is kept as a picture.</summary>
+    private const int FramesToKeep = 3;
+
+    private readonly Dictionary<string, KeptLayer> kept = new(StringComparer.Ordinal);
+    private readonly Stack<Rectangle> savedClips = new();
+    private Vector2 layerOffset;
+    private bool inLayer;
+
+    /// <summary>Layers drawn into a kept picture (after their commands changed and held still) and layers shown from one, so far.</summary>
+    public long LayersRedrawn { get; private set; }
+
+    public long LayersReused { get; private set; }
+
+    /// <summary>
+    /// Draws the layer that begins at <paramref name="begin"/>: from its kept picture when its commands are those it
+    /// was drawn from; when they changed, as they come until they have held still for a few frames, then into a new
+    /// picture (over transparent black, the alpha added up). Returns the index of the layer's end.
+    /// </summary>
+    private int DrawLayer(ReadOnlySpan<DrawCommand> span, int begin, int to, Letterbox box)
+    {
+        var end = -1;
+        for (int i = begin + 1, depth = 0; i < to; i++)
+        {
+            if (span[i].Kind == DrawKind.LayerBegin)
+            {
+                depth++;
+            }
+            else if (span[i].Kind == DrawKind.LayerEnd && depth-- == 0)
+            {
+                end = i;
+                break;
+            }
+        }
+        if (end < 0)
+        {
+            return begin; // no end: its commands are simply drawn as they come
+        }
+        ref readonly var cmd = ref span[begin];
+        if (Plain || inLayer || cmd.Text is not { } name)
+        {
+            DrawRange(span, begin + 1, end, box);
+            return end;
+        }
+        var tl = box.ToWindow(cmd.Position);
+        var x0 = (int)MathF.Floor(tl.X);
+        var y0 = (int)MathF.Floor(tl.Y);
+        var w = (int)MathF.Ceiling(tl.X + cmd.Size.X * box.Scale) - x0;
+        var h = (int)MathF.Ceiling(tl.Y + cmd.Size.Y * box.Scale) - y0;
+        if (w <= 0 || h <= 0)
+        {
+            return end;
+        }
+        if (!kept.TryGetValue(name, out var layer))
+        {
+            layer = new KeptLayer();
+            kept[name] = layer;
+        }
+        layer.LastUsed = frame;
+        var signature = Signature(span, begin, end, box);
+        if (layer.HasPicture && layer.Signature == signature && layer.Width == w && layer.Height == h)
+        {
+            LayersReused++;
+            // laid over with the frame's own blending (a change of blend mode would break the batch twice): exact
+            // where the layer is opaque or clear, its soft rim a little darker. The picture stands upside down.
+            Raylib.DrawTexturePro(layer.Picture, new Rectangle(0, 0, w, -h), new Rectangle(x0, y0, w, h), Vector2.Zero, 0, RColor.White);
+            return end;
+        }
+        // a layer that is changing (scrolling, a short effect) is drawn as it comes; once it holds still it is kept
+        layer.SameFrames = signature == layer.LastSeen ? layer.SameFrames + 1 : 0;
+        layer.LastSeen = signature;
+        if (layer.SameFrames < FramesToKeep)
+        {
+            DrawRange(span, begin + 1, end, box);
+            return end;
+        }
+        Keep(span, begin, end, box, layer, x0, y0, w, h);
+        layer.Signature = signature;
+        LayersRedrawn++;
+        Raylib.DrawTexturePro(layer.Picture, new Rectangle(0, 0, w, -h), new Rectangle(x0, y0, w, h), Vector2.Zero, 0, RColor.White);
+        return end;
+    }
+
+    /// <summary>
+    /// Draws the layer's commands into its frame buffer and copies that into an ordinary texture: the software
+    /// rasteriser charges the main thread for every frame a frame buffer's texture is drawn from, an ordinary
+    /// texture costs what any sprite does.
+    /// </summary>
+    private unsafe void Keep(ReadOnlySpan<DrawCommand> span, int begin, int end, Letterbox box, KeptLayer layer, int x0, int y0, int w, int h)
+    {
+        if (layer.Width != w || layer.Height != h)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (layer.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(layer.Target);
+            }
+            if (layer.HasPicture)
+            {
+                Raylib.UnloadTexture(layer.Picture);
+                layer.HasPicture = false;
+            }
+            layer.Target = Raylib.LoadRenderTexture(w, h);
+            layer.Width = w;
+            layer.Height = h;
+        }
+        Redraw(span, begin, end, box, layer.Target, x0, y0, w, h);
+        var image = Raylib.LoadImageFromTexture(layer.Target.Texture);
+        if (layer.HasPicture)
+        {
+            Raylib.UpdateTexture(layer.Picture, image.Data);
+        }
+        else
+        {
+            layer.Picture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(layer.Picture, TextureFilter.Point);
+            layer.HasPicture = true;
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    private void Redraw(ReadOnlySpan<DrawCommand> span, int begin, int end, Letterbox box, RenderTexture2D target, int x0, int y0, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // colour blends as always; alpha adds up, so the picture holds premultiplied colour
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-x0, -y0, 0);
+        savedClips.Clear();
+        while (clips.Count > 0)
+        {
+            savedClips.Push(clips.Pop());
+        }
+        inLayer = true;
+        layerOffset = new Vector2(x0, y0);
+        PushClip(new Rectangle(x0, y0, w, h));
+        DrawRange(span, begin + 1, end, box);
         while (clips.Count > 0)
         {
             PopClip();
         }
-        if (shaded)
+        inLayer = false;
+        layerOffset = Vector2.Zero;
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        while (savedClips.Count > 0)
         {
-            Raylib.EndShaderMode();
+            clips.Push(savedClips.Pop());
         }
-        if (frame % 120 == 0)
+        if (clips.Count > 0)
         {
-            textures.Sweep(frame);
+            Scissor(clips.Peek());
+        }
+    }
+
+    /// <summary>What a layer's commands would draw, as one number: any change of a command, the scale or the placing changes it.</summary>
+    private static ulong Signature(ReadOnlySpan<DrawCommand> span, int begin, int end, Letterbox box)
+    {
+        var h = 14695981039346656037UL;
+        void Mix(ref ulong hash, uint v)
+        {
+            hash ^= v;
+            hash *= 1099511628211UL;
+        }
+        static uint F(float f) => (uint)BitConverter.SingleToInt32Bits(f);
+        Mix(ref h, F(box.Scale));
+        Mix(ref h, F(box.OffsetX));
+        Mix(ref h, F(box.OffsetY));
+        for (var i = begin; i < end; i++)
+        {
+            ref readonly var c = ref span[i];
+            Mix(ref h, (uint)c.Kind | (c.FlipX ? 256u : 0) | (c.FlipY ? 512u : 0) | (c.Wrap ? 1024u : 0) | ((uint)c.Align << 12));
+            if (c.Texture is { } t)
+            {
+                Mix(ref h, (uint)t.Id);
+                Mix(ref h, (uint)t.Version);
+            }
+            Mix(ref h, F(c.Source.x));
+            Mix(ref h, F(c.Source.y));
+            Mix(ref h, F(c.Source.width));
+            Mix(ref h, F(c.Source.height));
+            Mix(ref h, F(c.Position.X));
+            Mix(ref h, F(c.Position.Y));
+            Mix(ref h, F(c.Size.X));
+            Mix(ref h, F(c.Size.Y));
+            Mix(ref h, F(c.Origin.X));
+            Mix(ref h, F(c.Origin.Y));
+            Mix(ref h, F(c.Rotation));
+            Mix(ref h, F(c.Color.r));
+            Mix(ref h, F(c.Color.g));
+            Mix(ref h, F(c.Color.b));
+            Mix(ref h, F(c.Color.a));
+            if (c.Text is { } text)
+            {
+                Mix(ref h, (uint)text.GetHashCode());
+                Mix(ref h, (uint)text.Length);
+            }
+            Mix(ref h, F(c.FontSize));
+            Mix(ref h, F(c.Outline));
+            Mix(ref h, F(c.OutlineColor.a));
+            Mix(ref h, F(c.OutlineColor.r));
+        }
+        return h;
+    }
+
+    private static void Unload(KeptLayer layer)
+    {
+        if (layer.Width > 0)
+        {
+            Raylib.UnloadRenderTexture(layer.Target);
+        }
+        if (layer.HasPicture)
+        {
+            Raylib.UnloadTexture(layer.Picture);
+        }
+    }
+
+    private void SweepLayers()
+    {
+        List<string>? gone = null;
+        foreach (var (name, layer) in kept)
+        {
+            if (frame - layer.LastUsed > 600)
+            {
+                (gone ??= new List<string>()).Add(name);
+            }
+        }
+        if (gone is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var name in gone)
+        {
+            Unload(kept[name]);
+            kept.Remove(name);
         }
     }
 
@@ -188,7 +459,9 @@ public sealed class FrameRenderer : IDisposable
     private void FindOccluders(ReadOnlySpan<DrawCommand> span, int first, Letterbox box)
     {
         occluders.Clear();
+        layerCovers.Clear();
         var depth = 0;
+        var layers = 0;
         for (var i = first; i < span.Length; i++)
         {
             ref readonly var cmd = ref span[i];
@@ -200,7 +473,27 @@ public sealed class FrameRenderer : IDisposable
             {
                 depth = Math.Max(0, depth - 1);
             }
-            else if (cmd.Kind == DrawKind.Quad && depth == 0 && OpaqueBand(in cmd, box) is { } band)
+            else if (cmd.Kind == DrawKind.LayerBegin)
+            {
+                if (layers == 0 && cmd.FontSize > 0)
+                {
+                    // the layer's opaque inside: its rectangle less the rim, shrunk half a pixel
+                    var tl = box.ToWindow(cmd.Position);
+                    var inset = cmd.FontSize * box.Scale + 0.5f;
+                    var r = new Rectangle(tl.X + inset, tl.Y + inset, cmd.Size.X * box.Scale - 2 * inset, cmd.Size.Y * box.Scale - 2 * inset);
+                    if (r.Width > 0 && r.Height > 0)
+                    {
+                        layerCovers.Add(r);
+                    }
+                }
+                layers++;
+            }
+            else if (cmd.Kind == DrawKind.LayerEnd)
+            {
+                layers = Math.Max(0, layers - 1);
+            }
+            // a kept layer is drawn as one picture: its bands would only lengthen every other quad's search
+            else if (cmd.Kind == DrawKind.Quad && depth == 0 && layers == 0 && OpaqueBand(in cmd, box) is { } band)
             {
                 occluders.Add(new Occluder(i, band));
             }
@@ -277,7 +570,7 @@ public sealed class FrameRenderer : IDisposable
             (u0, u1) = cmd.FlipX ? ((src.xMax - c.Ink.xMax) * ku, (src.xMax - c.Ink.x) * ku) : ((c.Ink.x - src.x) * ku, (c.Ink.xMax - src.x) * ku);
             (v0, v1) = cmd.FlipY ? ((src.yMax - c.Ink.yMax) * kv, (src.yMax - c.Ink.y) * kv) : ((c.Ink.y - src.y) * kv, (c.Ink.yMax - src.y) * kv);
         }
-        if (cmd.Rotation == 0)
+        if (cmd.Rotation == 0 && !inLayer)
         {
             // rows that a later opaque band paints over are not drawn here
             var left = dest.X - origin.X;
@@ -310,6 +603,51 @@ public sealed class FrameRenderer : IDisposable
             {
                 return;
             }
+        }
+        var left0 = dest.X - origin.X;
+        var top0 = dest.Y - origin.Y;
+        // what a later opaque layer (a side panel) covers of this quad is not drawn: the rows above and below it in
+        // full, beside it the columns left and right of it
+        if (cmd.Rotation == 0 && !inLayer && CoveringLayer(left0 + u0, top0 + v0, left0 + u1, top0 + v1) is { } cover)
+        {
+            var a = Math.Clamp(cover.Y - top0, v0, v1);
+            var b = Math.Clamp(cover.Y + cover.Height - top0, v0, v1);
+            var cutLeft = Math.Clamp(cover.X - left0, u0, u1);
+            var cutRight = Math.Clamp(cover.X + cover.Width - left0, u0, u1);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, a, opaque);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, a, cutLeft, b, opaque);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, cutRight, a, u1, b, opaque);
+            EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, b, u1, v1, opaque);
+            return;
+        }
+        EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, v1, opaque);
+    }
+
+    /// <summary>
+    /// The first later layer that paints a window rectangle fully opaque over a good part of the box
+    /// (x0, y0)–(x1, y1), or null: the box need not be drawn under it.
+    /// </summary>
+    private Rectangle? CoveringLayer(float x0, float y0, float x1, float y1)
+    {
+        foreach (var r in layerCovers)
+        {
+            var w = Math.Min(x1, r.X + r.Width) - Math.Max(x0, r.X);
+            var h = Math.Min(y1, r.Y + r.Height) - Math.Max(y0, r.Y);
+            // a small overlap is not worth breaking the quad into pieces
+            if (w > 64 && h > 64)
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
+    private void EmitRegion(Texture2D gpu, in DrawCommand cmd, int index, RectF src, Rectangle dest, Vector2 origin, RColor tint,
+        float ku, float kv, float u0, float v0, float u1, float v1, bool opaque)
+    {
+        if (u1 - u0 <= 0 || v1 - v0 <= 0)
+        {
+            return;
         }
         // a big opaque band of this quad overwrites instead of blending
         var own = default(Rectangle);
@@ -464,11 +802,14 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
-    private static void Scissor(Rectangle r)
+    private void Scissor(Rectangle r)
     {
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.X + r.Width) - x, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        var w = (int)MathF.Ceiling(r.X + r.Width) - x;
+        var h = (int)MathF.Ceiling(r.Y + r.Height) - y;
+        // inside a layer the box is in the layer picture's pixels
+        Raylib.BeginScissorMode(x - (int)layerOffset.X, y - (int)layerOffset.Y, w, h);
     }
 
     private static RColor ToRaylib(EColor c)
@@ -480,6 +821,11 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        foreach (var layer in kept.Values)
+        {
+            Unload(layer);
+        }
+        kept.Clear();
         if (hasTintShader)
         {
             Raylib.UnloadShader(tintShader);

@@ -29,12 +29,49 @@ public sealed class DrawCollector
 
     public Color Background { get; private set; } = Color.Black;
 
+    // the clip rectangles of the masks the walk is inside, innermost last
+    private RectF[] clips = new RectF[8];
+    private int clipDepth;
+
+    /// <summary>A mask's rectangle clips what its children draw until <see cref="PopClip"/> (nested masks intersect).</summary>
+    public void PushClip(RectF rect)
+    {
+        if (clipDepth == clips.Length)
+        {
+            Array.Resize(ref clips, clipDepth * 2);
+        }
+        clips[clipDepth++] = rect;
+    }
+
+    public void PopClip()
+    {
+        if (clipDepth > 0)
+        {
+            clipDepth--;
+        }
+    }
+
+    /// <summary>
+    /// Whether a rectangle lies wholly outside the innermost clip (a scroll list's row out of view): a drawable may
+    /// then emit nothing, since nothing of it would show.
+    /// </summary>
+    public bool IsClippedOut(RectF rect)
+    {
+        if (clipDepth == 0)
+        {
+            return false;
+        }
+        var c = clips[clipDepth - 1];
+        return rect.xMax <= c.x || rect.x >= c.xMax || rect.yMax <= c.y || rect.y >= c.yMax;
+    }
+
     /// <summary>Collects the whole scene into <paramref name="list"/> (cleared first).</summary>
     public void Collect(Scene scene, DrawList list)
     {
         count = 0;
         seq = 0;
         inGroup = false;
+        clipDepth = 0;
         Camera ??= scene.FindFirst<Camera2D>();
         if (Camera is { } cam && (cam.Owner.IsDestroyed || !cam.Owner.ActiveInHierarchy))
         {
@@ -43,9 +80,17 @@ public sealed class DrawCollector
         PixelsPerUnit = Camera?.PixelsPerUnit(ReferenceSize.Y) ?? 72f;
         Background = Camera?.backgroundColor ?? Color.Black;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        UI.UILayout.BeginFrameLayout();
+        try
         {
-            Walk(roots[i]);
+            for (var i = 0; i < roots.Count; i++)
+            {
+                Walk(roots[i]);
+            }
+        }
+        finally
+        {
+            UI.UILayout.EndFrameLayout();
         }
         entries.AsSpan(0, count).Sort(ByDrawOrder);
         list.Clear();

@@ -14,6 +14,15 @@ public enum DrawKind : byte
     ClipBegin,
     /// <summary>Ends the innermost clip; the enclosing one (or none) applies again.</summary>
     ClipEnd,
+    /// <summary>
+    /// The commands up to the matching <see cref="LayerEnd"/> draw a layer that a host may keep as one picture
+    /// while they stay the same (a panel at rest), at the rectangle of <see cref="DrawCommand.Position"/> and
+    /// <see cref="DrawCommand.Size"/>; <see cref="DrawCommand.Text"/> names the layer, and <see cref="DrawCommand.FontSize"/>,
+    /// when above 0, is the rim beyond which the layer paints every pixel opaque (what lies under that inside need not
+    /// be drawn). Drawing the commands as they come is always right.
+    /// </summary>
+    LayerBegin,
+    LayerEnd,
 }
 
 public enum TextAlign : byte

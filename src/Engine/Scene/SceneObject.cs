@@ -422,6 +422,11 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => children;
 
+    // the layout worked out for the frame being collected (see UILayout.BeginFrameLayout)
+    internal int LayoutStamp;
+    internal Graphics.RectF LayoutRect;
+    internal System.Numerics.Vector2 LayoutUnscaled;
+
     internal List<Component> ComponentList => components;
 
     /// <summary>The roles of all components of this object together.</summary>

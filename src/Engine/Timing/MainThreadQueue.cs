@@ -82,23 +82,42 @@ public sealed class MainThreadQueue
     /// <summary>Calls every arrived completion, and the timed ones that are due at <paramref name="now"/>.</summary>
     public void RunPending(double now)
     {
-        if (timed.Count > 0)
+        if (timed.Count > 0 && AnyDue(now))
         {
-            var due = timed.Where(t => t.Due <= now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-            foreach (var t in due)
-            {
-                timed.Remove(t);
-            }
-            foreach (var t in due)
-            {
-                Call(t.Act);
-            }
+            RunDue(now);
         }
         // only what arrived before this call: a completion that posts again runs at the next frame
         for (var n = arrived.Count; n > 0 && arrived.TryDequeue(out var a); n--)
         {
             Call(a);
         }
+    }
+
+    // apart from RunPending: the query's closure over now would otherwise be made on every call, due or not
+    private void RunDue(double now)
+    {
+        var due = timed.Where(t => t.Due <= now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
+        foreach (var t in due)
+        {
+            timed.Remove(t);
+        }
+        foreach (var t in due)
+        {
+            Call(t.Act);
+        }
+    }
+
+    // a timed post waits for many frames: those frames look without making any list
+    private bool AnyDue(double now)
+    {
+        foreach (var t in timed)
+        {
+            if (t.Due <= now + 1e-9)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Call(Action a)

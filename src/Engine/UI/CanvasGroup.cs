@@ -22,6 +22,11 @@ public sealed class CanvasGroup : Component
         var a = 1f;
         for (var p = o; p is not null; p = p.Parent)
         {
+            // most objects hold no group: their components are not looked at
+            if ((p.Roles & ComponentRoles.CanvasGroup) == 0)
+            {
+                continue;
+            }
             var g = p.GetComponent<CanvasGroup>();
             if (g is not null && g.Enabled)
             {
@@ -36,6 +41,10 @@ public sealed class CanvasGroup : Component
     {
         for (var p = o; p is not null; p = p.Parent)
         {
+            if ((p.Roles & ComponentRoles.CanvasGroup) == 0)
+            {
+                continue;
+            }
             var g = p.GetComponent<CanvasGroup>();
             if (g is not null && g.Enabled && !g.interactable)
             {

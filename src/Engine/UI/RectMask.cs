@@ -30,6 +30,7 @@ public sealed class RectMask : Component, IDrawable, IDrawableAfterChildren
     public void Collect(DrawCollector collector)
     {
         var r = ClipRect;
+        collector.PushClip(r);
         ref var cmd = ref collector.Emit(0, 0);
         cmd.Kind = DrawKind.ClipBegin;
         cmd.Position = new Vector2(r.x, r.y);
@@ -38,6 +39,7 @@ public sealed class RectMask : Component, IDrawable, IDrawableAfterChildren
 
     public void CollectAfterChildren(DrawCollector collector)
     {
+        collector.PopClip();
         ref var cmd = ref collector.Emit(0, 0);
         cmd.Kind = DrawKind.ClipEnd;
     }

@@ -82,9 +82,37 @@ public static class UILayout
         {
             return (Canvas.ReferenceRect, Canvas.ReferenceResolution);
         }
+        if (stamp != 0 && o.LayoutStamp == stamp)
+        {
+            return (o.LayoutRect, o.LayoutUnscaled);
+        }
         var (parentRect, parentSize) = Compute(o.Parent);
-        return Place(o, (o.Roles & ComponentRoles.RectTransform) != 0 ? FirstRectTransform(o) : null, parentRect, parentSize);
+        var placed = Place(o, (o.Roles & ComponentRoles.RectTransform) != 0 ? FirstRectTransform(o) : null, parentRect, parentSize);
+        if (stamp != 0)
+        {
+            o.LayoutStamp = stamp;
+            o.LayoutRect = placed.Rect;
+            o.LayoutUnscaled = placed.Unscaled;
+        }
+        return placed;
     }
+
+    // nonzero while a frame is collected for drawing: nothing moves then, so each object's layout is worked out once
+    private static int stamp;
+    private static int lastStamp;
+
+    /// <summary>
+    /// From here until <see cref="EndFrameLayout"/> the layout holds still (the draw collection of a frame), so each
+    /// object's rectangle is worked out once and reused by all its descendants and drawables.
+    /// </summary>
+    public static void BeginFrameLayout()
+    {
+        lastStamp = lastStamp == int.MaxValue ? 1 : lastStamp + 1;
+        stamp = lastStamp;
+    }
+
+    /// <summary>The layout may change again; rectangles are worked out afresh on each question.</summary>
+    public static void EndFrameLayout() => stamp = 0;
 
     /// <summary>
     /// The layout of <paramref name="o"/> from its parent's (for walks that go down the tree and know it already):

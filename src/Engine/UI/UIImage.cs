@@ -67,7 +67,7 @@ public sealed class UIImage : Component, IDrawable, IRaycastTarget
             return;
         }
         var r = UILayout.ScreenRect(Owner);
-        if (r.width <= 0 || r.height <= 0)
+        if (r.width <= 0 || r.height <= 0 || collector.IsClippedOut(r))
         {
             return;
         }

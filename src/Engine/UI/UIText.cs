@@ -16,16 +16,10 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
     public Color outlineColor = new(0, 0, 0, 0.85f);
 
     /// <summary>
-    /// A text that does not <see cref="wrap"/> and is wider than its rectangle (its widest line, when it breaks
-    /// lines itself) shrinks to fit, down to this size at most; 0 leaves it at <see cref="fontSize"/>. For short
-    /// labels whose translations run long.
+    /// A one-line text (no <see cref="wrap"/>) wider than its rectangle shrinks to fit, down to this size at most;
+    /// 0 leaves it at <see cref="fontSize"/>. For short labels whose translations run long.
     /// </summary>
     public float minFontSize;
-
-    // the widest line of the text last measured, so a text that stays is measured once
-    private string? measuredText;
-    private float measuredSize;
-    private float measuredWidth;
 
     /// <summary>Text elements take no clicks unless told to.</summary>
     public bool raycastTarget;
@@ -44,6 +38,10 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
             return;
         }
         var r = UILayout.ScreenRect(Owner);
+        if (collector.IsClippedOut(r))
+        {
+            return;
+        }
         ref var cmd = ref collector.Emit(0, 0);
         cmd.Kind = DrawKind.Text;
         cmd.Text = text;
@@ -66,24 +64,26 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
         {
             return fontSize;
         }
-        var w = WidestLine();
-        return w <= width ? fontSize : Math.Max(minFontSize, fontSize * width / w);
+        // measured again only when the text, its size or its room changed: a label holds still frame after frame
+        if (!ReferenceEquals(text, fittedText) || fontSize != fittedFor || width != fittedWidth)
+        {
+            var longest = 0f;
+            foreach (var line in text.AsSpan().EnumerateLines())
+            {
+                longest = Math.Max(longest, TextMetrics.Measure(line.ToString(), fontSize));
+            }
+            fittedText = text;
+            fittedFor = fontSize;
+            fittedWidth = width;
+            fitted = longest <= width ? fontSize : Math.Max(minFontSize, fontSize * width / longest);
+        }
+        return fitted;
     }
 
-    private float WidestLine()
-    {
-        if (!ReferenceEquals(measuredText, text) || measuredSize != fontSize)
-        {
-            measuredText = text;
-            measuredSize = fontSize;
-            measuredWidth = 0;
-            foreach (var line in text.Split('\n'))
-            {
-                measuredWidth = Math.Max(measuredWidth, TextMetrics.Measure(line, fontSize));
-            }
-        }
-        return measuredWidth;
-    }
+    private string? fittedText;
+    private float fittedFor;
+    private float fittedWidth;
+    private float fitted;
 
     // text scales with the object's and its ancestors' scale (popup zoom)
     private static float ScaleOf(SceneObject o)

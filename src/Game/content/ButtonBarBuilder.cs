@@ -20,8 +20,11 @@ public static class ButtonBarBuilder
         var o = UiKit.Box(scene, parent, "ButtonBar", new Vector2(1, 1), new Vector2(-14, -8), new Vector2(PanelKit.Size.X, ButtonSize.Y));
         var bar = o.AddComponent<ButtonBar>();
 
+        Add(scene, bar, "ButtonWeapons", "TabWeapon", LocalizationUids.BarWeapons, Key.W,
+            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
         Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
-            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Upgrades_Tab));
+            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab),
+            static () => VexaldinView.Inst.IsActive() && !VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
         Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M,
             static () => MonsterView.Inst.Toggle(), static () => MonsterView.Inst.IsActive());
         Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,
@@ -52,7 +55,9 @@ public static class ButtonBarBuilder
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -4), new Vector2(ButtonSize.X - 4, 22));
-        UiKit.Text(label, labelUid, 16, UiSkin.Ink, TextAlign.MiddleCenter, 1.5f).wrap = false;
+        var labelText = UiKit.Text(label, labelUid, 16, UiSkin.Ink, TextAlign.MiddleCenter, 1.5f);
+        labelText.wrap = false;
+        labelText.minFontSize = 10;
 
         // the key's badge in the top-right corner
         var badge = UiKit.Box(scene, o, "Key", UiKit.TopRight, new Vector2(-4, 4), new Vector2(20, 20));

@@ -48,8 +48,11 @@ public static class PanelKit
         var view = obj.AddComponent<TView>();
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopRight, Corner, Size);
         root.AddComponent<SidePanel>();
-        // nearly opaque: the world behind it is framed elsewhere and would only disturb the rows
-        UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White.WithAlpha(0.98f));
+        // at rest a panel draws the same frame after frame: the window keeps it as one picture
+        // its frame is opaque inside the rounded rim: what lies behind is not drawn there
+        root.AddComponent<CachedLayer>().opaqueInset = 20;
+        // opaque: the fight is framed beside it, and what lies behind would only disturb the rows
+        UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White);
         var tabs = UiKit.Box(scene, root, "Tabs", UiKit.TopLeft, new Vector2(10, 10), new Vector2(Size.X - 76, TabHeight));
         var close = UiKit.CloseButton(scene, root);
         close.Owner.Rect().Place(UiKit.TopRight, new Vector2(-10, 14), new Vector2(52, 52), UiKit.TopRight);
@@ -71,7 +74,7 @@ public static class PanelKit
         var view = holder.AddComponent<TView>();
         var root = UiKit.Node(scene, pageParent, name);
         var title = UiKit.Box(scene, root, "TextTitle", UiKit.TopLeft, new Vector2(6, 0), new Vector2(Size.X - 32, 34));
-        UiKit.Text(title, titleUid, 24, UiSkin.Title, TextAlign.MiddleLeft, 2f).wrap = false;
+        UiKit.Text(title, titleUid, 24, UiSkin.Title, TextAlign.MiddleLeft).wrap = false;
         root.SetActive(false);
         view.rootView = root;
         return (view, root);
@@ -97,8 +100,9 @@ public static class PanelKit
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -4), new Vector2(TabWidth - 4, 24));
-        var text = UiKit.Text(label, labelUid, 14, UiSkin.InkDim, TextAlign.MiddleCenter, 1.5f);
+        var text = UiKit.Text(label, labelUid, 15, UiSkin.InkDim, TextAlign.MiddleCenter);
         text.wrap = false;
+        text.minFontSize = 10;
         var tab = o.AddComponent<TButton>();
         tab.toggleGroupName = group;
         tab.number = number;

@@ -111,7 +111,7 @@ public static class PopupsBuilder
         var subject = UiKit.Box(scene, text, "TextSubject", UiKit.Top, new Vector2(0, 22), new Vector2(420, 62));
         popup.subjectText = UiKit.Text(subject, PopupView.DefaultSubject, 32, UiSkin.Title, TextAlign.MiddleCenter, 2f);
         var center = UiKit.Box(scene, text, "TextCenter", UiKit.Top, new Vector2(0, 106), new Vector2(560, 200));
-        popup.centerText = UiKit.Text(center, "", 30, UiSkin.Ink, TextAlign.MiddleCenter);
+        popup.centerText = UiKit.Text(center, "", 30, UiSkin.PopupInk, TextAlign.MiddleCenter);
 
         BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f").OnClick(popup, p => p.Close());
         UiKit.CloseButton(scene, panel).OnClick(popup, p => p.Close());
@@ -127,14 +127,14 @@ public static class PopupsBuilder
         Appear(root);
         var (panel, _) = Panel(scene, root, new Vector2(600, 430), "알림");
         var top = UiKit.Box(scene, panel, "TextTop", UiKit.Top, new Vector2(0, 96), new Vector2(540, 44));
-        popup.topText = UiKit.Text(top, "", 28, UiSkin.Ink);
+        popup.topText = UiKit.Text(top, "", 28, UiSkin.PopupInk);
         var back = UiKit.Box(scene, panel, "ImageCenterBack", UiKit.Top, new Vector2(0, 146), new Vector2(150, 150));
         popup.centerImageBack = UiKit.Image(back, UiSkin.Disc("#3C4A70", "#232C46", "#E3BE6A"), Color.White, ImageType.Simple);
         var img = UiKit.Box(scene, back, "ImageCenter", UiKit.Center, Vector2.Zero, new Vector2(112, 112));
         popup.centerImage = UiKit.Image(img, null, Color.White, ImageType.Simple);
         popup.centerImage.preserveAspect = true;
         var center = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 200));
-        popup.centerText = UiKit.Text(center, "", 30, UiSkin.Ink);
+        popup.centerText = UiKit.Text(center, "", 30, UiSkin.PopupInk);
         BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f").OnClick(popup, p => p.Close());
         return popup;
     }
@@ -145,12 +145,12 @@ public static class PopupsBuilder
         var (view, root) = ViewWithRoot(scene, parent, "NoticePopupView");
         var popup = view.AddComponent<NoticePopupView>();
         popup.rootView = root;
-        popup.positiveTextColor = UiSkin.Good;
-        popup.negativeTextColor = UiSkin.Bad;
+        popup.positiveTextColor = UiSkin.PopupGood;
+        popup.negativeTextColor = UiSkin.PopupBad;
         Appear(root);
         var (panel, _) = Panel(scene, root, new Vector2(580, 340), "알림");
         var text = UiKit.Box(scene, panel, "TextDisplay", UiKit.Top, new Vector2(0, 100), new Vector2(520, 120));
-        popup.displayText = UiKit.Text(text, "", 30, UiSkin.Good);
+        popup.displayText = UiKit.Text(text, "", 30, UiSkin.PopupGood);
         var ok = BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f");
         ok.OnClick(popup, p => p.Close());
         popup.buttonImage = ok.targetGraphic ?? ok.Owner.GetComponent<UIImage>();
@@ -166,7 +166,7 @@ public static class PopupsBuilder
         Appear(root);
         var (panel, _) = Panel(scene, root, new Vector2(600, 340), "게임 종료");
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 110));
-        UiKit.Text(text, "게임을 종료하시겠습니까?\n진행 상황은 자동으로 저장됩니다.", 28, UiSkin.Ink);
+        UiKit.Text(text, "게임을 종료하시겠습니까?\n진행 상황은 자동으로 저장됩니다.", 28, UiSkin.PopupInk);
         BottomButton(scene, panel, "ButtonCancel", "취소", "btn_common_n", -135, 230).OnClick(popup, p => p.Close());
         BottomButton(scene, panel, "ButtonExit", "종료", "btn_brown_f", 135, 230).OnClick(popup, p => p.ButtonExitApp());
         return popup;
@@ -183,7 +183,7 @@ public static class PopupsBuilder
         var stars = UiKit.Box(scene, panel, "TextStars", UiKit.Top, new Vector2(0, 96), new Vector2(400, 64));
         UiKit.Text(stars, "★★★★★", 52, UiSkin.Gold, TextAlign.MiddleCenter, 2f);
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 166), new Vector2(540, 90));
-        UiKit.Text(text, "게임이 즐거우셨나요?\n별점으로 응원해 주세요!", 28, UiSkin.Ink);
+        UiKit.Text(text, "게임이 즐거우셨나요?\n별점으로 응원해 주세요!", 28, UiSkin.PopupInk);
         // the buttons sit over the panel's lower edge but belong to the root
         UiKit.Button(scene, root, "ButtonClose", "나중에", "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30);
         UiKit.Button(scene, root, "ButtonOk", "평가하기", "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30);

@@ -31,13 +31,19 @@ public static class RowKit
         return row;
     }
 
-    /// <summary>A picture in a slot frame at the row's left; returns the picture (the frame is its parent "IconBack").</summary>
-    public static UIImage Icon(Scene scene, SceneObject row, Sprite? sprite, string name = "ImageIcon", float size = IconSize)
+    /// <summary>
+    /// A picture in a slot frame at the row's left: the frame "IconBack" and, beside it, the picture
+    /// <paramref name="name"/> (both children of <paramref name="row"/>, so the picture is found by its name
+    /// there). Centred in height, or <paramref name="top"/> pixels from the row's top.
+    /// </summary>
+    public static UIImage Icon(Scene scene, SceneObject row, Sprite? sprite, string name = "ImageIcon", float size = IconSize, float? top = null)
     {
-        var back = UiKit.Box(scene, row, name + "Back", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(size, size));
-        back.Rect().pivot = new Vector2(0, 0.5f);
+        var (anchor, pivot, y) = top is { } t ? (new Vector2(0, 0), new Vector2(0, 0), t) : (new Vector2(0, 0.5f), new Vector2(0, 0.5f), 0f);
+        var back = UiKit.Box(scene, row, "IconBack", anchor, new Vector2(8, y), new Vector2(size, size));
+        back.Rect().pivot = pivot;
         UiKit.Image(back, UiSkin.Frame("Slot", "#1C2336", "#151A29", "#3E4A6C", 12, 2), Color.White).raycastTarget = false;
-        var pic = UiKit.Box(scene, back, name, UiKit.Center, Vector2.Zero, new Vector2(size - 14, size - 14));
+        var pic = UiKit.Box(scene, row, name, anchor, new Vector2(15, y + (top is null ? 0 : 7)), new Vector2(size - 14, size - 14));
+        pic.Rect().pivot = pivot;
         var image = UiKit.Image(pic, sprite, Color.White, ImageType.Simple);
         image.preserveAspect = true;
         image.raycastTarget = false;
@@ -49,8 +55,10 @@ public static class RowKit
         float size, Color color, TextAlign align = TextAlign.MiddleLeft)
     {
         var o = UiKit.Box(scene, parent, name, UiKit.TopLeft, new Vector2(x, y), new Vector2(width, height));
-        var t = UiKit.Text(o, text, size, color, align, 1.5f);
+        // on the rows' solid back an outline adds nothing but eight more draws of every glyph
+        var t = UiKit.Text(o, text, size, color, align);
         t.wrap = false;
+        t.minFontSize = 10;
         return t;
     }
 
@@ -58,25 +66,36 @@ public static class RowKit
     /// A price button at the right of <paramref name="parent"/>: the caption <paramref name="captionUid"/> over
     /// the cost with the currency's icon. The skin follows the balance through its <see cref="PriceTag"/>.
     /// </summary>
+    /// <param name="costParent">Where "CostRoot" goes when not under the button (a row whose screen looks the cost
+    /// up in the row): it is placed over the button's lower half all the same.</param>
     public static PriceButton Price(Scene scene, SceneObject parent, string name, string captionUid, MoneyType currency,
-        Vector2? size = null, float right = 8)
+        Vector2? size = null, float right = 8, SceneObject? costParent = null)
     {
         var s = size ?? PriceSize;
         var b = UiKit.Button(scene, parent, name, "", PriceTag.Short_Skin, new Vector2(1, 0.5f), new Vector2(-right, 0), s);
         b.Owner.Rect().pivot = new Vector2(1, 0.5f);
         var caption = UiKit.Label(scene, b.Owner, "Text", captionUid, 19, Color.White, TextAlign.MiddleCenter, 0, 2f);
         caption.wrap = false;
+        caption.minFontSize = 10;
         caption.Owner.Rect().Place(UiKit.Top, new Vector2(0, 5), new Vector2(s.X - 12, s.Y * 0.42f));
-        var costRoot = UiKit.Box(scene, b.Owner, "CostRoot", UiKit.Bottom, new Vector2(0, -7), new Vector2(s.X - 12, s.Y * 0.42f));
+        var costSize = new Vector2(Math.Min(s.X - 12, 138), s.Y * 0.42f);
+        var costRoot = costParent is null
+            ? UiKit.Box(scene, b.Owner, "CostRoot", UiKit.Bottom, new Vector2(0, -7), costSize)
+            : UiKit.Box(scene, costParent, "CostRoot", new Vector2(1, 0.5f), new Vector2(-right - 6, s.Y / 2 - 7), costSize);
+        if (costParent is not null)
+        {
+            costRoot.Rect().pivot = new Vector2(1, 1);
+        }
         var iconObj = UiKit.Box(scene, costRoot, "Icon", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(22, 22));
         iconObj.Rect().pivot = new Vector2(0, 0.5f);
         var icon = UiKit.Image(iconObj, CurrencySprite(currency), Color.White, ImageType.Simple);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        var costObj = UiKit.Box(scene, costRoot, "TextCost", new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(s.X - 46, s.Y * 0.42f));
+        var costObj = UiKit.Box(scene, costRoot, "TextCost", new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(costSize.X - 30, costSize.Y));
         costObj.Rect().pivot = new Vector2(1, 0.5f);
         var cost = UiKit.Text(costObj, "", 19, UiSkin.Ink, TextAlign.MiddleCenter, 2f);
         cost.wrap = false;
+        cost.minFontSize = 10;
         var tag = b.Owner.AddComponent<PriceTag>();
         tag.background = b.Owner.GetComponent<UIImage>();
         tag.caption = caption;

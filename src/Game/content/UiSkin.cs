@@ -48,6 +48,17 @@ public static class UiSkin
 
     public static Sprite PopupFrame => Frame("PopupFrame", "#34405F", "#232B42", "#E3BE6A", 22, 4);
 
+    /// <summary>Whether popups sit on the atlas's light parchment (otherwise on the dark drawn stand-in).</summary>
+    public static bool PopupIsLight => FromAtlas("PopupFrame") is { Border.IsZero: false };
+
+    /// <summary>Text on a popup's face: dark ink on the parchment, the light ink on the dark stand-in.</summary>
+    public static Color PopupInk => PopupIsLight ? Color.FromHex("#3A2A1A") : Ink;
+
+    /// <summary>A positive (green) or negative (red) message on a popup's face, readable on either frame.</summary>
+    public static Color PopupGood => PopupIsLight ? Color.FromHex("#2E6B24") : Good;
+
+    public static Color PopupBad => PopupIsLight ? Color.FromHex("#A8271C") : Bad;
+
     public static Sprite Panel => Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2);
 
     /// <summary>The inset strip behind a popup's subject.</summary>

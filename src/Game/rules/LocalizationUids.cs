@@ -75,9 +75,12 @@ public static class LocalizationUids
     public const string RandomUpgradeInfo = "RandomUpgradeInfo";
     public const string MonsterLockedInfo = "MonsterLockedInfo";
     public const string MonsterEquipHint = "MonsterEquipHint";
+    public const string Skin = "Skin";
 
     /// <summary>A track at its cap, on its button ("최대치" in Korean).</summary>
     public const string Maximum = "Maximum";
+    public const string SlotNumber = "SlotNumber";
+    public const string WeaponSkinHint = "WeaponSkinHint";
 
     // Stage select.
     public const string StageNumber = "StageNumber";

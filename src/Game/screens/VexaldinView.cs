@@ -9,10 +9,14 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
 {
     public const string Group_Name = "Vexaldin";
 
-    public const int Stats_Tab = 1;
+    public const int Weapons_Tab = 1;
+    public const int Gems_Tab = 2;
+    public const int Chance_Tab = 3;
+    public const int Random_Tab = 4;
+    public const int Stats_Tab = 5;
 
     /// <summary>The tab the bar's upgrades button shows.</summary>
-    public const int Upgrades_Tab = Stats_Tab;
+    public const int Upgrades_Tab = Gems_Tab;
 
     /// <summary>Opens with the home screen (its body) and tab 1.</summary>
     public override void Open()

@@ -36,6 +36,20 @@ public sealed class MainThreadAndAdvertTests
         Assert.Equal(new[] { 1, 2 }, seen);
     }
 
+    [Fact]
+    public void A_frame_with_nothing_due_makes_no_garbage()
+    {
+        var queue = new MainThreadQueue();
+        queue.PostAfter(100.0, () => { });
+        queue.RunPending(0); // the first call compiles what it runs
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            queue.RunPending(i * 0.5);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(true, "opening,reward,closed")]
     [InlineData(false, "opening,closed")]

@@ -7,14 +7,8 @@ using Vexaldin.Game.Tests.Battle;
 
 namespace Vexaldin.Game.Tests.Panels;
 
-public sealed class InfoViewTests : IDisposable
+public sealed class InfoViewTests : InvariantCultureTest
 {
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public InfoViewTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-
     private static string Row(int k) => InfoView.Inst.contentRootTrans!.GetChild(k).GetChild(1).GetComponent<UIText>()!.text;
 
     [Fact]

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Screens;
+
+/// <summary>
+/// The gem tab: eight tracks, each raising one stat of the stat table by a fixed rule per level (the two potion
+/// tracks lengthen a potion and raise its price). Row idx is child idx − 1 of <see cref="contentRootTrans"/>.
+/// </summary>
+public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
+{
+    protected override int FirstRow => 1;
+
+    /// <summary>Whether gem row idx is one of the potion tracks (its effect in seconds, with the potion's price).</summary>
+    public static bool IsPotionRow(int idx) => idx is 6 or 7;
+
+    public override void RefreshContent(int idx)
+    {
+        if (RowOf(idx) is not { } row)
+        {
+            return;
+        }
+        var level = User.GetGemUpgradeLevel(idx);
+        var max = GameDataBase.MaxGemUpgradeLevel(idx);
+        var button = row.FindChild("ButtonUpgrade");
+        WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized("Upgrade"));
+        if (idx >= 1 && idx <= GameDataBase.GemTrackStats.Length)
+        {
+            WeaponUpgradeView.SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level,
+                WeaponUpgradeView.Localized(GameDataBase.GemTrackStats[idx - 1].ToString())));
+        }
+        var now = GameDataBase.CalculateGemUpgradeStatPoint(idx, level);
+        var next = GameDataBase.CalculateGemUpgradeStatPoint(idx, level + 1);
+        var potion = IsPotionRow(idx);
+        var gem = WeaponUpgradeView.Localized("Gem");
+        var price = GameDataBase.CalculateGemUpgradePotionCost(idx, level);
+        var nextPrice = GameDataBase.CalculateGemUpgradePotionCost(idx, level + 1);
+        string info;
+        if (level >= max)
+        {
+            info = potion
+                ? "+" + Amounts.Plain(now) + "sec (MAX)\n" + gem + " -" + Amounts.Plain(price)
+                : "+" + Amounts.Plain(now) + "% (MAX)";
+            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "MAX");
+            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
+            button?.GetComponent<PriceTag>()?.SetMax();
+        }
+        else
+        {
+            info = potion
+                ? "+" + Amounts.Plain(now) + "sec → " + "+" + Amounts.Plain(next) + "sec\n"
+                    + gem + " -" + Amounts.Plain(price) + " → " + gem + " -" + Amounts.Plain(nextPrice)
+                : "+" + Amounts.Plain(now) + "% → " + "+" + Amounts.Plain(next) + "%";
+            var cost = GameDataBase.CalculateGemUpgradeCost(idx, level);
+            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
+            button?.GetComponent<PriceTag>()?.Set(MoneyType.Gem, cost);
+        }
+        WeaponUpgradeView.SetText(row, "TextInfo", info);
+    }
+
+    /// <summary>One level of gem track idx (nothing at its cap).</summary>
+    public void ButtonUpgrade(int idx)
+    {
+        var user = User;
+        var level = user.GetGemUpgradeLevel(idx);
+        if (level >= GameDataBase.MaxGemUpgradeLevel(idx))
+        {
+            return;
+        }
+        if (!user.UseGem(GameDataBase.CalculateGemUpgradeCost(idx, level)))
+        {
+            PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
+            return;
+        }
+        user.AddGemUpgradeLevel(idx);
+        RefreshContent(idx);
+        MoneyView.Inst?.RefreshMoneys();
+        DataBaseRoot.SaveUserDataAll();
+    }
+}

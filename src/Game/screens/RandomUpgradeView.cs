@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Screens;
+
+/// <summary>
+/// The random tab: row 0 spends gems to raise the upgrade level of one collected monster picked at random
+/// (among those below the cap). Row idx is child idx of <see cref="contentRootTrans"/>.
+/// </summary>
+public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
+{
+    public const string Popup_Subject = "랜덤 강화";
+
+    protected override int FirstRow => 0;
+
+    protected override bool ReopensHome => true;
+
+    public override void RefreshContent(int idx)
+    {
+        if (RowOf(idx) is not { } row)
+        {
+            return;
+        }
+        if (idx >= 1)
+        {
+            WeaponUpgradeView.SetText(row, "TextName", "");
+            WeaponUpgradeView.SetText(row, "TextInfo", "");
+            return;
+        }
+        var button = row.FindChild("ButtonUpgrade");
+        var tag = button?.GetComponent<PriceTag>();
+        if (AllowPurchase())
+        {
+            tag?.Set(MoneyType.Gem, GameDataBase.CalculateRandomUpgradeCost());
+            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized("Buy"));
+        }
+        else
+        {
+            tag?.SetMax();
+            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
+        }
+    }
+
+    /// <summary>Some collected monster is below the cap (with none collected, nothing is allowed).</summary>
+    private static bool AllowPurchase()
+    {
+        var records = User.monsterUpgradeLevels;
+        var sum = 0;
+        foreach (var r in records)
+        {
+            sum += r.level;
+        }
+        return sum < GameDataBase.MaxRandomUpgradeDamageLevel() * records.Count;
+    }
+
+    public void ButtonUpgrade()
+    {
+        if (!AllowPurchase())
+        {
+            return;
+        }
+        var user = User;
+        var price = GameDataBase.CalculateRandomUpgradeCost();
+        if (price > user.gem)
+        {
+            PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
+            return;
+        }
+        user.gem -= price;
+        var records = user.monsterUpgradeLevels;
+        var max = GameDataBase.MaxRandomUpgradeDamageLevel();
+        UserInfoDataBase.UpgradeLevelData picked;
+        do
+        {
+            picked = records[Rand.Range(0, records.Count)];
+        }
+        while (picked.level >= max);
+        var idx = picked.idx;
+        user.AddMonsterUpgradeLevel(idx);
+        PopupView.Inst?.OpenTextPopup(GetNameText(idx) + "\n" + GetStatText(idx), true, Popup_Subject);
+        RefreshContent(0);
+        if (RowOf(idx) is not null)
+        {
+            RefreshContent(idx);
+        }
+        MoneyView.Inst?.RefreshMoneys();
+        DataBaseRoot.SaveUserDataAll();
+    }
+
+    /// <summary>The upgraded monster and its new level, for the result popup.</summary>
+    public string GetNameText(int idx)
+    {
+        var name = GameDataBase.Inst?.FindAllyMonster(idx)?.GetComponent<AllyBehaviour>()?.displayName;
+        var label = string.IsNullOrEmpty(name) ? string.Format(CultureInfo.InvariantCulture, "No.{0}", idx) : name;
+        return string.Format(CultureInfo.InvariantCulture, "{0} +{1}", label, User.GetMonsterUpgradeLevel(idx));
+    }
+
+    /// <summary>What the monster's level gives now: its damage and the bonus to the weapons' damage.</summary>
+    public string GetStatText(int idx)
+    {
+        var level = User.GetMonsterUpgradeLevel(idx);
+        return WeaponUpgradeView.Localized("MonDamage") + " +" + Amounts.Plain(GameDataBase.CalculateMonsterPower(level)) + "\n"
+            + WeaponUpgradeView.Localized("DamagePer2") + " +" + Amounts.Plain(GameDataBase.CalculateMonsterBonusWeaponPower(level)) + "%";
+    }
+}
