@@ -70,4 +70,24 @@ public sealed class MonstersTourTests : IDisposable
         Assert.Equal("Capture Stages", Shown(Path.Combine(shots, "monsters-9-capture-select.tsv"), "/StageSelectView/RootView/Body/TextSubject"));
         Assert.Equal("Stage 1", Shown(Path.Combine(shots, "monsters-13-stage-1.tsv"), "/BattleView/RootView/StageInfo/TextStage"));
     }
+
+    [WindowFact]
+    public void WhatOpensOverAPanelAtRestIsDrawnAsDrawingEverythingDrawsIt()
+    {
+        var data = Path.Combine(dir.FullName, "data");
+        var import = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", Path.Combine(Devtools(), "monsters-tour.en.save"));
+        Assert.True(import.ExitCode == 0, import.Errors);
+        // the monster panel holds still long enough to be kept as one picture, then its slot chooser opens over it
+        var script = Path.Combine(dir.FullName, "chooser.script");
+        File.WriteAllText(script, "frame 20 key M\nframe 60 click-on Canvas/Screens/MonsterView/RootView/Body/MonsterUpgradeView/ScrollView/Viewport/Content/Monster1/UpgradeRoot/ButtonEquip\n");
+        var shot = Path.Combine(dir.FullName, "chooser.png");
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2),
+            "--data-dir", data, "--fixed-frames", "--seconds", "3", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(data, "vexaldin.log"));
+        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most \d+; (\d+) by more than 2");
+        Assert.True(check.Success, log);
+        // a chooser left out under the panel's picture changes tens of thousands of pixels; rounding moves a few edges
+        Assert.True(int.Parse(check.Groups[3].Value) <= 10, check.Value);
+    }
 }
