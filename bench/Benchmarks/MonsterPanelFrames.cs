@@ -11,7 +11,8 @@ namespace Vexaldin.Benchmarks;
 
 /// <summary>
 /// A measured run of the monster panel on the real scene with the generated content (<c>--monster-panel</c>), for
-/// a profile that has all 54 monsters (every row of the list available, with its picture): what opening the panel
+/// a profile that has all 54 monsters (every row of the list available, with its picture), once the pictures are
+/// made ahead as in a window: what opening the panel
 /// costs on the main thread (the call, and the call with the frame that first shows it; the first opening of the
 /// process apart, as it still compiles some code), and what a frame of the list being scrolled costs and allocates (the
 /// wheel, one notch a frame to the end and back; a held drag), beside a frame of the open panel left alone. The
@@ -35,10 +36,18 @@ public static class MonsterPanelFrames
             user.equipedMonsterIdxs[0] = 1;
             user.equipedMonsterIdxs[1] = 2;
         });
+        // as a window does after its first frame: the pictures the player will see next (the 54 monster icons among
+        // them) are made ahead, templates a slice of each frame and pixels on a background thread
         var wait = Stopwatch.StartNew();
-        platform.Resources.LoadAsset<MonsterIconDrawing>(MonsterIconDrawing.AssetPath)!.Drawing!.Wait();
-        Console.WriteLine($"monster icons drawn in the background; waited {wait.Elapsed.TotalMilliseconds:0} ms for the rest after start-up");
-
+        using (var warmup = ContentWarmup.Start(platform))
+        {
+            while (!warmup.Done)
+            {
+                warmup.Step();
+                platform.RunFrame(1.0 / 30);
+            }
+        }
+        Console.WriteLine($"the pictures made ahead in {wait.Elapsed.TotalMilliseconds:0} ms of frames, as a window does after its first frame");
         var panel = MonsterView.Inst;
         // the game compiles the screens' code in the background two seconds after start, as it has by now
         var prepare = Stopwatch.StartNew();

@@ -26,7 +26,7 @@ public static class PanelFrames
         GameApp.Start(platform);
         var watch = Stopwatch.StartNew();
         WeaponThumbnails.BuildNow();
-        Console.WriteLine($"waited {watch.ElapsedMilliseconds} ms after start-up for the weapon pictures (drawn in the background from then)");
+        Console.WriteLine($"drew the weapon pictures in {watch.ElapsedMilliseconds} ms (a window starts them in the background after its first frame)");
         var user = UserDataBase<UserInfoDataBase>.Inst;
         user.tutorialClear = true;
         user.languageSelectClear = true;

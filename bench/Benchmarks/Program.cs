@@ -29,6 +29,19 @@ public static class Program
             case "--sound-times":
                 SoundTimes.Run(args.Length > 1 ? args[1] : null);
                 return;
+            case "--startup" when args.Length > 2:
+                StartupBench.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 7);
+                return;
+            case "--stage-profile" when args.Length > 2:
+                Game.DevTools.StageProfile.Write(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                Console.WriteLine($"{args[1]}: a saved game at normal stage {args[2]}");
+                return;
+            case "--picture-times":
+                PictureTimes.Run();
+                return;
+            case "--texture-hashes" when args.Length > 1:
+                TextureHashes.Run(args[1]);
+                return;
             case "--battle-frames":
                 BattleFrames.Run();
                 return;

@@ -7,8 +7,10 @@ namespace Vexaldin.Benchmarks;
 
 /// <summary>
 /// Builds every template several times and checks that each gives the same pixels every time; run with
-/// "--repeatable [builds]". The parts of a template are drawn on a few threads in whatever order they come, so
-/// a race shows here as a template that is not repeatable.
+/// "--repeatable [builds]". The parts of a template are drawn on a few threads in whatever order they come, and
+/// the window paints pictures ahead on a background thread, so the first build of each is painted on a worker
+/// thread and the others on this one: a race, or a picture that depends on where it is painted, shows here as a
+/// template that is not repeatable.
 /// </summary>
 public static class Repeatability
 {
@@ -36,10 +38,24 @@ public static class Repeatability
             var nn = n;
             items.Add(($"Maps/{n}", () => Hash(TexturesOf(MapFactory.Build(nn)!))));
         }
+        for (var n = 1; n <= WeaponLook.MaxGrade; n++)
+        {
+            var nn = n;
+            items.Add(($"Weapons/{n}", () => Hash(TexturesOf(WeaponTemplates.Build(nn)))));
+        }
+        items.Add(("Player", () => Hash(PlayerArt.BuildAll().Values.Select(p => p.Texture))));
+        foreach (var name in EffectArt.AllTextures().Select(t => t.Item1).ToList())
+        {
+            items.Add(($"Effects/{name}", () => Hash(new[] { EffectArt.Paint(name) })));
+        }
+        foreach (var name in UiAtlasArt.Names)
+        {
+            items.Add(($"Atlas/UI/{name}", () => Hash(new[] { UiAtlasArt.Build(name)!.Texture })));
+        }
         var bad = 0;
         foreach (var (name, hash) in items)
         {
-            var first = hash();
+            var first = Task.Run(hash).GetAwaiter().GetResult();
             for (var i = 1; i < builds; i++)
             {
                 if (hash() != first)
@@ -66,7 +82,7 @@ public static class Repeatability
         return h;
     }
 
-    private static List<Texture> TexturesOf(SceneObject root)
+    internal static List<Texture> TexturesOf(SceneObject root)
     {
         var seen = new List<Texture>();
         root.Walk(o =>

@@ -16,6 +16,7 @@ public sealed class FrameStats
     private readonly double[] mainCpu;
     private readonly double[] wall;
     private readonly long[] allocated;
+    private readonly long[] drawAllocated;
     private readonly int warmUp;
     private int seen;
     private int stored;
@@ -24,6 +25,7 @@ public sealed class FrameStats
     private double frameMainCpuStart;
     private long frameWallStart;
     private long frameAllocStart;
+    private long drawAllocStart = -1;
 
     public FrameStats(int capacity = 8192, int warmUpFrames = 60)
     {
@@ -31,6 +33,7 @@ public sealed class FrameStats
         mainCpu = new double[capacity];
         wall = new double[capacity];
         allocated = new long[capacity];
+        drawAllocated = new long[capacity];
         warmUp = warmUpFrames;
     }
 
@@ -42,8 +45,12 @@ public sealed class FrameStats
         frameCpuStart = ProcessCpuMilliseconds();
         frameMainCpuStart = ThreadCpuMilliseconds();
         frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        drawAllocStart = -1;
         frameWallStart = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>Marks where the frame's drawing begins (after the engine's frame), so its allocations are told apart.</summary>
+    public void BeginDrawing() => drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Ends the frame begun last; returns its wall time in milliseconds.</summary>
     public double EndFrame()
@@ -51,13 +58,13 @@ public sealed class FrameStats
         var wallMs = Stopwatch.GetElapsedTime(frameWallStart).TotalMilliseconds;
         var cpuMs = ProcessCpuMilliseconds() - frameCpuStart;
         var mainMs = ThreadCpuMilliseconds() - frameMainCpuStart;
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - frameAllocStart;
-        Add(cpuMs, wallMs, bytes, mainMs);
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        Add(cpuMs, wallMs, now - frameAllocStart, mainMs, drawAllocStart < 0 ? 0 : now - drawAllocStart);
         return wallMs;
     }
 
-    /// <summary>Records one frame's figures (milliseconds, bytes).</summary>
-    public void Add(double cpuMs, double wallMs, long bytes, double mainCpuMs = 0)
+    /// <summary>Records one frame's figures (milliseconds, bytes in all and in its drawing).</summary>
+    public void Add(double cpuMs, double wallMs, long bytes, double mainCpuMs = 0, long drawingBytes = 0)
     {
         if (seen++ < warmUp)
         {
@@ -67,6 +74,7 @@ public sealed class FrameStats
         mainCpu[next] = mainCpuMs;
         wall[next] = wallMs;
         allocated[next] = bytes;
+        drawAllocated[next] = drawingBytes;
         next = (next + 1) % cpu.Length;
         stored = Math.Min(stored + 1, cpu.Length);
     }
@@ -79,15 +87,18 @@ public sealed class FrameStats
         Array.Sort(c);
         Array.Sort(m);
         Array.Sort(w);
-        long bytes = 0;
-        var framesAllocating = 0;
+        long bytes = 0, drawing = 0;
+        int framesAllocating = 0, framesDrawingAllocating = 0;
         for (var i = 0; i < stored; i++)
         {
             bytes += allocated[i];
             framesAllocating += allocated[i] > 0 ? 1 : 0;
+            drawing += drawAllocated[i];
+            framesDrawingAllocating += drawAllocated[i] > 0 ? 1 : 0;
         }
         return new Summary(stored, Percentile(c, 0.5), Percentile(c, 0.95), stored > 0 ? c[^1] : 0,
-            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating, Percentile(m, 0.5), Percentile(m, 0.95));
+            Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating, Percentile(m, 0.5), Percentile(m, 0.95),
+            drawing, framesDrawingAllocating);
     }
 
     /// <summary>Nearest-rank percentile of sorted values; 0 for none.</summary>
@@ -102,7 +113,7 @@ public sealed class FrameStats
     }
 
     public readonly record struct Summary(int Frames, double CpuP50, double CpuP95, double CpuMax, double WallP50, double WallP95, double WallMax, long AllocatedBytes, int FramesAllocating,
-        double MainCpuP50 = 0, double MainCpuP95 = 0)
+        double MainCpuP50 = 0, double MainCpuP95 = 0, long DrawingBytes = 0, int FramesDrawingAllocating = 0)
     {
         public override string ToString()
             => Frames == 0
@@ -110,7 +121,7 @@ public sealed class FrameStats
                 : $"window frames ({Frames} after warm-up): cpu p50 {CpuP50:0.00} ms p95 {CpuP95:0.00} ms max {CpuMax:0.00} ms; "
                     + $"main thread cpu p50 {MainCpuP50:0.00} ms p95 {MainCpuP95:0.00} ms; "
                     + $"wall p50 {WallP50:0.00} ms p95 {WallP95:0.00} ms max {WallMax:0.00} ms; "
-                    + $"main thread allocated {AllocatedBytes} bytes in {FramesAllocating} frames";
+                    + $"main thread allocated {AllocatedBytes} bytes in {FramesAllocating} frames (the drawing {DrawingBytes} bytes in {FramesDrawingAllocating})";
     }
 
     [StructLayout(LayoutKind.Sequential)]

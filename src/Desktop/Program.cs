@@ -18,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimeline.End("runtime");
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         Options options;
         InputScript script;
@@ -96,11 +97,13 @@ public static class Program
             // nothing is shown, so frames build no draw list
             platform.CollectDrawing = false;
             var host = new HeadlessHost(platform, (ManualClock)clock, script);
+            StartupTimeline.Begin("first frame");
             host.FrameDone += p =>
             {
                 if (p.Loop.FrameCount == 1)
                 {
-                    ReportStart(log);
+                    StartupTimeline.End("first frame");
+                    ReportStart(log, options.StartupReport);
                 }
             };
             using var signals = StopOnSignals(host.RequestStop);
@@ -126,6 +129,7 @@ public static class Program
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
                 FixedFrames = options.FixedFrames,
+                StartupReport = options.StartupReport,
             };
             using var signals = StopOnSignals(host.RequestStop);
             try
@@ -154,13 +158,23 @@ public static class Program
         return 2;
     }
 
-    /// <summary>Start-up time to the first frame and the memory then, for the log.</summary>
-    internal static void ReportStart(DebugLog log)
+    /// <summary>
+    /// Start-up time to the first frame, where it went and the memory then, for the log; with
+    /// <paramref name="raw"/> also the phases in clock ticks on stdout, for the start-up benchmark.
+    /// </summary>
+    internal static void ReportStart(DebugLog log, bool raw)
     {
+        var now = Stopwatch.GetTimestamp();
         using var self = Process.GetCurrentProcess();
         var sinceStart = DateTime.Now - self.StartTime;
-        log.Info($"first frame done {sinceStart.TotalMilliseconds:0} ms after process start; "
+        var origin = now - (long)(sinceStart.TotalSeconds * Stopwatch.Frequency);
+        log.Info($"first frame done {sinceStart.TotalMilliseconds:0} ms after process start ({StartupTimeline.Describe(origin)} ms); "
             + $"working set {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):0.0} MB");
+        if (raw)
+        {
+            Console.Out.WriteLine(StartupTimeline.Raw());
+            Console.Out.Flush();
+        }
     }
 
     private static InputScript LoadScript(string path)

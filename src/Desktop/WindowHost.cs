@@ -7,6 +7,7 @@ using Vexaldin.Engine.Device;
 using Vexaldin.Engine.Host;
 using Vexaldin.Engine.UI;
 using Vexaldin.Game;
+using Vexaldin.Game.Content;
 
 namespace Vexaldin.Desktop;
 
@@ -21,6 +22,7 @@ public sealed class WindowHost
     private readonly ScriptPlayer script;
     private readonly string? fontPath;
     private readonly List<string> captures = new();
+    private ContentWarmup? warmup;
     private volatile bool stopRequested;
 
     public WindowHost(Platform platform, InputScript script, string? fontPath)
@@ -53,6 +55,9 @@ public sealed class WindowHost
     /// </summary>
     public bool FixedFrames { get; init; }
 
+    /// <summary>Print the start-up phases in clock ticks on stdout after the first frame (the start-up benchmark reads them).</summary>
+    public bool StartupReport { get; init; }
+
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
     public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
 
@@ -63,12 +68,36 @@ public sealed class WindowHost
         {
             throw new WindowUnavailableException($"the window cannot be opened: {problem}");
         }
+        // before any other thread runs: the driver reads it from the environment, which is not safe to change then
         var rasterThreads = SoftwareRasterizer.LimitThreads();
+
+        // what the scene may read while it is built, known before the window opens (which confirms it later)
+        var device = platform.Device;
+        device.IsFullScreen = Settings?.Window?.FullScreen == true;
+        if (Settings?.Window is { } saved)
+        {
+            (device.ScreenWidth, device.ScreenHeight) = (Math.Max(320, saved.Width), Math.Max(180, saved.Height));
+        }
+        device.UrlOpener = DeviceServices.OpenWithDesktop;
+        device.ScreenCapture = path => captures.Add(path);
+
+        // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
+        // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
+        // until both are done
+        var fonts = Task.Factory.StartNew(PrepareFont, TaskCreationOptions.LongRunning);
+        var scene = Task.Factory.StartNew(() =>
+        {
+            startGame(platform);
+            FirstPictures.Paint(platform);
+        }, TaskCreationOptions.LongRunning);
+
+        StartupTimeline.Begin("window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Vexaldin");
         if (!Raylib.IsWindowReady())
         {
+            Settle(scene, fonts);
             throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
         }
         var gl = SoftwareRasterizer.RendererName() ?? "an unknown GL renderer";
@@ -78,31 +107,30 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we sleep ourselves
+        StartupTimeline.End("window");
 
-        var device = platform.Device;
         var placement = new WindowPlacement(Settings?.Window);
         placement.Restore();
-        device.IsFullScreen = placement.IsFullScreen;
         device.FullScreenRequested += want =>
         {
             placement.SetFullScreen(want);
             device.IsFullScreen = placement.IsFullScreen;
         };
-        device.ScreenWidth = Raylib.GetScreenWidth();
-        device.ScreenHeight = Raylib.GetScreenHeight();
-        device.UrlOpener = DeviceServices.OpenWithDesktop;
-        device.ScreenCapture = path => captures.Add(path);
-        // opens the sound device, or logs one line and stays silent without one
-        IDisposable? audio = Audio.RaylibAudioOutput.TryOpen(platform);
-
+        IDisposable? audio = null;
         WindowFont? font = null;
         FrameRenderer? renderer = null;
         try
         {
-            startGame(platform);
-            font = WindowFont.Create(fontPath, StartingCodepoints(), platform.Log);
+            scene.GetAwaiter().GetResult();
+            device.IsFullScreen = placement.IsFullScreen;
+            device.ScreenWidth = Raylib.GetScreenWidth();
+            device.ScreenHeight = Raylib.GetScreenHeight();
+            var prepared = fonts.GetAwaiter().GetResult();
+            prepared.Add(SceneCodepoints());
+            font = WindowFont.Create(prepared, platform.Log);
             Engine.UI.TextMetrics.Measure = font.Measure;
             renderer = new FrameRenderer(font) { Plain = PlainDrawing };
+            StartupTimeline.Begin("first draw");
             var input = new DesktopInput();
             var focused = true;
             var stats = new FrameStats();
@@ -140,6 +168,9 @@ public sealed class WindowHost
                 {
                     platform.RunFrame();
                 }
+                // templates for the pictures painted ahead are built a slice at a time, as engine work of the frame
+                warmup?.Step();
+                frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
@@ -155,7 +186,13 @@ public sealed class WindowHost
                 var t3 = Stopwatch.GetTimestamp();
                 if (frame == 0)
                 {
-                    Program.ReportStart(platform.Log);
+                    StartupTimeline.End("first draw");
+                    Program.ReportStart(platform.Log, StartupReport);
+                    // the first frame has no sound: the device opens once it is shown (or logs one line and
+                    // stays silent without one), and takes up what plays from then on
+                    audio = Audio.RaylibAudioOutput.TryOpen(platform);
+                    // what the player will see next is painted in the background from now on
+                    warmup = ContentWarmup.Start(platform);
                 }
                 var wallMs = frameStats.EndFrame();
                 splits.Add(t0, t1, t2, t3);
@@ -198,6 +235,8 @@ public sealed class WindowHost
         }
         finally
         {
+            warmup?.Dispose();
+            Settle(scene, fonts);
             platform.Quit();
             if (Settings is not null)
             {
@@ -212,11 +251,33 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>The atlas's first set: basic punctuation, the game's content and literals, the scene's texts now.</summary>
-    private SortedSet<int> StartingCodepoints()
+    private WindowFont.Prepared PrepareFont()
     {
+        StartupTimeline.Begin("fonts");
         var set = CodepointSources.Basic();
         set.UnionWith(CodepointSources.FromAssembly(typeof(GameApp).Assembly));
+        var prepared = WindowFont.Prepare(fontPath, set);
+        StartupTimeline.End("fonts");
+        return prepared;
+    }
+
+    /// <summary>Waits for the start-up workers, whatever became of them (the window failed, or the run ended).</summary>
+    private static void Settle(params Task[] tasks)
+    {
+        try
+        {
+            Task.WaitAll(tasks);
+        }
+        catch (AggregateException)
+        {
+            // reported where their results were taken
+        }
+    }
+
+    /// <summary>The scene's texts now, beyond the atlas's first set (the game's content and literals).</summary>
+    private SortedSet<int> SceneCodepoints()
+    {
+        var set = new SortedSet<int>();
         if (platform.Scenes.Active is { } scene)
         {
             foreach (var root in scene.Roots)

@@ -1,3 +1,4 @@
+using Vexaldin.Engine.Device;
 using Vexaldin.Game.DevTools;
 
 namespace Vexaldin.Game;
@@ -10,6 +11,7 @@ public static class GameApp
 
     public static void Configure(Platform platform)
     {
+        StartupTimeline.Begin("content");
         SortingLayers.Define(Layers);
         // the desktop's adverts are the game's own film; no network is contacted
         platform.Adverts ??= new Vexaldin.Engine.Services.HouseAdvertClient(platform.MainThread, () => platform.Loop.Time);
@@ -17,25 +19,33 @@ public static class GameApp
         CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        StartupTimeline.End("content");
     }
 
     /// <summary>Configures the platform and loads the review scene "Gallery" (every popup, tabs, a list, an input).</summary>
     public static Scene StartGallery(Platform platform)
     {
         Configure(platform);
-        return platform.Scenes.LoadNow(GalleryScene.Name);
+        return LoadFirst(platform, GalleryScene.Name);
     }
 
     /// <summary>
-    /// Configures the platform and loads the scene "Main"; the screens' weapon pictures start drawing, and a little
-    /// later, in the background, the monster icons are drawn and the screens' code compiled.
+    /// Configures the platform and loads the scene "Main". Pictures are drawn when shown; a window paints ahead
+    /// what its screens will show once its first frame is up (<see cref="Content.ContentWarmup"/>), and a little
+    /// later the screens' code is compiled in the background (<see cref="CodeWarmUp"/>).
     /// </summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
-        WeaponThumbnails.BeginBuild();
-        CreatureContent.BeginDrawing(platform);
         CodeWarmUp.Begin(TimeSpan.FromSeconds(2));
-        return platform.Scenes.LoadNow(MainScene.Name);
+        return LoadFirst(platform, MainScene.Name);
+    }
+
+    private static Scene LoadFirst(Platform platform, string name)
+    {
+        StartupTimeline.Begin("scene");
+        var scene = platform.Scenes.LoadNow(name);
+        StartupTimeline.End("scene");
+        return scene;
     }
 }

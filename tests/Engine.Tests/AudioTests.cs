@@ -204,6 +204,29 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void AClipDeferredWithoutALengthLearnsItFromItsSamplesAndIsNotMadeByPlayingIt()
+    {
+        var calls = 0;
+        var clip = AudioClip.Deferred("lazy", 1, () =>
+        {
+            Interlocked.Increment(ref calls);
+            return new float[4410]; // 0.1 s
+        });
+        var now = 0.0;
+        var mixer = new AudioMixer(() => now);
+        // without an output nothing needs the samples: playing records the one-shot and makes nothing
+        mixer.Effects.PlayOneShot(clip);
+        mixer.Effects.PlayOneShot(clip);
+        Assert.False(clip.IsLoaded);
+        Assert.Equal(0, calls);
+        // asking what still sounds needs the length, which makes the samples, once
+        Assert.Equal(2, mixer.Effects.PlayingCount);
+        Assert.Equal((4410, 1), (clip.Frames, calls));
+        now = 0.2;
+        Assert.Equal(0, mixer.Effects.PlayingCount);
+    }
+
+    [Fact]
     public void ADeferredClipThatMakesTheWrongLengthIsRefused()
     {
         var clip = AudioClip.Deferred("bad", 2, 4, () => new float[7]);

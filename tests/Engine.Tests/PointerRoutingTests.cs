@@ -43,6 +43,30 @@ public sealed class PointerRoutingTests
         Assert.Empty(log);
     }
 
+    private sealed class HidesOnPress : Component, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData eventData) => Owner.GetComponent<UIImage>()!.raycastTarget = false;
+    }
+
+    [Fact]
+    public void APressHandlerThatStopsItsTargetTakingThePointerIsSeenByTheReleaseOfTheSameFrame()
+    {
+        var log = new List<string>();
+        using var bed = new UiTestBed((scene, canvas) =>
+        {
+            UiTestBed.Box(scene, canvas, "Under", 100, 100, 200, 200).AddComponent(new Probe(log));
+            var over = UiTestBed.Box(scene, canvas, "Over", 100, 100, 200, 200);
+            over.AddComponent(new Probe(log));
+            over.AddComponent<HidesOnPress>();
+        });
+        // the release hits what lies beneath now, so the pressed element gets no click
+        bed.Click(150, 150);
+        Assert.Equal(new[] { "Over.down" }, log);
+        log.Clear();
+        bed.Click(150, 150);
+        Assert.Equal(new[] { "Under.down", "Under.click" }, log);
+    }
+
     [Fact]
     public void ACanvasSortedAboveTakesTheClickWhateverTheHierarchyOrder()
     {

@@ -58,8 +58,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         mixer.Output = output;
-        // the music loops take a while to make: start on them now so they are ready when the battle asks
-        foreach (var clip in SoundBank.Shared.Music)
+        // the sounds take a while to make: start on them now so they are ready when the battle asks
+        foreach (var clip in SoundBank.Shared.Effects.Concat(SoundBank.Shared.Music))
         {
             clip.LoadInBackground();
         }

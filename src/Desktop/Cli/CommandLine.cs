@@ -54,6 +54,8 @@ public static class CommandLine
         new("--cloud-dir", "DIR", "keep the cloud save, scores and achievements in DIR (a folder a sync tool may share); default: cloud in the data folder, or the settings file's backend",
             (o, v) => o.CloudDir = v),
         new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
+        new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
+            (o, _) => o.StartupReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -61,6 +61,8 @@ public sealed class Options
     /// </summary>
     public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && !SaveCommand;
 
+    public bool StartupReport { get; set; }
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)
     {

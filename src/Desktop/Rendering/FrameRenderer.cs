@@ -17,6 +17,9 @@ public sealed class FrameRenderer : IDisposable
 {
     private const int LayoutCacheLimit = 512;
 
+    /// <summary>Glyphs a spare layout has room for; a longer text grows it once, and it keeps the room.</summary>
+    private const int SpareGlyphs = 24;
+
     private readonly WindowFont font;
     // below this many window pixels an opaque quad is blended anyway rather than breaking the batch twice
     private const float OverwriteArea = 256 * 256;
@@ -27,7 +30,9 @@ public sealed class FrameRenderer : IDisposable
     // the opaque insides of the layers, with the index of each layer's begin: only what is drawn before it lies under it
     private readonly List<(int Begin, Rectangle Inside)> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
-    private readonly Stack<LaidOutText> spareLayouts = new();
+    // every layout the cache can hold is made up front: a text that changes every frame (a damage number that
+    // grows and shrinks, a timer) takes a new layout every frame, and then no frame allocates one
+    private readonly Stack<LaidOutText> spareLayouts = new(LayoutCacheLimit);
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<int, float> baseAdvance;
     private long frame;
@@ -52,6 +57,10 @@ public sealed class FrameRenderer : IDisposable
     {
         this.font = font;
         baseAdvance = cp => this.font.Get(cp).Advance;
+        for (var i = 0; i < LayoutCacheLimit; i++)
+        {
+            spareLayouts.Push(new LaidOutText(SpareGlyphs));
+        }
         tintShader = Raylib.LoadShaderFromMemory(null, TintShader);
         hasTintShader = Raylib.IsShaderValid(tintShader);
     }
@@ -765,7 +774,8 @@ public sealed class FrameRenderer : IDisposable
         if (layouts.Count >= LayoutCacheLimit)
         {
             // texts that change every frame would fill the cache: start over, reusing the layouts' memory
-            foreach (var old in layouts.Values)
+            // over the map itself: its Values collection is an object made on first use
+            foreach (var (_, old) in layouts)
             {
                 spareLayouts.Push(old);
             }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = Vexaldin.Engine.Graphics.Texture;
 
@@ -11,10 +12,11 @@ public sealed unsafe class TextureCache : IDisposable
 {
     private const long IdleFrames = 600;
 
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // entries are structs kept in the map itself, so a texture seen for the first time allocates nothing more
+    private readonly Dictionary<EngineTexture, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> stale = new();
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Gpu;
         public int Version;
@@ -27,10 +29,19 @@ public sealed unsafe class TextureCache : IDisposable
 
     public Texture2D Get(EngineTexture texture, long frame)
     {
-        if (!entries.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, texture, out var known);
+        if (!known)
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
-            entries[texture] = e;
+            try
+            {
+                e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            }
+            catch
+            {
+                // a picture that failed to paint is tried again, not drawn as an empty texture
+                entries.Remove(texture);
+                throw;
+            }
         }
         else if (e.Version != texture.Version)
         {

@@ -12,7 +12,8 @@ public sealed class TextureCoverage
 {
     private const int Limit = 4096;
 
-    private readonly Dictionary<Key, Coverage> known = new();
+    // sized for the limit at once, so that filling it allocates nothing while the game runs
+    private readonly Dictionary<Key, Coverage> known = new(Limit);
 
     private readonly record struct Key(Texture Texture, int Version, RectF Source);
 

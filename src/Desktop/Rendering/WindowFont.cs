@@ -35,10 +35,58 @@ public sealed unsafe class WindowFont : IDisposable
 
     /// <summary>Finds the system fonts and rasterises the starting codepoints; warns once when fonts are missing.</summary>
     public static WindowFont Create(string? overridePath, IEnumerable<int> codepoints, DebugLog log)
+        => Create(Prepare(overridePath, codepoints), log);
+
+    /// <summary>
+    /// The glyph atlas with its starting codepoints, made without the window (on any thread, while the window
+    /// opens); <see cref="Create(Prepared, DebugLog)"/> then turns it into the window's font.
+    /// </summary>
+    public static Prepared Prepare(string? overridePath, IEnumerable<int> codepoints)
     {
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var files = FontLocator.Find(overridePath);
         var atlas = new GlyphAtlas(files);
-        if (overridePath is not null && !atlas.FaceNames.Any(n => n.EndsWith("(override)", StringComparison.Ordinal)))
+        var prepared = new Prepared(atlas, overridePath);
+        if (atlas.FaceCount > 0)
+        {
+            prepared.Add(codepoints);
+        }
+        prepared.Milliseconds = started.Elapsed.TotalMilliseconds;
+        return prepared;
+    }
+
+    /// <summary>A glyph atlas made ahead of the window, and the codepoints no face had.</summary>
+    public sealed class Prepared
+    {
+        internal Prepared(GlyphAtlas atlas, string? overridePath)
+        {
+            Atlas = atlas;
+            OverridePath = overridePath;
+        }
+
+        internal GlyphAtlas Atlas { get; }
+
+        internal string? OverridePath { get; }
+
+        internal List<int> Missing { get; } = new();
+
+        internal double Milliseconds { get; set; }
+
+        /// <summary>Adds more starting codepoints (the scene's texts once it is built).</summary>
+        public void Add(IEnumerable<int> codepoints)
+        {
+            if (Atlas.FaceCount > 0)
+            {
+                Missing.AddRange(Atlas.AddRange(codepoints));
+            }
+        }
+    }
+
+    /// <summary>The window's font from a prepared atlas; warns once when fonts are missing.</summary>
+    public static WindowFont Create(Prepared prepared, DebugLog log)
+    {
+        var atlas = prepared.Atlas;
+        if (prepared.OverridePath is { } overridePath && !atlas.FaceNames.Any(n => n.EndsWith("(override)", StringComparison.Ordinal)))
         {
             log.Warn($"the font {overridePath} could not be read; using the system fonts");
         }
@@ -48,8 +96,7 @@ public sealed unsafe class WindowFont : IDisposable
             log.Warn("no usable font found (install fonts-noto-cjk or fonts-nanum, or pass --font PATH); falling back to Raylib's built-in Latin font, where other characters show as '?'");
             return new WindowFont(null, log);
         }
-        var started = System.Diagnostics.Stopwatch.StartNew();
-        var missing = atlas.AddRange(codepoints);
+        var missing = prepared.Missing.Distinct().ToList();
         var lacking = new List<string>();
         if (!atlas.Add('한'))
         {
@@ -63,7 +110,7 @@ public sealed unsafe class WindowFont : IDisposable
         {
             log.Warn($"no font with {string.Join(" or ", lacking)} glyphs found (install fonts-noto-cjk, or pass --font PATH); such text shows as boxes");
         }
-        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {started.ElapsedMilliseconds} ms");
+        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");

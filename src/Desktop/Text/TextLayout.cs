@@ -8,7 +8,20 @@ public readonly record struct PlacedGlyph(int Codepoint, float X, float LineTop)
 /// <summary>A laid-out text: its glyphs and the size of the block they take.</summary>
 public sealed class LaidOutText
 {
-    public List<PlacedGlyph> Glyphs { get; } = new();
+    public LaidOutText()
+        : this(0)
+    {
+    }
+
+    /// <summary>A layout with room for <paramref name="glyphs"/> glyphs before its lists grow.</summary>
+    public LaidOutText(int glyphs)
+    {
+        Glyphs = new List<PlacedGlyph>(glyphs);
+        Codepoints = new List<int>(glyphs);
+        Lines = new List<(int Start, int End, float Width)>(Math.Max(1, glyphs / 8));
+    }
+
+    public List<PlacedGlyph> Glyphs { get; }
 
     public int LineCount { get; internal set; }
 
@@ -17,9 +30,9 @@ public sealed class LaidOutText
     public float Height { get; internal set; }
 
     // the layout's working lists, kept with the result so laying out again allocates nothing
-    internal List<int> Codepoints { get; } = new();
+    internal List<int> Codepoints { get; }
 
-    internal List<(int Start, int End, float Width)> Lines { get; } = new();
+    internal List<(int Start, int End, float Width)> Lines { get; }
 }
 
 /// <summary>

@@ -9,7 +9,8 @@ public enum AudioSampleFormat
 
 /// <summary>
 /// A sound: interleaved PCM, mono or stereo, 16-bit or float. A clip can be deferred: its samples are made by a
-/// function on the first <see cref="Load"/> (any thread, once); its name, channels and length are known before.
+/// function on the first <see cref="Load"/> (any thread, once); its name and channels are known before, and its
+/// length too unless it was made without one (then asking for the length makes the samples).
 /// Clips compare by reference, so they can key a map.
 /// </summary>
 public sealed class AudioClip
@@ -21,6 +22,7 @@ public sealed class AudioClip
     private short[]? pcm16;
     private float[]? pcmFloat;
     private Task? loading;
+    private int frames;
 
     private AudioClip(string name, int channels, int frames, int sampleRate, AudioSampleFormat format)
     {
@@ -28,11 +30,10 @@ public sealed class AudioClip
         {
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono or stereo");
         }
-        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         Channels = channels;
-        Frames = frames;
+        this.frames = frames;
         SampleRate = sampleRate;
         Format = format;
     }
@@ -42,8 +43,20 @@ public sealed class AudioClip
     /// <summary>1 (mono) or 2 (stereo, interleaved left, right).</summary>
     public int Channels { get; }
 
-    /// <summary>Length in sample frames (one sample per channel each).</summary>
-    public int Frames { get; }
+    /// <summary>Length in sample frames (one sample per channel each); a clip deferred without a length makes its samples first.</summary>
+    public int Frames
+    {
+        get
+        {
+            var n = Volatile.Read(ref frames);
+            if (n >= 0)
+            {
+                return n;
+            }
+            Load();
+            return frames;
+        }
+    }
 
     public int SampleRate { get; }
 
@@ -71,11 +84,21 @@ public sealed class AudioClip
 
     /// <summary>A clip whose 16-bit samples <paramref name="synthesize"/> makes on first use.</summary>
     public static AudioClip Deferred(string name, int channels, int frames, Func<short[]> synthesize, int sampleRate = DefaultSampleRate)
-        => new(name, channels, frames, sampleRate, AudioSampleFormat.Pcm16) { make = synthesize };
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        return new(name, channels, frames, sampleRate, AudioSampleFormat.Pcm16) { make = synthesize };
+    }
 
     /// <summary>A clip whose float samples <paramref name="synthesize"/> makes on first use.</summary>
     public static AudioClip Deferred(string name, int channels, int frames, Func<float[]> synthesize, int sampleRate = DefaultSampleRate)
-        => new(name, channels, frames, sampleRate, AudioSampleFormat.Float32) { make = synthesize };
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        return new(name, channels, frames, sampleRate, AudioSampleFormat.Float32) { make = synthesize };
+    }
+
+    /// <summary>A clip whose float samples, and so its length, <paramref name="synthesize"/> makes on first use.</summary>
+    public static AudioClip Deferred(string name, int channels, Func<float[]> synthesize, int sampleRate = DefaultSampleRate)
+        => new(name, channels, -1, sampleRate, AudioSampleFormat.Float32) { make = synthesize };
 
     /// <summary>Makes the samples of a deferred clip now, once; other threads asking meanwhile wait for it.</summary>
     public void Load()
@@ -92,9 +115,13 @@ public sealed class AudioClip
                 return;
             }
             var data = m();
-            if (data.Length != Frames * Channels)
+            if (frames < 0)
             {
-                throw new InvalidOperationException($"clip {Name} made {data.Length} samples, expected {Frames * Channels}");
+                Volatile.Write(ref frames, FramesOf(data.Length, Channels));
+            }
+            else if (data.Length != frames * Channels)
+            {
+                throw new InvalidOperationException($"clip {Name} made {data.Length} samples, expected {frames * Channels}");
             }
             if (Format == AudioSampleFormat.Pcm16)
             {

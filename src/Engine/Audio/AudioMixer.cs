@@ -83,6 +83,11 @@ public sealed class AudioMixer
         {
             played.RemoveRange(0, played.Count / 2);
         }
+        else if (played.Count == played.Capacity)
+        {
+            // to the limit at once: a list that doubles its way there allocates now and then for minutes of play
+            played.Capacity = Math.Max(RecordLimit, played.Count + 1);
+        }
         played.Add(new AudioPlayRecord(now(), kind, clip, volume));
     }
 }

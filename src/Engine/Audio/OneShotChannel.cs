@@ -6,7 +6,12 @@ namespace Vexaldin.Engine.Audio;
 /// </summary>
 public sealed class OneShotChannel : AudioChannel
 {
-    private readonly List<(AudioClip Clip, double Ends)> sounding = new();
+    // one-shots in the order they started; a one-shot's end is counted from its clip's length only when asked: a
+    // clip made on first use learns its length by making its samples, which a run without an output never needs
+    private readonly List<(AudioClip Clip, double Started)> sounding = new();
+
+    /// <summary>One-shots kept for <see cref="PlayingCount"/> before the oldest half is let go (far more than ever overlap).</summary>
+    private const int KeptLimit = 1024;
 
     internal OneShotChannel(AudioMixer mixer)
         : base(mixer)
@@ -20,8 +25,17 @@ public sealed class OneShotChannel : AudioChannel
     {
         ArgumentNullException.ThrowIfNull(clip);
         var scale = Math.Clamp(volumeScale, 0f, 1f);
-        Prune();
-        sounding.Add((clip, Mixer.Now + clip.Length));
+        DropEndedFront();
+        if (sounding.Count >= KeptLimit)
+        {
+            sounding.RemoveRange(0, KeptLimit / 2);
+        }
+        else if (sounding.Count == sounding.Capacity)
+        {
+            // to the limit at once rather than doubling there, now and then for minutes of play
+            sounding.Capacity = KeptLimit;
+        }
+        sounding.Add((clip, Mixer.Now));
         Mixer.Record(AudioEventKind.OneShot, clip, scale);
         Mixer.Output?.StartOneShot(clip, scale);
     }
@@ -44,14 +58,30 @@ public sealed class OneShotChannel : AudioChannel
 
     internal void Replay(IAudioOutput output) => output.SetEffectsGain(Gain);
 
+    /// <summary>Lets go of the oldest one-shots while they have ended and their length is known: a step per play.</summary>
+    private void DropEndedFront()
+    {
+        var now = Mixer.Now;
+        var n = 0;
+        while (n < sounding.Count && sounding[n].Clip.IsLoaded && sounding[n].Started + sounding[n].Clip.Length <= now)
+        {
+            n++;
+        }
+        if (n > 0)
+        {
+            sounding.RemoveRange(0, n);
+        }
+    }
+
     private void Prune()
     {
-        // by hand: a lambda over now would allocate on every play
+        // by hand: a lambda over now would allocate
         var now = Mixer.Now;
         var kept = 0;
         for (var i = 0; i < sounding.Count; i++)
         {
-            if (sounding[i].Ends > now)
+            var (clip, started) = sounding[i];
+            if (started + clip.Length > now)
             {
                 sounding[kept++] = sounding[i];
             }

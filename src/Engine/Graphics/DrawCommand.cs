@@ -67,7 +67,9 @@ public struct DrawCommand
 /// <summary>The draw commands of one frame, in drawing order; reused from frame to frame.</summary>
 public sealed class DrawList
 {
-    private DrawCommand[] items = new DrawCommand[256];
+    // room for a busy battle (every number and spark in flight) from the start: doubling there mid-wave would be
+    // the one allocation of a frame
+    private DrawCommand[] items = new DrawCommand[1024];
 
     public int Count { get; private set; }
 

@@ -23,8 +23,11 @@ public sealed class ScriptPlayer
     /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>; click-on looks in <paramref name="scene"/>.</summary>
     public void BeforeFrame(long frame, InputState input, Scene? scene = null)
     {
-        foreach (var e in script.Events)
+        // by index: a foreach over the list's interface would allocate its enumerator every frame
+        var events = script.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (!e.FiresAt(frame))
             {
                 continue;
@@ -64,8 +67,11 @@ public sealed class ScriptPlayer
     /// <summary>After the frame: writes the UI dumps it asks for and returns the screenshot paths asked for it.</summary>
     public IReadOnlyList<string> AfterFrame(long frame, Platform platform)
     {
-        foreach (var e in script.Events)
+        // by index: a foreach over the list's interface would allocate its enumerator every frame
+        var events = script.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Action == ScriptAction.DumpUi && e.FiresAt(frame))
             {
                 WriteDump(e, platform);
@@ -94,8 +100,11 @@ public sealed class ScriptPlayer
     public IReadOnlyList<string> AfterFrame(long frame, InputState input)
     {
         List<string>? shots = null;
-        foreach (var e in script.Events)
+        // by index: a foreach over the list's interface would allocate its enumerator every frame
+        var events = script.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Action == ScriptAction.Screenshot && e.FiresAt(frame))
             {
                 (shots ??= new List<string>()).Add(e.Text);

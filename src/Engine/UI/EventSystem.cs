@@ -71,6 +71,25 @@ public sealed class EventSystem : Component
     /// <summary>Handles the input of this frame; runs from the platform's frame-tick hook.</summary>
     public void Process()
     {
+        // between two hit tests of this routing nothing runs but the handlers it calls: while none has run, what
+        // the last test read still holds (a click makes three tests a frame: press, release and hover)
+        routing = true;
+        try
+        {
+            Route();
+        }
+        finally
+        {
+            routing = false;
+            readStillHolds = false;
+        }
+    }
+
+    private bool routing;
+    private bool readStillHolds;
+
+    private void Route()
+    {
         var input = Platform.Current.Input;
         var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
@@ -259,6 +278,8 @@ public sealed class EventSystem : Component
                 }
             }
         }
+        // the handlers may change what the hit test reads
+        readStillHolds = false;
     }
 
     /// <summary>The nearest object from <paramref name="hit"/> upwards with a live handler of kind T.</summary>
@@ -294,6 +315,8 @@ public sealed class EventSystem : Component
                 call(h, data);
             }
         }
+        // a handler may change what the hit test reads (and test again itself before it does)
+        readStillHolds = false;
     }
 
     // ---------------------------------------------------------------- hit-testing
@@ -320,7 +343,7 @@ public sealed class EventSystem : Component
             return null;
         }
         var frame = Platform.Current.Loop.FrameCount;
-        if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !StillAsRead())
+        if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !(readStillHolds || StillAsRead()))
         {
             Gather(scene);
             gatheredVersion = scene.PointerTargetsVersion;
@@ -332,6 +355,7 @@ public sealed class EventSystem : Component
             RefreshRects();
             rectsFrame = frame;
         }
+        readStillHolds = routing;
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             if (targets[i].Rect.Contains(at))
@@ -416,9 +440,10 @@ public sealed class EventSystem : Component
                 }
             }
         }
-        var (rect, size) = UILayout.ComputeFromParent(o, parentRect, parentSize);
+        var rt = UILayout.FirstRectTransform(o);
+        var (rect, size) = UILayout.ComputeFromParent(o, rt, parentRect, parentSize);
         var node = nodes.Count;
-        nodes.Add(new Node(o, parentNode, rect, size));
+        nodes.Add(new Node(o, parentNode, rect, size, rt));
         if ((roles & ComponentRoles.RaycastTarget) != 0)
         {
             for (var i = 0; i < comps.Count; i++)
@@ -470,9 +495,14 @@ public sealed class EventSystem : Component
             {
                 continue;
             }
+            // the placing component found by the walk, unless it has left or another came (both rare)
+            if (n.Rt is null ? (n.Object.Roles & ComponentRoles.RectTransform) != 0 : n.Rt.Owner != n.Object)
+            {
+                n.Rt = UILayout.FirstRectTransform(n.Object);
+            }
             var (rect, size) = n.Parent < 0
-                ? UILayout.ComputeFromParent(n.Object, Canvas.ReferenceRect, Canvas.ReferenceResolution)
-                : UILayout.ComputeFromParent(n.Object, all[n.Parent].Rect, all[n.Parent].Size);
+                ? UILayout.ComputeFromParent(n.Object, n.Rt, Canvas.ReferenceRect, Canvas.ReferenceResolution)
+                : UILayout.ComputeFromParent(n.Object, n.Rt, all[n.Parent].Rect, all[n.Parent].Size);
             n.Rect = rect;
             n.Size = size;
         }
@@ -510,15 +540,17 @@ public sealed class EventSystem : Component
     /// <summary>An object the walk went through, with its layout of the last frame.</summary>
     private struct Node
     {
-        public Node(SceneObject o, int parent, RectF rect, Vector2 size)
+        public Node(SceneObject o, int parent, RectF rect, Vector2 size, RectTransform? rt)
         {
             Object = o;
             Parent = parent;
             Rect = rect;
             Size = size;
+            Rt = rt;
         }
 
         public SceneObject Object;
+        public RectTransform? Rt;
         public int Parent;
         public RectF Rect;
         public Vector2 Size;

@@ -119,16 +119,29 @@ public static class UILayout
     /// the same result as <see cref="ScreenRect"/> and <see cref="UnscaledSize"/>.
     /// </summary>
     internal static (RectF Rect, Vector2 Unscaled) ComputeFromParent(SceneObject o, RectF parentRect, Vector2 parentSize)
+        => ComputeFromParent(o, FirstRectTransform(o), parentRect, parentSize);
+
+    /// <summary>As above, with the object's first <see cref="RectTransform"/> (or null) already known.</summary>
+    internal static (RectF Rect, Vector2 Unscaled) ComputeFromParent(SceneObject o, RectTransform? rt, RectF parentRect, Vector2 parentSize)
     {
-        var roles = o.Roles;
-        if ((roles & ComponentRoles.Canvas) != 0 || o.Parent is null)
+        if ((o.Roles & ComponentRoles.Canvas) != 0 || o.Parent is null)
         {
             return (Canvas.ReferenceRect, Canvas.ReferenceResolution);
         }
-        return Place(o, (roles & ComponentRoles.RectTransform) != 0 ? FirstRectTransform(o) : null, parentRect, parentSize);
+        return Place(o, rt, parentRect, parentSize);
     }
 
-    private static RectTransform? FirstRectTransform(SceneObject o)
+    /// <summary>The object's first <see cref="RectTransform"/>, or null.</summary>
+    internal static RectTransform? FirstRectTransform(SceneObject o)
+    {
+        if ((o.Roles & ComponentRoles.RectTransform) == 0)
+        {
+            return null;
+        }
+        return ScanRectTransform(o);
+    }
+
+    private static RectTransform? ScanRectTransform(SceneObject o)
     {
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)

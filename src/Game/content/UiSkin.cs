@@ -99,8 +99,18 @@ public static class UiSkin
         var top = Color.FromHex(fill);
         var bottom = Color.FromHex(fill2);
         var line = Color.FromHex(outline);
-        var px = new byte[n * n * 4];
         radius = Math.Clamp(radius, 2, n / 2 - 1);
+        var border = Math.Min(radius + outlineWidth, n / 2 - 1);
+        var r0 = radius;
+        var texture = new Texture(n, n, () => RoundedPixels(top, bottom, line, r0, outlineWidth, n), "ui-" + key);
+        var sprite = new Sprite(texture, name: key, border: new Border(border, border, border, border));
+        Made[key] = sprite;
+        return sprite;
+    }
+
+    private static byte[] RoundedPixels(Color top, Color bottom, Color line, int radius, int outlineWidth, int n)
+    {
+        var px = new byte[n * n * 4];
         for (var y = 0; y < n; y++)
         {
             for (var x = 0; x < n; x++)
@@ -131,9 +141,6 @@ public static class UiSkin
                 px[i + 3] = (byte)Math.Round(coverage * 255);
             }
         }
-        var border = Math.Min(radius + outlineWidth, n / 2 - 1);
-        var sprite = new Sprite(new Texture(n, n, px, "ui-" + key), name: key, border: new Border(border, border, border, border));
-        Made[key] = sprite;
-        return sprite;
+        return px;
     }
 }

@@ -1,11 +1,19 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Core;
 
 /// <summary>Reads a JSON array of rows (public fields) into a list.</summary>
 public static class JsonHelper
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // the rows the game itself reads have generated readers (no reflection at start-up); any other type still reads
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>
     /// With <paramref name="lapingListText"/> the text is a bare array and is first wrapped as the member Items
@@ -27,3 +35,7 @@ public static class JsonHelper
         public List<T> Items = new();
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(JsonHelper.Wrapper<LocalizationsData>))]
+internal sealed partial class ContentJson : JsonSerializerContext;

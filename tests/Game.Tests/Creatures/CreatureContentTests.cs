@@ -319,25 +319,6 @@ public sealed class CreatureContentTests : IDisposable
         Assert.Equal(0, px[3]);
     }
 
-    [Fact]
-    public void AnIconDrawnInTheBackgroundIsTheOneTheAtlasGivesAndOneDrawnOnRequestIsNotDrawnAgain()
-    {
-        var drawing = new MonsterIconDrawing();
-        var drawn = new Sprite(new Texture(160, 160), name: "3");
-        Assert.Same(drawn, drawing.Offer(3, drawn));
-        var asked = new List<int>();
-        var atlas = MonsterIcons.CreateAtlas(n =>
-        {
-            asked.Add(n);
-            return platform.Resources.Load($"Bosss/{n}");
-        }, drawing);
-        Assert.Same(drawn, atlas.GetSprite("3"));
-        var five = atlas.GetSprite("5")!;
-        Assert.Equal(new[] { 5 }, asked); // only the icon not drawn yet needed its boss
-        Assert.Same(five, drawing.Get(5));
-        Assert.Same(five, drawing.Offer(5, new Sprite(new Texture(1, 1))));
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(27)]

@@ -1,26 +1,27 @@
-using System.Diagnostics;
 using Vexaldin.Engine.Audio;
 
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Every clip of the game. The effects are synthesised when the bank is made (some 50 ms in all); the
-/// three music loops are deferred and made on first play, or in the background once an output asks for them.
+/// Every clip of the game. Every clip is deferred: an effect (some 5 ms each to synthesise) is made on its first
+/// play, the three music loops on theirs, or all of them in the background once an output asks for them
+/// (<see cref="Effects"/> and <see cref="Music"/>); a run without sound makes only what it plays.
 /// The clips never change, so one bank serves every scene load.
 /// </summary>
 public sealed class SoundBank
 {
     private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank());
     private readonly Dictionary<string, AudioClip> byName = new(StringComparer.Ordinal);
+    private readonly List<AudioClip> effects = new();
 
     public SoundBank()
     {
-        var watch = Stopwatch.StartNew();
         foreach (var (name, make) in EffectSounds.Recipes)
         {
-            byName[name] = AudioClip.FromFloat(name, make(), channels: 1);
+            var clip = AudioClip.Deferred(name, 1, make);
+            effects.Add(clip);
+            byName[name] = clip;
         }
-        EffectsMilliseconds = watch.Elapsed.TotalMilliseconds;
         HomeMusic = Add(AudioClip.Deferred("Music/Home", 2, MusicTracks.HomeFrames, MusicTracks.Home));
         BattleMusic = Add(AudioClip.Deferred("Music/Battle", 2, MusicTracks.BattleFrames, MusicTracks.Battle));
         BossMusic = Add(AudioClip.Deferred("Music/Boss", 2, MusicTracks.BossFrames, MusicTracks.Boss));
@@ -29,8 +30,8 @@ public sealed class SoundBank
     /// <summary>The bank of the running game, made on first ask.</summary>
     public static SoundBank Shared => SharedBank.Value;
 
-    /// <summary>How long the effects took to synthesise.</summary>
-    public double EffectsMilliseconds { get; }
+    /// <summary>The effects, for a host that wants them ready before the first play.</summary>
+    public IReadOnlyList<AudioClip> Effects => effects;
 
     public AudioClip HomeMusic { get; }
     public AudioClip BattleMusic { get; }

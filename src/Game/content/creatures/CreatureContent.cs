@@ -4,8 +4,8 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// Registers the generated creatures, maps and monster icons with a platform's resources, and the ally
-/// monsters' names. Templates are built on first load and cached by the registry; allies reuse the boss
-/// template (and its texture). The icons are drawn in the background once <see cref="BeginDrawing"/> runs.
+/// monsters' names. Templates are built on first load and cached by the registry; allies and icons reuse the
+/// boss template (and its texture).
 /// </summary>
 public static class CreatureContent
 {
@@ -16,19 +16,10 @@ public static class CreatureContent
         res.RegisterFactory("Bosss/", path => ParseNumber(path, "Bosss/") is { } n ? CreatureFactory.BuildBoss(n) : null, ListNumbers("Bosss", Bestiary.BossCount));
         res.RegisterFactory("Allys/", path => ParseNumber(path, "Allys/") is { } n && res.Load($"Bosss/{n}") is { } boss ? CreatureFactory.BuildAlly(n, boss) : null, ListNumbers("Allys", Bestiary.BossCount));
         res.RegisterFactory("Maps/", path => ParseNumber(path, "Maps/") is { } n ? MapFactory.Build(n) : null, ListNumbers("Maps", Bestiary.MapCount));
-        var drawing = MonsterIconDrawing.Shared;
-        res.RegisterAsset(MonsterIconDrawing.AssetPath, drawing);
-        res.RegisterAsset(MonsterIcons.AssetPath, MonsterIcons.CreateAtlas(n => res.Load($"Bosss/{n}"), drawing));
+        res.RegisterAsset(MonsterIcons.AssetPath, MonsterIcons.CreateAtlas(n => res.Load($"Bosss/{n}")));
         // an ally's name is its boss's: the screens list them without building a template for each
         res.RegisterAsset(GameDataBase.AllyNames_Path, Bestiary.Bosses.Select(b => b.Name).ToArray());
     }
-
-    /// <summary>
-    /// Starts drawing the monster icons in the background (the game does, at start; tools need not), two seconds
-    /// on: started at once, it holds the first frame up by about a tenth of a second.
-    /// </summary>
-    public static void BeginDrawing(Platform platform)
-        => platform.Resources.LoadAsset<MonsterIconDrawing>(MonsterIconDrawing.AssetPath)?.Begin(TimeSpan.FromSeconds(2));
 
     /// <summary>"Enemys/3/2" as (3, 2); anything else as null.</summary>
     internal static (int Map, int K)? ParseEnemy(string path)

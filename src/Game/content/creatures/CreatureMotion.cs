@@ -182,6 +182,21 @@ internal static class CreatureMotion
         return values[^1];
     }
 
+    /// <summary>
+    /// <see cref="Key(float, ReadOnlySpan{float}, ReadOnlySpan{float})"/> through five values: a span of constants
+    /// made at each call costs unoptimised code (debug builds, a method's first tier) an allocation every frame.
+    /// </summary>
+    public static float Key(float t, ReadOnlySpan<float> times, float v0, float v1, float v2, float v3, float v4)
+    {
+        Span<float> values = stackalloc float[5];
+        values[0] = v0;
+        values[1] = v1;
+        values[2] = v2;
+        values[3] = v3;
+        values[4] = v4;
+        return Key(t, times, values);
+    }
+
     public static float Smooth(float k)
     {
         k = Math.Clamp(k, 0, 1);

@@ -3,9 +3,8 @@ using SkiaSharp;
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// The monster icon atlas "Monster": a portrait of boss n in a rounded-square frame, named "n". An icon comes
-/// from the background drawing (<see cref="MonsterIconDrawing"/>) once it is there; one asked for sooner is
-/// drawn at once from the boss template itself.
+/// The monster icon atlas "Monster": a portrait of boss n in a rounded-square frame, named "n". Icons are drawn
+/// from the boss template itself, on first request.
 /// </summary>
 public static class MonsterIcons
 {
@@ -13,20 +12,11 @@ public static class MonsterIcons
     public const string AssetPath = "Atlas/Monster";
     public const int Size = 160;
 
-    public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss, MonsterIconDrawing? drawing = null)
-        => new(AtlasName, name =>
-        {
-            if (!int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
-                || n is < 1 or > Bestiary.BossCount || n.ToString(System.Globalization.CultureInfo.InvariantCulture) != name)
-            {
-                return null;
-            }
-            if (drawing?.Get(n) is { } ready)
-            {
-                return ready;
-            }
-            return boss(n) is { } b ? drawing?.Offer(n, Build(n, b)) ?? Build(n, b) : null;
-        });
+    public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss)
+        => new(AtlasName, name => int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n is >= 1 and <= Bestiary.BossCount && n.ToString(System.Globalization.CultureInfo.InvariantCulture) == name && boss(n) is { } b
+                ? Build(n, b)
+                : null);
 
     public static Sprite Build(int n, SceneObject bossTemplate)
     {
@@ -34,6 +24,8 @@ public static class MonsterIcons
         var focus = design.PortraitCenter * design.WorldScale;
         var radius = design.PortraitRadius * design.WorldScale;
         var map = MapPalettes.Of(Bestiary.MapOfBoss(n));
+        // taken now: the icon may be painted later, on another thread
+        var snapshot = TemplateSnapshot.Capture(bossTemplate);
         var texture = PartSheet.Draw(Size, Size, $"Monster/{n}", (c, ink) =>
         {
             var frame = new SKRect(6, 6, Size - 6, Size - 6);
@@ -48,7 +40,7 @@ public static class MonsterIcons
             c.Save();
             c.ClipPath(clip, SKClipOperation.Intersect, true);
             // the face sits a little high and the body runs out of the frame at the bottom
-            TemplateSnapshot.Draw(c, bossTemplate, focus, new SKPoint(Size * 0.5f, Size * 0.56f), Size * 0.5f / radius, nearestMip: true);
+            TemplateSnapshot.Draw(c, snapshot, focus, new SKPoint(Size * 0.5f, Size * 0.56f), Size * 0.5f / radius, nearestMip: true);
             using (var vignette = new SKPaint { IsAntialias = true })
             {
                 vignette.Shader = SKShader.CreateRadialGradient(new SKPoint(Size / 2f, Size / 2f), Size * 0.72f,

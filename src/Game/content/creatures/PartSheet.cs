@@ -31,11 +31,18 @@ internal static class PartSheet
         var sheets = parts.Where(p => p.SpriteOf is null && last[p.Name] == p).GroupBy(p => p.Resolution)
             .Select(g => Layout(g.ToList(), ppu * g.Key, g.Key == 1f ? textureName : $"{textureName}#soft"))
             .ToList();
-        Paint(sheets);
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var sheet in sheets)
+        // the sheets of a template are painted together, when the first of them is read
+        var painted = new Lazy<List<Sheet>>(() =>
         {
-            var texture = new Texture(sheet.Width, sheet.Height, sheet.Pixels, sheet.Name);
+            Paint(sheets);
+            return sheets;
+        });
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (var k = 0; k < sheets.Count; k++)
+        {
+            var sheet = sheets[k];
+            var index = k;
+            var texture = new Texture(sheet.Width, sheet.Height, () => painted.Value[index].Pixels, sheet.Name);
             for (var i = 0; i < sheet.Parts.Count; i++)
             {
                 var p = sheet.Parts[i];
@@ -68,7 +75,10 @@ internal static class PartSheet
 
         public string Name { get; } = name;
 
-        public byte[] Pixels { get; } = new byte[width * height * 4];
+        /// <summary>Made when the sheet is painted.</summary>
+        public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+
+        public void Allocate() => Pixels = new byte[Width * Height * 4];
     }
 
     private static Sheet Layout(List<PartDef> drawn, float ppu, string textureName)
@@ -110,6 +120,10 @@ internal static class PartSheet
     /// </summary>
     private static void Paint(List<Sheet> sheets)
     {
+        foreach (var sheet in sheets)
+        {
+            sheet.Allocate();
+        }
         // each part is recorded once (the C# drawing code, its paths and shaders), then every piece plays the
         // recording back inside its own rows
         var cells = sheets.SelectMany((sheet, s) => Enumerable.Range(0, sheet.Cells.Length).Select(i => (Sheet: s, Cell: i))).ToList();
@@ -288,6 +302,13 @@ internal static class PartSheet
     /// </summary>
     public static Texture[] DrawAll(IReadOnlyList<Drawing> drawings)
     {
+        // the drawings are painted together, when the first of them is read
+        var painted = new Lazy<byte[][]>(() => PaintAll(drawings));
+        return drawings.Select((d, k) => new Texture(d.Width, d.Height, () => painted.Value[k], d.Name)).ToArray();
+    }
+
+    private static byte[][] PaintAll(IReadOnlyList<Drawing> drawings)
+    {
         // Skia draws straight into the texture's own (zeroed, so transparent) buffer; only the edge pixels
         // need turning from premultiplied into straight alpha afterwards
         var pixels = drawings.Select(d => new byte[d.Width * d.Height * 4]).ToArray();
@@ -348,7 +369,7 @@ internal static class PartSheet
                 picture?.Dispose();
             }
         }
-        return drawings.Select((d, k) => new Texture(d.Width, d.Height, pixels[k], d.Name)).ToArray();
+        return pixels;
     }
 
     private static void DrawTile(Drawing d, SKPicture? picture, byte[] pixels, IntPtr start, int x0, int y0, int x1, int y1)

@@ -16,6 +16,13 @@ internal static class TemplateSnapshot
     /// cannot tell at that size.
     /// </remarks>
     public static void Draw(SKCanvas canvas, SceneObject root, Vector2 focus, SKPoint at, float pixelsPerUnit, bool nearestMip = false)
+        => Draw(canvas, Capture(root), focus, at, pixelsPerUnit, nearestMip);
+
+    /// <summary>One sprite of a snapshot, as it was placed when the snapshot was taken.</summary>
+    internal readonly record struct Item(Sprite Sprite, Matrix4x4 World, bool FlipX, bool FlipY, Color Color);
+
+    /// <summary>The visible sprites of <paramref name="root"/> in drawing order, placed as they are now.</summary>
+    public static List<Item> Capture(SceneObject root)
     {
         var items = new List<(int Layer, int Order, int Seq, SpriteRenderer R)>();
         var seq = 0;
@@ -34,21 +41,27 @@ internal static class TemplateSnapshot
             }
         });
         items.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        return items.Select(i => new Item(i.R.sprite!, i.R.Owner.LocalToWorld, i.R.flipX, i.R.flipY, i.R.color)).ToList();
+    }
+
+    /// <summary>Draws a captured snapshot; touches no scene object, so any thread may do it.</summary>
+    public static void Draw(SKCanvas canvas, IReadOnlyList<Item> items, Vector2 focus, SKPoint at, float pixelsPerUnit, bool nearestMip = false)
+    {
         var images = new Dictionary<Texture, (SKImage Image, GCHandle Pin)>();
         using var paint = new SKPaint { IsAntialias = true };
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, nearestMip ? SKMipmapMode.Nearest : SKMipmapMode.Linear);
         try
         {
-            foreach (var (_, _, _, r) in items)
+            foreach (var item in items)
             {
-                var s = r.sprite!;
+                var s = item.Sprite;
                 if (!images.TryGetValue(s.Texture, out var entry))
                 {
                     var pin = GCHandle.Alloc(s.Texture.Pixels, GCHandleType.Pinned);
                     entry = (SKImage.FromPixels(Info(s.Texture), pin.AddrOfPinnedObject(), s.Texture.Width * 4), pin);
                     images[s.Texture] = entry;
                 }
-                Sprite(canvas, r, entry.Image, focus, at, pixelsPerUnit, sampling, paint);
+                Sprite(canvas, item, entry.Image, focus, at, pixelsPerUnit, sampling, paint);
             }
         }
         finally
@@ -97,21 +110,21 @@ internal static class TemplateSnapshot
         return box;
     }
 
-    private static void Sprite(SKCanvas canvas, SpriteRenderer r, SKImage image, Vector2 focus, SKPoint at, float pixelsPerUnit, SKSamplingOptions sampling, SKPaint paint)
+    private static void Sprite(SKCanvas canvas, Item r, SKImage image, Vector2 focus, SKPoint at, float pixelsPerUnit, SKSamplingOptions sampling, SKPaint paint)
     {
-        var s = r.sprite!;
-        var w = r.Owner.LocalToWorld;
+        var s = r.Sprite;
+        var w = r.World;
         // sprite pixel (u, v) -> sprite units (pivot at origin, y up) -> world -> sheet pixels
         var toUnits = SKMatrix.CreateScaleTranslation(1f / s.PixelsPerUnit, -1f / s.PixelsPerUnit,
             -s.Pivot.X * s.Rect.width / s.PixelsPerUnit, (1 - s.Pivot.Y) * s.Rect.height / s.PixelsPerUnit);
         var toWorld = new SKMatrix(w.M11, w.M21, w.M41, w.M12, w.M22, w.M42, 0, 0, 1);
         var toSheet = SKMatrix.CreateScaleTranslation(pixelsPerUnit, -pixelsPerUnit, at.X - focus.X * pixelsPerUnit, at.Y + focus.Y * pixelsPerUnit);
         var m = toSheet.PreConcat(toWorld).PreConcat(toUnits);
-        if (r.flipX || r.flipY)
+        if (r.FlipX || r.FlipY)
         {
-            m = m.PreConcat(SKMatrix.CreateScale(r.flipX ? -1 : 1, r.flipY ? -1 : 1, s.Rect.width / 2, s.Rect.height / 2));
+            m = m.PreConcat(SKMatrix.CreateScale(r.FlipX ? -1 : 1, r.FlipY ? -1 : 1, s.Rect.width / 2, s.Rect.height / 2));
         }
-        var col = r.color;
+        var col = r.Color;
         using var tint = col == Color.White ? null : SKColorFilter.CreateColorMatrix(new[]
         {
             col.r, 0, 0, 0, 0,

@@ -35,12 +35,18 @@ internal static class EffectArt
         {
             if (!Cache.TryGetValue(name, out var t))
             {
-                var e = Entries[name];
-                t = Render(e.W, e.H, "Effects/" + name, c => e.Draw(c, e.W, e.H));
+                t = Paint(name);
                 Cache[name] = t;
             }
             return t;
         }
+    }
+
+    /// <summary>A fresh texture of the effect picture, outside the cache (for checks that build it again).</summary>
+    internal static Texture Paint(string name)
+    {
+        var e = Entries[name];
+        return Render(e.W, e.H, "Effects/" + name, c => e.Draw(c, e.W, e.H));
     }
 
     public static Sprite Sprite(string name, float pixelsPerUnit = 128f)

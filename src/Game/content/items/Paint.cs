@@ -47,12 +47,16 @@ internal static class Paint
         return h;
     }
 
-    /// <summary>Rasterises <paramref name="draw"/> into a texture with straight alpha.</summary>
+    /// <summary>
+    /// A texture that rasterises <paramref name="draw"/> (straight alpha) when its pixels are first read, on
+    /// whichever thread reads them: <paramref name="draw"/> must depend on nothing that changes afterwards.
+    /// </summary>
     public static Texture Render(int width, int height, string name, Action<SKCanvas> draw)
-    {
-        var pixels = RenderPixels(width, height, draw);
-        return new Texture(width, height, pixels, name);
-    }
+        => new(width, height, () => RenderPixels(width, height, draw), name);
+
+    /// <summary>Rasterises <paramref name="draw"/> into a texture at once, for drawings of things that change later.</summary>
+    public static Texture RenderNow(int width, int height, string name, Action<SKCanvas> draw)
+        => new(width, height, RenderPixels(width, height, draw), name);
 
     public static byte[] RenderPixels(int width, int height, Action<SKCanvas> draw)
     {

@@ -126,6 +126,27 @@ internal static class PlayerTemplate
         return kv[^1];
     }
 
+    // the keys of a pose come as constants: a span of constants made at each call costs unoptimised code (debug
+    // builds, a method's first tier) an allocation every frame, so the usual counts are passed as values
+
+    private static float K(float t, float t0, float v0, float t1, float v1)
+    {
+        Span<float> kv = stackalloc float[] { t0, v0, t1, v1 };
+        return K(t, kv);
+    }
+
+    private static float K(float t, float t0, float v0, float t1, float v1, float t2, float v2)
+    {
+        Span<float> kv = stackalloc float[] { t0, v0, t1, v1, t2, v2 };
+        return K(t, kv);
+    }
+
+    private static float K(float t, float t0, float v0, float t1, float v1, float t2, float v2, float t3, float v3)
+    {
+        Span<float> kv = stackalloc float[] { t0, v0, t1, v1, t2, v2, t3, v3 };
+        return K(t, kv);
+    }
+
     private static AnimationClip Clip(string name, float length, bool loop, PoseAt at)
         => new(name, length, loop, root =>
         {

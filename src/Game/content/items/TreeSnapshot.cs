@@ -8,7 +8,7 @@ internal static class TreeSnapshot
     /// <param name="origin">Where the world origin lands, in pixels from the top-left.</param>
     /// <param name="pixelsPerUnit">Picture pixels per world unit.</param>
     public static Texture Render(SceneObject root, int width, int height, Vector2 origin, float pixelsPerUnit)
-        => Paint.Render(width, height, "snapshot", c => Draw(c, root, origin, pixelsPerUnit));
+        => Paint.RenderNow(width, height, "snapshot", c => Draw(c, root, origin, pixelsPerUnit));
 
     public static void Draw(SKCanvas c, SceneObject root, Vector2 origin, float pixelsPerUnit)
     {

@@ -1,0 +1,28 @@
+using System.Text.RegularExpressions;
+
+namespace Vexaldin.Desktop.Tests;
+
+/// <summary>What the window's frames cost the main thread once a wave runs.</summary>
+public sealed class WindowFrameTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-frames-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [WindowFact]
+    public void AWaveWithATapEveryFrameAllocatesNothingToDraw()
+    {
+        // far on, so that the first wave's enemy outlives the run: every tap throws and shows a number
+        Game.DevTools.StageProfile.Write(dir.FullName, 3000);
+        var script = Path.Combine(dir.FullName, "taps.script");
+        File.WriteAllText(script, "every 1 click 900 400\n");
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "9", "--seed", "1", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "vexaldin.log"));
+        var m = Regex.Match(log, @"window frames \((\d+) after warm-up\).*main thread allocated (\d+) bytes in (\d+) frames \(the drawing (\d+) bytes in (\d+)\)");
+        Assert.True(m.Success, log);
+        Assert.True(int.Parse(m.Groups[1].Value) >= 100, m.Value);
+        // the glyph atlas, the layouts and the renderer: nothing, numbers changing every frame included
+        Assert.True(m.Groups[4].Value == "0", m.Value);
+    }
+}
