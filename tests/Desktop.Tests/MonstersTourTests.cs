@@ -10,18 +10,8 @@ public sealed class MonstersTourTests : IDisposable
 
     public void Dispose() => dir.Delete(recursive: true);
 
-    private static string Devtools()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var path = Path.Combine(d.FullName, "src", "Game", "devtools");
-            if (File.Exists(Path.Combine(path, "monsters-tour.script")))
-            {
-                return path;
-            }
-        }
-        throw new InvalidOperationException("the source tree is not above the test's folder");
-    }
+    /// <summary>A file of the review tours (the scripts and their profiles), copied beside the tests.</summary>
+    private static string Tour(string name) => Path.Combine(AppContext.BaseDirectory, "tours", name);
 
     private static (UserInfoDataBase Profile, UserBattleDataBase Progress) Records(string payload)
     {
@@ -36,9 +26,8 @@ public sealed class MonstersTourTests : IDisposable
     [Fact]
     public void TheTourUpgradesBuysEquipsAndStartsBothKindsOfStageAndTheExportShowsEachChange()
     {
-        var devtools = Devtools();
         var data = Path.Combine(dir.FullName, "data");
-        var save = Path.Combine(devtools, "monsters-tour.en.save");
+        var save = Tour("monsters-tour.en.save");
         var import = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", save);
         Assert.True(import.ExitCode == 0, import.Errors);
         var (start, startProgress) = Records(File.ReadAllText(save));
@@ -46,7 +35,7 @@ public sealed class MonstersTourTests : IDisposable
         Assert.Equal(new[] { 1, 2, 3 }, startProgress.clearBossList);
 
         var run = Launcher.RunIn(dir.FullName, new Dictionary<string, string>(), window: false, TimeSpan.FromMinutes(2),
-            "--data-dir", data, "--headless", "--seed", "1", "--seconds", "24", "--script", Path.Combine(devtools, "monsters-tour.script"));
+            "--data-dir", data, "--headless", "--seed", "1", "--seconds", "24", "--script", Tour("monsters-tour.script"));
         Assert.True(run.ExitCode == 0, run.Errors);
         var export = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--export-save");
         Assert.True(export.ExitCode == 0, export.Errors);
@@ -75,7 +64,7 @@ public sealed class MonstersTourTests : IDisposable
     public void WhatOpensOverAPanelAtRestIsDrawnAsDrawingEverythingDrawsIt()
     {
         var data = Path.Combine(dir.FullName, "data");
-        var import = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", Path.Combine(Devtools(), "monsters-tour.en.save"));
+        var import = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", Tour("monsters-tour.en.save"));
         Assert.True(import.ExitCode == 0, import.Errors);
         // the monster panel holds still long enough to be kept as one picture, then its slot chooser opens over it
         var script = Path.Combine(dir.FullName, "chooser.script");

@@ -14,14 +14,8 @@ using Vexaldin.Game.Tests.Battle;
 namespace Vexaldin.Game.Tests.Panels;
 
 /// <summary>The monster panel on the real scene: the list, the slot chooser and the monster gem tab.</summary>
-public sealed class MonsterScreenTests : IDisposable
+public sealed class MonsterScreenTests : InvariantCultureTest
 {
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public MonsterScreenTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-
     private static UserInfoDataBase User => BattleBed.User;
 
     private static RecyclingList List => MonsterUpgradeView.Inst.scrollView!;
@@ -326,14 +320,8 @@ public sealed class MonsterScreenTests : IDisposable
 }
 
 /// <summary>The monster gem tab: four tracks with their units and caps, bought with gems and saved.</summary>
-public sealed class MonsterGemScreenTests : IDisposable
+public sealed class MonsterGemScreenTests : InvariantCultureTest
 {
-    private readonly CultureInfo before = CultureInfo.CurrentCulture;
-
-    public MonsterGemScreenTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-
     private static MonsterGemUpgradeView View => MonsterGemUpgradeView.Inst;
 
     private static string Text(int idx, string path) => View.contentRootTrans!.GetChild(idx - 1).Find(path)!.GetComponent<UIText>()!.text;
