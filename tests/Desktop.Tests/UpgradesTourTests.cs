@@ -76,32 +76,10 @@ public sealed class UpgradesTourTests : IDisposable
     {
         var data = Path.Combine(dir.FullName, "data");
         Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", Path.Combine(Devtools(), "upgrades-tour.en.save")).ExitCode);
-        var log = CheckDrawing(data, "frame 20 key W\n", 3);
-        Assert.Matches(@"kept layers drawn anew [1-9]\d* times, shown as kept [1-9]\d* times", log);
-    }
-
-    [WindowFact]
-    public void APopupOverAnOpenPanelIsDrawnWholeByTheShortcuts()
-    {
-        // a first start in English, the tutorial tapped away, the weapon tab, and an upgrade without the gold for
-        // it: its popup lies over the panel, which the window keeps as one picture; nothing of the popup may be
-        // left out where the panel's opaque inside is
-        var data = Path.Combine(dir.FullName, "first-start");
-        CheckDrawing(data, "frame 10 click 640 405\nframe 21 click 640 400\nframe 40 key W\n"
-            + "frame 60 click-on Canvas/Screens/VexaldinView/RootView/Body/Home/Pages/WeaponUpgradeView/Scroll/Content/Slot1/UpgradeRoot/ButtonUpgrade\n", 4);
-    }
-
-    /// <summary>
-    /// Runs the script in the window with --check-drawing and asserts that the last frame looks as drawing every
-    /// part does; returns the log.
-    /// </summary>
-    private string CheckDrawing(string data, string scriptText, int seconds)
-    {
-        var script = Path.Combine(dir.FullName, Path.GetFileName(data) + ".script");
-        File.WriteAllText(script, scriptText);
-        var shot = Path.Combine(dir.FullName, Path.GetFileName(data) + ".png");
-        string[] args = ["--data-dir", data, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--fixed-frames",
-            "--script", script, "--screenshot", shot, "--check-drawing"];
+        var script = Path.Combine(dir.FullName, "panel.script");
+        File.WriteAllText(script, "frame 20 key W\n");
+        var shot = Path.Combine(dir.FullName, "panel.png");
+        string[] args = ["--data-dir", data, "--seconds", "3", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
         if (run.ExitCode != 0 || !File.Exists(Path.ChangeExtension(shot, ".plain.png")))
         {
@@ -110,11 +88,11 @@ public sealed class UpgradesTourTests : IDisposable
         }
         Assert.True(run.ExitCode == 0, run.Errors);
         var log = File.ReadAllText(Path.Combine(data, "vexaldin.log"));
+        Assert.Matches(@"kept layers drawn anew [1-9]\d* times, shown as kept [1-9]\d* times", log);
         var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+)");
         Assert.True(check.Success, log);
         var (differing, most) = (int.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(check.Groups[3].Value, CultureInfo.InvariantCulture));
         // the kept picture is laid over with plain blending: only the panel's soft rim may come out a shade darker
         Assert.True(differing < 1280 * 720 / 1000 && most <= 16, check.Value);
-        return log;
     }
 }

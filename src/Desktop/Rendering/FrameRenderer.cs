@@ -27,7 +27,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
     private readonly List<Occluder> occluders = new();
-    private readonly List<Occluder> layerCovers = new();
+    // the opaque insides of the layers, with the index of each layer's begin: only what is drawn before it lies under it
+    private readonly List<(int Begin, Rectangle Inside)> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
     // every layout the cache can hold is made up front: a text that changes every frame (a damage number that
     // grows and shrinks, a timer) takes a new layout every frame, and then no frame allocates one
@@ -492,7 +493,7 @@ public sealed class FrameRenderer : IDisposable
                     var r = new Rectangle(tl.X + inset, tl.Y + inset, cmd.Size.X * box.Scale - 2 * inset, cmd.Size.Y * box.Scale - 2 * inset);
                     if (r.Width > 0 && r.Height > 0)
                     {
-                        layerCovers.Add(new Occluder(i, r));
+                        layerCovers.Add((i, r));
                     }
                 }
                 layers++;
@@ -634,14 +635,14 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// The first layer after command <paramref name="index"/> that paints a window rectangle fully opaque over a
-    /// good part of the box (x0, y0)–(x1, y1), or null: the box need not be drawn under it. A layer drawn before
-    /// the quad hides nothing of it (a popup over an open panel).
+    /// good part of the box (x0, y0)–(x1, y1), or null: the box need not be drawn under it. What comes after a
+    /// layer (a popup, a chooser over a panel) is drawn over it in full.
     /// </summary>
     private Rectangle? CoveringLayer(int index, float x0, float y0, float x1, float y1)
     {
-        foreach (var (at, r) in layerCovers)
+        foreach (var (begin, r) in layerCovers)
         {
-            if (at <= index)
+            if (begin < index)
             {
                 continue;
             }
