@@ -45,6 +45,9 @@ internal sealed class ScreenTour : IDisposable
             profile.monsterUpgradeLevels.Add(new UserInfoDataBase.UpgradeLevelData(m, m, 0));
         }
         Platform.Prefs.SetString(UserDataBase<UserInfoDataBase>.Key, StorageText.Encode(profile));
+        // boss stages 1 to 3 beaten: the monster list shows those three as owned
+        var progress = new UserBattleDataBase { highestBossStage = 4, clearBossList = [1, 2, 3] };
+        Platform.Prefs.SetString(UserDataBase<UserBattleDataBase>.Key, StorageText.Encode(progress));
         UserDataBase<UserInfoDataBase>.ForgetInstance();
         UserDataBase<UserBattleDataBase>.ForgetInstance();
         DataBaseRoot.userDataBaseList.Clear();
@@ -181,6 +184,20 @@ internal sealed class ScreenTour : IDisposable
             Settle(0.6);
             Stop(where + " weapon skins", visit);
             skins.Close();
+            Settle(0.3);
+        }
+        if (StageSelectView.Inst is { } stages && stages.IsActive() && stages.curSelectMode == BattleModeType.Normal)
+        {
+            stages.Open(2); // the capture stages, with the monster each one yields
+            Settle(0.6);
+            Stop(where + " capture stages", visit);
+        }
+        if (MonsterEquipView.Inst is { } equip && MonsterView.Inst.IsActive() && !equip.IsActive())
+        {
+            equip.Open(1);
+            Settle(0.6);
+            Stop(where + " monster slots", visit);
+            equip.Close();
             Settle(0.3);
         }
         if (SettingView.Inst is { } settings && settings.IsActive())
