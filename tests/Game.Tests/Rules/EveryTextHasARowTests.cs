@@ -75,7 +75,7 @@ public sealed class EveryTextHasARowTests
         MainScene.Build(scene); // not loaded: the texts are as authored, before start-up translates them
         var texts = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null)
             .SelectMany(c => c.GetComponentsInChildren<UIText>(includeInactive: true))
-            .Select(t => (t.text, "scene text " + PathOf(t.Owner)))
+            .Select(t => (t.text, "scene text " + UiInspector.PathOf(t.Owner)))
             .ToList();
         Assert.True(texts.Count > 100, $"only {texts.Count} texts in the scene");
         AssertAllHaveRows(texts);
@@ -155,17 +155,6 @@ public sealed class EveryTextHasARowTests
             .Select(t => $"{t.uid} -> {Escape(t.once)} -> {Escape(db.FindLocalizationsText(t.once))}")
             .ToList();
         Assert.True(changed.Count == 0, string.Join("\n", changed));
-    }
-
-    private static string PathOf(SceneObject o)
-    {
-        var parts = new List<string>();
-        for (var p = o; p is not null; p = p.Parent)
-        {
-            parts.Add(p.Name);
-        }
-        parts.Reverse();
-        return string.Join("/", parts);
     }
 }
 
