@@ -100,7 +100,7 @@ public static class PanelKit
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         // clear of the frame's rim, which the selected tab draws in gold
-        var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -7), new Vector2(TabWidth - 12, 22));
+        var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -7), new Vector2(TabWidth - 24, 22));
         var text = UiKit.Text(label, labelUid, 15, UiSkin.InkDim, TextAlign.MiddleCenter);
         text.wrap = false;
         text.minFontSize = 10;
