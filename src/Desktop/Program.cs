@@ -89,6 +89,7 @@ public static class Program
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;
+        platform.Device.DataFolder = dataDir;
         var settings = DesktopSettings.Load(dataDir, log);
         platform.GameService = CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform);
         if (options.Headless)
@@ -219,12 +220,16 @@ public static class Program
         public void Dispose() => undo();
     }
 
-    /// <summary>The game, or with --gallery the review scene of the UI kit.</summary>
+    /// <summary>The game, or with --gallery the review scene of the UI kit, or with --icon-tool the icon tool.</summary>
     private static void StartScene(Options options, Platform platform)
     {
         if (options.Gallery)
         {
             GameApp.StartGallery(platform);
+        }
+        else if (options.IconTool is { } series)
+        {
+            GameApp.StartIconTool(platform, series);
         }
         else
         {

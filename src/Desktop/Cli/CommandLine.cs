@@ -19,7 +19,12 @@ public sealed class UsageException : Exception
 /// </summary>
 public static class CommandLine
 {
-    public sealed record Option(string Name, string? Value, string Help, Action<Options, string> Apply);
+    /// <summary>An option; a <paramref name="Value"/> in brackets ("[SERIES]") may be left out (the next argument is
+    /// taken only when it is no option).</summary>
+    public sealed record Option(string Name, string? Value, string Help, Action<Options, string> Apply)
+    {
+        public bool ValueOptional => Value is not null && Value.StartsWith('[');
+    }
 
     public static readonly IReadOnlyList<Option> Table = new Option[]
     {
@@ -53,7 +58,9 @@ public static class CommandLine
             + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
         new("--cloud-dir", "DIR", "keep the cloud save, scores and achievements in DIR (a folder a sync tool may share); default: cloud in the data folder, or the settings file's backend",
             (o, v) => o.CloudDir = v),
-        new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
+        new("--dev", null, "a development run: the debug line, the frame rates and the test panel (F1) show", (o, _) => o.Dev = true),
+        new("--icon-tool", "[SERIES]", "with --dev: the icon tool over the template series SERIES (default Magics/; for example Weapons/ or Bosss/): "
+            + "Q and E step, C captures the centre, S the whole screen, into Sprites/ in the data folder", (o, v) => o.IconTool = v.Length == 0 ? Game.DevTools.ScreenShotSystem.Default_Series : Series(v)),
         new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
             (o, _) => o.StartupReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
@@ -74,6 +81,11 @@ public static class CommandLine
             }
             var option = Table.FirstOrDefault(o => o.Name == arg)
                 ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument {arg}");
+            if (option.ValueOptional && inline is null && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                option.Apply(options, "");
+                continue;
+            }
             if (option.Value is null)
             {
                 if (inline is not null)
@@ -97,6 +109,14 @@ public static class CommandLine
         if (new[] { options.ExportSave, options.ImportSave is not null, options.ListKept, options.RestoreKept is not null }.Count(b => b) > 1)
         {
             throw new UsageException("--export-save, --import-save, --list-kept and --restore-kept go one at a time");
+        }
+        if (options.IconTool is not null && !options.Dev)
+        {
+            throw new UsageException("--icon-tool is a developer tool: add --dev");
+        }
+        if (options.IconTool is not null && options.Gallery)
+        {
+            throw new UsageException("--icon-tool and --gallery are two scenes; choose one");
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -127,6 +147,16 @@ public static class CommandLine
             throw new UsageException($"{name} wants a positive number of seconds, not '{v}'");
         }
         return d;
+    }
+
+    /// <summary>A template series is a resource path prefix: it ends with '/' (added when left out).</summary>
+    private static string Series(string v)
+    {
+        if (v.Contains("..", StringComparison.Ordinal) || v.StartsWith('/'))
+        {
+            throw new UsageException($"--icon-tool wants a template series such as Weapons/, not '{v}'");
+        }
+        return v.EndsWith('/') ? v : v + "/";
     }
 
     private static string ExistingFile(string name, string v)

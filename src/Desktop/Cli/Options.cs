@@ -63,6 +63,9 @@ public sealed class Options
 
     public bool StartupReport { get; set; }
 
+    /// <summary>The template series of the icon tool (a development scene), or null for the game.</summary>
+    public string? IconTool { get; set; }
+
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)
     {
