@@ -38,6 +38,11 @@ public static class Program
             Console.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.SimulateHours is not null)
+        {
+            // the simulator plays in memory: it touches no data folder and no saved game
+            return Balance.SimulateCommand.Run(options);
+        }
 
         // before anything is logged, so that a run without a display ends with this one line
         if (options.NeedsWindow && DisplayCheck.Problem() is { } noWindow)

@@ -61,6 +61,16 @@ public static class CommandLine
         new("--dev", null, "a development run: the debug line, the frame rates and the test panel (F1) show", (o, _) => o.Dev = true),
         new("--icon-tool", "[SERIES]", "with --dev: the icon tool over the template series SERIES (default Magics/; for example Weapons/ or Bosss/): "
             + "Q and E step, C captures the centre, S the whole screen, into Sprites/ in the data folder", (o, v) => o.IconTool = v.Length == 0 ? Game.DevTools.ScreenShotSystem.Default_Series : Series(v)),
+        new("--simulate", "HOURS", "play HOURS of game time headless with the built-in player (the balance simulator) and write progress.csv and plots",
+            (o, v) => o.SimulateHours = PositiveNumber("--simulate", v, "hours")),
+        new("--policy", "NAME", "with --simulate: how the player spends: greedy (default), weapons or even",
+            (o, v) => o.Policy = Game.DevTools.Balance.SpendingPolicies.Parse(v) ?? throw new UsageException($"--policy wants greedy, weapons or even, not '{v}'")),
+        new("--out", "DIR", "with --simulate: the folder for progress.csv and the plots (default: balance in the current folder)",
+            (o, v) => o.OutDir = v),
+        new("--taps-per-second", "N", "with --simulate: how often the player taps the battle (default 5)",
+            (o, v) => o.TapsPerSecond = PositiveNumber("--taps-per-second", v, "taps")),
+        new("--from-save", "FILE", "with --simulate: start from the saved game in FILE (as --export-save writes it) instead of a new game",
+            (o, v) => o.FromSave = ExistingFile("--from-save", v)),
         new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
             (o, _) => o.StartupReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
@@ -110,6 +120,15 @@ public static class CommandLine
         {
             throw new UsageException("--export-save, --import-save, --list-kept and --restore-kept go one at a time");
         }
+        if (options.SimulateHours is null && (options.Policy is not null || options.OutDir is not null || options.TapsPerSecond is not null || options.FromSave is not null))
+        {
+            throw new UsageException("--policy, --out, --taps-per-second and --from-save go with --simulate HOURS");
+        }
+        if (options.SimulateHours is not null && (options.SaveCommand || options.Gallery || options.IconTool is not null || options.ScriptPath is not null
+            || options.ScreenshotPath is not null || options.ContactSheetDir is not null || options.SoundSheetDir is not null))
+        {
+            throw new UsageException("--simulate runs by itself: leave out the scene, script, screenshot and save options");
+        }
         if (options.IconTool is not null && !options.Dev)
         {
             throw new UsageException("--icon-tool is a developer tool: add --dev");
@@ -140,11 +159,11 @@ public static class CommandLine
 
     private static string Left(Option o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";
 
-    private static double PositiveNumber(string name, string v)
+    private static double PositiveNumber(string name, string v, string unit = "seconds")
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d <= 0)
         {
-            throw new UsageException($"{name} wants a positive number of seconds, not '{v}'");
+            throw new UsageException($"{name} wants a positive number of {unit}, not '{v}'");
         }
         return d;
     }
