@@ -118,8 +118,9 @@ public sealed partial class SimulatedPlayer
     /// <summary>A field boss that got away: presses the retry button when ready for it.</summary>
     private bool RetryFieldBoss(BattleView battle)
     {
-        if (!battle.CurBossFailed || battle.curBattleMode != BattleModeType.Normal || battle.bossRetryButtonObj is not { } retry
-            || !Pressable(retry) || Ready(BattleModeType.Normal, battle.curStageNum) is not { } potions)
+        // a look every half second, as at the prices
+        if (!battle.CurBossFailed || battle.curBattleMode != BattleModeType.Normal || frame % Look_Frames != 0
+            || battle.bossRetryButtonObj is not { } retry || Ready(BattleModeType.Normal, battle.curStageNum) is not { } potions || !Pressable(retry))
         {
             return false;
         }

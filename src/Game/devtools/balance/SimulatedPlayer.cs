@@ -13,8 +13,11 @@ public sealed partial class SimulatedPlayer
     /// <summary>Frames a person takes to react to a popup or a new button (half a second).</summary>
     public const int Reaction_Frames = 15;
 
-    /// <summary>Where the player taps the battle: open ground left of the enemy, beside any panel.</summary>
-    public static readonly Vector2 Tap_Point = new(420, 330);
+    /// <summary>
+    /// The desktop's tap on the battle: Space attacks as a click on the battle area does (and costs no hit test,
+    /// which a click every few frames would).
+    /// </summary>
+    public const Key Tap_Key = Key.Space;
 
     private readonly Platform platform;
     private readonly PlayerHands hands;
@@ -145,7 +148,7 @@ public sealed partial class SimulatedPlayer
             return;
         }
         tapCredit -= 1;
-        hands.Click(Tap_Point);
+        hands.Tap(Tap_Key);
         Taps++;
     }
 }
