@@ -19,6 +19,9 @@ public sealed record BalanceOptions
 
     /// <summary>Keep every input of the player (for a replay).</summary>
     public bool KeepInput { get; init; }
+
+    /// <summary>Play these inputs (a kept log) instead of the player's decisions: the same game from its input alone.</summary>
+    public IReadOnlyList<PlayerInput>? Replay { get; init; }
 }
 
 /// <summary>A saved game to start from that cannot be used; the message says why.</summary>
@@ -37,6 +40,7 @@ public sealed class BalanceRun : IDisposable
 
     private readonly ManualClock clock;
     private readonly double frameSeconds;
+    private int replayed;
 
     public BalanceRun(BalanceOptions options)
     {
@@ -93,13 +97,26 @@ public sealed class BalanceRun : IDisposable
     {
         var frame = Platform.Loop.FrameCount;
         Hands.BeginFrame(frame);
-        Player.BeforeFrame(frame);
+        if (Options.Replay is { } replay)
+        {
+            for (; replayed < replay.Count && replay[replayed].Frame <= frame; replayed++)
+            {
+                PlayerHands.Replay(replay[replayed], Platform.Input);
+            }
+        }
+        else
+        {
+            Player.BeforeFrame(frame);
+        }
         if (frame > 0)
         {
             clock.Advance(frameSeconds);
         }
         Platform.RunFrame(frame > 0 ? frameSeconds : 0);
-        Player.AfterFrame();
+        if (Options.Replay is null)
+        {
+            Player.AfterFrame();
+        }
         Log.Watch(GameSeconds, UserDataBase<UserBattleDataBase>.Inst);
     }
 
