@@ -19,16 +19,7 @@ public static class BattleFrames
     public static void Run()
     {
         using var platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 1);
-        GameApp.Start(platform);
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        user.tutorialClear = true;
-        user.languageSelectClear = true;
-        var view = BattleView.Inst;
-        view.languageView?.SetActive(false);
-        for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
-        {
-            platform.RunFrame(1.0 / 30);
-        }
+        var view = StartPlaying(platform);
         var scene = platform.Scenes.Active!;
         Console.WriteLine($"state {view.curBattleStateType}, enemy {view.curEnemy?.Owner.Name}, {scene.FixedTickCount} fixed-step and {scene.FrameTickCount} frame-tick components");
         Console.WriteLine("phase                       frames  mean µs   p50 µs   p95 µs  bytes/frame  alloc frames");
@@ -38,6 +29,36 @@ public static class BattleFrames
             Measure(platform, view, $"idle wave, draw {(draw ? "on " : "off")}", null);
             Measure(platform, view, $"click every frame, draw {(draw ? "on " : "off")}", () => platform.Input.Click(new Vector2(1150, 450)));
         }
+    }
+
+    /// <summary>
+    /// Loads the real scene past the first-run screens, with <paramref name="profile"/> applied to the new
+    /// profile, and runs frames until the battle plays.
+    /// </summary>
+    public static BattleView StartPlaying(Platform platform, Action<UserInfoDataBase>? profile = null)
+    {
+        GameApp.Start(platform);
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        user.tutorialClear = true;
+        user.languageSelectClear = true;
+        profile?.Invoke(user);
+        var view = BattleView.Inst;
+        view.languageView?.SetActive(false);
+        for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
+        {
+            platform.RunFrame(1.0 / 30);
+        }
+        return view;
+    }
+
+    /// <summary>Runs one frame of 1/30 s: how long it took, and what the main thread allocated in it.</summary>
+    public static (TimeSpan Time, long Bytes) MeasuredFrame(Platform platform, Stopwatch watch)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        platform.RunFrame(1.0 / 30);
+        watch.Stop();
+        return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Frames of a wave that never ends, <paramref name="each"/> before each; prints one line of figures.</summary>
@@ -55,16 +76,12 @@ public static class BattleFrames
                 e.hp = e.maxHp = 1e30f; // the wave never ends: its steady state
             }
             each?.Invoke();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            platform.RunFrame(1.0 / 30);
-            watch.Stop();
-            var after = GC.GetAllocatedBytesForCurrentThread();
+            var (time, allocated) = MeasuredFrame(platform, watch);
             if (i >= 0)
             {
-                times[i] = watch.Elapsed.TotalMicroseconds;
-                bytes += after - before;
-                allocating += after > before ? 1 : 0;
+                times[i] = time.TotalMicroseconds;
+                bytes += allocated;
+                allocating += allocated > 0 ? 1 : 0;
             }
         }
         Array.Sort(times);

@@ -45,6 +45,9 @@ public static class Program
             case "--battle-frames":
                 BattleFrames.Run();
                 return;
+            case "--monster-panel":
+                MonsterPanelFrames.Run();
+                return;
             case "--panel-frames":
                 PanelFrames.Run();
                 return;

@@ -23,10 +23,7 @@ namespace Vexaldin.Benchmarks;
 public class ScrollListBenchmarks
 {
     private Platform platform = null!;
-    private RecyclingList list = null!;
-    private Vector2 over;
-    private float direction = -1;
-    private int step;
+    private ListScrolling scrolling = null!;
 
     [Params("rows-wheel", "rows-drag", "gallery-wheel")]
     public string Case { get; set; } = "rows-wheel";
@@ -54,19 +51,16 @@ public class ScrollListBenchmarks
             platform.Scenes.Register("Bench", Build);
             platform.Scenes.LoadNow("Bench");
         }
-        list = platform.Scenes.Active!.FindFirst<RecyclingList>()!;
+        var list = platform.Scenes.Active!.FindFirst<RecyclingList>()!;
         list.SetRowCount(500);
-        var r = UILayout.ScreenRect(list.Owner);
-        over = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        scrolling = new ListScrolling(platform, list);
         for (var i = 0; i < 30; i++)
         {
             platform.RunFrame(1.0 / 30);
         }
         if (Case.EndsWith("drag", StringComparison.Ordinal))
         {
-            list.inertia = false;
-            platform.Input.PointerDown(over);
-            platform.RunFrame(1.0 / 30);
+            scrolling.BeginDrag();
         }
     }
 
@@ -89,26 +83,7 @@ public class ScrollListBenchmarks
     [Benchmark]
     public void ScrollFrame()
     {
-        if (Case.EndsWith("drag", StringComparison.Ordinal))
-        {
-            // up and down by 40 px a frame within a 400 px band
-            step++;
-            var y = over.Y + ((step / 10 % 2 == 0) ? -(step % 10) : -(10 - step % 10)) * 40f + 200f;
-            platform.Input.PointerMove(new Vector2(over.X, y));
-        }
-        else
-        {
-            if (list.ScrollPosition >= list.MaxScroll)
-            {
-                direction = 1;
-            }
-            else if (list.ScrollPosition <= 0)
-            {
-                direction = -1;
-            }
-            platform.Input.PointerPosition = over;
-            platform.Input.Wheel = direction;
-        }
+        scrolling.Feed(drag: Case.EndsWith("drag", StringComparison.Ordinal));
         platform.RunFrame(1.0 / 30);
     }
 }

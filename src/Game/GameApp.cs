@@ -40,11 +40,13 @@ public static class GameApp
 
     /// <summary>
     /// Configures the platform and loads the scene "Main". Pictures are drawn when shown; a window paints ahead
-    /// what its screens will show once its first frame is up (<see cref="Content.ContentWarmup"/>).
+    /// what its screens will show once its first frame is up (<see cref="Content.ContentWarmup"/>), and a little
+    /// later the screens' code is compiled in the background (<see cref="CodeWarmUp"/>).
     /// </summary>
     public static Scene Start(Platform platform)
     {
         Configure(platform);
+        CodeWarmUp.Begin(TimeSpan.FromSeconds(2));
         return LoadFirst(platform, MainScene.Name);
     }
 

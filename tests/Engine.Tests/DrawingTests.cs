@@ -123,12 +123,14 @@ public sealed class DrawingTests
     [InlineData("Double Damage", false, 11f, 60f, 11f)] // far too wide: stops at the minimum
     [InlineData("Double Damage", true, 11f, 60f, 15f)] // wrapping text breaks lines instead
     [InlineData("Double Damage", false, 0f, 60f, 15f)] // no minimum: never shrinks
-    public void AOneLineTextWiderThanItsRectangleShrinksDownToItsMinimum(string text, bool wrap, float min, float width, float expected)
+    [InlineData("Double\nDamage", false, 11f, 60f, 15f)] // its own lines each fit: as set
+    public void ANonWrappingTextWiderThanItsRectangleShrinksDownToItsMinimum(string text, bool wrap, float min, float width, float expected)
     {
         var t = new UIText { text = text, fontSize = 15f, wrap = wrap, minFontSize = min };
         Assert.Equal(expected, t.FittedSize(width), 3);
-        var full = TextMetrics.Measure(text, 15f);
-        var between = new UIText { text = text, fontSize = 15f, wrap = false, minFontSize = 5f };
-        Assert.Equal(full * 0.8f, TextMetrics.Measure(text, between.FittedSize(full * 0.8f)), 2);
+        const string line = "Double Damage";
+        var full = TextMetrics.Measure(line, 15f);
+        var between = new UIText { text = line, fontSize = 15f, wrap = false, minFontSize = 5f };
+        Assert.Equal(full * 0.8f, TextMetrics.Measure(line, between.FittedSize(full * 0.8f)), 2);
     }
 }

@@ -66,24 +66,26 @@ public sealed class InputFieldTests
         Assert.Equal(new[] { "스테이!지1" }, ends);
     }
 
-    [Fact]
-    public void AnIntegerFieldTakesDigitsAndOneLeadingMinusAndAPressElsewhereEndsTheEdit()
+    [Theory]
+    [InlineData(InputContentType.IntegerNumber, "-123", "45")]
+    [InlineData(InputContentType.Digits, "123", "45")]
+    public void ANumberFieldTakesOnlyItsCharactersAndAPressElsewhereEndsTheEdit(InputContentType type, string typed, string set)
     {
-        var (bed, field, changes, ends) = Make(InputContentType.IntegerNumber);
+        var (bed, field, changes, ends) = Make(type);
         using var _ = bed;
         bed.Click(150, 120);
         Type(bed, "-1a2-b3 ");
-        Assert.Equal("-123", field.text);
+        Assert.Equal(typed, field.text);
         Type(bed, "xyz"); // nothing that fits: no change event
         Assert.Single(changes);
 
         bed.Click(650, 150);
         Assert.False(field.isFocused);
-        Assert.Equal(new[] { "-123" }, ends);
+        Assert.Equal(new[] { typed }, ends);
 
-        field.text = "4o5"; // code goes through the same filter
-        Assert.Equal("45", field.text);
-        Assert.Equal("45", field.textComponent!.text);
+        field.text = "-4o5"; // code goes through the same filter
+        Assert.Equal(type == InputContentType.Digits ? set : "-" + set, field.text);
+        Assert.Equal(field.text, field.textComponent!.text);
     }
 
     [Fact]

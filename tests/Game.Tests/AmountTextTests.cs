@@ -16,6 +16,8 @@ public sealed class AmountTextTests : InvariantCultureTest
     [InlineData(1234.6f, "1,235", "1234.6")]
     [InlineData(2.5f, "3", "2.5")]
     [InlineData(0f, "0", "0")]
+    [InlineData(1.9999999f, "2", "2")] // 10 − 0.1 × 80 in single precision: seven digits, as a placeholder shows it
+    [InlineData(12345.678f, "12,346", "12345.68")]
     public void WholeAndPlainFormsAreExactAtTheCap(float value, string whole, string plain)
     {
         Assert.Equal(whole, Amounts.Whole(value));

@@ -27,7 +27,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
     private readonly List<Occluder> occluders = new();
-    private readonly List<Rectangle> layerCovers = new();
+    // the opaque insides of the layers, with the index of each layer's begin: only what is drawn before it lies under it
+    private readonly List<(int Begin, Rectangle Inside)> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
     // every layout the cache can hold is made up front: a text that changes every frame (a damage number that
     // grows and shrinks, a timer) takes a new layout every frame, and then no frame allocates one
@@ -492,7 +493,7 @@ public sealed class FrameRenderer : IDisposable
                     var r = new Rectangle(tl.X + inset, tl.Y + inset, cmd.Size.X * box.Scale - 2 * inset, cmd.Size.Y * box.Scale - 2 * inset);
                     if (r.Width > 0 && r.Height > 0)
                     {
-                        layerCovers.Add(r);
+                        layerCovers.Add((i, r));
                     }
                 }
                 layers++;
@@ -617,7 +618,7 @@ public sealed class FrameRenderer : IDisposable
         var top0 = dest.Y - origin.Y;
         // what a later opaque layer (a side panel) covers of this quad is not drawn: the rows above and below it in
         // full, beside it the columns left and right of it
-        if (cmd.Rotation == 0 && !inLayer && CoveringLayer(left0 + u0, top0 + v0, left0 + u1, top0 + v1) is { } cover)
+        if (cmd.Rotation == 0 && !inLayer && CoveringLayer(index, left0 + u0, top0 + v0, left0 + u1, top0 + v1) is { } cover)
         {
             var a = Math.Clamp(cover.Y - top0, v0, v1);
             var b = Math.Clamp(cover.Y + cover.Height - top0, v0, v1);
@@ -633,13 +634,18 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// The first later layer that paints a window rectangle fully opaque over a good part of the box
-    /// (x0, y0)–(x1, y1), or null: the box need not be drawn under it.
+    /// The first layer after command <paramref name="index"/> that paints a window rectangle fully opaque over a
+    /// good part of the box (x0, y0)–(x1, y1), or null: the box need not be drawn under it. What comes after a
+    /// layer (a popup, a chooser over a panel) is drawn over it in full.
     /// </summary>
-    private Rectangle? CoveringLayer(float x0, float y0, float x1, float y1)
+    private Rectangle? CoveringLayer(int index, float x0, float y0, float x1, float y1)
     {
-        foreach (var r in layerCovers)
+        foreach (var (begin, r) in layerCovers)
         {
+            if (begin < index)
+            {
+                continue;
+            }
             var w = Math.Min(x1, r.X + r.Width) - Math.Max(x0, r.X);
             var h = Math.Min(y1, r.Y + r.Height) - Math.Max(y0, r.Y);
             // a small overlap is not worth breaking the quad into pieces

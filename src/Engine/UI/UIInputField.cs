@@ -11,6 +11,8 @@ public enum InputContentType
     Standard,
     /// <summary>Digits, with one leading minus sign.</summary>
     IntegerNumber,
+    /// <summary>Digits only (a count or a number that is never negative).</summary>
+    Digits,
 }
 
 /// <summary>
@@ -206,6 +208,10 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
                     continue;
                 }
             }
+            else if (contentType == InputContentType.Digits && !char.IsAsciiDigit(ch))
+            {
+                continue;
+            }
             edit.Append(ch);
             inserted++;
         }
@@ -221,12 +227,13 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
     // what code may set: the content type's characters, within the limit
     private string Filter(string candidate)
     {
-        if (contentType == InputContentType.IntegerNumber)
+        if (contentType is InputContentType.IntegerNumber or InputContentType.Digits)
         {
+            var signed = contentType == InputContentType.IntegerNumber;
             var sb = new StringBuilder(candidate.Length);
             foreach (var ch in candidate)
             {
-                if (char.IsAsciiDigit(ch) || ch == '-' && sb.Length == 0)
+                if (char.IsAsciiDigit(ch) || signed && ch == '-' && sb.Length == 0)
                 {
                     sb.Append(ch);
                 }

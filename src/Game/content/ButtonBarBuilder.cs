@@ -25,6 +25,10 @@ public static class ButtonBarBuilder
         Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
             static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab),
             static () => VexaldinView.Inst.IsActive() && !VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
+        Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M,
+            static () => MonsterView.Inst.Toggle(), static () => MonsterView.Inst.IsActive());
+        Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,
+            static () => StageSelectView.Inst.Toggle(), static () => StageSelectView.Inst.IsActive());
         Add(scene, bar, "ButtonShop", "TabShop", LocalizationUids.BarShop, Key.B,
             static () => VexaldinView.Inst.ToggleTab(ShopView.Tab_Number), static () => VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number));
         Add(scene, bar, "ButtonSettings", "TabSettings", LocalizationUids.BarSettings, Key.O, static () => SettingView.Inst.Toggle(), static () => SettingView.Inst.IsActive());

@@ -16,6 +16,8 @@ public static class ScreensBuilder
         var views = scene.Create("Views", screens);
         var hero = HeroPanelBuilder.Build(scene, screens, views);
         ServicesBuilder.BuildShop(scene, views, hero.Owner);
+        MonsterPanelBuilder.Build(scene, screens, views);
+        StageSelectBuilder.Build(scene, screens, battle);
         ServicesBuilder.BuildSettings(scene, screens);
         ButtonBarBuilder.Build(scene, screens);
 

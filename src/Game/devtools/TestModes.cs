@@ -142,7 +142,5 @@ public sealed class TestModes : Component
         DataBaseRoot.SaveUserDataAll();
     }
 
-    private static void RefreshMonsterList()
-    {
-    }
+    private static void RefreshMonsterList() => MonsterUpgradeView.Inst?.RefreshScrollView();
 }

@@ -16,8 +16,9 @@ public static class Amounts
     public static string Tenths(float value) => ((double)value).ToString("#,##0.#", CultureInfo.CurrentCulture);
 
     /// <summary>
-    /// The plain general form a "{0}" placeholder gives a float (shortest form that reads back, no grouping),
-    /// except that whole numbers past seven digits are written with all their digits.
+    /// The plain general form a "{0}" placeholder gives a float: up to seven significant digits, no grouping (so
+    /// the 1.9999999 that 80 steps of 0.1 leave shows as 2), except that whole numbers past seven digits are
+    /// written with all their digits.
     /// </summary>
     public static string Plain(float value)
     {
@@ -25,6 +26,6 @@ public static class Amounts
         {
             return ((double)value).ToString("0", CultureInfo.CurrentCulture);
         }
-        return value.ToString(CultureInfo.CurrentCulture);
+        return value.ToString("G7", CultureInfo.CurrentCulture);
     }
 }

@@ -56,6 +56,9 @@ public static class LocalizationUids
     public const string TabRandom = "TabRandom";
     public const string TabStats = "TabStats";
     public const string TabShop = "TabShop";
+    public const string TabMonsters = "TabMonsters";
+    public const string TabNormalStages = "TabNormalStages";
+    public const string TabCaptureStages = "TabCaptureStages";
 
     // Row buttons and captions of the upgrade and monster screens.
     public const string GradeUp = "GradeUp";
@@ -71,6 +74,7 @@ public static class LocalizationUids
     public const string Failed = "Failed";
     public const string RandomUpgradeInfo = "RandomUpgradeInfo";
     public const string MonsterLockedInfo = "MonsterLockedInfo";
+    public const string MonsterEquipHint = "MonsterEquipHint";
     public const string Skin = "Skin";
 
     /// <summary>A track at its cap, on its button ("최대치" in Korean).</summary>
@@ -82,6 +86,8 @@ public static class LocalizationUids
     public const string StageNumber = "StageNumber";
     public const string HighestStage = "HighestStage";
     public const string Start = "Start";
+    public const string CaptureReward = "CaptureReward";
+    public const string Captured = "Captured";
 
     // Popups.
     public const string Notice = "Notice";

@@ -318,4 +318,15 @@ public sealed class CreatureContentTests : IDisposable
         Assert.Equal(255, px[centre + 3]);
         Assert.Equal(0, px[3]);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(27)]
+    [InlineData(54)]
+    public void TheListedAllyNamesAreTheNamesTheirTemplatesCarry(int n)
+    {
+        var names = platform.Resources.LoadAsset<string[]>(Vexaldin.Game.Rules.GameDataBase.AllyNames_Path)!;
+        Assert.Equal(54, names.Length);
+        Assert.Equal(platform.Resources.Load($"Allys/{n}")!.GetComponent<MonsterDataBehaviour>()!.displayName, names[n - 1]);
+    }
 }

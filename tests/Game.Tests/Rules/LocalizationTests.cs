@@ -150,7 +150,8 @@ public sealed class LocalizationTableTests
             dir = dir.Parent;
         }
         Assert.True(dir is not null, "the source tree is not above the test's folder");
-        var call = new Regex("FindLocalizationsText\\(\\s*\"([^\"]*)\"\\s*\\)");
+        // the rule book's lookup, and the screens' (a text and a notice, Korean messages being their own uids)
+        var call = new Regex("(?:FindLocalizationsText|ScreenTexts\\.Localized|ScreenTexts\\.Notice)\\(\\s*\"([^\"]*)\"\\s*\\)");
         var unknown = Directory.EnumerateFiles(Path.Combine(dir.FullName, "src", "Game"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => call.Matches(File.ReadAllText(f)).Select(m => $"{Path.GetFileName(f)}: {m.Groups[1].Value}"))
             .Where(hit => Rows.All(r => r.uid != hit[(hit.IndexOf(": ", StringComparison.Ordinal) + 2)..]));

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Registers the generated creatures, maps and monster icons with a platform's resources. Templates are built
-/// on first load and cached by the registry; allies and icons reuse the boss template (and its texture).
+/// Registers the generated creatures, maps and monster icons with a platform's resources, and the ally
+/// monsters' names. Templates are built on first load and cached by the registry; allies and icons reuse the
+/// boss template (and its texture).
 /// </summary>
 public static class CreatureContent
 {
@@ -16,6 +17,8 @@ public static class CreatureContent
         res.RegisterFactory("Allys/", path => ParseNumber(path, "Allys/") is { } n && res.Load($"Bosss/{n}") is { } boss ? CreatureFactory.BuildAlly(n, boss) : null, ListNumbers("Allys", Bestiary.BossCount));
         res.RegisterFactory("Maps/", path => ParseNumber(path, "Maps/") is { } n ? MapFactory.Build(n) : null, ListNumbers("Maps", Bestiary.MapCount));
         res.RegisterAsset(MonsterIcons.AssetPath, MonsterIcons.CreateAtlas(n => res.Load($"Bosss/{n}")));
+        // an ally's name is its boss's: the screens list them without building a template for each
+        res.RegisterAsset(GameDataBase.AllyNames_Path, Bestiary.Bosses.Select(b => b.Name).ToArray());
     }
 
     /// <summary>"Enemys/3/2" as (3, 2); anything else as null.</summary>

@@ -1,0 +1,117 @@
+namespace Vexaldin.Game.Screens;
+
+/// <summary>
+/// The monster slots, opened from a row of the monster list for the monster to place: an open slot takes it
+/// (replacing the monster there) and the view closes; the next locked slot is bought with gems and the view
+/// stays, so a second press places the monster. Slot s is child s − 1 of <see cref="slotRoot"/>: its child 0
+/// the picture, its child 1 the lock cover with its price as the first text inside.
+/// </summary>
+public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
+{
+    public SceneObject? slotRoot;
+
+    /// <summary>The monster being placed.</summary>
+    public int curSelectIdx;
+
+    /// <summary>The monster being placed: its picture and name above the slots.</summary>
+    public UIImage? selectedImage;
+
+    public UIText? selectedNameText;
+
+    /// <summary>Per slot, what an open empty slot shows (its child 2), or nothing.</summary>
+    public const int Empty_Mark_Child = 2;
+
+    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+
+    public void Open(int idx)
+    {
+        curSelectIdx = idx;
+        base.Open();
+        RefreshView();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        MonsterUpgradeView.Inst?.RefreshScrollView();
+    }
+
+    /// <summary>Fills the slots: open ones show their monster (or nothing), locked ones their cover and price.</summary>
+    public void RefreshView()
+    {
+        if (selectedNameText is not null && GameDataBase.Inst is { } rules)
+        {
+            selectedNameText.text = curSelectIdx > 0 ? rules.FindAllyMonsterName(curSelectIdx) : "";
+        }
+        MonsterUpgradeContentChild.ShowPicture(selectedImage, Icon(curSelectIdx));
+        if (slotRoot is null)
+        {
+            return;
+        }
+        var open = User.monsterSlotOpenLevel;
+        for (var i = 0; i < slotRoot.ChildCount; i++)
+        {
+            var row = slotRoot.GetChild(i);
+            var s = i + 1;
+            var picture = row.ChildCount > 0 ? row.GetChild(0) : null;
+            var cover = row.ChildCount > 1 ? row.GetChild(1) : null;
+            var empty = row.ChildCount > Empty_Mark_Child ? row.GetChild(Empty_Mark_Child) : null;
+            if (s <= open)
+            {
+                var m = s <= User.equipedMonsterIdxs.Count ? User.GetEquipedMonsterIdx(s) : 0;
+                cover?.SetActive(false);
+                picture?.SetActive(m != 0);
+                if (m != 0)
+                {
+                    MonsterUpgradeContentChild.ShowPicture(picture!.GetComponent<UIImage>(), Icon(m));
+                }
+                empty?.SetActive(m == 0);
+            }
+            else
+            {
+                picture?.SetActive(false);
+                empty?.SetActive(false);
+                cover?.SetActive(true);
+                if (cover?.GetComponentInChildren<UIText>(true) is { } price)
+                {
+                    price.text = "-" + Amounts.Plain(GameDataBase.CalculateMonsterSlotPurchaseCost(s));
+                }
+            }
+        }
+    }
+
+    /// <summary>A slot's button: buys the next locked slot, or puts the monster into an open one.</summary>
+    public void ButtonEquip(int slot)
+    {
+        var user = User;
+        var open = user.monsterSlotOpenLevel;
+        if (open < slot)
+        {
+            if (slot != open + 1)
+            {
+                ScreenTexts.Notice("이전 슬롯을 확장해야 합니다.");
+                return;
+            }
+            var price = GameDataBase.CalculateMonsterSlotPurchaseCost(slot);
+            if (price > user.gem)
+            {
+                ScreenTexts.Notice("보석이 부족해서 확장할 수 없습니다.");
+                return;
+            }
+            user.UseGem(price);
+            if (SoundSystem.Inst is { } sound)
+            {
+                sound.PlayOneShot(sound.upgradeSound, 0.6f);
+            }
+            user.monsterSlotOpenLevel++;
+            MoneyView.Inst?.RefreshMoneys();
+            RefreshView();
+            return;
+        }
+        user.EquipMonster(slot, curSelectIdx);
+        Close();
+    }
+
+    private static Sprite? Icon(int idx)
+        => idx > 0 ? SpriteSystem.Inst?.GetAllyMonsterIcon(idx.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace Vexaldin.Game.Screens;
+
+/// <summary>
+/// The monster gem tab: four tracks bought with gems, raising the allies' damage, speed, critical chance and
+/// critical damage. Row idx is child idx − 1 of <see cref="contentRootTrans"/>, with "TextName", "TextInfo",
+/// "ButtonUpgrade" / "Text" and "ButtonUpgrade" / "CostRoot" / "TextCost".
+/// </summary>
+public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView>
+{
+    /// <summary>The stat each track raises, track idx at entry idx − 1.</summary>
+    public static readonly StatType[] TrackStats = { StatType.MonDamagePer, StatType.MonSpeed, StatType.MonCriticalPer, StatType.MonCriticalPower };
+
+    public SceneObject? contentRootTrans;
+
+    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+
+    public override void ActiveAction()
+    {
+        base.ActiveAction();
+        RefreshView();
+    }
+
+    public void RefreshView()
+    {
+        if (contentRootTrans is null)
+        {
+            return;
+        }
+        for (var idx = 1; idx <= contentRootTrans.ChildCount; idx++)
+        {
+            RefreshContent(idx);
+        }
+    }
+
+    /// <summary>The speed track counts seconds; the others percent.</summary>
+    public static string Unit(int idx) => idx == 2 ? "sec" : "%";
+
+    public void RefreshContent(int idx)
+    {
+        if (contentRootTrans is null || idx < 1 || idx > contentRootTrans.ChildCount)
+        {
+            return;
+        }
+        var row = contentRootTrans.GetChild(idx - 1);
+        var button = row.FindChild("ButtonUpgrade");
+        var level = User.GetMonGemUpgradeLevel(idx);
+        var max = GameDataBase.MaxMonGemUpgradeLevel(idx);
+        SetText(button, "Text", ScreenTexts.Localized("Upgrade"));
+        if (idx >= 1 && idx <= TrackStats.Length)
+        {
+            SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, ScreenTexts.Localized(TrackStats[idx - 1].ToString())));
+        }
+        var now = Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level));
+        var next = Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level + 1));
+        var unit = Unit(idx);
+        if (level < max)
+        {
+            SetText(row, "TextInfo", "+" + now + unit + " → " + "+" + next + unit);
+            var cost = GameDataBase.CalculateMonGemUpgradeCost(idx, level);
+            SetText(button, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
+            button?.GetComponent<PriceTag>()?.Set(MoneyType.Gem, cost);
+        }
+        else
+        {
+            SetText(row, "TextInfo", "+" + now + unit + " (MAX)");
+            SetText(button, "CostRoot/TextCost", "MAX");
+            SetText(button, "Text", ScreenTexts.Localized(LocalizationUids.Maximum));
+            button?.GetComponent<PriceTag>()?.SetMax();
+        }
+    }
+
+    /// <summary>One level of monster gem track idx (nothing at its cap); saved at once.</summary>
+    public void ButtonUpgrade(int idx)
+    {
+        var user = User;
+        var level = user.GetMonGemUpgradeLevel(idx);
+        if (level >= GameDataBase.MaxMonGemUpgradeLevel(idx))
+        {
+            return;
+        }
+        var cost = GameDataBase.CalculateMonGemUpgradeCost(idx, level);
+        if (cost > user.gem)
+        {
+            ScreenTexts.Notice("보석이 부족해서 강화할 수 없습니다.");
+            return;
+        }
+        user.UseGem(cost);
+        user.AddMonGemUpgradeLevel(idx);
+        RefreshContent(idx);
+        MoneyView.Inst?.RefreshMoneys();
+        DataBaseRoot.SaveUserDataAll();
+    }
+
+    private static void SetText(SceneObject? parent, string path, string text)
+    {
+        if (parent?.Find(path)?.GetComponent<UIText>() is { } t)
+        {
+            t.text = text;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Vexaldin.Game.Screens;
+
+/// <summary>
+/// What the screens show and tell in the player's language. A uid goes through the localization table; so does
+/// a Korean message of the game's own, which is its own uid there (in Korean it reads as written).
+/// </summary>
+public static class ScreenTexts
+{
+    /// <summary>The text of <paramref name="uid"/> in the profile's language (the uid itself without a row).</summary>
+    public static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+
+    /// <summary>A notice popup (subject "안내", positive) with <paramref name="message"/> in the player's language.</summary>
+    public static void Notice(string message)
+        => PopupView.Inst?.OpenTextPopup(Localized(message), true, Localized(LocalizationUids.Notice));
+}
