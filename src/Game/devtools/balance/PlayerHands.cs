@@ -1,7 +1,7 @@
 namespace Vexaldin.Game.DevTools.Balance;
 
 /// <summary>One thing the simulated player did with the mouse or the keyboard, before frame <see cref="Frame"/>.</summary>
-public readonly record struct PlayerInput(long Frame, PlayerInputKind Kind, Vector2 Position, float Wheel, Key Key);
+public readonly record struct PlayerInput(long Frame, PlayerInputKind Kind, Vector2 Position, float Wheel, Key Key, string? Text = null);
 
 public enum PlayerInputKind
 {
@@ -9,6 +9,7 @@ public enum PlayerInputKind
     Move,
     Wheel,
     Key,
+    Type,
 }
 
 /// <summary>
@@ -70,6 +71,14 @@ public sealed class PlayerHands
         Log?.Add(new PlayerInput(frame, PlayerInputKind.Key, Vector2.Zero, 0, key));
     }
 
+    /// <summary>Characters typed (into the field that has the keyboard).</summary>
+    public void Type(string text)
+    {
+        input.TypedText.Append(text);
+        Actions++;
+        Log?.Add(new PlayerInput(frame, PlayerInputKind.Type, Vector2.Zero, 0, Key.None, text));
+    }
+
     /// <summary>Plays one logged input into <paramref name="target"/> (a run replayed from its input).</summary>
     public static void Replay(PlayerInput e, InputState target)
     {
@@ -86,6 +95,9 @@ public sealed class PlayerHands
                 break;
             case PlayerInputKind.Key:
                 target.TapKey(e.Key);
+                break;
+            case PlayerInputKind.Type:
+                target.TypedText.Append(e.Text);
                 break;
         }
     }

@@ -12,14 +12,21 @@ public sealed partial class SimulatedPlayer
     /// <summary>Game seconds after a lost fight after which the player tries again whatever it expects.</summary>
     public const double Retry_Anyway_Seconds = 600;
 
-    /// <summary>What a lost fight showed: how much of the bar went, in how long, and the player's damage then.</summary>
-    private readonly record struct LostFight(double Dealt, double Power, double Seconds, double At);
+    /// <summary>
+    /// What a lost fight showed: how much of the bar went in how long, the player's damage then, and how much the
+    /// potions it drank in that fight multiplied it.
+    /// </summary>
+    private readonly record struct LostFight(double Dealt, double Power, double Factor, double Seconds, double At);
 
-    private readonly Dictionary<(BattleModeType Mode, int Stage), LostFight> lost = new();
+    // by mode, stage and the kind of enemy: a capture stage's timed waves and its boss are remembered apart
+    private readonly Dictionary<(BattleModeType Mode, int Stage, MonsterGradeType Grade), LostFight> lost = new();
     private EnemyBehaviour? timedEnemy;
     private BattleModeType timedMode;
     private int timedStage;
     private float timedLimit;
+    private MonsterGradeType timedGrade;
+    private bool drank1;
+    private bool drank2;
     private bool drinkPotion1;
     private bool drinkPotion2;
 
@@ -41,13 +48,14 @@ public sealed partial class SimulatedPlayer
             timedMode = battle.curBattleMode;
             timedStage = battle.curStageNum;
             timedLimit = battle.LimitTime;
+            timedGrade = enemy.monsterGradeType;
+            drank1 = drank2 = false;
         }
         if (timedEnemy is null || (battle.IsLimitBattle && enemy == timedEnemy))
         {
             return;
         }
-        var left = timedEnemy.maxHp > 0 ? Math.Max(timedEnemy.hp, 0) / timedEnemy.maxHp : 0;
-        var key = (timedMode, timedStage);
+        var key = (timedMode, timedStage, timedGrade);
         if (timedEnemy.IsDie())
         {
             lost.Remove(key);
@@ -55,65 +63,80 @@ public sealed partial class SimulatedPlayer
         else
         {
             FightsLost++;
-            // the worst wave of a stage is what counts for the next try
-            var dealt = 1 - left;
-            var power = Power();
-            if (!lost.TryGetValue(key, out var before) || dealt * power / Math.Max(before.Power, 1e-9) < before.Dealt)
-            {
-                lost[key] = new LostFight(dealt, power, timedLimit, Seconds);
-            }
-            else
-            {
-                lost[key] = before with { At = Seconds };
-            }
+            var left = timedEnemy.maxHp > 0 ? Math.Max(timedEnemy.hp, 0) / timedEnemy.maxHp : 1;
+            build.ReadFrom(User);
+            var dps = DamageModel.Of(build, options.TapsPerSecond);
+            var factor = drank1 || drank2 ? DamageModel.PotionFactor(dps, options.TapsPerSecond, timedLimit, drank1, PotionTime(6), drank2, PotionTime(7)) : 1;
+            lost[key] = new LostFight(1 - left, dps.Total, factor, timedLimit, Seconds);
         }
         timedEnemy = null;
     }
 
-    /// <summary>The player's damage per second now, without potions.</summary>
-    private double Power()
-    {
-        build.ReadFrom(User);
-        return DamageModel.Of(build, options.TapsPerSecond).Total;
-    }
+    private static float PotionTime(int track) => GameDataBase.CalculateGemUpgradeStatPoint(track, User.GetGemUpgradeLevel(track));
+
+    private static float PotionCost(int potion) => GameDataBase.CalculateGemUpgradePotionCost(potion, User.GetGemUpgradeLevel(potion + 5));
 
     /// <summary>
-    /// Whether to fight (mode, stage) again now, and with which potions: null when it expects to lose still.
-    /// A stage never lost is always worth a try.
+    /// Whether to fight stage (mode, stage) again now, and which potions to drink at its boss: null while the
+    /// player expects to lose still. A fight never lost is always worth a try; after ten minutes it tries anyway.
     /// </summary>
     private (bool Potion1, bool Potion2)? Ready(BattleModeType mode, int stage)
     {
-        if (!lost.TryGetValue((mode, stage), out var last))
-        {
-            return (false, false);
-        }
+        LostFight? boss = null;
+        var waves = double.MaxValue;
+        var latest = double.MinValue;
         build.ReadFrom(User);
         var dps = DamageModel.Of(build, options.TapsPerSecond);
-        var expected = last.Dealt * dps.Total / Math.Max(last.Power, 1e-9);
-        if (expected >= Confidence)
+        foreach (var (key, fight) in lost)
         {
-            return (false, false);
-        }
-        var user = User;
-        var time1 = GameDataBase.CalculateGemUpgradeStatPoint(6, user.GetGemUpgradeLevel(6));
-        var time2 = GameDataBase.CalculateGemUpgradeStatPoint(7, user.GetGemUpgradeLevel(7));
-        var cost1 = GameDataBase.CalculateGemUpgradePotionCost(1, user.GetGemUpgradeLevel(6));
-        var cost2 = GameDataBase.CalculateGemUpgradePotionCost(2, user.GetGemUpgradeLevel(7));
-        foreach (var (p1, p2) in new[] { (false, true), (true, false), (true, true) })
-        {
-            var cost = (p1 ? cost1 : 0) + (p2 ? cost2 : 0);
-            if (cost > user.gem)
+            if (key.Mode != mode || key.Stage != stage)
             {
                 continue;
             }
-            var factor = DamageModel.PotionFactor(dps, options.TapsPerSecond, last.Seconds, p1, time1, p2, time2);
-            if (expected * factor >= Confidence)
+            latest = Math.Max(latest, fight.At);
+            if (key.Grade == MonsterGradeType.Normal)
+            {
+                waves = Math.Min(waves, Expected(fight, dps));
+            }
+            else
+            {
+                boss = fight;
+            }
+        }
+        if (latest == double.MinValue)
+        {
+            return (false, false);
+        }
+        if (Seconds - latest >= Retry_Anyway_Seconds)
+        {
+            return (false, false);
+        }
+        if (waves < Confidence)
+        {
+            return null;
+        }
+        if (boss is not { } b || Expected(b, dps) >= Confidence)
+        {
+            return (false, false);
+        }
+        var gems = User.gem;
+        foreach (var (p1, p2) in new[] { (false, true), (true, false), (true, true) })
+        {
+            if ((p1 ? PotionCost(1) : 0) + (p2 ? PotionCost(2) : 0) > gems)
+            {
+                continue;
+            }
+            var factor = DamageModel.PotionFactor(dps, options.TapsPerSecond, b.Seconds, p1, PotionTime(6), p2, PotionTime(7));
+            if (Expected(b, dps) * factor >= Confidence)
             {
                 return (p1, p2);
             }
         }
-        return Seconds - last.At >= Retry_Anyway_Seconds ? (false, false) : null;
+        return null;
     }
+
+    /// <summary>The share of the bar the player expects to take now, without potions, from a lost fight.</summary>
+    private static double Expected(LostFight f, DamageModel.Dps now) => f.Dealt * now.Total / Math.Max(f.Power * f.Factor, 1e-9);
 
     /// <summary>A field boss that got away: presses the retry button when ready for it.</summary>
     private bool RetryFieldBoss(BattleView battle)
@@ -135,6 +158,7 @@ public sealed partial class SimulatedPlayer
         {
             return false;
         }
+        // as the boss (a field boss or a capture stage's) comes, with the clock running
         var boss = battle.curEnemy;
         if (!InTimedFight(battle) || boss is null || boss.monsterGradeType == MonsterGradeType.Normal)
         {
@@ -143,10 +167,12 @@ public sealed partial class SimulatedPlayer
         if (drinkPotion1)
         {
             drinkPotion1 = false;
-            return DrinkPotion(battle.potion1Shake?.Owner, battle.usePotion1);
+            drank1 = DrinkPotion(battle.potion1Shake?.Owner, battle.usePotion1);
+            return drank1;
         }
         drinkPotion2 = false;
-        return DrinkPotion(battle.potion2Shake?.Owner, battle.usePotion2);
+        drank2 = DrinkPotion(battle.potion2Shake?.Owner, battle.usePotion2);
+        return drank2;
     }
 
     private bool DrinkPotion(SceneObject? button, bool running)

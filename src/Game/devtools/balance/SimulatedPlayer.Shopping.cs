@@ -37,7 +37,7 @@ public sealed partial class SimulatedPlayer
             return false;
         }
         nextLook = frame + Look_Frames;
-        if (InTimedFight(battle) || NextPurchase() is null)
+        if (InTimedFight(battle) || (EquipWanted() is null && NextPurchase() is null))
         {
             return false;
         }
@@ -70,8 +70,28 @@ public sealed partial class SimulatedPlayer
 
     private IEnumerator<bool> Trip()
     {
-        while (NextPurchase() is { } p)
+        while (true)
         {
+            if (EquipWanted() is { } equip)
+            {
+                var placed = Equip(equip.Monster, equip.Slot);
+                var moved = false;
+                while (placed.MoveNext())
+                {
+                    moved = true;
+                    yield return true;
+                }
+                if (!moved || User.GetEquipedMonsterIdx(equip.Slot) != equip.Monster)
+                {
+                    MissedPresses++;
+                    break;
+                }
+                continue;
+            }
+            if (NextPurchase() is not { } p)
+            {
+                break;
+            }
             for (var i = 0; i < Step_Limit && !Showing(p.Screen); i++)
             {
                 if (!ClickToward(p.Screen))
@@ -85,9 +105,13 @@ public sealed partial class SimulatedPlayer
                 break;
             }
             var button = p.Button();
-            for (var i = 0; i < Step_Limit && button is not null && !Pressable(button); i++)
+            for (var i = 0; i < Step_Limit * 4 && (button is null || !Pressable(button)); i++)
             {
-                if (!ScrollToward(button))
+                // a row of the monster list comes into being only as it scrolls into view
+                var turned = button is null
+                    ? p.Screen == Screen.MonsterList && ScrollMonsterList(p.Index)
+                    : ScrollToward(button);
+                if (!turned)
                 {
                     break;
                 }
@@ -237,12 +261,4 @@ public sealed partial class SimulatedPlayer
         }
         return false;
     }
-
-    // ------------------------------------------------------------------ the monster panel (when the scene has one)
-
-    private static bool ShowingMonsterScreen(Screen screen) => false;
-
-    private bool ClickTowardMonsterScreen(Screen screen) => false;
-
-    private bool CloseMonsterPanels() => false;
 }

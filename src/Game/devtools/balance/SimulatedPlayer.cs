@@ -56,7 +56,7 @@ public sealed partial class SimulatedPlayer
         {
             return;
         }
-        if (FirstRun(battle) || ClosePopups() || DrinkPotions(battle) || RetryFieldBoss(battle) || Shop(battle))
+        if (FirstRun(battle) || ClosePopups() || DrinkPotions(battle) || RetryFieldBoss(battle) || TryCapture(battle) || Shop(battle))
         {
             return;
         }
