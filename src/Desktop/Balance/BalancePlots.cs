@@ -54,7 +54,9 @@ public static class BalancePlots
         plot.XLabel("game time (hours)");
         plot.YLabel(logScale ? yLabel + " (log scale)" : yLabel);
         plot.Axes.AutoScale();
-        var top = plot.Axes.GetLimits().Top;
+        var limits = plot.Axes.GetLimits();
+        var top = limits.Top;
+        plot.Axes.SetLimitsX(0, Math.Max(limits.Right, 1e-3));
         if (logScale)
         {
             plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
