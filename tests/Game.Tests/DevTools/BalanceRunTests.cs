@@ -91,9 +91,10 @@ public sealed class BalanceRunTests
         // greedy: the most damage per unit of price, never a purchase that adds none
         Assert.Same(offered[1], Pick(MoneyType.Gold, SpendingPolicy.Greedy));
         Assert.Same(offered[4], Pick(MoneyType.Gem, SpendingPolicy.Greedy));
-        // weapons: the next slot first, then the cheapest weapon purchase, else as greedy
-        Assert.Same(offered[5], Pick(MoneyType.Gem, SpendingPolicy.Weapons));
+        // weapons: the weapon slots' purchases first, the best of them for the price; else as greedy
+        Assert.Same(offered[2], Pick(MoneyType.Gem, SpendingPolicy.Weapons));
         Assert.Same(offered[0], Pick(MoneyType.Gold, SpendingPolicy.Weapons));
+        Assert.Same(offered[4], PurchaseOffers.Choose(offered.Where(p => !p.IsWeapon).ToList(), MoneyType.Gem, SpendingPolicy.Weapons));
         // even: the cheapest of any track
         Assert.Same(offered[3], Pick(MoneyType.Gem, SpendingPolicy.Even));
         Assert.Same(offered[0], Pick(MoneyType.Gold, SpendingPolicy.Even));

@@ -156,17 +156,11 @@ public static partial class PurchaseOffers
                 }
                 return best;
             case SpendingPolicy.Weapons:
-                // the next slot first, then the cheapest weapon purchase; other tracks only when no weapon one takes this money
+                // the weapon slots' purchases first (a new slot, upgrades, grade-ups), the best for its price among
+                // them; the other tracks only with money that no weapon purchase takes
                 foreach (var p in offered)
                 {
-                    if (p.Currency == currency && p.Track == Track.WeaponSlot)
-                    {
-                        return p;
-                    }
-                }
-                foreach (var p in offered)
-                {
-                    if (p.Currency == currency && p.IsWeapon && (best is null || p.Price < best.Price))
+                    if (p.Currency == currency && p.IsWeapon && p.Gain > 0 && (best is null || p.Value > best.Value))
                     {
                         best = p;
                     }

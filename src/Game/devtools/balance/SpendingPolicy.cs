@@ -6,7 +6,7 @@ public enum SpendingPolicy
     /// <summary>The purchase with the largest gain in damage per second per unit of its price.</summary>
     Greedy,
 
-    /// <summary>Weapon slots first, then the weapons' upgrades and grade-ups; the rest only with money no weapon purchase can use.</summary>
+    /// <summary>The weapon slots first (a new slot, upgrades, grade-ups: the most damage for the price among them); the rest only with money no weapon purchase can use.</summary>
     Weapons,
 
     /// <summary>The cheapest purchase of any track first.</summary>
