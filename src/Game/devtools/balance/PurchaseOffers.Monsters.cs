@@ -56,7 +56,10 @@ public static partial class PurchaseOffers
     }
 
     /// <summary>The upgrade button of the monster's row when the list shows that row now.</summary>
-    private static SceneObject? MonsterRowButton(int idx)
+    private static SceneObject? MonsterRowButton(int idx) => ShownMonsterRow(idx)?.upgradeRoot?.FindChild("ButtonUpgrade");
+
+    /// <summary>The row of the monster list that shows monster <paramref name="idx"/> now (the list keeps only the rows in view), or null.</summary>
+    internal static MonsterUpgradeContentChild? ShownMonsterRow(int idx)
     {
         if (MonsterUpgradeView.Inst?.scrollView?.content is not { } content)
         {
@@ -64,9 +67,9 @@ public static partial class PurchaseOffers
         }
         foreach (var o in content.Children)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<MonsterUpgradeContentChild>() is { idx: var shown } row && shown == idx)
+            if (o.ActiveInHierarchy && o.GetComponent<MonsterUpgradeContentChild>() is { } row && row.idx == idx)
             {
-                return row.upgradeRoot?.FindChild("ButtonUpgrade");
+                return row;
             }
         }
         return null;

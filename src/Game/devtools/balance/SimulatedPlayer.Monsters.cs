@@ -75,22 +75,7 @@ public sealed partial class SimulatedPlayer
         return ScrollMonsterList(monster);
     }
 
-    /// <summary>The row of the monster list that shows <paramref name="monster"/> now, or null.</summary>
-    private static MonsterUpgradeContentChild? MonsterRow(int monster)
-    {
-        if (MonsterUpgradeView.Inst?.scrollView?.content is not { } content)
-        {
-            return null;
-        }
-        foreach (var o in content.Children)
-        {
-            if (o.ActiveInHierarchy && o.GetComponent<MonsterUpgradeContentChild>() is { } row && row.idx == monster)
-            {
-                return row;
-            }
-        }
-        return null;
-    }
+    private static MonsterUpgradeContentChild? MonsterRow(int monster) => PurchaseOffers.ShownMonsterRow(monster);
 
     /// <summary>A wheel notch over the monster list toward the row of <paramref name="monster"/>.</summary>
     private bool ScrollMonsterList(int monster)
