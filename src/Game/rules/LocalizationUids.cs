@@ -173,6 +173,18 @@ public static class LocalizationUids
     public const string TestAddStage = "TestAddStage";
     public const string TestAddBossStage = "TestAddBossStage";
     public const string TestFullStat = "TestFullStat";
+    public const string TestResetConfirm = "TestResetConfirm";
+    public const string TestStatus = "TestStatus";
+    public const string TestPanelHint = "TestPanelHint";
+
+    // Frame-rate display and the icon tool of a development run.
+    public const string FrameRate = "FrameRate";
+    public const string FixedRate = "FixedRate";
+    public const string IconToolHint = "IconToolHint";
+    public const string IconToolNoTemplate = "IconToolNoTemplate";
+    public const string IconToolCaptured = "capturing complete";
+    public const string IconToolScreenSaved = "IconToolScreenSaved";
+    public const string IconToolCaptureFailed = "IconToolCaptureFailed";
 
     // The saved game: a record or the whole file that could not be read, a save that failed and why.
     public const string SaveRecordUnreadable = "SaveRecordUnreadable";
