@@ -159,7 +159,7 @@ public sealed class StorageProblemPopupTests
         });
         Assert.Equal(Vexaldin.Game.Rules.GameDataBase.Inst.FindLocalizationsText(Core.StorageProblems.UnreadableMessage), PopupView.Inst.centerText!.text);
         Assert.StartsWith("Part of your saved game", PopupView.Inst.centerText.text, StringComparison.Ordinal);
-        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+        Assert.Equal("Notice", PopupView.Inst.subjectText!.text); // "안내", in English
         Assert.Empty(Core.StorageProblems.Pending);
         PopupView.Inst.Close();
         Assert.Equal("둘째", PopupView.Inst.centerText.text);

@@ -189,6 +189,9 @@ public sealed partial class BattleView
 
     // ------------------------------------------------------------------ enemy name and hit points
 
+    /// <summary>"Boss " and the name: a boss's caption, shown in the player's language like the name.</summary>
+    public const string Boss_Name_Format = "Boss {0}";
+
     public void RefreshEnemyInfo()
     {
         if (curEnemy is null || curEnemy.IsDie())
@@ -211,12 +214,12 @@ public sealed partial class BattleView
         {
             if (curEnemy.monsterGradeType is MonsterGradeType.Boss or MonsterGradeType.FieldBoss)
             {
-                enemyNameText.text = "Boss " + curEnemy.displayName;
+                enemyNameText.text = string.Format(CultureInfo.InvariantCulture, GameDataBase.Localized(Boss_Name_Format), GameDataBase.Localized(curEnemy.displayName ?? ""));
                 enemyNameText.color = bossNameColor;
             }
             else
             {
-                enemyNameText.text = curEnemy.displayName ?? "";
+                enemyNameText.text = GameDataBase.Localized(curEnemy.displayName ?? "");
                 enemyNameText.color = normalNameColor;
             }
         }

@@ -283,7 +283,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var boss = curBattleMode == BattleModeType.Boss;
         if (stageText is not null)
         {
-            stageText.text = string.Format(CultureInfo.InvariantCulture, boss ? "Capture Stage {0}" : "Stage {0}", curStageNum);
+            stageText.text = string.Format(CultureInfo.InvariantCulture, GameDataBase.Localized(boss ? "Capture Stage {0}" : "Stage {0}"), curStageNum);
         }
         if (waveText is not null)
         {

@@ -177,9 +177,9 @@ public static class BattleSceneBuilder
         var bar = UiKit.Box(scene, root, "StageInfo", UiKit.TopLeft, new Vector2(14, 12), new Vector2(330, 76));
         UiKit.Image(bar, UiSkin.Rounded("#1A2034", "#141A2B", "#3E4A6C", 16, 2), Color.White.WithAlpha(0.82f));
         var stage = UiKit.Box(scene, bar, "TextStage", UiKit.TopLeft, new Vector2(74, 6), new Vector2(250, 38));
-        battle.stageText = UiKit.Text(stage, "Stage 1", 28, Gold, TextAlign.MiddleLeft, 2f);
+        battle.stageText = UiKit.Text(stage, "", 28, Gold, TextAlign.MiddleLeft, 2f);
         var wave = UiKit.Box(scene, bar, "TextWave", UiKit.TopLeft, new Vector2(74, 40), new Vector2(250, 30));
-        battle.waveText = UiKit.Text(wave, "(1/10)", 22, Ink, TextAlign.MiddleLeft, 1.5f);
+        battle.waveText = UiKit.Text(wave, "", 22, Ink, TextAlign.MiddleLeft, 1.5f);
 
         var pause = UiKit.Button(scene, bar, "ButtonPause", "", "btn_common_n", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58), 26);
         pause.Owner.Rect().pivot = new Vector2(0, 0.5f);
@@ -397,8 +397,7 @@ public static class BattleSceneBuilder
         UiKit.Image(language, null, new Color(0.02f, 0.03f, 0.06f, 0.8f));
         var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 470));
         UiKit.Image(panel, UiSkin.PopupFrame, Color.White);
-        // asked before any language is chosen, so in all three
-        UiKit.Label(scene, panel, "TextTitle", "언어를 선택하세요\nChoose your language\n言語を選択してください", 26, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
+        UiKit.Label(scene, panel, "TextTitle", LocalizationUids.LanguageSelectAll, 26, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
             .Place(UiKit.Top, new Vector2(0, 26), new Vector2(560, 110));
         var choices = new (string Name, string Uid, SystemLanguage Language)[]
         {

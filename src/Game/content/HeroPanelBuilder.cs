@@ -150,13 +150,14 @@ public static class HeroPanelBuilder
         var iconImage = UiKit.Image(icon, null, Color.White, ImageType.Simple);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
-        var number = UiKit.Box(scene, o, "TextNumber", UiKit.Bottom, new Vector2(0, -4), new Vector2(cell - 10, 18));
-        var numberText = UiKit.Text(number, "", 14, UiSkin.Ink, TextAlign.MiddleCenter);
-        numberText.wrap = false;
         var blind = UiKit.Node(scene, o, "Blind", 6);
         UiKit.Image(blind, UiSkin.Rounded("#0B0E18", "#0B0E18", "#0B0E18", 8, 1), Color.White.WithAlpha(0.82f), ImageType.Simple).raycastTarget = false;
         var lockIcon = UiKit.Box(scene, blind, "IconLock", UiKit.Center, new Vector2(0, -6), new Vector2(34, 34));
         UiKit.Image(lockIcon, UiSkin.FromAtlas("Lock"), Color.White.WithAlpha(0.8f), ImageType.Simple).raycastTarget = false;
+        // over the blind: a covered weapon's number still reads, only the picture is hidden
+        var number = UiKit.Box(scene, o, "TextNumber", UiKit.Bottom, new Vector2(0, -4), new Vector2(cell - 10, 18));
+        var numberText = UiKit.Text(number, "", 14, UiSkin.InkDim, TextAlign.MiddleCenter);
+        numberText.wrap = false;
         var child = o.AddComponent<WeaponSkinContentChild>();
         child.backImage = back;
         child.iconImage = iconImage;

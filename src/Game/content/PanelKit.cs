@@ -99,7 +99,8 @@ public static class PanelKit
         var iconImage = UiKit.Image(iconObj, UiSkin.FromAtlas(icon), Color.White, ImageType.Simple);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
-        var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -4), new Vector2(TabWidth - 4, 24));
+        // clear of the frame's rim, which the selected tab draws in gold
+        var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -7), new Vector2(TabWidth - 24, 22));
         var text = UiKit.Text(label, labelUid, 15, UiSkin.InkDim, TextAlign.MiddleCenter);
         text.wrap = false;
         text.minFontSize = 10;

@@ -113,7 +113,7 @@ public static class PopupsBuilder
         var center = UiKit.Box(scene, text, "TextCenter", UiKit.Top, new Vector2(0, 106), new Vector2(560, 200));
         popup.centerText = UiKit.Text(center, "", 30, UiSkin.PopupInk, TextAlign.MiddleCenter);
 
-        BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f").OnClick(popup, p => p.Close());
+        BottomButton(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f").OnClick(popup, p => p.Close());
         UiKit.CloseButton(scene, panel).OnClick(popup, p => p.Close());
         return popup;
     }
@@ -125,7 +125,7 @@ public static class PopupsBuilder
         var popup = view.AddComponent<SimplePopupView>();
         popup.rootView = root;
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(600, 430), "알림");
+        var (panel, _) = Panel(scene, root, new Vector2(600, 430), LocalizationUids.Notice);
         var top = UiKit.Box(scene, panel, "TextTop", UiKit.Top, new Vector2(0, 96), new Vector2(540, 44));
         popup.topText = UiKit.Text(top, "", 28, UiSkin.PopupInk);
         var back = UiKit.Box(scene, panel, "ImageCenterBack", UiKit.Top, new Vector2(0, 146), new Vector2(150, 150));
@@ -135,7 +135,7 @@ public static class PopupsBuilder
         popup.centerImage.preserveAspect = true;
         var center = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 200));
         popup.centerText = UiKit.Text(center, "", 30, UiSkin.PopupInk);
-        BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f").OnClick(popup, p => p.Close());
+        BottomButton(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f").OnClick(popup, p => p.Close());
         return popup;
     }
 
@@ -148,10 +148,10 @@ public static class PopupsBuilder
         popup.positiveTextColor = UiSkin.PopupGood;
         popup.negativeTextColor = UiSkin.PopupBad;
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(580, 340), "알림");
+        var (panel, _) = Panel(scene, root, new Vector2(580, 340), LocalizationUids.Notice);
         var text = UiKit.Box(scene, panel, "TextDisplay", UiKit.Top, new Vector2(0, 100), new Vector2(520, 120));
         popup.displayText = UiKit.Text(text, "", 30, UiSkin.PopupGood);
-        var ok = BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f");
+        var ok = BottomButton(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f");
         ok.OnClick(popup, p => p.Close());
         popup.buttonImage = ok.targetGraphic ?? ok.Owner.GetComponent<UIImage>();
         return popup;
@@ -164,11 +164,11 @@ public static class PopupsBuilder
         var popup = view.AddComponent<EscapePopupView>();
         popup.rootView = root;
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(600, 340), "게임 종료");
+        var (panel, _) = Panel(scene, root, new Vector2(600, 340), LocalizationUids.ExitTitle);
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 110));
-        UiKit.Text(text, "게임을 종료하시겠습니까?\n진행 상황은 자동으로 저장됩니다.", 28, UiSkin.PopupInk);
-        BottomButton(scene, panel, "ButtonCancel", "취소", "btn_common_n", -135, 230).OnClick(popup, p => p.Close());
-        BottomButton(scene, panel, "ButtonExit", "종료", "btn_brown_f", 135, 230).OnClick(popup, p => p.ButtonExitApp());
+        UiKit.Text(text, LocalizationUids.ExitMessage, 28, UiSkin.PopupInk);
+        BottomButton(scene, panel, "ButtonCancel", LocalizationUids.Cancel, "btn_common_n", -135, 230).OnClick(popup, p => p.Close());
+        BottomButton(scene, panel, "ButtonExit", LocalizationUids.Exit, "btn_brown_f", 135, 230).OnClick(popup, p => p.ButtonExitApp());
         return popup;
     }
 
@@ -179,14 +179,14 @@ public static class PopupsBuilder
         var popup = view.AddComponent<RatePopupView>();
         popup.rootView = root;
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(600, 380), "평가하기");
+        var (panel, _) = Panel(scene, root, new Vector2(600, 380), LocalizationUids.RateTitle);
         var stars = UiKit.Box(scene, panel, "TextStars", UiKit.Top, new Vector2(0, 96), new Vector2(400, 64));
         UiKit.Text(stars, "★★★★★", 52, UiSkin.Gold, TextAlign.MiddleCenter, 2f);
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 166), new Vector2(540, 90));
-        UiKit.Text(text, "게임이 즐거우셨나요?\n별점으로 응원해 주세요!", 28, UiSkin.PopupInk);
+        UiKit.Text(text, LocalizationUids.RateMessage, 28, UiSkin.PopupInk);
         // the buttons sit over the panel's lower edge but belong to the root
-        UiKit.Button(scene, root, "ButtonClose", "나중에", "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30);
-        UiKit.Button(scene, root, "ButtonOk", "평가하기", "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30);
+        UiKit.Button(scene, root, "ButtonClose", LocalizationUids.Later, "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30);
+        UiKit.Button(scene, root, "ButtonOk", LocalizationUids.Rate, "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30);
         return popup;
     }
 

@@ -23,6 +23,9 @@ public static class LocalizationUids
     public const string Potion2 = "Potion2";
     public const string TutorialMessage = "TutorialMessage";
     public const string LanguageSelect = "LanguageSelect";
+
+    /// <summary>The first-run chooser's title: asked before any language is chosen, so in all three.</summary>
+    public const string LanguageSelectAll = "LanguageSelectAll";
     public const string LanguageKorean = "LanguageKorean";
     public const string LanguageEnglish = "LanguageEnglish";
     public const string LanguageJapanese = "LanguageJapanese";
@@ -95,6 +98,7 @@ public static class LocalizationUids
     public const string Ok = "Ok";
     public const string Cancel = "Cancel";
     public const string Close = "Close";
+    public const string ExitTitle = "ExitTitle";
     public const string ExitMessage = "ExitMessage";
     public const string Exit = "Exit";
     public const string RateTitle = "RateTitle";

@@ -41,7 +41,7 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
     {
         if (selectedNameText is not null && GameDataBase.Inst is { } rules)
         {
-            selectedNameText.text = curSelectIdx > 0 ? rules.FindAllyMonsterName(curSelectIdx) : "";
+            selectedNameText.text = curSelectIdx > 0 ? GameDataBase.Localized(rules.FindAllyMonsterName(curSelectIdx)) : "";
         }
         MonsterUpgradeContentChild.ShowPicture(selectedImage, Icon(curSelectIdx));
         if (slotRoot is null)
