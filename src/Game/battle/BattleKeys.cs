@@ -1,13 +1,18 @@
 namespace Vexaldin.Game.Battle;
 
 /// <summary>
-/// Desktop shortcuts of the battle screen: Space attacks as a tap on the battle area does, 1 and 2 use the
-/// potions as their buttons do. Quiet while the battle is hidden, a first-run overlay is up or a text field
-/// has the keyboard.
+/// Desktop shortcuts of the battle screen: Space attacks as a tap on the battle area does, 1 and 2 press the
+/// potion buttons, and only when a click on the button would land there (no popup, pause screen or first-run
+/// overlay covers it), as the bar's keys do. Quiet while the battle is hidden, a first-run overlay is up or a
+/// text field has the keyboard.
 /// </summary>
 public sealed class BattleKeys : Component
 {
     public BattleView? battleView;
+
+    /// <summary>The potion buttons the keys 1 and 2 press (scene settings).</summary>
+    public UIButton? potion1Button;
+    public UIButton? potion2Button;
 
     protected override void FrameTick()
     {
@@ -23,11 +28,19 @@ public sealed class BattleKeys : Component
         }
         if (input.GetKeyDown(Key.Digit1))
         {
-            view.ButtonUsePotion1();
+            Press(potion1Button);
         }
         if (input.GetKeyDown(Key.Digit2))
         {
-            view.ButtonUsePotion2();
+            Press(potion2Button);
+        }
+    }
+
+    private static void Press(UIButton? button)
+    {
+        if (button is not null && ButtonBar.CanReach(button))
+        {
+            button.Click();
         }
     }
 

@@ -80,7 +80,8 @@ public static class BattleSceneBuilder
         battle.potion2AuraObj = aura2;
         battle.normalNameColor = Ink;
         battle.bossNameColor = Color.FromHex("#FF7A5C");
-        viewObj.AddComponent<BattleKeys>().battleView = battle;
+        var keys = viewObj.AddComponent<BattleKeys>();
+        keys.battleView = battle;
 
         // clicks anywhere on the battle that no element above takes are attacks
         var touch = UiKit.Node(scene, root, "TouchPanel");
@@ -90,7 +91,7 @@ public static class BattleSceneBuilder
         BuildCaptions(scene, root, battle, out var pauseButton);
         BuildEnemyInfo(scene, root, battle);
         BuildStageButtons(scene, root, battle);
-        BuildPotions(scene, root, battle);
+        (keys.potion1Button, keys.potion2Button) = BuildPotions(scene, root, battle);
         BuildBanners(scene, root, battle);
         BuildOverlays(scene, root, battle, pauseButton);
         return battle;
@@ -200,6 +201,7 @@ public static class BattleSceneBuilder
         battle.enemyNameText.wrap = false;
 
         var back = UiKit.Box(scene, info, "EnemyHpBarBack", UiKit.Top, new Vector2(0, 40), new Vector2(340, 30));
+        battle.enemyHpBarBack = back;
         UiKit.Image(back, UiSkin.Rounded("#241622", "#17101A", "#0B0709", 10, 3), Color.White);
         var fillArea = UiKit.Node(scene, back, "FillArea", 4);
         var fill = scene.Create("EnemyHpBar", fillArea);
@@ -244,7 +246,7 @@ public static class BattleSceneBuilder
         giveUp.Owner.SetActive(false);
     }
 
-    private static void BuildPotions(Scene scene, SceneObject root, BattleView battle)
+    private static (UIButton, UIButton) BuildPotions(Scene scene, SceneObject root, BattleView battle)
     {
         var p1 = Potion(scene, root, "ButtonPotion1", "Potion1", new Vector2(16, -16), "#FFB347", "#E0672B");
         p1.Button.OnClick(battle, static b => b.ButtonUsePotion1());
@@ -261,6 +263,7 @@ public static class BattleSceneBuilder
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
         battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
+        return (p1.Button, p2.Button);
     }
 
     private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect) Potion(

@@ -105,7 +105,7 @@ public static class DevToolsBuilder
     {
         var o = UiKit.Box(scene, row, name, UiKit.TopLeft, new Vector2(x, 6), new Vector2(width, RowHeight - 12));
         UiKit.Image(o, UiSkin.Rounded("#1C2336", "#151A29", "#55648C", 10, 2), Color.White);
-        var b = o.AddComponent<UIButton>();
+        var b = UiKit.Clicking<UIButton>(o);
         var text = UiKit.Label(scene, o, "Text", caption, 16, UiSkin.Ink, TextAlign.MiddleCenter, 4, 1.5f);
         text.wrap = false;
         text.minFontSize = 10;

@@ -168,7 +168,8 @@ public static class MonsterPanelBuilder
     {
         var o = UiKit.Box(scene, slots, "Slot" + s, UiKit.TopLeft, new Vector2((s - 1) * (SlotWidth + SlotGap), 0), new Vector2(SlotWidth, SlotHeight));
         UiKit.Image(o, UiSkin.Frame("Slot", "#1C2336", "#151A29", "#3E4A6C", 12, 2), Color.White);
-        o.AddComponent<UIButton>().OnClick(view, static (v, n) => v.ButtonEquip(n), s);
+        // an open slot clicks; the view silences a locked one, whose purchase sounds by itself
+        UiKit.Clicking<UIButton>(o).OnClick(view, static (v, n) => v.ButtonEquip(n), s);
 
         // child 0: the monster in the slot
         var picture = Picture(scene, o, "ImageMonster", SlotWidth - 16);

@@ -104,7 +104,7 @@ public static class PanelKit
         var text = UiKit.Text(label, labelUid, 15, UiSkin.InkDim, TextAlign.MiddleCenter);
         text.wrap = false;
         text.minFontSize = 10;
-        var tab = o.AddComponent<TButton>();
+        var tab = UiKit.Clicking<TButton>(o);
         tab.toggleGroupName = group;
         tab.number = number;
         tab.targetToggleView = target;

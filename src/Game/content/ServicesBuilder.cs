@@ -100,7 +100,7 @@ public static class ServicesBuilder
         var width = (RowWidth - ButtonsLeft - 6 - gap * (count - 1)) / count;
         var o = UiKit.Box(scene, row, name, UiKit.TopLeft, new Vector2(ButtonsLeft + index * (width + gap), top ?? (RowHeight - height) / 2), new Vector2(width, height));
         UiKit.Image(o, UiSkin.Rounded("#1C2336", "#151A29", "#55648C", 10, 2), Color.White);
-        o.AddComponent<UIButton>().OnClick(view, call, argument);
+        UiKit.Clicking<UIButton>(o).OnClick(view, call, argument);
         var caption = UiKit.Label(scene, o, "Text", captionUid, 18, UiSkin.InkDim, TextAlign.MiddleCenter, 4, 1.5f);
         caption.wrap = false;
         caption.minFontSize = 11;

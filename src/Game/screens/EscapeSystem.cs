@@ -21,7 +21,9 @@ public readonly struct EscapeAction : IEquatable<EscapeAction>
 
 /// <summary>
 /// The back key. Open back-closable views stand in <see cref="escapeActions"/> in the order they were opened;
-/// each release of Escape closes the newest one, and with none open it opens the exit popup.
+/// each release of Escape closes the newest one, and with none open it opens the exit popup. While a wait screen
+/// covers the game (the lock screen of a cloud transfer, the fade of a scene change) the key does nothing: what
+/// it would close or open lies under the cover, out of the player's reach.
 /// </summary>
 public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
 {
@@ -51,6 +53,10 @@ public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
     /// <summary>What one back key (one release of Escape) does.</summary>
     public void OnBackKey()
     {
+        if (WaitScreenShows())
+        {
+            return;
+        }
         if (escapeActions.Count == 0)
         {
             EscapePopupView.Inst?.Open();
@@ -58,4 +64,10 @@ public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
         }
         escapeActions[^1].Invoke();
     }
+
+    // the singletons of this scene only: a reload leaves the old ones registered until the new ones start
+    private bool WaitScreenShows() => Shows(LockView.Inst) || Shows(LoadingView.Inst);
+
+    private bool Shows<T>(BaseViewStatic<T>? view) where T : BaseViewStatic<T>
+        => view is not null && view.Owner?.Scene == Owner.Scene && view.IsActive();
 }
