@@ -13,12 +13,15 @@ public static class PopupsBuilder
     /// sort on their own layer.</param>
     public static void Build(Scene scene, SceneObject? mainCanvas = null)
     {
-        BuildSystems(scene);
+        var escape = BuildSystems(scene).GetComponent<EscapeSystem>()!;
         var canvas = scene.Create("PopupCanvas", mainCanvas);
         var c = canvas.AddComponent<Canvas>();
         c.sortingLayerName = "Popup";
         c.overrideSorting = true;
-        BuildAll(scene, canvas);
+        var (lockView, loading) = BuildAll(scene, canvas);
+        // these two cover the whole game: the back key rests under them
+        escape.waitScreens.Add(lockView.rootView!);
+        escape.waitScreens.Add(loading.rootView!);
     }
 
     /// <summary>The UI services; one of each per scene.</summary>
@@ -33,8 +36,8 @@ public static class PopupsBuilder
         return systems;
     }
 
-    /// <summary>Every popup and transition, in drawing order (the later ones cover the earlier).</summary>
-    public static void BuildAll(Scene scene, SceneObject parent)
+    /// <summary>Every popup and transition, in drawing order (the later ones cover the earlier); returns the two wait screens.</summary>
+    public static (LockView Lock, LoadingView Loading) BuildAll(Scene scene, SceneObject parent)
     {
         SimplePopup(scene, parent);
         NoticePopup(scene, parent);
@@ -42,8 +45,7 @@ public static class PopupsBuilder
         EscapePopup(scene, parent);
         ServicesBuilder.BuildPopups(scene, parent);
         Popup(scene, parent);
-        Lock(scene, parent);
-        Loading(scene, parent);
+        return (Lock(scene, parent), Loading(scene, parent));
     }
 
     // ------------------------------------------------------------------ shared parts

@@ -21,13 +21,16 @@ public readonly struct EscapeAction : IEquatable<EscapeAction>
 
 /// <summary>
 /// The back key. Open back-closable views stand in <see cref="escapeActions"/> in the order they were opened;
-/// each release of Escape closes the newest one, and with none open it opens the exit popup. While a wait screen
-/// covers the game (the lock screen of a cloud transfer, the fade of a scene change) the key does nothing: what
-/// it would close or open lies under the cover, out of the player's reach.
+/// each release of Escape closes the newest one, and with none open it opens the exit popup. While one of
+/// <see cref="waitScreens"/> shows (the lock screen of a cloud transfer, the fade of a scene change) the key does
+/// nothing: what it would close or open lies under the cover, out of the player's reach.
 /// </summary>
 public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
 {
     public readonly List<EscapeAction> escapeActions = new();
+
+    /// <summary>Roots of the screens that cover the whole game while active (scene settings).</summary>
+    public readonly List<SceneObject> waitScreens = new();
 
     /// <summary>Appends the entry unless the same view is listed already (it keeps its place).</summary>
     public void AddView(EscapeAction a)
@@ -65,9 +68,15 @@ public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
         escapeActions[^1].Invoke();
     }
 
-    // the singletons of this scene only: a reload leaves the old ones registered until the new ones start
-    private bool WaitScreenShows() => Shows(LockView.Inst) || Shows(LoadingView.Inst);
-
-    private bool Shows<T>(BaseViewStatic<T>? view) where T : BaseViewStatic<T>
-        => view is not null && view.Owner?.Scene == Owner.Scene && view.IsActive();
+    private bool WaitScreenShows()
+    {
+        foreach (var cover in waitScreens)
+        {
+            if (cover.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }
