@@ -58,8 +58,12 @@ public static class BattleSceneBuilder
         var pool = effects.AddComponent<ObjectPool>();
         var hitSpark = EffectCopy(scene, effects, "HitSpark");
         var criticalHit = EffectCopy(scene, effects, "CriticalHit");
-        var aura1 = EffectCopy(scene, player.Owner, "Potion1Aura");
-        var aura2 = EffectCopy(scene, player.Owner, "Potion2Aura");
+        // beside the figure, not in it: while the home screen lifts the figure into the UI layer the auras stay in
+        // the battle's, under the stage buttons the framed fight brings close, instead of across their captions
+        var auras = scene.Create("PlayerAuras", world);
+        auras.LocalPosition = player.Owner.LocalPosition;
+        var aura1 = EffectCopy(scene, auras, "Potion1Aura");
+        var aura2 = EffectCopy(scene, auras, "Potion2Aura");
 
         // ---------------------------------------------------------------- canvas
         var viewObj = scene.Create("BattleView", canvas);

@@ -23,11 +23,11 @@ public static class MonsterPanelBuilder
 
         var (list, listRoot) = PanelKit.TabPage<MonsterUpgradeView>(scene, views, panel.Body, "MonsterUpgradeView", LocalizationUids.MonsterUpgrade);
         list.scrollView = MonsterList(scene, listRoot);
-        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.List_Tab, "TabMonster", LocalizationUids.TabMonsters, list);
+        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.List_Tab, "TabMonster", LocalizationUids.TabMonsters, list, PanelKit.WideTabWidth);
 
         var (gems, gemsRoot) = PanelKit.TabPage<MonsterGemUpgradeView>(scene, views, panel.Body, "MonsterGemUpgradeView", LocalizationUids.MonsterGemUpgrade);
         gems.contentRootTrans = GemRows(scene, gemsRoot, gems);
-        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.Gems_Tab, "TabGem", LocalizationUids.TabGems, gems);
+        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.Gems_Tab, "TabGem", LocalizationUids.TabGems, gems, PanelKit.WideTabWidth);
 
         BuildEquipView(scene, screens);
         return panel.View;

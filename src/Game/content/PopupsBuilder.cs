@@ -50,15 +50,20 @@ public static class PopupsBuilder
 
     // ------------------------------------------------------------------ shared parts
 
-    /// <summary>The view's object and its root with the dimmed backdrop that takes every click behind the popup.</summary>
-    private static (SceneObject View, SceneObject Root) ViewWithRoot(Scene scene, SceneObject parent, string name)
+    /// <summary>
+    /// The view <typeparamref name="T"/> on its object, and its root with the dimmed backdrop that takes every click
+    /// behind the popup.
+    /// </summary>
+    private static (T View, SceneObject Root) ViewWithRoot<T>(Scene scene, SceneObject parent, string name) where T : BaseViewStatic<T>, new()
     {
-        var view = UiKit.Node(scene, parent, name);
-        var root = UiKit.Node(scene, view, "RootView");
+        var obj = UiKit.Node(scene, parent, name);
+        var root = UiKit.Node(scene, obj, "RootView");
         root.AddComponent<CanvasGroup>();
         // larger than the screen so that the popup's growing motion never shows its edges
         var backdrop = UiKit.Node(scene, root, "Backdrop", -200);
         UiKit.Image(backdrop, null, UiSkin.Backdrop);
+        var view = obj.AddComponent<T>();
+        view.rootView = root;
         return (view, root);
     }
 
@@ -88,9 +93,7 @@ public static class PopupsBuilder
     /// <summary>"PopupView": item reward ("ItemPopup") or text ("TextPopup"), an OK and a close button.</summary>
     public static PopupView Popup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "PopupView");
-        var popup = view.AddComponent<PopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<PopupView>(scene, parent, "PopupView");
         popup.animator = PopupMotion.AddTo(root);
         var (panel, title) = Panel(scene, root, new Vector2(640, 430), "");
         title.Owner.SetActive(false); // each half has its own title text
@@ -123,9 +126,7 @@ public static class PopupsBuilder
     /// <summary>"SimplePopupView": a top line over a picture, or a centre text; an OK button.</summary>
     public static SimplePopupView SimplePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "SimplePopupView");
-        var popup = view.AddComponent<SimplePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<SimplePopupView>(scene, parent, "SimplePopupView");
         Appear(root);
         var (panel, _) = Panel(scene, root, new Vector2(600, 430), LocalizationUids.Notice);
         var top = UiKit.Box(scene, panel, "TextTop", UiKit.Top, new Vector2(0, 96), new Vector2(540, 44));
@@ -144,9 +145,7 @@ public static class PopupsBuilder
     /// <summary>"NoticePopupView": one coloured notice and an OK button.</summary>
     public static NoticePopupView NoticePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "NoticePopupView");
-        var popup = view.AddComponent<NoticePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<NoticePopupView>(scene, parent, "NoticePopupView");
         popup.positiveTextColor = UiSkin.PopupGood;
         popup.negativeTextColor = UiSkin.PopupBad;
         Appear(root);
@@ -162,9 +161,7 @@ public static class PopupsBuilder
     /// <summary>"EscapePopupView": the exit question with "ButtonExit" (quits) and "ButtonCancel".</summary>
     public static EscapePopupView EscapePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "EscapePopupView");
-        var popup = view.AddComponent<EscapePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<EscapePopupView>(scene, parent, "EscapePopupView");
         Appear(root);
         var (panel, _) = Panel(scene, root, new Vector2(600, 340), LocalizationUids.ExitTitle);
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 110));
@@ -177,9 +174,7 @@ public static class PopupsBuilder
     /// <summary>"RatePopupView": its buttons "ButtonOk" and "ButtonClose" are children of the root, wired by the view.</summary>
     public static RatePopupView RatePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "RatePopupView");
-        var popup = view.AddComponent<RatePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<RatePopupView>(scene, parent, "RatePopupView");
         Appear(root);
         var (panel, _) = Panel(scene, root, new Vector2(600, 380), LocalizationUids.RateTitle);
         var stars = UiKit.Box(scene, panel, "TextStars", UiKit.Top, new Vector2(0, 96), new Vector2(400, 64));
