@@ -203,7 +203,8 @@ public static class PopupsBuilder
         var lockView = view.AddComponent<LockView>();
         lockView.rootView = root;
         var text = UiKit.Box(scene, box, "TextCenter", UiKit.Center, new Vector2(28, 0), new Vector2(500, 120));
-        lockView.centerText = UiKit.Text(text, "", 28, UiSkin.Ink);
+        // one line in every language: a wrapped word alone on a second line reads as a fault
+        lockView.centerText = UiKit.Text(text, "", 24, UiSkin.Ink);
         return lockView;
     }
 
