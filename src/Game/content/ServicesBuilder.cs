@@ -8,7 +8,7 @@ namespace Vexaldin.Game.Content;
 public static class ServicesBuilder
 {
     // a label ends a clear gap before the buttons: a long one shrinks instead of running into them
-    private const float RowHeight = 54, ButtonHeight = 42, LabelWidth = 140, ButtonsLeft = 164, RowWidth = 528;
+    private const float RowHeight = 54, ButtonHeight = 42, LabelWidth = 132, ButtonsLeft = 164, RowWidth = 528;
 
     // ------------------------------------------------------------------ the settings panel
 
