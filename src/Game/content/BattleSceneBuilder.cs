@@ -91,6 +91,7 @@ public static class BattleSceneBuilder
         var touch = UiKit.Node(scene, root, "TouchPanel");
         UiKit.Image(touch, null, Color.Clear);
         touch.AddComponent<TouchPanel>().player = player;
+        keys.touchPanel = touch;
 
         BuildCaptions(scene, root, battle, out var pauseButton);
         BuildEnemyInfo(scene, root, battle);
