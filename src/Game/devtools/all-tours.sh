@@ -11,9 +11,9 @@ tours=${*:-battle devtools services cloud-load monsters upgrades gallery}
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../../.." && pwd)
 case $lang in ko) choice="640 313" ;; en) choice="640 405" ;; ja) choice="640 497" ;; *) echo "language: ko, en or ja" >&2; exit 2 ;; esac
-dotnet build "$repo/src/Desktop" -c Release -v q -nologo >/dev/null
-game=(dotnet "$repo/src/Desktop/bin/Release/net10.0/vexaldin.dll")
 mkdir -p "$out"
+dotnet build "$repo/src/Desktop" -c Release -nologo >"$out/build.log" 2>&1 || { echo "the build failed, see $out/build.log" >&2; exit 1; }
+game=(dotnet "$repo/src/Desktop/bin/Release/net10.0/vexaldin.dll")
 
 window() { # folder, then the game's options
   local dir=$1; shift
