@@ -186,8 +186,7 @@ public sealed class ButtonSoundTests
         {
             scene.Create("Sound").AddComponent<SoundSystem>().defaultButtonSound = click;
             var b = Content.UiKit.Button(scene, canvas, "Button", "확인", "btn_green_f", Content.UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80));
-            b.interactable = interactable;
-            b.Owner.AddComponent<ButtonSound>();
+            b.interactable = interactable; // the kit's buttons carry their click
             button = b.Owner;
         });
         ui.Click(button);

@@ -158,6 +158,40 @@ public sealed class ViewFrameworkTests
     }
 
     [Theory]
+    [InlineData("lock")]
+    [InlineData("fade")]
+    public void TheBackKeyDoesNothingWhileAWaitScreenCoversTheGame(string cover)
+    {
+        using var ui = WithTwoViews();
+        if (cover == "lock")
+        {
+            LockView.Inst.InitOpen("불러오는 중입니다. 잠시만 기다려주세요.");
+        }
+        else
+        {
+            LoadingView.Inst.FadeOpen(() => ViewA.Inst.Open());
+        }
+        ui.Back();
+        Assert.Equal("", OpenList()); // no exit popup under the cover
+        ViewA.Inst.Open();
+        ui.Back();
+        Assert.Equal("A", OpenList());
+
+        if (cover == "lock")
+        {
+            LockView.Inst.Close();
+        }
+        for (var i = 0; i < 60 && LoadingView.Inst.IsActive(); i++)
+        {
+            ui.Frame();
+        }
+        Assert.False(LoadingView.Inst.IsActive());
+        ui.Back();
+        ui.Back();
+        Assert.Equal("Exit", OpenList());
+    }
+
+    [Theory]
     [InlineData("RootView", false, "RootView", false)]
     [InlineData("First", true, "First", true)]
     public void AViewFindsItsRootAndStartsAsTold(string childName, bool startActive, string expectedRoot, bool expectedActive)

@@ -208,8 +208,10 @@ public sealed partial class BattleView
             {
                 enemyHpBar.LocalScale = Vector3.Zero;
             }
+            enemyHpBarBack?.SetActive(false);
             return;
         }
+        enemyHpBarBack?.SetActive(true);
         if (enemyNameText is not null)
         {
             if (curEnemy.monsterGradeType is MonsterGradeType.Boss or MonsterGradeType.FieldBoss)

@@ -17,6 +17,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public SceneObject? enemyPositions;
     public SceneObject? bossPosition;
     public SceneObject? enemyHpBar;
+    /// <summary>The bar's frame with its fill and text: shown only while there is an enemy to measure.</summary>
+    public SceneObject? enemyHpBarBack;
     public UIText? enemyHpText;
     public UIText? enemyNameText;
     public SceneObject? limitTimeObj;

@@ -58,8 +58,12 @@ public static class BattleSceneBuilder
         var pool = effects.AddComponent<ObjectPool>();
         var hitSpark = EffectCopy(scene, effects, "HitSpark");
         var criticalHit = EffectCopy(scene, effects, "CriticalHit");
-        var aura1 = EffectCopy(scene, player.Owner, "Potion1Aura");
-        var aura2 = EffectCopy(scene, player.Owner, "Potion2Aura");
+        // beside the figure, not in it: while the home screen lifts the figure into the UI layer the auras stay in
+        // the battle's, under the stage buttons the framed fight brings close, instead of across their captions
+        var auras = scene.Create("PlayerAuras", world);
+        auras.LocalPosition = player.Owner.LocalPosition;
+        var aura1 = EffectCopy(scene, auras, "Potion1Aura");
+        var aura2 = EffectCopy(scene, auras, "Potion2Aura");
 
         // ---------------------------------------------------------------- canvas
         var viewObj = scene.Create("BattleView", canvas);
@@ -80,17 +84,19 @@ public static class BattleSceneBuilder
         battle.potion2AuraObj = aura2;
         battle.normalNameColor = Ink;
         battle.bossNameColor = Color.FromHex("#FF7A5C");
-        viewObj.AddComponent<BattleKeys>().battleView = battle;
+        var keys = viewObj.AddComponent<BattleKeys>();
+        keys.battleView = battle;
 
         // clicks anywhere on the battle that no element above takes are attacks
         var touch = UiKit.Node(scene, root, "TouchPanel");
         UiKit.Image(touch, null, Color.Clear);
         touch.AddComponent<TouchPanel>().player = player;
+        keys.touchPanel = touch;
 
         BuildCaptions(scene, root, battle, out var pauseButton);
         BuildEnemyInfo(scene, root, battle);
         BuildStageButtons(scene, root, battle);
-        BuildPotions(scene, root, battle);
+        (keys.potion1Button, keys.potion2Button) = BuildPotions(scene, root, battle);
         BuildBanners(scene, root, battle);
         BuildOverlays(scene, root, battle, pauseButton);
         return battle;
@@ -200,6 +206,7 @@ public static class BattleSceneBuilder
         battle.enemyNameText.wrap = false;
 
         var back = UiKit.Box(scene, info, "EnemyHpBarBack", UiKit.Top, new Vector2(0, 40), new Vector2(340, 30));
+        battle.enemyHpBarBack = back;
         UiKit.Image(back, UiSkin.Rounded("#241622", "#17101A", "#0B0709", 10, 3), Color.White);
         var fillArea = UiKit.Node(scene, back, "FillArea", 4);
         var fill = scene.Create("EnemyHpBar", fillArea);
@@ -244,7 +251,7 @@ public static class BattleSceneBuilder
         giveUp.Owner.SetActive(false);
     }
 
-    private static void BuildPotions(Scene scene, SceneObject root, BattleView battle)
+    private static (UIButton, UIButton) BuildPotions(Scene scene, SceneObject root, BattleView battle)
     {
         var p1 = Potion(scene, root, "ButtonPotion1", "Potion1", new Vector2(16, -16), "#FFB347", "#E0672B");
         p1.Button.OnClick(battle, static b => b.ButtonUsePotion1());
@@ -261,6 +268,7 @@ public static class BattleSceneBuilder
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
         battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
+        return (p1.Button, p2.Button);
     }
 
     private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect) Potion(

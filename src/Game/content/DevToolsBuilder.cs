@@ -52,7 +52,7 @@ public static class DevToolsBuilder
             y += RowHeight + 6;
             if (labelUid.Length > 0)
             {
-                var label = RowKit.Line(scene, row, "TextLabel", labelUid, 10, 0, LabelWidth - 14, RowHeight, 16, UiSkin.Title);
+                var label = RowKit.Line(scene, row, "TextLabel", labelUid, 10, 0, LabelWidth - 20, RowHeight, 16, UiSkin.Title);
                 label.minFontSize = 11;
             }
             return row;
@@ -105,8 +105,9 @@ public static class DevToolsBuilder
     {
         var o = UiKit.Box(scene, row, name, UiKit.TopLeft, new Vector2(x, 6), new Vector2(width, RowHeight - 12));
         UiKit.Image(o, UiSkin.Rounded("#1C2336", "#151A29", "#55648C", 10, 2), Color.White);
-        var b = o.AddComponent<UIButton>();
-        var text = UiKit.Label(scene, o, "Text", caption, 16, UiSkin.Ink, TextAlign.MiddleCenter, 4, 1.5f);
+        var b = UiKit.Clicking<UIButton>(o);
+        // clear of the rim: a long caption shrinks instead of touching it
+        var text = UiKit.Label(scene, o, "Text", caption, 16, UiSkin.Ink, TextAlign.MiddleCenter, 8, 1.5f);
         text.wrap = false;
         text.minFontSize = 10;
         return b;

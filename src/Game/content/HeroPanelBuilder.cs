@@ -77,10 +77,11 @@ public static class HeroPanelBuilder
         var info = RowKit.Line(scene, up, "TextInfo", "", 86, 40, 264, 54, 17, UiSkin.Ink, TextAlign.UpperLeft);
         info.wrap = true;
         RowKit.Price(scene, up, "ButtonUpgrade", "Upgrade", MoneyType.Gold).Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
-        RowKit.Price(scene, up, "ButtonGradeUp", LocalizationUids.GradeUp, MoneyType.Gem).Button.OnClick(view, static (v, n) => v.ButtonGradeUp(n), idx);
+        // a grade-up and a purchase sound the upgrade themselves
+        RowKit.Price(scene, up, "ButtonGradeUp", LocalizationUids.GradeUp, MoneyType.Gem, click: false).Button.OnClick(view, static (v, n) => v.ButtonGradeUp(n), idx);
 
         // a locked slot: the whole row is its purchase button
-        var buy = RowKit.Price(scene, row, "ButtonPurchase", LocalizationUids.Unlock, MoneyType.Gem, new Vector2(512, 84));
+        var buy = RowKit.Price(scene, row, "ButtonPurchase", LocalizationUids.Unlock, MoneyType.Gem, new Vector2(512, 84), click: false);
         buy.Button.OnClick(view, static (v, n) => v.ButtonSlotPurchase(n), idx);
         var lockIcon = UiKit.Box(scene, buy.Button.Owner, "IconLock", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(48, 48));
         lockIcon.Rect().pivot = new Vector2(0, 0.5f);
@@ -163,7 +164,7 @@ public static class HeroPanelBuilder
         child.iconImage = iconImage;
         child.blindObj = blind;
         child.numberText = numberText;
-        o.AddComponent<UIButton>().OnClick(child, static c => c.ButtonSelect());
+        UiKit.Clicking<UIButton>(o).OnClick(child, static c => c.ButtonSelect());
     }
 
     // ------------------------------------------------------------------ gems
@@ -202,7 +203,8 @@ public static class HeroPanelBuilder
             RowKit.Line(scene, row, "TextPercent", "", 200, 8, 150, 28, 17, UiSkin.Good);
             var info = RowKit.Line(scene, row, "TextInfo", "", 86, 40, 264, 50, 17, UiSkin.Ink, TextAlign.UpperLeft);
             info.wrap = true;
-            var price = RowKit.Price(scene, row, "ButtonUpgrade", "Upgrade", MoneyType.Gold, costParent: row);
+            // success and failure have their own sounds
+            var price = RowKit.Price(scene, row, "ButtonUpgrade", "Upgrade", MoneyType.Gold, costParent: row, click: false);
             price.Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
             Verdict(scene, row, "SuccessObj", LocalizationUids.Success, UiSkin.Good);
             Verdict(scene, row, "FailedObj", LocalizationUids.Failed, UiSkin.Bad);

@@ -160,6 +160,23 @@ public sealed class StageFlowTests
     }
 
     [Fact]
+    public void TheEnemyHealthBarShowsOnlyWhileThereIsAnEnemy()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        var bar = bed.View.enemyHpBarBack!;
+        Assert.True(bar.ActiveInHierarchy);
+        // the wave is won: between waves and under the clear banner the empty frame is gone too
+        bed.View.curWaveNum = bed.View.normalLastWaveNum;
+        bed.KillEnemy();
+        Assert.True(bed.View.clearObj!.ActiveSelf);
+        Assert.False(bar.ActiveInHierarchy);
+        bed.UntilPlaying();
+        Assert.True(bar.ActiveInHierarchy);
+        Assert.Equal("100%", bed.View.enemyHpText!.text);
+    }
+
+    [Fact]
     public void PausingStopsTheLimitButNotTheClockAndGivingUpDuringABannerDoesNothing()
     {
         using var bed = new BattleBed();
