@@ -52,6 +52,18 @@ public sealed class BalanceRunTests
     }
 
     [Fact]
+    public void OffersKeptBetweenLooksAreTheOnesTheRecordsWouldGiveNow()
+    {
+        // long enough to buy on every track greedy uses, capture monsters and equip them
+        using var run = new BalanceRun(new BalanceOptions { Hours = 0.3, Seed = 2 });
+        run.Player.CheckKeptOffers = true;
+        run.Run();
+        Assert.True(run.Log.Rows[^1].HighestBoss >= 3, "no monster was captured");
+        Assert.True(run.Player.KeptOffers.Kept > 1000, $"{run.Player.KeptOffers.Kept} looks kept their offers");
+        Assert.Equal(0, run.Player.KeptOffers.Stale);
+    }
+
+    [Fact]
     public void ARunFromASavedGameStartsWhereItStood()
     {
         using var bed = new BattleBed(profile: u => (u.gold, u.weaponSlotOpenLevel) = (1e6f, 4));
