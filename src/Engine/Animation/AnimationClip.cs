@@ -37,7 +37,7 @@ public sealed class AnimationClip
     public bool OnlyDrawn { get; init; }
 
     /// <summary>Whether the pose can be left out now (<see cref="OnlyDrawn"/> and nothing is drawn).</summary>
-    internal bool Unseen => OnlyDrawn && Platform.HasCurrent && !Platform.Current.CollectDrawing;
+    internal bool Unseen => OnlyDrawn && Platform.DrawsNothing;
 
     /// <summary>Events in time order.</summary>
     public List<AnimationEvent> Events { get; } = new();
