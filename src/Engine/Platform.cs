@@ -44,6 +44,9 @@ public sealed class Platform : IDisposable
 
     public static bool HasCurrent => current is not null;
 
+    /// <summary>The running platform builds no draw list (a headless or balance run): what only shows may be left out.</summary>
+    public static bool DrawsNothing => current is { CollectDrawing: false };
+
     public IClock Clock { get; }
 
     public FrameLoop Loop { get; } = new();

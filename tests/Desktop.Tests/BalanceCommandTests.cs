@@ -1,3 +1,4 @@
+using Vexaldin.Desktop.Balance;
 using Vexaldin.Desktop.Cli;
 using Vexaldin.Game.DevTools.Balance;
 
@@ -60,6 +61,26 @@ public sealed class BalanceCommandTests
                 Directory.Delete(d, true);
             }
         }
+    }
+
+    [Fact]
+    public void TheCpuOfTheFirstGameHourIsToldApartFromTheOthers()
+    {
+        Assert.Equal("", SimulateCommand.HourlyCpu.Describe([]));
+        Assert.Equal("cpu per game hour: the first 0.330 s\n", SimulateCommand.HourlyCpu.Describe([0.33]));
+        Assert.Equal("cpu per game hour: the first 0.330 s; the other 4: 0.100 / 0.175 / 0.300 s (min / median / max)\n",
+            SimulateCommand.HourlyCpu.Describe([0.33, 0.3, 0.1, 0.2, 0.15]));
+
+        var hourly = new SimulateCommand.HourlyCpu(1.0);
+        var cpu = 1.0;
+        for (var minute = 1; minute <= 150; minute++)
+        {
+            cpu += minute <= 60 ? 0.005 : 0.002;
+            hourly.Watch(minute * 60.0, () => cpu);
+        }
+        Assert.Equal(2, hourly.Hours.Count);
+        Assert.Equal(0.3, hourly.Hours[0], 9);
+        Assert.Equal(0.12, hourly.Hours[1], 9);
     }
 
     [Fact]

@@ -88,6 +88,51 @@ public sealed class SceneObjectTests
         Assert.Equal(world, (child.Position, child.Rotation, child.LossyScale));
     }
 
+    // the matrix worked out from scratch, up the whole chain
+    private static Matrix4x4 Fresh(SceneObject o)
+    {
+        var m = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateRotationZ(o.LocalRotation * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(o.LocalPosition);
+        return o.Parent is null ? m : m * Fresh(o.Parent);
+    }
+
+    [Fact]
+    public void AKeptWorldMatrixFollowsEveryChangeAboveIt()
+    {
+        using var t = new TestPlatform();
+        var top = t.Scene.Create("Top");
+        var mid = t.Scene.Create("Mid", top);
+        var leaf = t.Scene.Create("Leaf", mid);
+        var other = t.Scene.Create("Other");
+        other.LocalPosition = new Vector3(-3, 5, 0);
+        leaf.LocalPosition = new Vector3(1, 2, 0);
+        var changes = new (string Name, Action Change)[]
+        {
+            ("top moves", () => top.LocalPosition = new Vector3(4, 0, 0)),
+            ("top turns", () => top.LocalRotation = 30),
+            ("top grows", () => top.LocalScale = new Vector3(2, 3, 1)),
+            ("mid placed in the world", () => mid.Position = new Vector3(7, 7, 0)),
+            ("mid turned in the world", () => mid.Rotation = 75),
+            ("mid sized in the world", () => mid.SetLossyScale(new Vector3(1, 1, 1))),
+            ("mid moves to another parent", () => mid.SetParent(other)),
+            ("mid moves back keeping its place", () => mid.SetParent(top, keepWorldPosition: true)),
+            ("the new parent moves", () => top.LocalPosition = new Vector3(0, -2, 0)),
+            ("leaf moves itself", () => leaf.LocalPosition = new Vector3(0, 9, 0)),
+        };
+        foreach (var (name, change) in changes)
+        {
+            _ = leaf.LocalToWorld; // known before the change
+            _ = leaf.Position;
+            change();
+            Assert.True(Fresh(leaf) == leaf.LocalToWorld, $"after '{name}' the leaf's matrix is stale");
+            Assert.Equal(Vector3.Transform(leaf.LocalPosition, Fresh(mid)), leaf.Position);
+        }
+
+        // a copy of the subtree starts from its own placement, not the original's matrices
+        _ = leaf.LocalToWorld;
+        var copy = Instantiation.Instantiate(mid, t.Scene);
+        Assert.True(Fresh(copy.GetChild(0)) == copy.GetChild(0).LocalToWorld);
+    }
+
     [Fact]
     public void ComponentsAreFoundOnSelfChildrenAndParentAndRemoved()
     {

@@ -62,8 +62,14 @@ public static class SimulateCommand
         var startWall = wall.Elapsed.TotalSeconds;
         var bar = new ProgressBar(balance.Hours);
         var cpu1 = CpuSeconds();
+        var hourly = new HourlyCpu(cpu1);
         var playWall = Stopwatch.StartNew();
-        run.Run(bar.Show);
+        run.Run(row =>
+        {
+            hourly.Watch(row.GameSeconds, CpuSeconds);
+            bar.Show(row);
+        });
+        hourly.Watch(run.GameSeconds, CpuSeconds); // the last whole hour ends with the run
         var playCpu = CpuSeconds() - cpu1;
         var playSeconds = playWall.Elapsed.TotalSeconds;
         bar.Done();
@@ -71,7 +77,8 @@ public static class SimulateCommand
         var summary = BalanceSummary.Describe(run, balance) + "\n"
             + string.Format(CultureInfo.InvariantCulture,
                 "speed: start-up {0:0.00} s cpu ({1:0.00} s wall); play {2:0.00} s cpu, {3:0.00} s wall for {4:0.##} h: {5:0.000} s cpu per game hour, {6:0} times real time\n",
-                startCpu, startWall, playCpu, playSeconds, balance.Hours, playCpu / balance.Hours, run.GameSeconds / Math.Max(playCpu, 1e-9));
+                startCpu, startWall, playCpu, playSeconds, balance.Hours, playCpu / balance.Hours, run.GameSeconds / Math.Max(playCpu, 1e-9))
+            + hourly.Describe();
         try
         {
             File.WriteAllText(Path.Combine(outDir, "progress.csv"), run.Log.ToCsv());
@@ -96,6 +103,49 @@ public static class SimulateCommand
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime.TotalSeconds;
+    }
+
+    /// <summary>
+    /// The cpu time of each whole game hour, read at the first logged row of the next one: the first hour holds
+    /// the warm-up (code compiled on first use, each map's and boss's first visit), so it is told apart.
+    /// </summary>
+    internal sealed class HourlyCpu(double startCpu)
+    {
+        private readonly List<double> hours = new();
+        private double last = startCpu;
+
+        public IReadOnlyList<double> Hours => hours;
+
+        public void Watch(double gameSeconds, Func<double> cpuNow)
+        {
+            if (gameSeconds >= (hours.Count + 1) * 3600 - 1e-6)
+            {
+                var now = cpuNow();
+                hours.Add(now - last);
+                last = now;
+            }
+        }
+
+        /// <summary>"cpu per game hour: the first …; the others … (min / median / max)", or "" before a whole hour.</summary>
+        public string Describe() => Describe(hours);
+
+        internal static string Describe(IReadOnlyList<double> hours)
+        {
+            if (hours.Count == 0)
+            {
+                return "";
+            }
+            var text = string.Format(CultureInfo.InvariantCulture, "cpu per game hour: the first {0:0.000} s", hours[0]);
+            if (hours.Count > 1)
+            {
+                var others = hours.Skip(1).Order().ToArray();
+                var mid = others.Length / 2;
+                var median = others.Length % 2 == 1 ? others[mid] : (others[mid - 1] + others[mid]) / 2;
+                text += string.Format(CultureInfo.InvariantCulture, "; the other {0}: {1:0.000} / {2:0.000} / {3:0.000} s (min / median / max)",
+                    others.Length, others[0], median, others[^1]);
+            }
+            return text + "\n";
+        }
     }
 
     /// <summary>One line on stderr, redrawn in place at most ten times a second.</summary>

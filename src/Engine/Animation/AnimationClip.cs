@@ -30,6 +30,15 @@ public sealed class AnimationClip
 
     public Func<SceneObject, Action<float>> Bind { get; }
 
+    /// <summary>
+    /// The sampler moves and tints only what is drawn, and nothing else reads it: a run that draws nothing (a
+    /// balance run, a headless script) leaves it unsampled. Its events fire either way.
+    /// </summary>
+    public bool OnlyDrawn { get; init; }
+
+    /// <summary>Whether the pose can be left out now (<see cref="OnlyDrawn"/> and nothing is drawn).</summary>
+    internal bool Unseen => OnlyDrawn && Platform.DrawsNothing;
+
     /// <summary>Events in time order.</summary>
     public List<AnimationEvent> Events { get; } = new();
 

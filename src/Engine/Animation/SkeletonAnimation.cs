@@ -146,7 +146,7 @@ public sealed class SkeletonAnimation : Component
 
     private void Pose()
     {
-        if (current is null || Owner is null)
+        if (current is null || Owner is null || current.Unseen)
         {
             return;
         }

@@ -197,7 +197,7 @@ public sealed class StateAnimator : Component
 
     private void Pose()
     {
-        if (current is null || Owner is null)
+        if (current is null || Owner is null || current.Clip.Unseen)
         {
             return;
         }

@@ -16,6 +16,9 @@ public sealed class SceneObject
     private float localRotation;
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
+    // the local-to-world matrix as last worked out; while it is not known, neither is any descendant's
+    private Matrix4x4 world;
+    private bool worldKnown;
 
     public SceneObject(string name = "Object")
     {
@@ -55,31 +58,68 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     /// <summary>Rotation around the view axis in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Local-to-world matrix (scale, then rotate, then translate, then the parent's).</summary>
+    /// <remarks>
+    /// Kept from one use to the next until this object or an ancestor moves: a thrown weapon asks for its
+    /// parent's every fixed step, and the chain above it rarely changes.
+    /// </remarks>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f))
-                * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            if (!worldKnown)
+            {
+                var m = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f))
+                    * Matrix4x4.CreateTranslation(localPosition);
+                world = Parent is null ? m : m * Parent.LocalToWorld;
+                worldKnown = true;
+            }
+            return world;
+        }
+    }
+
+    // This object's placement changed (its own or its parent): its matrix and its descendants' are no longer
+    // known. A descendant whose matrix is known has an ancestor chain whose matrices are all known, so the walk
+    // stops at the first object that is already unknown.
+    private void Moved()
+    {
+        if (!worldKnown)
+        {
+            return;
+        }
+        worldKnown = false;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Moved();
         }
     }
 
@@ -90,11 +130,11 @@ public sealed class SceneObject
         {
             if (Parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
             Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -102,7 +142,7 @@ public sealed class SceneObject
     public float Rotation
     {
         get => Parent is null ? localRotation : localRotation + Parent.Rotation;
-        set => localRotation = Parent is null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>World scale as the product of the scales up the chain (ignores skew).</summary>
@@ -113,11 +153,11 @@ public sealed class SceneObject
     {
         if (Parent is null)
         {
-            localScale = scale;
+            LocalScale = scale;
             return;
         }
         var p = Parent.LossyScale;
-        localScale = new Vector3(p.X != 0 ? scale.X / p.X : localScale.X, p.Y != 0 ? scale.Y / p.Y : localScale.Y, p.Z != 0 ? scale.Z / p.Z : localScale.Z);
+        LocalScale = new Vector3(p.X != 0 ? scale.X / p.X : localScale.X, p.Y != 0 ? scale.Y / p.Y : localScale.Y, p.Z != 0 ? scale.Z / p.Z : localScale.Z);
     }
 
     // ---------------------------------------------------------------- hierarchy
@@ -151,6 +191,7 @@ public sealed class SceneObject
             Scene?.RemoveRoot(this);
         }
         Parent = parent;
+        Moved();
         parent?.NoteSubtreeRoles(SubtreeRoles);
         var newScene = parent is null ? Scene : parent.Scene;
         if (parent is not null)
@@ -468,6 +509,7 @@ public sealed class SceneObject
         {
             Parent.children.Remove(this);
             Parent = null;
+            Moved();
         }
         else
         {
@@ -478,6 +520,7 @@ public sealed class SceneObject
     internal void SetParentRaw(SceneObject? parent)
     {
         Parent = parent;
+        Moved();
         parent?.NoteSubtreeRoles(SubtreeRoles);
     }
 
@@ -487,6 +530,7 @@ public sealed class SceneObject
         localRotation = rot;
         localScale = scale;
         activeSelf = active;
+        Moved();
     }
 
     /// <summary>Queues this object for removal at the end of the current step (see <see cref="Scene.Destroy"/>).</summary>

@@ -254,8 +254,15 @@ public sealed partial class BattleView
         {
             return;
         }
+        var offset = new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
+        if (!Platform.Current.CollectDrawing)
+        {
+            // a run that draws nothing shows no numbers; their place still takes its draws of the game's random
+            // numbers, so that such a run plays the same game as a window
+            return;
+        }
         var copy = TakeDamageText(damageTextObj, damageTextRoot);
-        copy.Position = pos + new Vector3(Rand.Range(-0.3f, 0.3f), Rand.Range(-0.3f, 0.3f), 0f);
+        copy.Position = pos + offset;
         copy.GetComponent<FloatingText>()?.TakeFanPlace(damageTextCount++);
         var label = copy.GetComponentInChildren<WorldText>(includeInactive: true);
         var text = NumberTexts.Whole(damage);

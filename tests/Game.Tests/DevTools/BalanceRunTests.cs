@@ -52,6 +52,34 @@ public sealed class BalanceRunTests
     }
 
     [Fact]
+    public void OffersKeptBetweenLooksAreTheOnesTheRecordsWouldGiveNow()
+    {
+        // long enough to buy on every track greedy uses, capture monsters and equip them
+        using var run = new BalanceRun(new BalanceOptions { Hours = 0.3, Seed = 2 });
+        run.Player.CheckKeptOffers = true;
+        run.Run();
+        Assert.True(run.Log.Rows[^1].HighestBoss >= 3, "no monster was captured");
+        Assert.True(run.Player.KeptOffers.Kept > 1000, $"{run.Player.KeptOffers.Kept} looks kept their offers");
+        Assert.Equal(0, run.Player.KeptOffers.Stale);
+    }
+
+    [Fact]
+    public void ARunThatDrawsNothingPlaysTheSameGameAsOneThatDraws()
+    {
+        // what is left out undrawn (poses that only move pictures, damage numbers, sparks) must not change the game
+        var options = new BalanceOptions { Hours = 0.1, Seed = 4 };
+        using var undrawn = new BalanceRun(options);
+        undrawn.Run();
+        using var drawn = new BalanceRun(options);
+        drawn.Platform.CollectDrawing = true;
+        drawn.Run();
+        Assert.True(drawn.Platform.Frame.Count > 0, "the drawn run drew nothing");
+        Assert.True(undrawn.Player.Purchases > 5);
+        Assert.Equal(drawn.Log.ToCsv(), undrawn.Log.ToCsv());
+        Assert.Equal(drawn.Player.Taps, undrawn.Player.Taps);
+    }
+
+    [Fact]
     public void ARunFromASavedGameStartsWhereItStood()
     {
         using var bed = new BattleBed(profile: u => (u.gold, u.weaponSlotOpenLevel) = (1e6f, 4));

@@ -24,7 +24,7 @@ internal static class CreatureMotion
         {
             var apply = pose.Bind(root, moveFigure, true);
             return t => apply(IdlePose(m, period, flap, t));
-        }) { DefaultPlayCount = 0 };
+        }) { DefaultPlayCount = 0, OnlyDrawn = true };
     }
 
     private static PoseParams IdlePose(MotionSpec m, float period, float flap, float t)
@@ -72,9 +72,10 @@ internal static class CreatureMotion
                 p.Tint = Color.Lerp(Color.White, HitRed, flash);
                 apply(p);
             };
-        });
+        }) { OnlyDrawn = true };
     }
 
+    // not only drawn: the fall also stops a boss's skeleton
     public static AnimationClip Die(CreatureDesign d, CreaturePose pose)
     {
         var m = d.Motion;
@@ -133,7 +134,7 @@ internal static class CreatureMotion
                 p.RigY = Key(t, times, 0, 0.04f, -0.02f, 0, 0) * size;
                 apply(p);
             };
-        }) { DefaultPlayCount = 1 };
+        }) { DefaultPlayCount = 1, OnlyDrawn = true };
     }
 
     public static AnimationClip Skill(CreatureDesign d, CreaturePose pose)
@@ -161,7 +162,7 @@ internal static class CreatureMotion
                 }
                 apply(p);
             };
-        }) { DefaultPlayCount = 1 };
+        }) { DefaultPlayCount = 1, OnlyDrawn = true };
     }
 
     /// <summary>Eased piecewise curve through the values at the times.</summary>

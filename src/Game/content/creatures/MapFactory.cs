@@ -93,6 +93,6 @@ public static class MapFactory
                     near.LocalPosition = new Vector3(0.3f * MathF.Sin(a + phase + 0.6f), nearY + 0.02f * MathF.Sin(2 * a + 1), 0);
                 }
             };
-        });
+        }) { OnlyDrawn = true };
     }
 }

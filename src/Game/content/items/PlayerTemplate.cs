@@ -168,7 +168,9 @@ internal static class PlayerTemplate
                     pose[i] = new PartPose { Sx = 1, Sy = 1 };
                 }
                 var alpha = at(t, pose);
-                for (var i = 0; i < PartCount; i++)
+                // the body is only looks; the weapon slots place the weapons that are thrown
+                var unseen = Platform.DrawsNothing;
+                for (var i = unseen ? W0 : 0; i < PartCount; i++)
                 {
                     if (objs[i] is not { } o)
                     {
@@ -179,6 +181,10 @@ internal static class PlayerTemplate
                     o.LocalPosition = pos + new Vector3(p.Dx * Px, p.Dy * Px, 0);
                     o.LocalRotation = rot + p.Rot;
                     o.LocalScale = new Vector3(p.Sx, p.Sy, 1);
+                }
+                if (unseen)
+                {
+                    return;
                 }
                 foreach (var sr in renderers)
                 {

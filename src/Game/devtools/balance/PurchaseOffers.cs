@@ -32,7 +32,10 @@ public static partial class PurchaseOffers
 {
     private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
 
-    /// <summary>Every purchase that the screens would sell now (affordable or not).</summary>
+    /// <summary>
+    /// Every purchase that the screens would sell now (affordable or not). It reads nothing but the build and
+    /// what <see cref="Inputs"/> lists, so a list made for the same inputs is the same list.
+    /// </summary>
     public static List<Purchase> Offered(Build build, double tapsPerSecond)
     {
         var list = new List<Purchase>();
@@ -119,6 +122,48 @@ public static partial class PurchaseOffers
     }
 
     static partial void AddMonsterPurchases(List<Purchase> list, Build build, Func<Action<Build>, double> gain);
+
+    /// <summary>Whether two lists offer the same purchases, in the same order, at the same prices and gains.</summary>
+    public static bool Same(List<Purchase> a, List<Purchase> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < a.Count; i++)
+        {
+            var (x, y) = (a[i], b[i]);
+            if (x.Track != y.Track || x.Currency != y.Currency || x.Price != y.Price || x.Gain != y.Gain || x.Screen != y.Screen || x.Index != y.Index)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="key"/> everything <see cref="Offered"/> reads: the build, and for the monster
+    /// panel whether it exists and each monster's row (uncovered, equipped). The buttons and signatures of the
+    /// purchases are looked up when they are used, not here.
+    /// </summary>
+    public static void Inputs(Build build, List<int> key)
+    {
+        key.Clear();
+        key.Add(build.weaponSlots);
+        key.AddRange(build.weaponLevel);
+        key.AddRange(build.weaponCount);
+        key.AddRange(build.gemLevel);
+        key.AddRange(build.monGemLevel);
+        key.Add(build.monsterSlots);
+        key.AddRange(build.monsterLevels);
+        key.Add(MonsterView.Inst is null ? 0 : 1);
+        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        foreach (var r in User.monsterUpgradeLevels)
+        {
+            key.Add(r.idx);
+            key.Add((progress.IsClearedBoss(r.idx) ? 1 : 0) | (User.IsEquipedMonster(r.idx) ? 2 : 0));
+        }
+    }
 
     private static SceneObject? WeaponRow(int slot) => Row(WeaponUpgradeView.Inst?.contentRootTrans, slot - 1);
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 // Spending: now and then, outside timed fights, the player looks whether its policy's next purchase is
@@ -15,6 +17,18 @@ public sealed partial class SimulatedPlayer
     private Purchase? pending;
     private long pendingSignature;
     private readonly Build build = new();
+
+    // the offers of the last look and what they were made from: while the player saves up, a look every half
+    // second finds the same build, and judging every purchase again was most of its time
+    private List<Purchase>? offers;
+    private readonly List<int> offersMadeFrom = new();
+    private readonly List<int> offersKey = new();
+
+    /// <summary>At every look that keeps the last offers, makes them anew too and counts those that differ (for a test).</summary>
+    internal bool CheckKeptOffers { get; set; }
+
+    /// <summary>Looks that kept the last offers; with <see cref="CheckKeptOffers"/>, the ones whose offers were stale.</summary>
+    internal (int Kept, int Stale) KeptOffers { get; private set; }
 
     /// <summary>Presses that bought nothing (a price that changed in between, a button that was not there).</summary>
     public long MissedPresses { get; private set; }
@@ -57,8 +71,7 @@ public sealed partial class SimulatedPlayer
     private Purchase? NextPurchase()
     {
         var user = User;
-        build.ReadFrom(user);
-        var offered = PurchaseOffers.Offered(build, options.TapsPerSecond);
+        var offered = Offers(user);
         var gold = PurchaseOffers.Choose(offered, MoneyType.Gold, options.Policy);
         if (gold is not null && gold.Price <= user.gold)
         {
@@ -66,6 +79,22 @@ public sealed partial class SimulatedPlayer
         }
         var gem = PurchaseOffers.Choose(offered, MoneyType.Gem, options.Policy);
         return gem is not null && gem.Price <= user.gem ? gem : null;
+    }
+
+    private List<Purchase> Offers(UserInfoDataBase user)
+    {
+        build.ReadFrom(user);
+        PurchaseOffers.Inputs(build, offersKey);
+        if (offers is null || !CollectionsMarshal.AsSpan(offersKey).SequenceEqual(CollectionsMarshal.AsSpan(offersMadeFrom)))
+        {
+            offers = PurchaseOffers.Offered(build, options.TapsPerSecond);
+            offersMadeFrom.Clear();
+            offersMadeFrom.AddRange(offersKey);
+            return offers;
+        }
+        var stale = CheckKeptOffers && !PurchaseOffers.Same(offers, PurchaseOffers.Offered(build, options.TapsPerSecond));
+        KeptOffers = (KeptOffers.Kept + 1, KeptOffers.Stale + (stale ? 1 : 0));
+        return offers;
     }
 
     private IEnumerator<bool> Trip()
