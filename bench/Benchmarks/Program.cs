@@ -45,6 +45,9 @@ public static class Program
             case "--battle-frames":
                 BattleFrames.Run();
                 return;
+            case "--wave-garbage":
+                WaveGarbage.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+                return;
             case "--monster-panel":
                 MonsterPanelFrames.Run();
                 return;
