@@ -68,3 +68,28 @@ public static class WaveGarbage
         }
     }
 }
+
+/// <summary>
+/// A data folder for the window's measured busy wave (<c>--wave-profile DIR</c>): normal stage 3000 (its enemy
+/// outlives any run), language chosen, tutorial done, monsters 1 and 2 in the first two slots, gems for potions.
+/// </summary>
+public static class WaveProfile
+{
+    public static void Write(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var platform = new Platform(new ManualClock(), PreferenceStore.Open(dataDir, null));
+        GameApp.Start(platform);
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        user.languageSelectClear = true;
+        user.tutorialClear = true;
+        user.language = Engine.Device.SystemLanguage.English;
+        WaveGarbage.TwoAlliesAndGems(user);
+        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        progress.highestNormalStage = 3000;
+        progress.lateSelectNormalStageNum = 3000;
+        progress.AddClearBossList(1);
+        progress.AddClearBossList(2);
+        Game.Core.DataBaseRoot.SaveUserDataAll();
+    }
+}

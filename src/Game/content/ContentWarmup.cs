@@ -131,7 +131,8 @@ public sealed class ContentWarmup : IDisposable
         }
         if (platform.Scenes.Active is { } scene)
         {
-            foreach (var root in scene.Roots)
+            // a copy of the list: the walk spans frames, and the battle adds objects at the top meanwhile
+            foreach (var root in scene.Roots.ToArray())
             {
                 foreach (var t in Of(root))
                 {
