@@ -77,17 +77,13 @@ public static class WaveProfile
 {
     public static void Write(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
+        Game.DevTools.StageProfile.Write(dataDir, 3000);
         using var platform = new Platform(new ManualClock(), PreferenceStore.Open(dataDir, null));
         GameApp.Start(platform);
         var user = UserDataBase<UserInfoDataBase>.Inst;
-        user.languageSelectClear = true;
-        user.tutorialClear = true;
         user.language = Engine.Device.SystemLanguage.English;
         WaveGarbage.TwoAlliesAndGems(user);
         var progress = UserDataBase<UserBattleDataBase>.Inst;
-        progress.highestNormalStage = 3000;
-        progress.lateSelectNormalStageNum = 3000;
         progress.AddClearBossList(1);
         progress.AddClearBossList(2);
         Game.Core.DataBaseRoot.SaveUserDataAll();
