@@ -5,7 +5,7 @@ namespace Vexaldin.Benchmarks;
 
 /// <summary>Serialize + encode of one record: our writer against the real serializer on the same graph.</summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortInProcessConfig))]
+[Config(typeof(InProcessShortConfig))]
 public class EncodeRecordBenchmark
 {
     private UserInfoDataBase defaultProfile = null!;

@@ -6,7 +6,7 @@ namespace Vexaldin.Benchmarks;
 
 /// <summary>Building weapon templates (painting included), the way the first load of a grade does it.</summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortInProcessConfig))]
+[Config(typeof(InProcessShortConfig))]
 public class ItemArtBenchmarks
 {
     /// <summary>One grade per kind of cost: plain wood, a gem-and-inlay blade, the heaviest aura tiers.</summary>

@@ -5,7 +5,7 @@ namespace Vexaldin.Benchmarks;
 
 /// <summary>Loading both records from their storage texts: our safe reader against the real serializer.</summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortInProcessConfig))]
+[Config(typeof(InProcessShortConfig))]
 public class LoadRecordsBenchmark
 {
     private string profileText = "";

@@ -12,7 +12,7 @@ namespace Vexaldin.Benchmarks;
 /// serialize + encode of the same records beside it.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortInProcessConfig))]
+[Config(typeof(InProcessShortConfig))]
 public class SaveAllBenchmark
 {
     private Platform platform = null!;

@@ -38,6 +38,11 @@ public static class Program
             Console.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.SimulateHours is not null)
+        {
+            // the simulator plays in memory: it touches no data folder and no saved game
+            return Balance.SimulateCommand.Run(options);
+        }
 
         // before anything is logged, so that a run without a display ends with this one line
         if (options.NeedsWindow && DisplayCheck.Problem() is { } noWindow)
@@ -89,6 +94,7 @@ public static class Program
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;
+        platform.Device.DataFolder = dataDir;
         var settings = DesktopSettings.Load(dataDir, log);
         platform.GameService = CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform);
         if (options.Headless)
@@ -219,12 +225,16 @@ public static class Program
         public void Dispose() => undo();
     }
 
-    /// <summary>The game, or with --gallery the review scene of the UI kit.</summary>
+    /// <summary>The game, or with --gallery the review scene of the UI kit, or with --icon-tool the icon tool.</summary>
     private static void StartScene(Options options, Platform platform)
     {
         if (options.Gallery)
         {
             GameApp.StartGallery(platform);
+        }
+        else if (options.IconTool is { } series)
+        {
+            GameApp.StartIconTool(platform, series);
         }
         else
         {

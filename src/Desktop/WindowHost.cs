@@ -80,6 +80,7 @@ public sealed class WindowHost
         }
         device.UrlOpener = DeviceServices.OpenWithDesktop;
         device.ScreenCapture = path => captures.Add(path);
+        device.ScreenBlockCapture = block => blocks.Add(block);
 
         // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
         // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
@@ -311,12 +312,84 @@ public sealed class WindowHost
         return bytes;
     }
 
+    private readonly List<ScreenBlock> blocks = new();
+
+    /// <summary>The blocks asked for this frame, cut from what was just drawn (the screen's own pixels).</summary>
+    private void WriteBlocks()
+    {
+        if (blocks.Count == 0)
+        {
+            return;
+        }
+        var asked = blocks.ToArray();
+        blocks.Clear();
+        var screen = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var block in asked)
+            {
+                block.Done(WriteBlock(screen, block));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(screen);
+        }
+    }
+
+    private string? WriteBlock(Image screen, ScreenBlock block)
+    {
+        var full = Path.GetFullPath(block.Path);
+        var x = Math.Max(0, block.X);
+        var y = Math.Max(0, block.Y);
+        var w = Math.Min(block.Width, screen.Width - x);
+        var h = Math.Min(block.Height, screen.Height - y);
+        if (w <= 0 || h <= 0)
+        {
+            return $"the block {block.Width}x{block.Height} lies outside the screen";
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            platform.Log.Error($"could not create the folder of {full}: {e.Message}");
+            return e.Message;
+        }
+        var cut = Raylib.ImageFromImage(screen, new Rectangle(x, y, w, h));
+        try
+        {
+            if (!Raylib.ExportImage(cut, full))
+            {
+                platform.Log.Error($"could not write the capture {full}");
+                return $"cannot write {full}";
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(cut);
+        }
+        platform.Log.Info($"capture of {w}x{h} at ({x}, {y}) written to {full}");
+        return null;
+    }
+
     private void WriteCaptures()
     {
+        WriteBlocks();
         foreach (var path in captures)
         {
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a capture asked for in the game (the icon tool's S) must not stop it
+                platform.Log.Error($"could not write the screenshot {full}: {e.Message}");
+                continue;
+            }
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

@@ -19,6 +19,7 @@ public static class GameApp
         CreatureContent.Register(platform);
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        platform.Scenes.Register(IconToolScene.Name, IconToolScene.Build);
         StartupTimeline.End("content");
     }
 
@@ -27,6 +28,14 @@ public static class GameApp
     {
         Configure(platform);
         return LoadFirst(platform, GalleryScene.Name);
+    }
+
+    /// <summary>Configures the platform and loads the icon tool over the template series <paramref name="series"/> ("Weapons/").</summary>
+    public static Scene StartIconTool(Platform platform, string series)
+    {
+        Configure(platform);
+        IconToolScene.Series = series;
+        return LoadFirst(platform, IconToolScene.Name);
     }
 
     /// <summary>

@@ -17,3 +17,4 @@ global using Vexaldin.Game.Presentation;
 global using Vexaldin.Game.Rules;
 global using Vexaldin.Game.Screens;
 global using Vexaldin.Game.Services;
+global using Vexaldin.Game.DevTools;

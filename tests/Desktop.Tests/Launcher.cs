@@ -67,8 +67,15 @@ internal static class Launcher
         if ((display ?? server?.Name) is { } d)
         {
             psi.Environment["DISPLAY"] = d;
-            // the private server takes no cookie; a desktop's cookie file would only be read for nothing
-            psi.Environment.Remove("XAUTHORITY");
+            // the private server's own cookie; a display given by the test is one that should not be reached
+            if (server is not null)
+            {
+                psi.Environment["XAUTHORITY"] = server.AuthorityFile;
+            }
+            else
+            {
+                psi.Environment.Remove("XAUTHORITY");
+            }
         }
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

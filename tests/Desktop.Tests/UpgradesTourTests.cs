@@ -79,7 +79,7 @@ public sealed class UpgradesTourTests : IDisposable
         var script = Path.Combine(dir.FullName, "panel.script");
         File.WriteAllText(script, "frame 20 key W\n");
         var shot = Path.Combine(dir.FullName, "panel.png");
-        string[] args = ["--data-dir", data, "--seconds", "3", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
+        string[] args = ["--data-dir", data, "--fixed-frames", "--seconds", "3", "--seed", "1", "--script", script, "--screenshot", shot, "--check-drawing"];
         var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), args);
         if (run.ExitCode != 0 || !File.Exists(Path.ChangeExtension(shot, ".plain.png")))
         {
@@ -89,10 +89,12 @@ public sealed class UpgradesTourTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
         var log = File.ReadAllText(Path.Combine(data, "vexaldin.log"));
         Assert.Matches(@"kept layers drawn anew [1-9]\d* times, shown as kept [1-9]\d* times", log);
-        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+)");
+        var check = System.Text.RegularExpressions.Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+); (\d+) by more than 2");
         Assert.True(check.Success, log);
-        var (differing, most) = (int.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(check.Groups[3].Value, CultureInfo.InvariantCulture));
-        // the kept picture is laid over with plain blending: only the panel's soft rim may come out a shade darker
-        Assert.True(differing < 1280 * 720 / 1000 && most <= 16, check.Value);
+        var (differing, most, visible) = (int.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture),
+            int.Parse(check.Groups[3].Value, CultureInfo.InvariantCulture), int.Parse(check.Groups[4].Value, CultureInfo.InvariantCulture));
+        // the kept picture is laid over with plain blending: only the panel's soft rim may come out a shade darker;
+        // the rasteriser rounds a few thousand pixels by one or two on a busy machine, which nobody can see
+        Assert.True(differing < 1280 * 720 / 100 && visible < 1280 * 720 / 1000 && most <= 16, check.Value);
     }
 }

@@ -159,7 +159,7 @@ public sealed class StorageProblemPopupTests
         });
         Assert.Equal(Vexaldin.Game.Rules.GameDataBase.Inst.FindLocalizationsText(Core.StorageProblems.UnreadableMessage), PopupView.Inst.centerText!.text);
         Assert.StartsWith("Part of your saved game", PopupView.Inst.centerText.text, StringComparison.Ordinal);
-        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+        Assert.Equal("Notice", PopupView.Inst.subjectText!.text); // "안내", in English
         Assert.Empty(Core.StorageProblems.Pending);
         PopupView.Inst.Close();
         Assert.Equal("둘째", PopupView.Inst.centerText.text);
@@ -186,8 +186,7 @@ public sealed class ButtonSoundTests
         {
             scene.Create("Sound").AddComponent<SoundSystem>().defaultButtonSound = click;
             var b = Content.UiKit.Button(scene, canvas, "Button", "확인", "btn_green_f", Content.UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80));
-            b.interactable = interactable;
-            b.Owner.AddComponent<ButtonSound>();
+            b.interactable = interactable; // the kit's buttons carry their click
             button = b.Owner;
         });
         ui.Click(button);

@@ -28,6 +28,8 @@ internal sealed class UiScene : IDisposable
     {
         Platform = new Platform(new ManualClock(), new PreferenceStore());
         GameApp.Configure(Platform);
+        // a profile left by an earlier test (sound switched off, say) must not leak in: read this store's own
+        UserDataBase<UserInfoDataBase>.ForgetInstance();
         Platform.Scenes.Register("UiTest", scene =>
         {
             var canvas = scene.Create("Canvas");
@@ -153,6 +155,40 @@ public sealed class ViewFrameworkTests
         ui.Frame();
         ui.Click(ui.Scene.Find("PopupCanvas/EscapePopupView/RootView/Panel/ButtonExit")!);
         Assert.True(ui.Platform.Device.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("lock")]
+    [InlineData("fade")]
+    public void TheBackKeyDoesNothingWhileAWaitScreenCoversTheGame(string cover)
+    {
+        using var ui = WithTwoViews();
+        if (cover == "lock")
+        {
+            LockView.Inst.InitOpen("불러오는 중입니다. 잠시만 기다려주세요.");
+        }
+        else
+        {
+            LoadingView.Inst.FadeOpen(() => ViewA.Inst.Open());
+        }
+        ui.Back();
+        Assert.Equal("", OpenList()); // no exit popup under the cover
+        ViewA.Inst.Open();
+        ui.Back();
+        Assert.Equal("A", OpenList());
+
+        if (cover == "lock")
+        {
+            LockView.Inst.Close();
+        }
+        for (var i = 0; i < 60 && LoadingView.Inst.IsActive(); i++)
+        {
+            ui.Frame();
+        }
+        Assert.False(LoadingView.Inst.IsActive());
+        ui.Back();
+        ui.Back();
+        Assert.Equal("Exit", OpenList());
     }
 
     [Theory]

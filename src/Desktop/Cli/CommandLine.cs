@@ -19,7 +19,12 @@ public sealed class UsageException : Exception
 /// </summary>
 public static class CommandLine
 {
-    public sealed record Option(string Name, string? Value, string Help, Action<Options, string> Apply);
+    /// <summary>An option; a <paramref name="Value"/> in brackets ("[SERIES]") may be left out (the next argument is
+    /// taken only when it is no option).</summary>
+    public sealed record Option(string Name, string? Value, string Help, Action<Options, string> Apply)
+    {
+        public bool ValueOptional => Value is not null && Value.StartsWith('[');
+    }
 
     public static readonly IReadOnlyList<Option> Table = new Option[]
     {
@@ -53,7 +58,19 @@ public static class CommandLine
             + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
         new("--cloud-dir", "DIR", "keep the cloud save, scores and achievements in DIR (a folder a sync tool may share); default: cloud in the data folder, or the settings file's backend",
             (o, v) => o.CloudDir = v),
-        new("--dev", null, "a development run: the debug line and the developer tools show", (o, _) => o.Dev = true),
+        new("--dev", null, "a development run: the debug line, the frame rates and the test panel (F1) show", (o, _) => o.Dev = true),
+        new("--icon-tool", "[SERIES]", "with --dev: the icon tool over the template series SERIES (default Magics/; for example Weapons/ or Bosss/): "
+            + "Q and E step, C captures the centre, S the whole screen, into Sprites/ in the data folder", (o, v) => o.IconTool = v.Length == 0 ? Game.DevTools.ScreenShotSystem.Default_Series : Series(v)),
+        new("--simulate", "HOURS", "play HOURS of game time headless with the built-in player (the balance simulator) and write progress.csv and plots",
+            (o, v) => o.SimulateHours = PositiveNumber("--simulate", v, "hours")),
+        new("--policy", "NAME", "with --simulate: how the player spends: greedy (default), weapons or even",
+            (o, v) => o.Policy = Game.DevTools.Balance.SpendingPolicies.Parse(v) ?? throw new UsageException($"--policy wants greedy, weapons or even, not '{v}'")),
+        new("--out", "DIR", "with --simulate: the folder for progress.csv and the plots (default: balance in the current folder)",
+            (o, v) => o.OutDir = v),
+        new("--taps-per-second", "N", "with --simulate: how often the player taps the battle (default 5)",
+            (o, v) => o.TapsPerSecond = PositiveNumber("--taps-per-second", v, "taps")),
+        new("--from-save", "FILE", "with --simulate: start from the saved game in FILE (as --export-save writes it) instead of a new game",
+            (o, v) => o.FromSave = ExistingFile("--from-save", v)),
         new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
             (o, _) => o.StartupReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
@@ -74,6 +91,11 @@ public static class CommandLine
             }
             var option = Table.FirstOrDefault(o => o.Name == arg)
                 ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument {arg}");
+            if (option.ValueOptional && inline is null && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                option.Apply(options, "");
+                continue;
+            }
             if (option.Value is null)
             {
                 if (inline is not null)
@@ -98,6 +120,23 @@ public static class CommandLine
         {
             throw new UsageException("--export-save, --import-save, --list-kept and --restore-kept go one at a time");
         }
+        if (options.SimulateHours is null && (options.Policy is not null || options.OutDir is not null || options.TapsPerSecond is not null || options.FromSave is not null))
+        {
+            throw new UsageException("--policy, --out, --taps-per-second and --from-save go with --simulate HOURS");
+        }
+        if (options.SimulateHours is not null && (options.SaveCommand || options.Gallery || options.IconTool is not null || options.ScriptPath is not null
+            || options.ScreenshotPath is not null || options.ContactSheetDir is not null || options.SoundSheetDir is not null))
+        {
+            throw new UsageException("--simulate runs by itself: leave out the scene, script, screenshot and save options");
+        }
+        if (options.IconTool is not null && !options.Dev)
+        {
+            throw new UsageException("--icon-tool is a developer tool: add --dev");
+        }
+        if (options.IconTool is not null && options.Gallery)
+        {
+            throw new UsageException("--icon-tool and --gallery are two scenes; choose one");
+        }
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new UsageException("--screenshot needs the window; leave out --headless");
@@ -120,13 +159,23 @@ public static class CommandLine
 
     private static string Left(Option o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";
 
-    private static double PositiveNumber(string name, string v)
+    private static double PositiveNumber(string name, string v, string unit = "seconds")
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d <= 0)
         {
-            throw new UsageException($"{name} wants a positive number of seconds, not '{v}'");
+            throw new UsageException($"{name} wants a positive number of {unit}, not '{v}'");
         }
         return d;
+    }
+
+    /// <summary>A template series is a resource path prefix: it ends with '/' (added when left out).</summary>
+    private static string Series(string v)
+    {
+        if (v.Contains("..", StringComparison.Ordinal) || v.StartsWith('/'))
+        {
+            throw new UsageException($"--icon-tool wants a template series such as Weapons/, not '{v}'");
+        }
+        return v.EndsWith('/') ? v : v + "/";
     }
 
     private static string ExistingFile(string name, string v)

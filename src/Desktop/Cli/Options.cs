@@ -59,9 +59,24 @@ public sealed class Options
     /// Whether this run opens the window: not headless, and none of the commands that write their files and exit
     /// (a new such command belongs here, so that it runs on a machine without a display).
     /// </summary>
-    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && !SaveCommand;
+    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && !SaveCommand && SimulateHours is null;
 
     public bool StartupReport { get; set; }
+
+    /// <summary>Hours of game time for the balance simulator; null plays the game.</summary>
+    public double? SimulateHours { get; set; }
+
+    public Game.DevTools.Balance.SpendingPolicy? Policy { get; set; }
+
+    public string? OutDir { get; set; }
+
+    public double? TapsPerSecond { get; set; }
+
+    /// <summary>The saved game the simulator starts from (an export file).</summary>
+    public string? FromSave { get; set; }
+
+    /// <summary>The template series of the icon tool (a development scene), or null for the game.</summary>
+    public string? IconTool { get; set; }
 
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)

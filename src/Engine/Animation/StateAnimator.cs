@@ -33,6 +33,8 @@ public sealed class StateAnimator : Component, IPreparesAhead
 {
     private readonly Dictionary<string, AnimatorState> states = new(StringComparer.Ordinal);
     private Dictionary<string, Action<float>> bound = new(StringComparer.Ordinal);
+    private object? posedState;
+    private Action<float>? posedSample;
     private AnimatorState? current;
     private float time;
 
@@ -114,6 +116,8 @@ public sealed class StateAnimator : Component, IPreparesAhead
     protected override void OnCopied(Component original, CopyMap map)
     {
         bound = new(StringComparer.Ordinal);
+        posedState = null;
+        posedSample = null;
         if (defaultState is not null)
         {
             current = null;
@@ -210,10 +214,17 @@ public sealed class StateAnimator : Component, IPreparesAhead
         {
             return;
         }
-        if (!bound.TryGetValue(current.Name, out var sample))
+        // the sampler of the state posed last time is kept at hand: a lookup by name every frame adds up
+        var sample = posedSample;
+        if (!ReferenceEquals(posedState, current) || sample is null)
         {
-            sample = current.Clip.Bind(Owner);
-            bound[current.Name] = sample;
+            if (!bound.TryGetValue(current.Name, out sample))
+            {
+                sample = current.Clip.Bind(Owner);
+                bound[current.Name] = sample;
+            }
+            posedState = current;
+            posedSample = sample;
         }
         var len = current.Clip.Length;
         var t = current.Clip.Loop ? time % len : Math.Min(time, len);

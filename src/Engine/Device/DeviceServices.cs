@@ -62,6 +62,15 @@ public sealed class DeviceServices
     /// <summary>Set by a host that can capture the screen; writes a PNG to the path.</summary>
     public Action<string>? ScreenCapture { get; set; }
 
+    /// <summary>The folder of the player's files (the saved game, the log, the developer tools' captures); null when the host has none.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>
+    /// Set by a host that can read what it drew: writes a block of the screen as a PNG once the current frame is
+    /// drawn and then calls the request's <see cref="ScreenBlock.Done"/> on the main thread.
+    /// </summary>
+    public Action<ScreenBlock>? ScreenBlockCapture { get; set; }
+
     /// <summary>Raised when the game changes the target frame rate.</summary>
     public event Action<int>? FrameRateChanged;
 
@@ -151,6 +160,20 @@ public sealed class DeviceServices
         }
     }
 
+    /// <summary>
+    /// Asks for a block of the screen in a PNG file; <see cref="ScreenBlock.Done"/> gets null when it was written,
+    /// else why not (also at once when no host can capture).
+    /// </summary>
+    public void CaptureScreenBlock(ScreenBlock block)
+    {
+        if (ScreenBlockCapture is null)
+        {
+            block.Done("no screen to capture");
+            return;
+        }
+        ScreenBlockCapture(block);
+    }
+
     public void CaptureScreenshot(string path)
     {
         if (ScreenCapture is null)
@@ -161,3 +184,9 @@ public sealed class DeviceServices
         ScreenCapture(path);
     }
 }
+
+/// <summary>
+/// A block of the screen to capture: <see cref="X"/>, <see cref="Y"/> from the screen's top-left corner, in the
+/// screen's own pixels; <see cref="Done"/> gets null when the file was written, else why not.
+/// </summary>
+public sealed record ScreenBlock(string Path, int X, int Y, int Width, int Height, Action<string?> Done);

@@ -207,6 +207,9 @@ public sealed partial class BattleView
 
     // ------------------------------------------------------------------ enemy name and hit points
 
+    /// <summary>"Boss " and the name: a boss's caption, shown in the player's language like the name.</summary>
+    public const string Boss_Name_Format = "Boss {0}";
+
     public void RefreshEnemyInfo()
     {
         if (curEnemy is null || curEnemy.IsDie())
@@ -223,18 +226,20 @@ public sealed partial class BattleView
             {
                 enemyHpBar.LocalScale = Vector3.Zero;
             }
+            enemyHpBarBack?.SetActive(false);
             return;
         }
+        enemyHpBarBack?.SetActive(true);
         if (enemyNameText is not null)
         {
             if (curEnemy.monsterGradeType is MonsterGradeType.Boss or MonsterGradeType.FieldBoss)
             {
-                enemyNameText.text = "Boss " + curEnemy.displayName;
+                enemyNameText.text = string.Format(CultureInfo.InvariantCulture, GameDataBase.Localized(Boss_Name_Format), GameDataBase.Localized(curEnemy.displayName ?? ""));
                 enemyNameText.color = bossNameColor;
             }
             else
             {
-                enemyNameText.text = curEnemy.displayName ?? "";
+                enemyNameText.text = GameDataBase.Localized(curEnemy.displayName ?? "");
                 enemyNameText.color = normalNameColor;
             }
         }

@@ -17,8 +17,9 @@ public sealed partial class BattleView
             return;
         }
         curBattleStateType = BattleStateType.End;
-        // the fight is decided: its timer has nothing more to say (the next wave's enemy sets its own)
-        limitTimeObj?.SetActive(false);
+        // the fight is decided: its limit stops too, or a Continue during the banner would let it run out and
+        // fail a boss already beaten (the next wave's enemy sets its own limit)
+        ShowBattleLimitTime(false, 0f);
         var user = User;
         var progress = Progress;
         var money = MoneyView.Inst;

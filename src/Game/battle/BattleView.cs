@@ -17,6 +17,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public SceneObject? enemyPositions;
     public SceneObject? bossPosition;
     public SceneObject? enemyHpBar;
+    /// <summary>The bar's frame with its fill and text: shown only while there is an enemy to measure.</summary>
+    public SceneObject? enemyHpBarBack;
     public UIText? enemyHpText;
     public UIText? enemyNameText;
     public SceneObject? limitTimeObj;
@@ -286,7 +288,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var boss = curBattleMode == BattleModeType.Boss;
         if (stageText is not null)
         {
-            stageText.text = string.Format(CultureInfo.InvariantCulture, boss ? "Capture Stage {0}" : "Stage {0}", curStageNum);
+            stageText.text = string.Format(CultureInfo.InvariantCulture, GameDataBase.Localized(boss ? "Capture Stage {0}" : "Stage {0}"), curStageNum);
         }
         if (waveText is not null)
         {

@@ -58,8 +58,12 @@ public static class BattleSceneBuilder
         var pool = effects.AddComponent<ObjectPool>();
         var hitSpark = EffectCopy(scene, effects, "HitSpark");
         var criticalHit = EffectCopy(scene, effects, "CriticalHit");
-        var aura1 = EffectCopy(scene, player.Owner, "Potion1Aura");
-        var aura2 = EffectCopy(scene, player.Owner, "Potion2Aura");
+        // beside the figure, not in it: while the home screen lifts the figure into the UI layer the auras stay in
+        // the battle's, under the stage buttons the framed fight brings close, instead of across their captions
+        var auras = scene.Create("PlayerAuras", world);
+        auras.LocalPosition = player.Owner.LocalPosition;
+        var aura1 = EffectCopy(scene, auras, "Potion1Aura");
+        var aura2 = EffectCopy(scene, auras, "Potion2Aura");
 
         // ---------------------------------------------------------------- canvas
         var viewObj = scene.Create("BattleView", canvas);
@@ -80,17 +84,19 @@ public static class BattleSceneBuilder
         battle.potion2AuraObj = aura2;
         battle.normalNameColor = Ink;
         battle.bossNameColor = Color.FromHex("#FF7A5C");
-        viewObj.AddComponent<BattleKeys>().battleView = battle;
+        var keys = viewObj.AddComponent<BattleKeys>();
+        keys.battleView = battle;
 
         // clicks anywhere on the battle that no element above takes are attacks
         var touch = UiKit.Node(scene, root, "TouchPanel");
         UiKit.Image(touch, null, Color.Clear);
         touch.AddComponent<TouchPanel>().player = player;
+        keys.touchPanel = touch;
 
         BuildCaptions(scene, root, battle, out var pauseButton);
         BuildEnemyInfo(scene, root, battle);
         BuildStageButtons(scene, root, battle);
-        BuildPotions(scene, root, battle);
+        (keys.potion1Button, keys.potion2Button) = BuildPotions(scene, root, battle);
         BuildBanners(scene, root, battle);
         BuildOverlays(scene, root, battle, pauseButton);
         return battle;
@@ -177,9 +183,9 @@ public static class BattleSceneBuilder
         var bar = UiKit.Box(scene, root, "StageInfo", UiKit.TopLeft, new Vector2(14, 12), new Vector2(330, 76));
         UiKit.Image(bar, UiSkin.Rounded("#1A2034", "#141A2B", "#3E4A6C", 16, 2), Color.White.WithAlpha(0.82f));
         var stage = UiKit.Box(scene, bar, "TextStage", UiKit.TopLeft, new Vector2(74, 6), new Vector2(250, 38));
-        battle.stageText = UiKit.Text(stage, "Stage 1", 28, Gold, TextAlign.MiddleLeft, 2f);
+        battle.stageText = UiKit.Text(stage, "", 28, Gold, TextAlign.MiddleLeft, 2f);
         var wave = UiKit.Box(scene, bar, "TextWave", UiKit.TopLeft, new Vector2(74, 40), new Vector2(250, 30));
-        battle.waveText = UiKit.Text(wave, "(1/10)", 22, Ink, TextAlign.MiddleLeft, 1.5f);
+        battle.waveText = UiKit.Text(wave, "", 22, Ink, TextAlign.MiddleLeft, 1.5f);
 
         var pause = UiKit.Button(scene, bar, "ButtonPause", "", "btn_common_n", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58), 26);
         pause.Owner.Rect().pivot = new Vector2(0, 0.5f);
@@ -200,6 +206,7 @@ public static class BattleSceneBuilder
         battle.enemyNameText.wrap = false;
 
         var back = UiKit.Box(scene, info, "EnemyHpBarBack", UiKit.Top, new Vector2(0, 40), new Vector2(340, 30));
+        battle.enemyHpBarBack = back;
         UiKit.Image(back, UiSkin.Rounded("#241622", "#17101A", "#0B0709", 10, 3), Color.White);
         var fillArea = UiKit.Node(scene, back, "FillArea", 4);
         var fill = scene.Create("EnemyHpBar", fillArea);
@@ -244,7 +251,7 @@ public static class BattleSceneBuilder
         giveUp.Owner.SetActive(false);
     }
 
-    private static void BuildPotions(Scene scene, SceneObject root, BattleView battle)
+    private static (UIButton, UIButton) BuildPotions(Scene scene, SceneObject root, BattleView battle)
     {
         var p1 = Potion(scene, root, "ButtonPotion1", "Potion1", new Vector2(16, -16), "#FFB347", "#E0672B");
         p1.Button.OnClick(battle, static b => b.ButtonUsePotion1());
@@ -261,6 +268,7 @@ public static class BattleSceneBuilder
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
         battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
+        return (p1.Button, p2.Button);
     }
 
     private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect) Potion(
@@ -397,8 +405,7 @@ public static class BattleSceneBuilder
         UiKit.Image(language, null, new Color(0.02f, 0.03f, 0.06f, 0.8f));
         var panel = UiKit.Box(scene, language, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620, 470));
         UiKit.Image(panel, UiSkin.PopupFrame, Color.White);
-        // asked before any language is chosen, so in all three
-        UiKit.Label(scene, panel, "TextTitle", "언어를 선택하세요\nChoose your language\n言語を選択してください", 26, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
+        UiKit.Label(scene, panel, "TextTitle", LocalizationUids.LanguageSelectAll, 26, Gold, TextAlign.MiddleCenter, 0, 2f).Owner.Rect()
             .Place(UiKit.Top, new Vector2(0, 26), new Vector2(560, 110));
         var choices = new (string Name, string Uid, SystemLanguage Language)[]
         {

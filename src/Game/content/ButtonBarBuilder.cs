@@ -47,7 +47,7 @@ public static class ButtonBarBuilder
         var normal = UiSkin.Rounded("#2A3350", "#1E2439", "#55648C", 14, 2);
         var selected = UiSkin.Rounded("#3A4670", "#283052", "#FFD35C", 14, 3);
         var back = UiKit.Image(o, normal, Color.White.WithAlpha(0.95f));
-        var button = o.AddComponent<UIButton>();
+        var button = UiKit.Clicking<UIButton>(o);
         button.OnClick(press);
 
         var iconObj = UiKit.Box(scene, o, "Icon", UiKit.Top, new Vector2(0, 5), new Vector2(32, 32));

@@ -77,10 +77,11 @@ public static class HeroPanelBuilder
         var info = RowKit.Line(scene, up, "TextInfo", "", 86, 40, 264, 54, 17, UiSkin.Ink, TextAlign.UpperLeft);
         info.wrap = true;
         RowKit.Price(scene, up, "ButtonUpgrade", "Upgrade", MoneyType.Gold).Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
-        RowKit.Price(scene, up, "ButtonGradeUp", LocalizationUids.GradeUp, MoneyType.Gem).Button.OnClick(view, static (v, n) => v.ButtonGradeUp(n), idx);
+        // a grade-up and a purchase sound the upgrade themselves
+        RowKit.Price(scene, up, "ButtonGradeUp", LocalizationUids.GradeUp, MoneyType.Gem, click: false).Button.OnClick(view, static (v, n) => v.ButtonGradeUp(n), idx);
 
         // a locked slot: the whole row is its purchase button
-        var buy = RowKit.Price(scene, row, "ButtonPurchase", LocalizationUids.Unlock, MoneyType.Gem, new Vector2(512, 84));
+        var buy = RowKit.Price(scene, row, "ButtonPurchase", LocalizationUids.Unlock, MoneyType.Gem, new Vector2(512, 84), click: false);
         buy.Button.OnClick(view, static (v, n) => v.ButtonSlotPurchase(n), idx);
         var lockIcon = UiKit.Box(scene, buy.Button.Owner, "IconLock", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(48, 48));
         lockIcon.Rect().pivot = new Vector2(0, 0.5f);
@@ -150,19 +151,20 @@ public static class HeroPanelBuilder
         var iconImage = UiKit.Image(icon, null, Color.White, ImageType.Simple);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
-        var number = UiKit.Box(scene, o, "TextNumber", UiKit.Bottom, new Vector2(0, -4), new Vector2(cell - 10, 18));
-        var numberText = UiKit.Text(number, "", 14, UiSkin.Ink, TextAlign.MiddleCenter);
-        numberText.wrap = false;
         var blind = UiKit.Node(scene, o, "Blind", 6);
         UiKit.Image(blind, UiSkin.Rounded("#0B0E18", "#0B0E18", "#0B0E18", 8, 1), Color.White.WithAlpha(0.82f), ImageType.Simple).raycastTarget = false;
         var lockIcon = UiKit.Box(scene, blind, "IconLock", UiKit.Center, new Vector2(0, -6), new Vector2(34, 34));
         UiKit.Image(lockIcon, UiSkin.FromAtlas("Lock"), Color.White.WithAlpha(0.8f), ImageType.Simple).raycastTarget = false;
+        // over the blind: a covered weapon's number still reads, only the picture is hidden
+        var number = UiKit.Box(scene, o, "TextNumber", UiKit.Bottom, new Vector2(0, -4), new Vector2(cell - 10, 18));
+        var numberText = UiKit.Text(number, "", 14, UiSkin.InkDim, TextAlign.MiddleCenter);
+        numberText.wrap = false;
         var child = o.AddComponent<WeaponSkinContentChild>();
         child.backImage = back;
         child.iconImage = iconImage;
         child.blindObj = blind;
         child.numberText = numberText;
-        o.AddComponent<UIButton>().OnClick(child, static c => c.ButtonSelect());
+        UiKit.Clicking<UIButton>(o).OnClick(child, static c => c.ButtonSelect());
     }
 
     // ------------------------------------------------------------------ gems
@@ -201,7 +203,8 @@ public static class HeroPanelBuilder
             RowKit.Line(scene, row, "TextPercent", "", 200, 8, 150, 28, 17, UiSkin.Good);
             var info = RowKit.Line(scene, row, "TextInfo", "", 86, 40, 264, 50, 17, UiSkin.Ink, TextAlign.UpperLeft);
             info.wrap = true;
-            var price = RowKit.Price(scene, row, "ButtonUpgrade", "Upgrade", MoneyType.Gold, costParent: row);
+            // success and failure have their own sounds
+            var price = RowKit.Price(scene, row, "ButtonUpgrade", "Upgrade", MoneyType.Gold, costParent: row, click: false);
             price.Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
             Verdict(scene, row, "SuccessObj", LocalizationUids.Success, UiSkin.Good);
             Verdict(scene, row, "FailedObj", LocalizationUids.Failed, UiSkin.Bad);

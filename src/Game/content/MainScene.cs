@@ -36,6 +36,11 @@ public static class MainScene
         MoneyBarBuilder.Build(scene, canvasObj, main.AddComponent<MoneyView>());
         ScreensBuilder.Build(scene, canvasObj, battle, camera);
         main.AddComponent<GoogleServiceSystem>();
+        // the test panel and the frame rates, under the popups
+        if (Platform.HasCurrent && Platform.Current.Device.IsDevelopmentRun)
+        {
+            DevToolsBuilder.Build(scene, canvasObj);
+        }
 
         PopupsBuilder.Build(scene, canvasObj);
 

@@ -23,11 +23,11 @@ public static class MonsterPanelBuilder
 
         var (list, listRoot) = PanelKit.TabPage<MonsterUpgradeView>(scene, views, panel.Body, "MonsterUpgradeView", LocalizationUids.MonsterUpgrade);
         list.scrollView = MonsterList(scene, listRoot);
-        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.List_Tab, "TabMonster", LocalizationUids.TabMonsters, list);
+        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.List_Tab, "TabMonster", LocalizationUids.TabMonsters, list, PanelKit.WideTabWidth);
 
         var (gems, gemsRoot) = PanelKit.TabPage<MonsterGemUpgradeView>(scene, views, panel.Body, "MonsterGemUpgradeView", LocalizationUids.MonsterGemUpgrade);
         gems.contentRootTrans = GemRows(scene, gemsRoot, gems);
-        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.Gems_Tab, "TabGem", LocalizationUids.TabGems, gems);
+        PanelKit.Tab<MonsterToggleButton>(scene, panel.Tabs, MonsterView.Group_Name, MonsterView.Gems_Tab, "TabGem", LocalizationUids.TabGems, gems, PanelKit.WideTabWidth);
 
         BuildEquipView(scene, screens);
         return panel.View;
@@ -168,7 +168,8 @@ public static class MonsterPanelBuilder
     {
         var o = UiKit.Box(scene, slots, "Slot" + s, UiKit.TopLeft, new Vector2((s - 1) * (SlotWidth + SlotGap), 0), new Vector2(SlotWidth, SlotHeight));
         UiKit.Image(o, UiSkin.Frame("Slot", "#1C2336", "#151A29", "#3E4A6C", 12, 2), Color.White);
-        o.AddComponent<UIButton>().OnClick(view, static (v, n) => v.ButtonEquip(n), s);
+        // an open slot clicks; the view silences a locked one, whose purchase sounds by itself
+        UiKit.Clicking<UIButton>(o).OnClick(view, static (v, n) => v.ButtonEquip(n), s);
 
         // child 0: the monster in the slot
         var picture = Picture(scene, o, "ImageMonster", SlotWidth - 16);

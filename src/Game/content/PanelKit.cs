@@ -83,15 +83,25 @@ public static class PanelKit
     /// <summary>The area of a page below its heading.</summary>
     public const float PageTop = 40;
 
+    /// <summary>Width of the tabs of a strip that holds only two: their labels need not shrink.</summary>
+    public const float WideTabWidth = 116;
+
     /// <summary>
     /// A tab of the strip: group <paramref name="group"/>, number <paramref name="number"/>, an icon of the UI
-    /// atlas over a short label, showing <paramref name="target"/>.
+    /// atlas over a short label, showing <paramref name="target"/>; <paramref name="width"/> wide, right of the
+    /// tabs added before.
     /// </summary>
-    public static TButton Tab<TButton>(Scene scene, SceneObject tabs, string group, int number, string icon, string labelUid, Component target)
+    public static TButton Tab<TButton>(Scene scene, SceneObject tabs, string group, int number, string icon, string labelUid, Component target,
+        float width = TabWidth)
         where TButton : TabToggleButton, new()
     {
-        var index = tabs.ChildCount;
-        var o = UiKit.Box(scene, tabs, "Tab" + number, UiKit.TopLeft, new Vector2(index * (TabWidth + TabGap), 0), new Vector2(TabWidth, TabHeight));
+        var x = 0f;
+        if (tabs.ChildCount > 0)
+        {
+            var last = tabs.GetChild(tabs.ChildCount - 1).Rect();
+            x = last.anchoredPosition.X + last.sizeDelta.X + TabGap;
+        }
+        var o = UiKit.Box(scene, tabs, "Tab" + number, UiKit.TopLeft, new Vector2(x, 0), new Vector2(width, TabHeight));
         var inactive = UiSkin.Frame("Slot", "#1C2336", "#151A29", "#3E4A6C", 12, 2);
         var active = UiSkin.Frame("SlotSelected", "#2C3550", "#1E2439", "#FFD35C", 12, 3);
         var back = UiKit.Image(o, inactive, Color.White);
@@ -99,11 +109,12 @@ public static class PanelKit
         var iconImage = UiKit.Image(iconObj, UiSkin.FromAtlas(icon), Color.White, ImageType.Simple);
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
-        var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -4), new Vector2(TabWidth - 4, 24));
+        // clear of the frame's rim, which the selected tab draws in gold
+        var label = UiKit.Box(scene, o, "Text", UiKit.Bottom, new Vector2(0, -7), new Vector2(width - 24, 22));
         var text = UiKit.Text(label, labelUid, 15, UiSkin.InkDim, TextAlign.MiddleCenter);
         text.wrap = false;
         text.minFontSize = 10;
-        var tab = o.AddComponent<TButton>();
+        var tab = UiKit.Clicking<TButton>(o);
         tab.toggleGroupName = group;
         tab.number = number;
         tab.targetToggleView = target;

@@ -13,12 +13,15 @@ public static class PopupsBuilder
     /// sort on their own layer.</param>
     public static void Build(Scene scene, SceneObject? mainCanvas = null)
     {
-        BuildSystems(scene);
+        var escape = BuildSystems(scene).GetComponent<EscapeSystem>()!;
         var canvas = scene.Create("PopupCanvas", mainCanvas);
         var c = canvas.AddComponent<Canvas>();
         c.sortingLayerName = "Popup";
         c.overrideSorting = true;
-        BuildAll(scene, canvas);
+        var (lockView, loading) = BuildAll(scene, canvas);
+        // these two cover the whole game: the back key rests under them
+        escape.waitScreens.Add(lockView.rootView!);
+        escape.waitScreens.Add(loading.rootView!);
     }
 
     /// <summary>The UI services; one of each per scene.</summary>
@@ -33,8 +36,8 @@ public static class PopupsBuilder
         return systems;
     }
 
-    /// <summary>Every popup and transition, in drawing order (the later ones cover the earlier).</summary>
-    public static void BuildAll(Scene scene, SceneObject parent)
+    /// <summary>Every popup and transition, in drawing order (the later ones cover the earlier); returns the two wait screens.</summary>
+    public static (LockView Lock, LoadingView Loading) BuildAll(Scene scene, SceneObject parent)
     {
         SimplePopup(scene, parent);
         NoticePopup(scene, parent);
@@ -42,21 +45,25 @@ public static class PopupsBuilder
         EscapePopup(scene, parent);
         ServicesBuilder.BuildPopups(scene, parent);
         Popup(scene, parent);
-        Lock(scene, parent);
-        Loading(scene, parent);
+        return (Lock(scene, parent), Loading(scene, parent));
     }
 
     // ------------------------------------------------------------------ shared parts
 
-    /// <summary>The view's object and its root with the dimmed backdrop that takes every click behind the popup.</summary>
-    private static (SceneObject View, SceneObject Root) ViewWithRoot(Scene scene, SceneObject parent, string name)
+    /// <summary>
+    /// The view <typeparamref name="T"/> on its object, and its root with the dimmed backdrop that takes every click
+    /// behind the popup.
+    /// </summary>
+    private static (T View, SceneObject Root) ViewWithRoot<T>(Scene scene, SceneObject parent, string name) where T : BaseViewStatic<T>, new()
     {
-        var view = UiKit.Node(scene, parent, name);
-        var root = UiKit.Node(scene, view, "RootView");
+        var obj = UiKit.Node(scene, parent, name);
+        var root = UiKit.Node(scene, obj, "RootView");
         root.AddComponent<CanvasGroup>();
         // larger than the screen so that the popup's growing motion never shows its edges
         var backdrop = UiKit.Node(scene, root, "Backdrop", -200);
         UiKit.Image(backdrop, null, UiSkin.Backdrop);
+        var view = obj.AddComponent<T>();
+        view.rootView = root;
         return (view, root);
     }
 
@@ -86,9 +93,7 @@ public static class PopupsBuilder
     /// <summary>"PopupView": item reward ("ItemPopup") or text ("TextPopup"), an OK and a close button.</summary>
     public static PopupView Popup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "PopupView");
-        var popup = view.AddComponent<PopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<PopupView>(scene, parent, "PopupView");
         popup.animator = PopupMotion.AddTo(root);
         var (panel, title) = Panel(scene, root, new Vector2(640, 430), "");
         title.Owner.SetActive(false); // each half has its own title text
@@ -113,7 +118,7 @@ public static class PopupsBuilder
         var center = UiKit.Box(scene, text, "TextCenter", UiKit.Top, new Vector2(0, 106), new Vector2(560, 200));
         popup.centerText = UiKit.Text(center, "", 30, UiSkin.PopupInk, TextAlign.MiddleCenter);
 
-        BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f").OnClick(popup, p => p.Close());
+        BottomButton(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f").OnClick(popup, p => p.Close());
         UiKit.CloseButton(scene, panel).OnClick(popup, p => p.Close());
         return popup;
     }
@@ -121,11 +126,9 @@ public static class PopupsBuilder
     /// <summary>"SimplePopupView": a top line over a picture, or a centre text; an OK button.</summary>
     public static SimplePopupView SimplePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "SimplePopupView");
-        var popup = view.AddComponent<SimplePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<SimplePopupView>(scene, parent, "SimplePopupView");
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(600, 430), "알림");
+        var (panel, _) = Panel(scene, root, new Vector2(600, 430), LocalizationUids.Notice);
         var top = UiKit.Box(scene, panel, "TextTop", UiKit.Top, new Vector2(0, 96), new Vector2(540, 44));
         popup.topText = UiKit.Text(top, "", 28, UiSkin.PopupInk);
         var back = UiKit.Box(scene, panel, "ImageCenterBack", UiKit.Top, new Vector2(0, 146), new Vector2(150, 150));
@@ -135,23 +138,21 @@ public static class PopupsBuilder
         popup.centerImage.preserveAspect = true;
         var center = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 200));
         popup.centerText = UiKit.Text(center, "", 30, UiSkin.PopupInk);
-        BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f").OnClick(popup, p => p.Close());
+        BottomButton(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f").OnClick(popup, p => p.Close());
         return popup;
     }
 
     /// <summary>"NoticePopupView": one coloured notice and an OK button.</summary>
     public static NoticePopupView NoticePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "NoticePopupView");
-        var popup = view.AddComponent<NoticePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<NoticePopupView>(scene, parent, "NoticePopupView");
         popup.positiveTextColor = UiSkin.PopupGood;
         popup.negativeTextColor = UiSkin.PopupBad;
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(580, 340), "알림");
+        var (panel, _) = Panel(scene, root, new Vector2(580, 340), LocalizationUids.Notice);
         var text = UiKit.Box(scene, panel, "TextDisplay", UiKit.Top, new Vector2(0, 100), new Vector2(520, 120));
         popup.displayText = UiKit.Text(text, "", 30, UiSkin.PopupGood);
-        var ok = BottomButton(scene, panel, "ButtonOk", "확인", "btn_green_f");
+        var ok = BottomButton(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f");
         ok.OnClick(popup, p => p.Close());
         popup.buttonImage = ok.targetGraphic ?? ok.Owner.GetComponent<UIImage>();
         return popup;
@@ -160,33 +161,29 @@ public static class PopupsBuilder
     /// <summary>"EscapePopupView": the exit question with "ButtonExit" (quits) and "ButtonCancel".</summary>
     public static EscapePopupView EscapePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "EscapePopupView");
-        var popup = view.AddComponent<EscapePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<EscapePopupView>(scene, parent, "EscapePopupView");
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(600, 340), "게임 종료");
+        var (panel, _) = Panel(scene, root, new Vector2(600, 340), LocalizationUids.ExitTitle);
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 100), new Vector2(540, 110));
-        UiKit.Text(text, "게임을 종료하시겠습니까?\n진행 상황은 자동으로 저장됩니다.", 28, UiSkin.PopupInk);
-        BottomButton(scene, panel, "ButtonCancel", "취소", "btn_common_n", -135, 230).OnClick(popup, p => p.Close());
-        BottomButton(scene, panel, "ButtonExit", "종료", "btn_brown_f", 135, 230).OnClick(popup, p => p.ButtonExitApp());
+        UiKit.Text(text, LocalizationUids.ExitMessage, 28, UiSkin.PopupInk);
+        BottomButton(scene, panel, "ButtonCancel", LocalizationUids.Cancel, "btn_common_n", -135, 230).OnClick(popup, p => p.Close());
+        BottomButton(scene, panel, "ButtonExit", LocalizationUids.Exit, "btn_brown_f", 135, 230).OnClick(popup, p => p.ButtonExitApp());
         return popup;
     }
 
     /// <summary>"RatePopupView": its buttons "ButtonOk" and "ButtonClose" are children of the root, wired by the view.</summary>
     public static RatePopupView RatePopup(Scene scene, SceneObject parent)
     {
-        var (view, root) = ViewWithRoot(scene, parent, "RatePopupView");
-        var popup = view.AddComponent<RatePopupView>();
-        popup.rootView = root;
+        var (popup, root) = ViewWithRoot<RatePopupView>(scene, parent, "RatePopupView");
         Appear(root);
-        var (panel, _) = Panel(scene, root, new Vector2(600, 380), "평가하기");
+        var (panel, _) = Panel(scene, root, new Vector2(600, 380), LocalizationUids.RateTitle);
         var stars = UiKit.Box(scene, panel, "TextStars", UiKit.Top, new Vector2(0, 96), new Vector2(400, 64));
         UiKit.Text(stars, "★★★★★", 52, UiSkin.Gold, TextAlign.MiddleCenter, 2f);
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 166), new Vector2(540, 90));
-        UiKit.Text(text, "게임이 즐거우셨나요?\n별점으로 응원해 주세요!", 28, UiSkin.PopupInk);
+        UiKit.Text(text, LocalizationUids.RateMessage, 28, UiSkin.PopupInk);
         // the buttons sit over the panel's lower edge but belong to the root
-        UiKit.Button(scene, root, "ButtonClose", "나중에", "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30);
-        UiKit.Button(scene, root, "ButtonOk", "평가하기", "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30);
+        UiKit.Button(scene, root, "ButtonClose", LocalizationUids.Later, "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30);
+        UiKit.Button(scene, root, "ButtonOk", LocalizationUids.Rate, "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30);
         return popup;
     }
 
@@ -206,7 +203,8 @@ public static class PopupsBuilder
         var lockView = view.AddComponent<LockView>();
         lockView.rootView = root;
         var text = UiKit.Box(scene, box, "TextCenter", UiKit.Center, new Vector2(28, 0), new Vector2(500, 120));
-        lockView.centerText = UiKit.Text(text, "", 28, UiSkin.Ink);
+        // one line in every language: a wrapped word alone on a second line reads as a fault
+        lockView.centerText = UiKit.Text(text, "", 24, UiSkin.Ink);
         return lockView;
     }
 

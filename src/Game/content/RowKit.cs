@@ -68,11 +68,12 @@ public static class RowKit
     /// </summary>
     /// <param name="costParent">Where "CostRoot" goes when not under the button (a row whose screen looks the cost
     /// up in the row): it is placed over the button's lower half all the same.</param>
+    /// <param name="click">False for a button whose action plays a sound of its own (a purchase, a grade-up).</param>
     public static PriceButton Price(Scene scene, SceneObject parent, string name, string captionUid, MoneyType currency,
-        Vector2? size = null, float right = 8, SceneObject? costParent = null)
+        Vector2? size = null, float right = 8, SceneObject? costParent = null, bool click = true)
     {
         var s = size ?? PriceSize;
-        var b = UiKit.Button(scene, parent, name, "", PriceTag.Short_Skin, new Vector2(1, 0.5f), new Vector2(-right, 0), s);
+        var b = UiKit.Button(scene, parent, name, "", PriceTag.Short_Skin, new Vector2(1, 0.5f), new Vector2(-right, 0), s, click: click);
         b.Owner.Rect().pivot = new Vector2(1, 0.5f);
         var caption = UiKit.Label(scene, b.Owner, "Text", captionUid, 19, Color.White, TextAlign.MiddleCenter, 0, 2f);
         caption.wrap = false;

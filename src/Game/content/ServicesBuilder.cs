@@ -7,7 +7,8 @@ namespace Vexaldin.Game.Content;
 /// </summary>
 public static class ServicesBuilder
 {
-    private const float RowHeight = 54, ButtonHeight = 42, LabelWidth = 150, ButtonsLeft = 164, RowWidth = 528;
+    // a label ends a clear gap before the buttons: a long one shrinks instead of running into them
+    private const float RowHeight = 54, ButtonHeight = 42, LabelWidth = 132, ButtonsLeft = 164, RowWidth = 528;
 
     // ------------------------------------------------------------------ the settings panel
 
@@ -100,8 +101,9 @@ public static class ServicesBuilder
         var width = (RowWidth - ButtonsLeft - 6 - gap * (count - 1)) / count;
         var o = UiKit.Box(scene, row, name, UiKit.TopLeft, new Vector2(ButtonsLeft + index * (width + gap), top ?? (RowHeight - height) / 2), new Vector2(width, height));
         UiKit.Image(o, UiSkin.Rounded("#1C2336", "#151A29", "#55648C", 10, 2), Color.White);
-        o.AddComponent<UIButton>().OnClick(view, call, argument);
-        var caption = UiKit.Label(scene, o, "Text", captionUid, 18, UiSkin.InkDim, TextAlign.MiddleCenter, 4, 1.5f);
+        UiKit.Clicking<UIButton>(o).OnClick(view, call, argument);
+        // clear of the rounded rim: a long caption shrinks instead of touching it
+        var caption = UiKit.Label(scene, o, "Text", captionUid, 18, UiSkin.InkDim, TextAlign.MiddleCenter, 8, 1.5f);
         caption.wrap = false;
         caption.minFontSize = 11;
         return caption;
@@ -233,7 +235,8 @@ public static class ServicesBuilder
             pictures.Add(image);
         }
         film.pictures = pictures.ToArray();
-        var caption = UiKit.Box(scene, root, "TextCaption", UiKit.Bottom, new Vector2(0, -130), new Vector2(1100, 70));
+        // below the framed pictures (which end 180 above the bottom), above the note
+        var caption = UiKit.Box(scene, root, "TextCaption", UiKit.Bottom, new Vector2(0, -100), new Vector2(1100, 70));
         film.captionText = UiKit.Text(caption, "", 40, UiSkin.Title, TextAlign.MiddleCenter, 3f);
         film.captionText.minFontSize = 20;
         var countdown = UiKit.Box(scene, root, "TextCountdown", UiKit.TopLeft, new Vector2(24, 20), new Vector2(420, 50));

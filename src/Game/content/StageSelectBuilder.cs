@@ -61,7 +61,7 @@ public static class StageSelectBuilder
 
     private static StageModeTab ModeTab(Scene scene, SceneObject tabs, int mode, string icon, string labelUid, StageSelectView view)
     {
-        var tab = PanelKit.Tab<StageModeTab>(scene, tabs, "", mode, icon, labelUid, view);
+        var tab = PanelKit.Tab<StageModeTab>(scene, tabs, "", mode, icon, labelUid, view, PanelKit.WideTabWidth);
         tab.mode = mode;
         return tab;
     }

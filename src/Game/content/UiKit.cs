@@ -59,15 +59,27 @@ public static class UiKit
         => Text(Node(scene, parent, name, inset), text, size, color, align, outline);
 
     /// <summary>
+    /// A clickable component of kind <typeparamref name="T"/> (a button, a tab) that clicks: a
+    /// <see cref="ButtonSound"/> goes before it on the object, so the click sounds even when the action hides the
+    /// button (a close button) or changes what it is (a slot bought). Every button clicks but those whose own
+    /// action already sounds (purchases, grade-ups, potions) and the battle's tap area.
+    /// </summary>
+    public static T Clicking<T>(SceneObject o) where T : Component, new()
+    {
+        o.AddComponent<ButtonSound>();
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>
     /// A button with a skin background (an atlas button name such as "btn_green_f") and a caption in a child
-    /// "Text".
+    /// "Text"; it clicks (<see cref="Clicking"/>) unless <paramref name="click"/> is false.
     /// </summary>
     public static UIButton Button(Scene scene, SceneObject parent, string name, string caption, string skin,
-        Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 28)
+        Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 28, bool click = true)
     {
         var o = Box(scene, parent, name, anchor, position, size);
         Image(o, UiSkin.Button(skin), Color.White);
-        var b = o.AddComponent<UIButton>();
+        var b = click ? Clicking<UIButton>(o) : o.AddComponent<UIButton>();
         if (caption.Length > 0)
         {
             Label(scene, o, "Text", caption, fontSize, Color.White, TextAlign.MiddleCenter, 4, 2f);
@@ -82,7 +94,7 @@ public static class UiKit
         o.Rect().pivot = Center;
         var atlas = UiSkin.FromAtlas("Close");
         Image(o, atlas ?? UiSkin.Disc("#D9544A", "#9E2F2A", "#4E1512"), Color.White, ImageType.Simple);
-        var b = o.AddComponent<UIButton>();
+        var b = Clicking<UIButton>(o);
         if (atlas is null)
         {
             Label(scene, o, "Text", "×", 30, Color.White, TextAlign.MiddleCenter, 0, 1.5f);

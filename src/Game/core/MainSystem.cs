@@ -84,13 +84,9 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         }
         foreach (var t in mainCanvas.GetComponentsInChildren<UIText>(includeInactive: true))
         {
-            t.text = Localize(t.text);
+            t.text = GameDataBase.Localized(t.text);
         }
     }
-
-    /// <summary>The translation of one UI text in the profile's language; the text itself when no rule book is in the scene.</summary>
-    private static string Localize(string text)
-        => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(text) : text;
 
     protected override void FixedStep()
     {

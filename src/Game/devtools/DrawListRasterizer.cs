@@ -110,37 +110,56 @@ public sealed class DrawListRasterizer : IDisposable
         data.SaveTo(f);
     }
 
-    public void Render(SKCanvas canvas, DrawList list, Color background)
+    public void Render(SKCanvas canvas, DrawList list, Color background) => Render(canvas, list, background, null);
+
+    /// <summary>
+    /// Renders <paramref name="list"/>, handing each text's index and the clip rectangle then in force (in
+    /// reference pixels) to <paramref name="beforeText"/> just before the text is drawn, so that what lies behind
+    /// it can be read from the canvas.
+    /// </summary>
+    public void Render(SKCanvas canvas, DrawList list, Color background, Action<int, SKRect>? beforeText)
     {
         canvas.Clear(ToSk(background));
         canvas.Scale(Width / 1280f, Height / 720f);
-        var depth = 0;
-        foreach (ref readonly var cmd in list.Span)
+        var clips = new Stack<SKRect>();
+        clips.Push(SKRect.Create(0, 0, 1280, 720));
+        var span = list.Span;
+        for (var i = 0; i < span.Length; i++)
         {
+            ref readonly var cmd = ref span[i];
             switch (cmd.Kind)
             {
                 case DrawKind.Quad:
                     Quad(canvas, cmd);
                     break;
                 case DrawKind.Text:
-                    Text(canvas, cmd);
+                    beforeText?.Invoke(i, clips.Peek());
+                    Text(canvas, cmd, cmd.Color, outline: true);
                     break;
                 case DrawKind.ClipBegin:
                     canvas.Save();
-                    canvas.ClipRect(SKRect.Create(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y));
-                    depth++;
+                    var clip = SKRect.Create(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y);
+                    canvas.ClipRect(clip);
+                    clip.Intersect(clips.Peek());
+                    clips.Push(clip);
                     break;
-                case DrawKind.ClipEnd when depth > 0:
+                case DrawKind.ClipEnd when clips.Count > 1:
                     canvas.Restore();
-                    depth--;
+                    clips.Pop();
                     break;
             }
         }
-        while (depth-- > 0)
+        for (; clips.Count > 1; clips.Pop())
         {
             canvas.Restore();
         }
     }
+
+    /// <summary>Draws one quad command as <see cref="Render"/> does.</summary>
+    public void DrawQuad(SKCanvas canvas, in DrawCommand cmd) => Quad(canvas, cmd);
+
+    /// <summary>Draws only the letters of a text command (no outline) in <paramref name="color"/>: where its glyphs fall.</summary>
+    public void DrawLetters(SKCanvas canvas, in DrawCommand cmd, Color color) => Text(canvas, cmd, color, outline: false);
 
     private void Quad(SKCanvas canvas, in DrawCommand cmd)
     {
@@ -176,7 +195,7 @@ public sealed class DrawListRasterizer : IDisposable
         canvas.Restore();
     }
 
-    private void Text(SKCanvas canvas, in DrawCommand cmd)
+    private void Text(SKCanvas canvas, in DrawCommand cmd, Color color, bool outline)
     {
         if (string.IsNullOrEmpty(cmd.Text))
         {
@@ -194,7 +213,7 @@ public sealed class DrawListRasterizer : IDisposable
         };
         font.GetFontMetrics(out var m);
         var ascentPad = (lineHeight - (m.Descent - m.Ascent)) / 2 - m.Ascent;
-        using var fill = new SKPaint { IsAntialias = true, Color = ToSk(cmd.Color) };
+        using var fill = new SKPaint { IsAntialias = true, Color = ToSk(color) };
         using var stroke = new SKPaint
         {
             IsAntialias = true,
@@ -213,7 +232,7 @@ public sealed class DrawListRasterizer : IDisposable
                 _ => cmd.Position.X,
             };
             var y = top + i * lineHeight + ascentPad;
-            if (cmd.Outline > 0 && cmd.OutlineColor.a > 0)
+            if (outline && cmd.Outline > 0 && cmd.OutlineColor.a > 0)
             {
                 canvas.DrawText(lines[i], x, y, SKTextAlign.Left, font, stroke);
             }

@@ -1,6 +1,9 @@
 namespace Vexaldin.Game.Presentation;
 
-/// <summary>A wait screen over everything with a centre text; the back key cannot close it, its caller does.</summary>
+/// <summary>
+/// A wait screen over everything with a centre text in the player's language; the back key cannot close it, its
+/// caller does.
+/// </summary>
 public sealed class LockView : BaseViewStatic<LockView>
 {
     public UIText? centerText;
@@ -10,7 +13,7 @@ public sealed class LockView : BaseViewStatic<LockView>
         Open();
         if (this.centerText is not null)
         {
-            this.centerText.text = centerText;
+            this.centerText.text = GameDataBase.Localized(centerText);
         }
     }
 }

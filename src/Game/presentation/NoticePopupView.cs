@@ -1,6 +1,9 @@
 namespace Vexaldin.Game.Presentation;
 
-/// <summary>One notice whose text colour tells good news from bad; a second call only replaces the text.</summary>
+/// <summary>
+/// One notice (in the player's language) whose text colour tells good news from bad; a second call only replaces
+/// the text.
+/// </summary>
 public sealed class NoticePopupView : BaseViewEscapeStatic<NoticePopupView>
 {
     public UIText? displayText;
@@ -13,7 +16,7 @@ public sealed class NoticePopupView : BaseViewEscapeStatic<NoticePopupView>
         Open();
         if (displayText is not null)
         {
-            displayText.text = noticeText;
+            displayText.text = GameDataBase.Localized(noticeText);
             displayText.color = isPositive ? positiveTextColor : negativeTextColor;
         }
     }

@@ -9,7 +9,8 @@ public readonly record struct TextPopupData(string subject, string displayName, 
 /// <summary>
 /// The popup every part of the game tells the player things through: an item reward (name, amount, icon) or a
 /// text (subject and message). While one shows, new requests wait; each close shows the next one, item rewards
-/// before texts, each queue in arrival order.
+/// before texts, each queue in arrival order. Requests carry the game's own texts (Korean messages, uids); they
+/// are shown in the player's language through the localization table, where each is its own uid.
 /// </summary>
 public sealed class PopupView : BaseViewEscapeStatic<PopupView>
 {
@@ -43,7 +44,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
         textPopupRoot?.SetActive(false);
         if (itemNameText is not null)
         {
-            itemNameText.text = displayName;
+            itemNameText.text = GameDataBase.Localized(displayName);
         }
         if (countText is not null)
         {
@@ -70,11 +71,11 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
         textPopupRoot?.SetActive(true);
         if (subjectText is not null)
         {
-            subjectText.text = subject;
+            subjectText.text = GameDataBase.Localized(subject);
         }
         if (centerText is not null)
         {
-            centerText.text = displayName;
+            centerText.text = GameDataBase.Localized(displayName);
         }
         PlayPopup();
     }
@@ -113,7 +114,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
             }
             foreach (var uid in StorageProblems.Drain())
             {
-                OpenTextPopup(GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid, false);
+                OpenTextPopup(uid, false);
             }
         }
     }

@@ -3,7 +3,10 @@ namespace Vexaldin.Game.Presentation;
 /// <summary>A notice waiting to be shown.</summary>
 public readonly record struct NoticeData(string text, Sprite? iconImage);
 
-/// <summary>A notice with an optional picture; notices that arrive while one shows wait in a queue.</summary>
+/// <summary>
+/// A notice with an optional picture; notices that arrive while one shows wait in a queue. The text is shown in
+/// the player's language.
+/// </summary>
 public sealed class SimplePopupView : BaseViewEscapeStatic<SimplePopupView>
 {
     public UIText? topText;
@@ -54,7 +57,7 @@ public sealed class SimplePopupView : BaseViewEscapeStatic<SimplePopupView>
         t.Enabled = on;
         if (on)
         {
-            t.text = text;
+            t.text = GameDataBase.Localized(text);
         }
     }
 }

@@ -55,6 +55,25 @@ public sealed partial class GameDataBase
         return string.IsNullOrEmpty(text) ? uid : text;
     }
 
+    /// <summary>
+    /// The text of a uid, or of a Korean message of the game's own (its own uid in the table), in the player's
+    /// language; the text itself without a rule book in the running game (the review gallery, tools): a rule
+    /// book left behind by an earlier run does not count.
+    /// </summary>
+    public static string Localized(string uid)
+        => inst is { } rules && SceneObject.Alive(rules.Owner) && Platform.HasCurrent && ReferenceEquals(rules.platform, Platform.Current)
+            ? rules.FindLocalizationsText(uid)
+            : uid;
+
+    // the platform the rule book started on: one left behind by an earlier platform (a finished run) answers nothing
+    private Platform? platform;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        platform = Platform.HasCurrent ? Platform.Current : null;
+    }
+
     /// <summary>The first row with this uid, or null.</summary>
     private LocalizationsData? FindRow(string uid)
     {

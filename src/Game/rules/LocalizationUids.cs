@@ -23,6 +23,9 @@ public static class LocalizationUids
     public const string Potion2 = "Potion2";
     public const string TutorialMessage = "TutorialMessage";
     public const string LanguageSelect = "LanguageSelect";
+
+    /// <summary>The first-run chooser's title: asked before any language is chosen, so in all three.</summary>
+    public const string LanguageSelectAll = "LanguageSelectAll";
     public const string LanguageKorean = "LanguageKorean";
     public const string LanguageEnglish = "LanguageEnglish";
     public const string LanguageJapanese = "LanguageJapanese";
@@ -95,6 +98,7 @@ public static class LocalizationUids
     public const string Ok = "Ok";
     public const string Cancel = "Cancel";
     public const string Close = "Close";
+    public const string ExitTitle = "ExitTitle";
     public const string ExitMessage = "ExitMessage";
     public const string Exit = "Exit";
     public const string RateTitle = "RateTitle";
@@ -169,6 +173,18 @@ public static class LocalizationUids
     public const string TestAddStage = "TestAddStage";
     public const string TestAddBossStage = "TestAddBossStage";
     public const string TestFullStat = "TestFullStat";
+    public const string TestResetConfirm = "TestResetConfirm";
+    public const string TestStatus = "TestStatus";
+    public const string TestPanelHint = "TestPanelHint";
+
+    // Frame-rate display and the icon tool of a development run.
+    public const string FrameRate = "FrameRate";
+    public const string FixedRate = "FixedRate";
+    public const string IconToolHint = "IconToolHint";
+    public const string IconToolNoTemplate = "IconToolNoTemplate";
+    public const string IconToolCaptured = "capturing complete";
+    public const string IconToolScreenSaved = "IconToolScreenSaved";
+    public const string IconToolCaptureFailed = "IconToolCaptureFailed";
 
     // The saved game: a record or the whole file that could not be read, a save that failed and why.
     public const string SaveRecordUnreadable = "SaveRecordUnreadable";

@@ -53,6 +53,7 @@ public sealed class ButtonBar : Component
             return false;
         }
         entry.button.Click();
+        entry.button.Owner.GetComponent<ButtonSound>()?.PlayClickSound();
         return true;
     }
 

@@ -21,11 +21,16 @@ public readonly struct EscapeAction : IEquatable<EscapeAction>
 
 /// <summary>
 /// The back key. Open back-closable views stand in <see cref="escapeActions"/> in the order they were opened;
-/// each release of Escape closes the newest one, and with none open it opens the exit popup.
+/// each release of Escape closes the newest one, and with none open it opens the exit popup. While one of
+/// <see cref="waitScreens"/> shows (the lock screen of a cloud transfer, the fade of a scene change) the key does
+/// nothing: what it would close or open lies under the cover, out of the player's reach.
 /// </summary>
 public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
 {
     public readonly List<EscapeAction> escapeActions = new();
+
+    /// <summary>Roots of the screens that cover the whole game while active (scene settings).</summary>
+    public readonly List<SceneObject> waitScreens = new();
 
     /// <summary>Appends the entry unless the same view is listed already (it keeps its place).</summary>
     public void AddView(EscapeAction a)
@@ -51,11 +56,27 @@ public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
     /// <summary>What one back key (one release of Escape) does.</summary>
     public void OnBackKey()
     {
+        if (WaitScreenShows())
+        {
+            return;
+        }
         if (escapeActions.Count == 0)
         {
             EscapePopupView.Inst?.Open();
             return;
         }
         escapeActions[^1].Invoke();
+    }
+
+    private bool WaitScreenShows()
+    {
+        foreach (var cover in waitScreens)
+        {
+            if (cover.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -56,5 +56,5 @@ public sealed class InfoView : ToggleViewBase<InfoView>
         }
     }
 
-    private static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+    private static string Localized(string uid) => GameDataBase.Localized(uid);
 }

@@ -41,7 +41,7 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
     {
         if (selectedNameText is not null && GameDataBase.Inst is { } rules)
         {
-            selectedNameText.text = curSelectIdx > 0 ? rules.FindAllyMonsterName(curSelectIdx) : "";
+            selectedNameText.text = curSelectIdx > 0 ? GameDataBase.Localized(rules.FindAllyMonsterName(curSelectIdx)) : "";
         }
         MonsterUpgradeContentChild.ShowPicture(selectedImage, Icon(curSelectIdx));
         if (slotRoot is null)
@@ -56,6 +56,11 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
             var picture = row.ChildCount > 0 ? row.GetChild(0) : null;
             var cover = row.ChildCount > 1 ? row.GetChild(1) : null;
             var empty = row.ChildCount > Empty_Mark_Child ? row.GetChild(Empty_Mark_Child) : null;
+            // a locked slot's press is a purchase (or its refusal): the purchase plays its own sound
+            if (row.GetComponent<ButtonSound>() is { } click)
+            {
+                click.Enabled = s <= open;
+            }
             if (s <= open)
             {
                 var m = s <= User.equipedMonsterIdxs.Count ? User.GetEquipedMonsterIdx(s) : 0;

@@ -77,7 +77,7 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         }
         upgradeRoot?.SetActive(true);
         blindRoot?.SetActive(false);
-        SetText(nameText, GameDataBase.Inst.FindAllyMonsterName(idx));
+        SetText(nameText, GameDataBase.Localized(GameDataBase.Inst.FindAllyMonsterName(idx)));
         ShowPicture(iconImage, SpriteSystem.Inst?.GetAllyMonsterIcon(Numbers[idx]));
 
         var level = User.GetMonsterUpgradeLevel(idx);

@@ -90,7 +90,7 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
     public string GetNameText(int idx)
     {
         var name = GameDataBase.Inst?.FindAllyMonster(idx)?.GetComponent<AllyBehaviour>()?.displayName;
-        var label = string.IsNullOrEmpty(name) ? string.Format(CultureInfo.InvariantCulture, "No.{0}", idx) : name;
+        var label = string.IsNullOrEmpty(name) ? string.Format(CultureInfo.InvariantCulture, "No.{0}", idx) : GameDataBase.Localized(name);
         return string.Format(CultureInfo.InvariantCulture, "{0} +{1}", label, User.GetMonsterUpgradeLevel(idx));
     }
 

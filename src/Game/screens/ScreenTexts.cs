@@ -7,9 +7,8 @@ namespace Vexaldin.Game.Screens;
 public static class ScreenTexts
 {
     /// <summary>The text of <paramref name="uid"/> in the profile's language (the uid itself without a row).</summary>
-    public static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+    public static string Localized(string uid) => GameDataBase.Localized(uid);
 
-    /// <summary>A notice popup (subject "안내", positive) with <paramref name="message"/> in the player's language.</summary>
-    public static void Notice(string message)
-        => PopupView.Inst?.OpenTextPopup(Localized(message), true, Localized(LocalizationUids.Notice));
+    /// <summary>A notice popup (subject "안내", positive) with <paramref name="message"/>; the popup shows both in the player's language.</summary>
+    public static void Notice(string message) => PopupView.Inst?.OpenTextPopup(message, true, PopupView.DefaultSubject);
 }

@@ -205,7 +205,7 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
         MonsterUpgradeContentChild.ShowPicture(previewImage, SpriteSystem.Inst?.GetAllyMonsterIcon(Decimal(curSelectStageNum)));
         if (previewNameText is not null && GameDataBase.Inst is { } rules)
         {
-            previewNameText.text = rules.FindAllyMonsterName(curSelectStageNum);
+            previewNameText.text = GameDataBase.Localized(rules.FindAllyMonsterName(curSelectStageNum));
         }
         if (previewStateText is not null)
         {

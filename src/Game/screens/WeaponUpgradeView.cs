@@ -218,5 +218,5 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
         }
     }
 
-    internal static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+    internal static string Localized(string uid) => GameDataBase.Localized(uid);
 }

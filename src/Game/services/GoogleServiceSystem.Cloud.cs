@@ -118,7 +118,7 @@ public sealed partial class GoogleServiceSystem
         if (!TryInstall(data ?? Array.Empty<byte>(), out var problem))
         {
             Log.Warn($"the cloud save cannot be used: {problem}; nothing was changed");
-            PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.CloudLoadProblem), false, ServiceTexts.Notice);
+            PopupView.Inst?.OpenTextPopup(ServiceTexts.CloudLoadProblem, false, PopupView.DefaultSubject);
             LastFailureTold = true;
             Complete(false, GameServiceStatus.BadData);
             return;

@@ -37,7 +37,7 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
                 return;
             }
             Log.Info("gpgs login false");
-            PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.LoginFailed), false, ServiceTexts.Notice);
+            PopupView.Inst?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
         });
     }
 
@@ -122,6 +122,6 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
     void IGameServiceScreens.ShowUnavailable(string reason)
     {
         Log.Warn($"the game service's screen cannot show: {reason}");
-        PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(LocalizationUids.ServiceUnavailable), false, ServiceTexts.Notice);
+        PopupView.Inst?.OpenTextPopup(LocalizationUids.ServiceUnavailable, false, PopupView.DefaultSubject);
     }
 }

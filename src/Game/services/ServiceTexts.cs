@@ -18,8 +18,5 @@ public static class ServiceTexts
     public static readonly string[] All = [Saving, Loading, CannotLoadYet, CloudLoadProblem, LoadAvailable, LoadCountdown, LoginFailed];
 
     /// <summary>The text of a uid in the profile's language; the uid itself without a rule book.</summary>
-    public static string Tr(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
-
-    /// <summary>The popups' subject ("안내" in Korean).</summary>
-    public static string Notice => Tr(LocalizationUids.Notice);
+    public static string Tr(string uid) => GameDataBase.Localized(uid);
 }

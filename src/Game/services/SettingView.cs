@@ -127,7 +127,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>Uploads behind the wait screen; the player is told how it went.</summary>
     public void ButtonCloudSave()
     {
-        LockView.Inst?.InitOpen(ServiceTexts.Tr(ServiceTexts.Saving));
+        LockView.Inst?.InitOpen(ServiceTexts.Saving);
         if (GoogleServiceSystem.Inst is not { } service)
         {
             LockView.Inst?.Close();
@@ -147,7 +147,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         KeepCoolDownWithinItsLength(user);
         if (!user.AllowCloudLoad())
         {
-            PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.CannotLoadYet), true, ServiceTexts.Notice);
+            PopupView.Inst?.OpenTextPopup(ServiceTexts.CannotLoadYet, true, PopupView.DefaultSubject);
             return;
         }
         if (Platform.Current.Device.IsEditor)
@@ -157,7 +157,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             Platform.Current.Scenes.LoadScene(MainScene.Name);
             return;
         }
-        LockView.Inst?.InitOpen(ServiceTexts.Tr(ServiceTexts.Loading));
+        LockView.Inst?.InitOpen(ServiceTexts.Loading);
         if (GoogleServiceSystem.Inst is not { } service)
         {
             LockView.Inst?.Close();
@@ -255,7 +255,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             RefreshServiceRow();
             if (!ok)
             {
-                PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(ServiceTexts.LoginFailed), false, ServiceTexts.Notice);
+                PopupView.Inst?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
             }
         });
     }
@@ -305,7 +305,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         {
             if (doneUid.Length > 0)
             {
-                PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(doneUid), true, ServiceTexts.Notice);
+                PopupView.Inst?.OpenTextPopup(doneUid, true, PopupView.DefaultSubject);
             }
             return;
         }
@@ -314,7 +314,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             GameServiceStatus.Conflict => LocalizationUids.CloudConflict,
             _ => failedUid,
         };
-        PopupView.Inst?.OpenTextPopup(ServiceTexts.Tr(uid), false, ServiceTexts.Notice);
+        PopupView.Inst?.OpenTextPopup(uid, false, PopupView.DefaultSubject);
     }
 
     private void RefreshOnOffButton(UIText[] buttonText, bool onOff)

@@ -13,8 +13,8 @@ public sealed class ShopView : ToggleViewBase<ShopView>
     /// <summary>The tab's number in the group "Vexaldin".</summary>
     public const int Tab_Number = 6;
 
-    /// <summary>The reward popup's name: the table's "Gem", which reads "보석" in Korean.</summary>
-    public const string Gem_Reward_Uid = "Gem";
+    /// <summary>The reward popup's name ("Gems"), shown in the player's language.</summary>
+    public const string Gem_Reward_Name = "보석";
 
     public const int Min_Gem_Reward = 30;
     public const int Max_Gem_Reward_Excluded = 51;
@@ -140,7 +140,7 @@ public sealed class ShopView : ToggleViewBase<ShopView>
             var gems = Platform.Current.Random.Range(Min_Gem_Reward, Max_Gem_Reward_Excluded);
             var user = UserDataBase<UserInfoDataBase>.Inst;
             user.gem = MathF.Min(user.gem + gems, UserInfoDataBase.Max_Gem);
-            PopupView.Inst?.OpenItemRewardPopup(ServiceTexts.Tr(Gem_Reward_Uid), gems, SpriteSystem.Inst?.GetGemSprite());
+            PopupView.Inst?.OpenItemRewardPopup(Gem_Reward_Name, gems, SpriteSystem.Inst?.GetGemSprite());
             MoneyView.Inst?.RefreshMoneys();
         }
         Log.Info("video reward success");

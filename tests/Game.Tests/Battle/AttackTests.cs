@@ -430,4 +430,42 @@ public sealed class AttackTests
         Assert.Equal(30f, boss.maxHp - boss.hp);
         Assert.Equal(3, bed.DamageNumbers().Count(n => n.Text == "10"));
     }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("popup")]
+    public void SpaceAttacksOnlyWhereATapOnTheBattleWouldLand(string cover)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curEnemy!.hp = bed.View.curEnemy.maxHp = 1e6f;
+        bed.Step(3);
+        if (cover == "pause")
+        {
+            bed.Scene.Find("Canvas/BattleView/RootView/StageInfo/ButtonPause")!.GetComponent<Engine.UI.UIButton>()!.Click();
+        }
+        else
+        {
+            Presentation.PopupView.Inst.OpenTextPopup("안내", true);
+        }
+        bed.Seconds(0.5);
+        var before = ThrownCopies(bed);
+        bed.Platform.Input.TapKey(Engine.Device.Key.Space);
+        bed.Step(2);
+        Assert.Equal(before, ThrownCopies(bed));
+
+        if (cover == "pause")
+        {
+            bed.View.ButtonContinue();
+            bed.Scene.Find("Canvas/BattleView/RootView/PauseView")!.SetActive(false);
+        }
+        else
+        {
+            Presentation.PopupView.Inst.Close();
+        }
+        bed.Step(3);
+        bed.Platform.Input.TapKey(Engine.Device.Key.Space);
+        bed.Step(2);
+        Assert.Equal(before + 1, ThrownCopies(bed));
+    }
 }

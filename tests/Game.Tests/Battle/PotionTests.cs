@@ -93,4 +93,45 @@ public sealed class PotionTests
         // counted steps 6, 8, ..., 24 throw: ten attacks in 25 steps
         Assert.Equal(10, throws);
     }
+
+    [Theory]
+    [InlineData("popup")]
+    [InlineData("pause")]
+    public void ThePotionKeysActOnlyWhenAClickOnTheirButtonWouldLand(string cover)
+    {
+        using var bed = new BattleBed(profile: u => u.gem = 100f);
+        bed.UntilPlaying();
+        var view = bed.View;
+        view.curEnemy!.hp = view.curEnemy.maxHp = 1e9f;
+        if (cover == "popup")
+        {
+            Vexaldin.Game.Presentation.PopupView.Inst.OpenTextPopup("안내", true);
+        }
+        else
+        {
+            bed.Scene.Find("Canvas/BattleView/RootView/StageInfo/ButtonPause")!.GetComponent<Vexaldin.Engine.UI.UIButton>()!.Click();
+        }
+        bed.Seconds(0.5);
+        bed.Platform.Input.TapKey(Vexaldin.Engine.Device.Key.Digit1);
+        bed.Step();
+        bed.Platform.Input.TapKey(Vexaldin.Engine.Device.Key.Digit2);
+        bed.Step();
+        Assert.False(view.usePotion1 || view.usePotion2);
+        Assert.Equal(100f, BattleBed.User.gem);
+
+        if (cover == "popup")
+        {
+            Vexaldin.Game.Presentation.PopupView.Inst.Close();
+        }
+        else
+        {
+            bed.Scene.Find("Canvas/BattleView/RootView/PauseView/ButtonContinue")!.GetComponent<Vexaldin.Engine.UI.UIButton>()!.Click();
+        }
+        bed.Step();
+        bed.Platform.Input.TapKey(Vexaldin.Engine.Device.Key.Digit1);
+        bed.Step();
+        bed.Platform.Input.TapKey(Vexaldin.Engine.Device.Key.Digit2);
+        bed.Step();
+        Assert.True(view.usePotion1 && view.usePotion2);
+    }
 }

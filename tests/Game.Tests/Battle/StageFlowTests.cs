@@ -160,6 +160,23 @@ public sealed class StageFlowTests
     }
 
     [Fact]
+    public void TheEnemyHealthBarShowsOnlyWhileThereIsAnEnemy()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        var bar = bed.View.enemyHpBarBack!;
+        Assert.True(bar.ActiveInHierarchy);
+        // the wave is won: between waves and under the clear banner the empty frame is gone too
+        bed.View.curWaveNum = bed.View.normalLastWaveNum;
+        bed.KillEnemy();
+        Assert.True(bed.View.clearObj!.ActiveSelf);
+        Assert.False(bar.ActiveInHierarchy);
+        bed.UntilPlaying();
+        Assert.True(bar.ActiveInHierarchy);
+        Assert.Equal("100%", bed.View.enemyHpText!.text);
+    }
+
+    [Fact]
     public void PausingStopsTheLimitButNotTheClockAndGivingUpDuringABannerDoesNothing()
     {
         using var bed = new BattleBed();
@@ -283,6 +300,27 @@ public sealed class StageFlowTests
         Assert.False(bed.View.clearObj.ActiveSelf);
         Assert.Equal((BattleStateType.Play, 2, 1), (bed.View.curBattleStateType, bed.View.curStageNum, bed.View.curWaveNum));
         Assert.NotNull(bed.View.curEnemy);
+    }
+
+    // A won field boss stays won: Continue during its clear banner must not let the old limit run out and fail it.
+    [Fact]
+    public void AFieldBossBeatenWithTimeLeftStaysBeatenWhenContinueIsPressedDuringTheBanner()
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        bed.View.curWaveNum = 9;
+        bed.KillEnemy();
+        bed.UntilPlaying();
+        Assert.Equal(10, bed.View.curWaveNum);
+        Assert.True(bed.View.IsLimitBattle);
+        bed.View.ShowBattleLimitTime(true, 0.6f); // outlasts the death animation, not the banner
+        bed.KillEnemy();
+        Assert.Equal(BattleStateType.End, bed.View.curBattleStateType);
+        bed.View.ButtonContinue();
+        bed.Seconds(1.5);
+        Assert.Equal((2, 1), (bed.View.curStageNum, bed.View.curWaveNum));
+        Assert.False(bed.View.CurBossFailed);
+        Assert.False(bed.View.bossRetryButtonObj!.ActiveSelf);
     }
 
     // The first look at a map draws an enemy and drops it; the wave's enemy is the second draw (the seeds are

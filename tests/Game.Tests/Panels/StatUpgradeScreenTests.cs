@@ -57,7 +57,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         Assert.Equal("0", MoneyView.Inst.gemText!.text);
         GemUpgradeView.Inst.ButtonUpgrade(1);
         Assert.Equal(1, User.GetGemUpgradeLevel(1));
-        Assert.Equal(new[] { "보석이 부족해서 강화할 수 없습니다." }, WeaponScreenTests.Popups());
+        Assert.Equal(WeaponScreenTests.Shown("보석이 부족해서 강화할 수 없습니다."), WeaponScreenTests.Popups());
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         using var bed = Open(VexaldinView.Chance_Tab, u => u.gold = 9999);
         PercentUpgradeView.Inst.ButtonUpgrade(1);
         Assert.Equal((9999f, 1, 0), (User.gold, User.GetWeaponUpgradeLevel(1), User.GetWeaponUpgradeCount(1)));
-        Assert.Equal(new[] { "금화가 부족해서 강화할 수 없습니다." }, WeaponScreenTests.Popups());
+        Assert.Equal(WeaponScreenTests.Shown("금화가 부족해서 강화할 수 없습니다."), WeaponScreenTests.Popups());
         Assert.Equal(PriceTag.Short_Skin, ChanceRow(1).Find("ButtonUpgrade")!.GetComponent<PriceTag>()!.SkinName);
     }
 
@@ -147,7 +147,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         Assert.Equal(PriceTag.Short_Skin, reset.SkinName);
         Assert.Equal(ColorSystem.Inst.disableBrownButtonTextColor, reset.caption!.color);
         PercentUpgradeView.Inst.ButtonResetCount();
-        Assert.Equal(new[] { "보석이 부족해서 강화할 수 없습니다." }, WeaponScreenTests.Popups());
+        Assert.Equal(WeaponScreenTests.Shown("보석이 부족해서 강화할 수 없습니다."), WeaponScreenTests.Popups());
         Assert.Equal(6, User.GetWeaponUpgradeCount(1));
         PopupView.Inst.Close();
 
@@ -159,7 +159,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         Assert.Equal(0f, User.gem);
         Assert.All(User.weaponsUpgradeLevels, r => Assert.Equal(0, r.count));
         Assert.Equal("-10,000", Text(ChanceRow(1), "CostRoot/TextCost"));
-        Assert.Equal(new[] { "강화 비용이 초기화되었습니다." }, WeaponScreenTests.Popups());
+        Assert.Equal(WeaponScreenTests.Shown("강화 비용이 초기화되었습니다."), WeaponScreenTests.Popups());
         Assert.Equal(0, WeaponScreenTests.Stored(bed).GetWeaponUpgradeCount(1));
     }
 
@@ -211,7 +211,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         }
         Assert.Equal((100, 9, 100), (User.GetMonsterUpgradeLevel(1), User.GetMonsterUpgradeLevel(2), User.GetMonsterUpgradeLevel(3)));
         Assert.Equal(0f, User.gem);
-        Assert.Equal("랜덤 강화", PopupView.Inst.subjectText!.text);
+        Assert.Equal("Random Upgrade", PopupView.Inst.subjectText!.text); // "랜덤 강화", in English
         Assert.StartsWith("Golem +8\n", PopupView.Inst.centerText!.text);
         Assert.Equal(9, WeaponScreenTests.Stored(bed).GetMonsterUpgradeLevel(2));
     }

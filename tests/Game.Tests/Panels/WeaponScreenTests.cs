@@ -43,9 +43,13 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         return p!;
     }
 
+    /// <summary>The text popups as the player reads them: the one showing, then the waiting ones.</summary>
     internal static List<string> Popups() => PopupView.Inst.IsActive()
-        ? new[] { PopupView.Inst.centerText!.text }.Concat(PopupView.Inst.textPopupStacks.Select(p => p.displayName)).ToList()
+        ? new[] { PopupView.Inst.centerText!.text }.Concat(PopupView.Inst.textPopupStacks.Select(p => GameDataBase.Localized(p.displayName))).ToList()
         : new List<string>();
+
+    /// <summary>A message of the game's own as the player reads it: through its row, in the profile's language.</summary>
+    internal static string[] Shown(params string[] messages) => messages.Select(GameDataBase.Localized).ToArray();
 
     [Fact]
     public void TheTenthUpgradeTurnsTheRowToAGradeUpAndShowsTheNextWeaponsPower()
@@ -110,8 +114,8 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         Assert.Equal(PriceTag.Max_Skin, Row(4).Find("ButtonPurchase")!.GetComponent<PriceTag>()!.SkinName);
 
         View.ButtonSlotPurchase(4);
-        Assert.Equal(new[] { "이전 슬롯을 확장해야 합니다." }, Popups());
-        Assert.Equal("안내", PopupView.Inst.subjectText!.text);
+        Assert.Equal(Shown("이전 슬롯을 확장해야 합니다."), Popups());
+        Assert.Equal("Notice", PopupView.Inst.subjectText!.text); // "안내", in English
         Assert.Equal((2, 1000f), (User.weaponSlotOpenLevel, User.gem));
         PopupView.Inst.Close();
 
@@ -140,7 +144,8 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         else
         {
             Assert.Equal((cost - 1, 0), (User.gold, User.GetWeaponUpgradeCount(1)));
-            Assert.Equal(new[] { "금화가 부족해서 강화할 수 없습니다." }, Popups());
+            Assert.Equal(Shown("금화가 부족해서 강화할 수 없습니다."), Popups());
+            Assert.Equal("Not enough gold to upgrade.", Popups()[0]); // the Korean message, read in English
         }
     }
 
@@ -178,7 +183,7 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         });
         View.ButtonGradeUp(1);
         Assert.Equal((1, 10), (User.GetWeaponUpgradeLevel(1), User.GetWeaponUpgradeCount(1)));
-        Assert.Equal(new[] { "보석이 부족해서 강화할 수 없습니다." }, Popups());
+        Assert.Equal(Shown("보석이 부족해서 강화할 수 없습니다."), Popups());
     }
 
     [Fact]

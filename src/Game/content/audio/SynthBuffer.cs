@@ -366,16 +366,7 @@ internal sealed class SynthBuffer
             }
             svf.Process(noise.Next(), out var lo, out var bp, out var hi);
             var v = band switch { NoiseBand.Low => lo, NoiseBand.High => hi, _ => bp };
-            float a;
-            if (i < att)
-            {
-                a = (float)i / att;
-            }
-            else
-            {
-                env *= k;
-                a = env;
-            }
+            var a = Envelope(i, att, k, ref env);
             buf[i] = v * a;
         }
         FadeEnd(buf);
@@ -414,20 +405,23 @@ internal sealed class SynthBuffer
             {
                 phase -= 1f;
             }
-            float a;
-            if (i < att)
-            {
-                a = (float)i / att;
-            }
-            else
-            {
-                env *= k;
-                a = env;
-            }
+            var a = Envelope(i, att, k, ref env);
             buf[i] = s * a;
         }
         FadeEnd(buf);
         Add(buf, start, gain, pan, send);
+    }
+
+    /// <summary>A linear rise over <paramref name="att"/> frames, then a fall by <paramref name="k"/> a frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Envelope(int i, int att, float k, ref float env)
+    {
+        if (i < att)
+        {
+            return (float)i / att;
+        }
+        env *= k;
+        return env;
     }
 
     /// <summary>

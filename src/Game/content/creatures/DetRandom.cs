@@ -13,33 +13,14 @@ internal sealed class DetRandom
         state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
     }
 
-    public DetRandom(string path) : this(StableHash(path))
+    public DetRandom(string path) : this(Paint.StableHash(path))
     {
     }
 
-    public static ulong StableHash(string text)
-    {
-        var h = 14695981039346656037UL;
-        foreach (var ch in text)
-        {
-            h ^= ch;
-            h *= 1099511628211UL;
-        }
-        return h;
-    }
-
-    /// <summary>splitmix64: cheap, good enough for picking shapes and colours.</summary>
-    public ulong NextULong()
-    {
-        state += 0x9E3779B97F4A7C15UL;
-        var z = state;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
+    public ulong NextULong() => ArtRandom.SplitMix(ref state);
 
     /// <summary>In [0, 1).</summary>
-    public float Next() => (NextULong() >> 40) / (float)(1UL << 24);
+    public float Next() => ArtRandom.Unit(NextULong());
 
     public float Range(float a, float b) => a + (b - a) * Next();
 

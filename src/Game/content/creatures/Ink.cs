@@ -53,15 +53,7 @@ internal sealed class Ink : IDisposable
         return SKColor.FromHsv(h, Math.Clamp(s, 0, 1) * 100f, Math.Clamp(v, 0, 1) * 100f, a);
     }
 
-    public static SKColor Mix(SKColor a, SKColor b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new SKColor(
-            (byte)(a.Red + (b.Red - a.Red) * t),
-            (byte)(a.Green + (b.Green - a.Green) * t),
-            (byte)(a.Blue + (b.Blue - a.Blue) * t),
-            (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
-    }
+    public static SKColor Mix(SKColor a, SKColor b, float t) => Paint.Mix(a, b, t);
 
     /// <summary>Lighter with a warm tint, as lit by the key light.</summary>
     public static SKColor Light(SKColor c, float t) => Mix(c, new SKColor(255, 250, 230), t);

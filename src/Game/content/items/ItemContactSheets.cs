@@ -72,17 +72,21 @@ public static class ItemContactSheets
 
     public static string WriteIcons(string file)
     {
-        var names = UiAtlasArt.Names;
-        const int cell = 200;
-        const int cols = 8;
-        var rows = (names.Count + cols - 1) / cols;
+        var pics = UiAtlasArt.Names.Select(n => (n, UiAtlasArt.Build(n)!.Texture)).ToList();
+        return WriteNamedGrid(file, pics, cell: 200, cols: 8, inset: new SKPoint(12, 10));
+    }
+
+    /// <summary>A sheet of named pictures, each fitted into its cell above its name.</summary>
+    private static string WriteNamedGrid(string file, IReadOnlyList<(string Name, Texture Tex)> pics, int cell, int cols, SKPoint inset)
+    {
+        var rows = (pics.Count + cols - 1) / cols;
         using var face = LabelFace();
         using var font = new SKFont(face, 15);
         using var text = Paint.FillPaint(SKColors.White);
         using var bmp = new SKBitmap(new SKImageInfo(cols * cell, rows * cell, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var c = new SKCanvas(bmp);
         c.Clear(Back);
-        for (var i = 0; i < names.Count; i++)
+        for (var i = 0; i < pics.Count; i++)
         {
             var x = i % cols * cell;
             var y = i / cols * cell;
@@ -90,9 +94,8 @@ public static class ItemContactSheets
             {
                 c.DrawRect(x + 2, y + 2, cell - 4, cell - 4, cb);
             }
-            var sprite = UiAtlasArt.Build(names[i])!;
-            DrawTexture(c, sprite.Texture, new SKRect(x + 12, y + 10, x + cell - 12, y + cell - 30));
-            c.DrawText(names[i], x + cell / 2f, y + cell - 10, SKTextAlign.Center, font, text);
+            DrawTexture(c, pics[i].Tex, new SKRect(x + inset.X, y + inset.Y, x + cell - inset.X, y + cell - 30));
+            c.DrawText(pics[i].Name, x + cell / 2f, y + cell - 10, SKTextAlign.Center, font, text);
         }
         Save(bmp, file);
         return file;
@@ -117,28 +120,7 @@ public static class ItemContactSheets
                 pics.Add((name, tex));
             }
         }
-        const int cell = 300;
-        const int cols = 6;
-        var rows = (pics.Count + cols - 1) / cols;
-        using var face = LabelFace();
-        using var font = new SKFont(face, 15);
-        using var text = Paint.FillPaint(SKColors.White);
-        using var bmp = new SKBitmap(new SKImageInfo(cols * cell, rows * cell, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var c = new SKCanvas(bmp);
-        c.Clear(Back);
-        for (var i = 0; i < pics.Count; i++)
-        {
-            var x = i % cols * cell;
-            var y = i / cols * cell;
-            using (var cb = Paint.FillPaint(CellBack))
-            {
-                c.DrawRect(x + 2, y + 2, cell - 4, cell - 4, cb);
-            }
-            DrawTexture(c, pics[i].Tex, new SKRect(x + 10, y + 10, x + cell - 10, y + cell - 30));
-            c.DrawText(pics[i].Name, x + cell / 2f, y + cell - 10, SKTextAlign.Center, font, text);
-        }
-        Save(bmp, file);
-        return file;
+        return WriteNamedGrid(file, pics, cell: 300, cols: 6, inset: new SKPoint(10, 10));
     }
 
     /// <summary>The player holding five weapons as the battle attaches them, posed at a time of a state.</summary>

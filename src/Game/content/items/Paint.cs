@@ -12,8 +12,8 @@ internal struct ArtRandom
 
     public ArtRandom(ulong seed) => state = seed | 1UL;
 
-    /// <summary>splitmix64: tiny, fast and the same on every machine.</summary>
-    public ulong NextULong()
+    /// <summary>splitmix64: tiny, fast and the same on every machine (the creatures' draws use it too).</summary>
+    public static ulong SplitMix(ref ulong state)
     {
         state += 0x9E3779B97F4A7C15UL;
         var z = state;
@@ -22,8 +22,13 @@ internal struct ArtRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The top 24 bits of a draw as a float in [0, 1).</summary>
+    public static float Unit(ulong draw) => (draw >> 40) / (float)(1UL << 24);
+
+    public ulong NextULong() => SplitMix(ref state);
+
     /// <summary>In [0, 1).</summary>
-    public float Next() => (NextULong() >> 40) / (float)(1UL << 24);
+    public float Next() => Unit(NextULong());
 
     public float Range(float a, float b) => a + (b - a) * Next();
 

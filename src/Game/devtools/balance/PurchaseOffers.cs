@@ -1,0 +1,180 @@
+namespace Vexaldin.Game.DevTools.Balance;
+
+/// <summary>Which panel and tab shows a purchase's button.</summary>
+public enum Screen
+{
+    HeroWeapons,
+    HeroGems,
+    HeroChance,
+    HeroRandom,
+    MonsterList,
+    MonsterGems,
+    MonsterSlots,
+}
+
+/// <summary>
+/// One purchase the screens offer now: its track, its price (as its button shows it), the gain in damage per
+/// second the player expects from it, where its button is, and a value of the records that a purchase changes
+/// (to tell afterwards whether the press bought it).
+/// </summary>
+public sealed record Purchase(Track Track, MoneyType Currency, float Price, double Gain, Screen Screen, int Index, Func<SceneObject?> Button, Func<long> Signature)
+{
+    /// <summary>Gain per unit of price (0 for a free or useless purchase).</summary>
+    public double Value => Price > 0 ? Gain / Price : 0;
+
+    public bool IsWeapon => Track is Track.WeaponSlot or Track.WeaponUpgrade or Track.WeaponGradeUp;
+
+    public override string ToString() => $"{Track} {Index} for {Price} {(Currency == MoneyType.Gold ? "gold" : "gems")} (+{Gain:0.#} dps)";
+}
+
+/// <summary>The purchases the hero's panel offers now, judged on the player's damage model.</summary>
+public static partial class PurchaseOffers
+{
+    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+
+    /// <summary>Every purchase that the screens would sell now (affordable or not).</summary>
+    public static List<Purchase> Offered(Build build, double tapsPerSecond)
+    {
+        var list = new List<Purchase>();
+        var now = DamageModel.Of(build, tapsPerSecond).Total;
+        double Gain(Action<Build> change)
+        {
+            var b = build.Copy();
+            change(b);
+            return DamageModel.Of(b, tapsPerSecond).Total - now;
+        }
+
+        var max = GameDataBase.MaxWeaponIdx();
+        for (var s = 1; s <= build.weaponSlots; s++)
+        {
+            var slot = s;
+            var level = build.weaponLevel[s - 1];
+            var count = build.weaponCount[s - 1];
+            if (level >= max)
+            {
+                continue;
+            }
+            if (count < WeaponUpgradeView.Upgrades_Per_Grade)
+            {
+                list.Add(new Purchase(Track.WeaponUpgrade, MoneyType.Gold, GameDataBase.CalculateWeaponUpgradeCost(level, count),
+                    Gain(b => b.weaponCount[slot - 1]++), Screen.HeroWeapons, slot,
+                    () => WeaponRow(slot)?.Find("UpgradeRoot/ButtonUpgrade"), () => WeaponSignature(slot)));
+            }
+            else
+            {
+                list.Add(new Purchase(Track.WeaponGradeUp, MoneyType.Gem, GameDataBase.CalculateWeaponGradeUpCost(level),
+                    Gain(b => { b.weaponLevel[slot - 1]++; b.weaponCount[slot - 1] = 0; }), Screen.HeroWeapons, slot,
+                    () => WeaponRow(slot)?.Find("UpgradeRoot/ButtonGradeUp"), () => WeaponSignature(slot)));
+            }
+        }
+        if (build.weaponSlots < RecordCheck.WeaponSlots)
+        {
+            var next = build.weaponSlots + 1;
+            list.Add(new Purchase(Track.WeaponSlot, MoneyType.Gem, GameDataBase.CalculateWeaponSlotPurchaseCost(next),
+                Gain(b => b.weaponSlots++), Screen.HeroWeapons, next,
+                () => WeaponRow(next)?.FindChild("ButtonPurchase"), static () => User.weaponSlotOpenLevel));
+        }
+
+        for (var idx = 1; idx <= RecordCheck.GemTracks; idx++)
+        {
+            var track = idx;
+            var level = build.gemLevel[idx - 1];
+            if (level >= GameDataBase.MaxGemUpgradeLevel(idx))
+            {
+                continue;
+            }
+            list.Add(new Purchase(Track.GemTrack, MoneyType.Gem, GameDataBase.CalculateGemUpgradeCost(idx, level),
+                Gain(b => b.gemLevel[track - 1]++), Screen.HeroGems, idx,
+                () => Row(GemUpgradeView.Inst?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetGemUpgradeLevel(track)));
+        }
+
+        // a chance attempt: a success is the slot's grade-up (its count starts again at 1), a failure one more count
+        for (var s = 1; s <= RecordCheck.WeaponSlots; s++)
+        {
+            var slot = s;
+            var level = build.weaponLevel[s - 1];
+            var count = build.weaponCount[s - 1];
+            if (level >= GameDataBase.MaxPercentUpgradeLevel(s) || s > build.weaponSlots)
+            {
+                continue;
+            }
+            var chance = Math.Clamp(GameDataBase.CalculatePercentUpgradePercent(level) / 100.0, 0, 1);
+            var success = Gain(b => { b.weaponLevel[slot - 1]++; b.weaponCount[slot - 1] = 1; });
+            var failure = Gain(b => b.weaponCount[slot - 1]++);
+            list.Add(new Purchase(Track.Chance, MoneyType.Gold, GameDataBase.CalculatePercentUpgradeCost(count),
+                chance * success + (1 - chance) * failure, Screen.HeroChance, slot,
+                () => Row(PercentUpgradeView.Inst?.contentRootTrans, slot)?.FindChild("ButtonUpgrade"), () => WeaponSignature(slot)));
+        }
+
+        // the random upgrade raises one collected monster below its cap; each level gives the same
+        var belowCap = build.monsterLevels.FindIndex(l => l < GameDataBase.MaxRandomUpgradeDamageLevel());
+        if (belowCap >= 0)
+        {
+            list.Add(new Purchase(Track.Random, MoneyType.Gem, GameDataBase.CalculateRandomUpgradeCost(),
+                Gain(b => b.monsterLevels[belowCap]++), Screen.HeroRandom, 0,
+                static () => Row(RandomUpgradeView.Inst?.contentRootTrans, 0)?.FindChild("ButtonUpgrade"), MonsterLevelSum));
+        }
+        AddMonsterPurchases(list, build, Gain);
+        return list;
+    }
+
+    static partial void AddMonsterPurchases(List<Purchase> list, Build build, Func<Action<Build>, double> gain);
+
+    private static SceneObject? WeaponRow(int slot) => Row(WeaponUpgradeView.Inst?.contentRootTrans, slot - 1);
+
+    private static SceneObject? Row(SceneObject? content, int child)
+        => content is not null && child >= 0 && child < content.ChildCount ? content.GetChild(child) : null;
+
+    private static long WeaponSignature(int slot) => (long)User.GetWeaponUpgradeLevel(slot) * 1_000_000 + User.GetWeaponUpgradeCount(slot);
+
+    private static long MonsterLevelSum()
+    {
+        var sum = 0L;
+        foreach (var r in User.monsterUpgradeLevels)
+        {
+            sum += r.level;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// The purchase the policy makes next with <paramref name="currency"/>, or null; it may be one that costs more
+    /// than the balance (the player then saves for it).
+    /// </summary>
+    public static Purchase? Choose(List<Purchase> offered, MoneyType currency, SpendingPolicy policy)
+    {
+        Purchase? best = null;
+        switch (policy)
+        {
+            case SpendingPolicy.Greedy:
+                foreach (var p in offered)
+                {
+                    if (p.Currency == currency && p.Gain > 0 && (best is null || p.Value > best.Value))
+                    {
+                        best = p;
+                    }
+                }
+                return best;
+            case SpendingPolicy.Weapons:
+                // the weapon slots' purchases first (a new slot, upgrades, grade-ups), the best for its price among
+                // them; the other tracks only with money that no weapon purchase takes
+                foreach (var p in offered)
+                {
+                    if (p.Currency == currency && p.IsWeapon && p.Gain > 0 && (best is null || p.Value > best.Value))
+                    {
+                        best = p;
+                    }
+                }
+                return best ?? Choose(offered, currency, SpendingPolicy.Greedy);
+            default:
+                foreach (var p in offered)
+                {
+                    if (p.Currency == currency && (best is null || p.Price < best.Price))
+                    {
+                        best = p;
+                    }
+                }
+                return best;
+        }
+    }
+}
