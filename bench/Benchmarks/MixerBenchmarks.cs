@@ -6,8 +6,8 @@ namespace Vexaldin.Benchmarks;
 
 /// <summary>
 /// What the audio thread spends on one device block of 512 frames (11.6 ms of sound): the battle music and a
-/// number of one-shots mixed, then the limiter over the sum. "Loud" piles the voices up so that the limiter works;
-/// otherwise they are quiet and it only watches.
+/// number of one-shots mixed, the effects' limiter over their sum, then the last limiter over the whole mix. "Loud"
+/// piles the voices up so that the limiters work; otherwise they are quiet and only watch.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(InProcessShortConfig))]

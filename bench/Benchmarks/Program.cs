@@ -45,6 +45,13 @@ public static class Program
             case "--battle-frames":
                 BattleFrames.Run();
                 return;
+            case "--wave-garbage":
+                WaveGarbage.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+                return;
+            case "--wave-profile" when args.Length > 1:
+                WaveProfile.Write(args[1]);
+                Console.WriteLine($"{args[1]}: a saved game at normal stage 3000 with monsters 1 and 2 in their slots");
+                return;
             case "--monster-panel":
                 MonsterPanelFrames.Run();
                 return;

@@ -26,6 +26,9 @@ public sealed class FrameStats
     private long frameWallStart;
     private long frameAllocStart;
     private long drawAllocStart = -1;
+    // the first frames after the warm-up that allocated, to find what did (frame number, bytes, of them drawing)
+    private readonly (int Frame, long Bytes, long Drawing)[] firstAllocating = new (int, long, long)[12];
+    private int allocatingSeen;
 
     public FrameStats(int capacity = 8192, int warmUpFrames = 60)
     {
@@ -66,9 +69,14 @@ public sealed class FrameStats
     /// <summary>Records one frame's figures (milliseconds, bytes in all and in its drawing).</summary>
     public void Add(double cpuMs, double wallMs, long bytes, double mainCpuMs = 0, long drawingBytes = 0)
     {
-        if (seen++ < warmUp)
+        var frame = seen++;
+        if (frame < warmUp)
         {
             return;
+        }
+        if (bytes > 0 && allocatingSeen < firstAllocating.Length)
+        {
+            firstAllocating[allocatingSeen++] = (frame, bytes, drawingBytes);
         }
         cpu[next] = cpuMs;
         mainCpu[next] = mainCpuMs;
@@ -99,6 +107,18 @@ public sealed class FrameStats
         return new Summary(stored, Percentile(c, 0.5), Percentile(c, 0.95), stored > 0 ? c[^1] : 0,
             Percentile(w, 0.5), Percentile(w, 0.95), stored > 0 ? w[^1] : 0, bytes, framesAllocating, Percentile(m, 0.5), Percentile(m, 0.95),
             drawing, framesDrawingAllocating);
+    }
+
+    /// <summary>The first frames after the warm-up that allocated, as "frame 123: 48 B (drawing 0 B)", one after the other; empty for none.</summary>
+    public string AllocatingFrames()
+    {
+        var parts = new string[allocatingSeen];
+        for (var i = 0; i < allocatingSeen; i++)
+        {
+            var (frame, bytes, drawing) = firstAllocating[i];
+            parts[i] = $"frame {frame}: {bytes} B (drawing {drawing} B)";
+        }
+        return string.Join(", ", parts);
     }
 
     /// <summary>Nearest-rank percentile of sorted values; 0 for none.</summary>

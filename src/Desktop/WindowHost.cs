@@ -217,6 +217,10 @@ public sealed class WindowHost
             {
                 platform.Log.Info(stats.Summarize().ToString());
             }
+            if (stats.AllocatingFrames() is { Length: > 0 } allocating)
+            {
+                platform.Log.Info($"the first frames that allocated: {allocating}");
+            }
             if (lastFrameScreenshot is not null)
             {
                 // the back buffer is gone after the swap, so the last frame's list is drawn once more

@@ -31,6 +31,7 @@ public sealed class FrameStatsTests
         Assert.Equal((15, 20, 20), (s.CpuP50, s.CpuP95, s.CpuMax));
         Assert.Equal(7.5, s.WallP50);
         Assert.Equal((64, 1), (s.AllocatedBytes, s.FramesAllocating));
+        Assert.Equal("frame 22: 64 B (drawing 0 B)", stats.AllocatingFrames());
         Assert.StartsWith("window frames (10 after warm-up): cpu p50 15.00 ms p95 20.00 ms", s.ToString());
     }
 

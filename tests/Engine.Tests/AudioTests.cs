@@ -252,10 +252,10 @@ public sealed class PcmMixerTests
         return buf;
     }
 
-    /// <summary>Renders what was started before the call: the limiter's look-ahead first, then <paramref name="frames"/>.</summary>
+    /// <summary>Renders the one-shots started before the call: the limiters' look-ahead first, then <paramref name="frames"/>.</summary>
     private static float[] RenderStarted(PcmMixer mixer, int frames)
     {
-        Render(mixer, mixer.LatencyFrames);
+        Render(mixer, mixer.EffectsLatencyFrames);
         return Render(mixer, frames);
     }
 
@@ -281,7 +281,7 @@ public sealed class PcmMixerTests
         var mixer = new PcmMixer();
         mixer.StartOneShot(Constant("c", 0.5f, 300), 1f);
         var buf = Render(mixer, 1000);
-        var lag = mixer.LatencyFrames;
+        var lag = mixer.EffectsLatencyFrames;
         Assert.Equal(0f, buf[2 * (lag - 1)]);
         Assert.Equal(0.5f, buf[2 * lag]);
         Assert.Equal(0.5f, buf[2 * (299 + lag)]);
@@ -359,31 +359,54 @@ public sealed class PcmMixerTests
         Assert.All(RenderStarted(mixer, 10), s => Assert.Equal(0.2f, s, 5));
     }
 
+    // a loud decaying tone at the highest peak an effect has (-1 dBFS), as an effect is
+    private static readonly float[] Tone = Enumerable.Range(0, 8000)
+        .Select(i => PcmMixer.EffectsCeiling * MathF.Exp(-i / 2000f) * MathF.Sin(2 * MathF.PI * 220 * i / 44100f)).ToArray();
+
     [Fact]
     public void APileUpIsTurnedDownBelowFullScaleWhileOneOfItsSoundsAlonePassesUnchanged()
     {
-        // a loud decaying tone, as an effect is
-        var tone = Enumerable.Range(0, 8000)
-            .Select(i => 0.8f * MathF.Exp(-i / 2000f) * MathF.Sin(2 * MathF.PI * 220 * i / 44100f)).ToArray();
-        var clip = AudioClip.FromFloat("tone", tone, 1);
+        var clip = AudioClip.FromFloat("tone", Tone, 1);
 
         var alone = new PcmMixer();
         alone.StartOneShot(clip, 1f);
-        var one = Render(alone, 9000 + alone.LatencyFrames);
-        for (var i = 0; i < tone.Length; i++)
+        var one = Render(alone, 9000 + alone.EffectsLatencyFrames);
+        for (var i = 0; i < Tone.Length; i++)
         {
-            Assert.Equal(tone[i], one[2 * (i + alone.LatencyFrames)]);
+            Assert.Equal(Tone[i], one[2 * (i + alone.EffectsLatencyFrames)]);
         }
-        Assert.Equal(1f, alone.Limiter.LowestGain);
+        Assert.Equal((1f, 1f), (alone.EffectsLimiter.LowestGain, alone.Limiter.LowestGain));
 
         var pile = new PcmMixer();
         for (var k = 0; k < 3; k++)
         {
             pile.StartOneShot(clip, 1f);
         }
-        var three = Render(pile, 9000 + pile.LatencyFrames);
-        Assert.True(three.Max(Math.Abs) <= pile.Limiter.Ceiling + 1e-6f);
-        Assert.InRange(pile.Limiter.LowestGain, 0.35f, 0.45f); // 0.944 / 2.4
+        var three = Render(pile, 9000 + pile.EffectsLatencyFrames);
+        Assert.True(three.Max(Math.Abs) <= PcmMixer.EffectsCeiling + 1e-6f);
+        Assert.InRange(pile.EffectsLimiter.LowestGain, 0.33f, 0.35f); // about a third: the effects' bus at its own ceiling
+        Assert.Equal(1f, pile.Limiter.LowestGain);
+    }
+
+    [Fact]
+    public void APileUpOfEffectsLeavesTheMusicAsItWas()
+    {
+        // quiet music under the pile-up: with the effects at their ceiling the sum stays below the last limiter's
+        var music = Enumerable.Range(0, 44100).Select(i => 0.05f * MathF.Sin(2 * MathF.PI * 110 * i / 44100f)).ToArray();
+        var mixer = new PcmMixer();
+        mixer.StartMusic(AudioClip.FromFloat("music", music, 1), loop: true);
+        Render(mixer, 4000); // past its fade-in
+        var shot = AudioClip.FromFloat("tone", Tone, 1);
+        for (var k = 0; k < 10; k++)
+        {
+            mixer.StartOneShot(shot, 1f);
+        }
+        var gains = new float[9000];
+        var buf = new float[2 * gains.Length];
+        mixer.Render(buf, gains);
+        Assert.True(mixer.EffectsLimiter.LowestGain < 0.2f, $"effects at {mixer.EffectsLimiter.LowestGain}");
+        Assert.All(gains, g => Assert.Equal(1f, g));
+        Assert.True(buf.Max(Math.Abs) <= mixer.Limiter.Ceiling);
     }
 }
 

@@ -73,19 +73,22 @@ public sealed class SoundCheckTests : IClassFixture<SoundCheckFixture>
 
     [Theory]
     [MemberData(nameof(PileUpNames))]
-    public void NoPileUpOfTheBattleClips(string name)
+    public void NoPileUpOfTheBattleClipsNorMovesTheMusicByMoreThanADecibel(string name)
     {
         var p = check.PileUps[name];
         Assert.Equal(0, p.Clipped);
         Assert.True(p.PeakDb <= Loudness.Db(new PeakLimiter(SoundCheck.Rate).Ceiling) + 1e-4, $"{name} peaks at {p.PeakDb:0.00} dBFS");
+        // the effects are turned down on their own bus, so the music keeps its level through the pile-up
+        Assert.True(p.MusicDropDb <= 1, $"{name}: the music {p.MusicDropDb:0.00} dB down in its worst 100 ms");
     }
 
     [Fact]
     public void TheWorstPileUpsWouldClipWithoutTheLimiter()
     {
-        // so that the check above is about the limiter, not about quiet sounds
+        // so that the check above is about the limiters, not about quiet sounds: the effects' limiter works hard
         Assert.True(check.PileUps["critical, three throws and a hit"].SumPeakDb > 3);
         Assert.True(check.PileUps["four seconds of automatic attack"].SumPeakDb > 3);
+        Assert.True(check.PileUps["four seconds of automatic attack"].EffectsReductionDb > 6);
     }
 
     [Fact]
@@ -121,6 +124,18 @@ public sealed class SoundCheckTests : IClassFixture<SoundCheckFixture>
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void TheMusicDropIsThatOfTheWorstTenthOfASecond()
+    {
+        var rate = SoundCheck.Rate;
+        var music = Enumerable.Range(0, 2 * rate).Select(i => 0.3f * MathF.Sin(2 * MathF.PI * 220 * (i / 2) / rate)).ToArray();
+        var gains = Enumerable.Repeat(1f, rate).ToArray();
+        Assert.Equal(0, SoundCheck.WorstDrop(music, gains, rate / 10));
+        // halved for a tenth of a second that lines up with a window: 6 dB there, wherever else it is untouched
+        gains.AsSpan(rate / 2, rate / 10).Fill(0.5f);
+        Assert.Equal(6.02, SoundCheck.WorstDrop(music, gains, rate / 10), 0.01);
     }
 
     [Fact]

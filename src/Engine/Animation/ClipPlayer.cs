@@ -4,7 +4,7 @@ using Vexaldin.Engine.Timing;
 namespace Vexaldin.Engine.Animation;
 
 /// <summary>Plays named clips on its object, one at a time, advancing each frame tick.</summary>
-public sealed class ClipPlayer : Component
+public sealed class ClipPlayer : Component, IPreparesAhead
 {
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
     private Dictionary<string, Action<float>> bound = new(StringComparer.Ordinal);
@@ -39,6 +39,19 @@ public sealed class ClipPlayer : Component
     public void Stop() => IsPlaying = false;
 
     protected override void OnCopied(Component original, CopyMap map) => bound = new(StringComparer.Ordinal);
+
+    /// <summary>Binds every clip and its events now, so that no clip's first play allocates.</summary>
+    public void PrepareAhead()
+    {
+        foreach (var (name, clip) in clips)
+        {
+            if (!bound.ContainsKey(name))
+            {
+                bound[name] = clip.Bind(Owner);
+            }
+            MessageSender.Prepare(Owner, clip);
+        }
+    }
 
     protected override void FrameTick() => Advance(GameTime.DeltaTime);
 

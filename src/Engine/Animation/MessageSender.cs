@@ -22,6 +22,25 @@ public static class MessageSender
         }
     }
 
+    /// <summary>Binds the calls of <paramref name="functionName"/> on the object's components now, not at the first event.</summary>
+    public static void Prepare(SceneObject target, string functionName)
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            Cache.GetOrAdd((comps[i].GetType(), functionName), static key => Compile(key.Item1, key.Item2));
+        }
+    }
+
+    /// <summary>Binds the calls of every event of <paramref name="clip"/> on the object's components.</summary>
+    internal static void Prepare(SceneObject target, AnimationClip clip)
+    {
+        foreach (var e in clip.Events)
+        {
+            Prepare(target, e.FunctionName);
+        }
+    }
+
     /// <summary>An operation without parameters or with one string parameter, bound once into a fast call.</summary>
     private static Action<object, string?>? Compile(Type t, string name)
     {

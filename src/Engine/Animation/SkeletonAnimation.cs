@@ -11,13 +11,17 @@ public sealed record SkeletonEventRecord(string Type, string AnimationName);
 /// −1 uses the count stored with the clip), remembers the last animation started, and raises "complete" when
 /// the play count has run out.
 /// </summary>
-public sealed class SkeletonAnimation : Component
+public sealed class SkeletonAnimation : Component, IPreparesAhead
 {
     public const string CompleteEvent = "complete";
 
     private readonly Dictionary<string, AnimationClip> animations = new(StringComparer.Ordinal);
     private Dictionary<string, Action<float>> bound = new(StringComparer.Ordinal);
-    private Dictionary<string, List<Action<string, SkeletonEventRecord>>> listeners = new(StringComparer.Ordinal);
+    // each event's listeners as an array that is replaced, never changed, so raising needs no copy of it
+    private Dictionary<string, Action<string, SkeletonEventRecord>[]> listeners = new(StringComparer.Ordinal);
+
+    // the "complete" record of each animation, made once: an ally completes an attack every few seconds
+    private Dictionary<string, SkeletonEventRecord> completeRecords = new(StringComparer.Ordinal);
     private AnimationClip? current;
     private float time;
     private int playsLeft;
@@ -59,18 +63,14 @@ public sealed class SkeletonAnimation : Component
 
     public void AddEventListener(string eventName, Action<string, SkeletonEventRecord> listener)
     {
-        if (!listeners.TryGetValue(eventName, out var list))
-        {
-            listeners[eventName] = list = new List<Action<string, SkeletonEventRecord>>();
-        }
-        list.Add(listener);
+        listeners[eventName] = listeners.TryGetValue(eventName, out var list) ? [.. list, listener] : [listener];
     }
 
     public void RemoveEventListener(string eventName, Action<string, SkeletonEventRecord> listener)
     {
-        if (listeners.TryGetValue(eventName, out var list))
+        if (listeners.TryGetValue(eventName, out var list) && Array.IndexOf(list, listener) is var i and >= 0)
         {
-            list.Remove(listener);
+            listeners[eventName] = [.. list.AsSpan(0, i), .. list.AsSpan(i + 1)];
         }
     }
 
@@ -87,6 +87,24 @@ public sealed class SkeletonAnimation : Component
     {
         bound = new(StringComparer.Ordinal);
         listeners = new(StringComparer.Ordinal);
+        completeRecords = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Binds every animation and its events, and makes each one's "complete" record, now.</summary>
+    public void PrepareAhead()
+    {
+        foreach (var (name, clip) in animations)
+        {
+            if (!bound.ContainsKey(name))
+            {
+                bound[name] = clip.Bind(Owner);
+            }
+            if (!completeRecords.ContainsKey(name))
+            {
+                completeRecords[name] = new SkeletonEventRecord(CompleteEvent, name);
+            }
+            MessageSender.Prepare(Owner, clip);
+        }
     }
 
     protected override void FrameTick() => Advance(GameTime.DeltaTime);
@@ -133,12 +151,22 @@ public sealed class SkeletonAnimation : Component
 
     private void Raise(string eventName, string animationName)
     {
-        if (!listeners.TryGetValue(eventName, out var list) || list.Count == 0)
+        if (!listeners.TryGetValue(eventName, out var list) || list.Length == 0)
         {
             return;
         }
-        var record = new SkeletonEventRecord(eventName, animationName);
-        foreach (var l in list.ToArray())
+        SkeletonEventRecord? record;
+        if (eventName != CompleteEvent)
+        {
+            record = new SkeletonEventRecord(eventName, animationName);
+        }
+        else if (!completeRecords.TryGetValue(animationName, out record))
+        {
+            record = new SkeletonEventRecord(eventName, animationName);
+            completeRecords[animationName] = record;
+        }
+        // a listener that adds or removes listeners changes the next raise, not this one
+        foreach (var l in list)
         {
             l(eventName, record);
         }

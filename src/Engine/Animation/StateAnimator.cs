@@ -29,7 +29,7 @@ public sealed class AnimatorState
 /// time (time / length; it keeps growing past 1 on a looping state), and fires the clips' events, which call
 /// named operations on the object's components. It advances once per frame tick.
 /// </summary>
-public sealed class StateAnimator : Component
+public sealed class StateAnimator : Component, IPreparesAhead
 {
     private readonly Dictionary<string, AnimatorState> states = new(StringComparer.Ordinal);
     private Dictionary<string, Action<float>> bound = new(StringComparer.Ordinal);
@@ -122,6 +122,19 @@ public sealed class StateAnimator : Component
         {
             current = null;
             time = 0f;
+        }
+    }
+
+    /// <summary>Binds every state's clip and its events now, so that no state's first play allocates.</summary>
+    public void PrepareAhead()
+    {
+        foreach (var (name, state) in states)
+        {
+            if (!bound.ContainsKey(name))
+            {
+                bound[name] = state.Clip.Bind(Owner);
+            }
+            MessageSender.Prepare(Owner, state.Clip);
         }
     }
 

@@ -7,8 +7,9 @@ namespace Vexaldin.Engine.Audio;
 public sealed class OneShotChannel : AudioChannel
 {
     // one-shots in the order they started; a one-shot's end is counted from its clip's length only when asked: a
-    // clip made on first use learns its length by making its samples, which a run without an output never needs
-    private readonly List<(AudioClip Clip, double Started)> sounding = new();
+    // clip made on first use learns its length by making its samples, which a run without an output never needs.
+    // Made at its full size: growing there would allocate now and then during the first minutes of play.
+    private readonly List<(AudioClip Clip, double Started)> sounding = new(KeptLimit);
 
     /// <summary>One-shots kept for <see cref="PlayingCount"/> before the oldest half is let go (far more than ever overlap).</summary>
     private const int KeptLimit = 1024;
@@ -29,11 +30,6 @@ public sealed class OneShotChannel : AudioChannel
         if (sounding.Count >= KeptLimit)
         {
             sounding.RemoveRange(0, KeptLimit / 2);
-        }
-        else if (sounding.Count == sounding.Capacity)
-        {
-            // to the limit at once rather than doubling there, now and then for minutes of play
-            sounding.Capacity = KeptLimit;
         }
         sounding.Add((clip, Mixer.Now));
         Mixer.Record(AudioEventKind.OneShot, clip, scale);

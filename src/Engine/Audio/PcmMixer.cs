@@ -2,10 +2,12 @@ namespace Vexaldin.Engine.Audio;
 
 /// <summary>
 /// Mixes the music and the one-shots into interleaved stereo float samples, for hosts whose device asks for PCM.
-/// The voices are summed in float and the sum goes through one <see cref="PeakLimiter"/>, so a pile-up of sounds
-/// is turned down for a moment instead of clipping, while a sound that fits passes unchanged (a few milliseconds
-/// later). Gains glide over a few milliseconds and stops fade out, so no change of volume or track clicks. Not
-/// thread safe: a host that renders on its audio thread guards calls with one lock.
+/// The one-shots are summed in float on a bus of their own and limited there (<see cref="EffectsLimiter"/>), so
+/// that a pile-up of effects is turned down for a moment instead of clipping while one sound alone passes
+/// unchanged; then the music is added, and a last <see cref="Limiter"/> over the whole mix is the safety net. A
+/// burst of effects so leaves the music where it was instead of pumping it. Gains glide over a few
+/// milliseconds and stops fade out, so no change of volume or track clicks. Not thread safe: a host that renders
+/// on its audio thread guards calls with one lock.
 /// </summary>
 public sealed class PcmMixer
 {
@@ -24,7 +26,14 @@ public sealed class PcmMixer
         public readonly bool Active => Clip is not null;
     }
 
+    /// <summary>The effects' bus may peak this high, -1 dBFS: no effect peaks higher, so one alone is never touched.</summary>
+    public const float EffectsCeiling = 0.8912509f;
+
+    // frames mixed at a time: the effects' bus is made once at this size, and longer requests go in pieces
+    private const int ChunkFrames = 1024;
+
     private readonly Voice[] shots;
+    private readonly float[] effectsBus = new float[2 * ChunkFrames];
     private Voice music;
     private Voice musicOut;
     private float musicGain;
@@ -43,15 +52,22 @@ public sealed class PcmMixer
         fadeStep = glide;
         musicGain = 1f;
         Limiter = new PeakLimiter(sampleRate);
+        EffectsLimiter = new PeakLimiter(sampleRate, EffectsCeiling);
     }
 
     public int SampleRate { get; }
 
-    /// <summary>The limiter over the sum; its gain figures tell how hard a pile-up was turned down.</summary>
+    /// <summary>The limiter over the whole mix, the music included; its gain figures tell how hard the mix was turned down.</summary>
     public PeakLimiter Limiter { get; }
 
-    /// <summary>How many frames after it was asked for a sound comes out (the limiter's look-ahead).</summary>
+    /// <summary>The limiter of the effects' bus, before the music joins; how hard a pile-up of effects was turned down.</summary>
+    public PeakLimiter EffectsLimiter { get; }
+
+    /// <summary>How many frames after it was asked for the music comes out (the last limiter's look-ahead).</summary>
     public int LatencyFrames => Limiter.LatencyFrames;
+
+    /// <summary>How many frames after it was asked for a one-shot comes out (both limiters' look-ahead).</summary>
+    public int EffectsLatencyFrames => EffectsLimiter.LatencyFrames + Limiter.LatencyFrames;
 
     /// <summary>One-shots that still sound.</summary>
     public int ActiveVoices
@@ -131,28 +147,45 @@ public sealed class PcmMixer
         }
     }
 
-    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right …) with the mix, never above the limiter's ceiling.</summary>
-    public void Render(Span<float> stereo)
+    /// <summary>
+    /// Fills <paramref name="stereo"/> (left, right, left, right …) with the mix, never above the last limiter's
+    /// ceiling. <paramref name="mixGains"/>, when given, receives per frame the gain of the last limiter: what the
+    /// music was turned down by.
+    /// </summary>
+    public void Render(Span<float> stereo, Span<float> mixGains = default)
     {
         stereo.Clear();
         var frames = stereo.Length / 2;
-        if (frames == 0)
+        for (var done = 0; done < frames; done += ChunkFrames)
         {
-            return;
+            var n = Math.Min(ChunkFrames, frames - done);
+            RenderChunk(stereo.Slice(2 * done, 2 * n), done < mixGains.Length ? mixGains[done..] : default);
         }
+    }
+
+    private void RenderChunk(Span<float> stereo, Span<float> mixGains)
+    {
+        var frames = stereo.Length / 2;
         var mg0 = musicGain;
         var mg1 = Approach(musicGain, musicTarget, glide * frames);
         var fg0 = fxGain;
         var fg1 = Approach(fxGain, fxTarget, glide * frames);
-        Mix(ref musicOut, stereo, mg0, mg1);
-        Mix(ref music, stereo, mg0, mg1);
+        var effects = effectsBus.AsSpan(0, stereo.Length);
+        effects.Clear();
         for (var i = 0; i < shots.Length; i++)
         {
-            Mix(ref shots[i], stereo, fg0, fg1);
+            Mix(ref shots[i], effects, fg0, fg1);
+        }
+        EffectsLimiter.Process(effects);
+        Mix(ref musicOut, stereo, mg0, mg1);
+        Mix(ref music, stereo, mg0, mg1);
+        for (var i = 0; i < stereo.Length; i++)
+        {
+            stereo[i] += effects[i];
         }
         musicGain = mg1;
         fxGain = fg1;
-        Limiter.Process(stereo[..(2 * frames)]);
+        Limiter.Process(stereo, mixGains);
     }
 
     private static float Approach(float from, float to, float maxStep)

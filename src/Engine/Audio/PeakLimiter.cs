@@ -65,8 +65,11 @@ public sealed class PeakLimiter
 
     public void ResetLowestGain() => LowestGain = 1f;
 
-    /// <summary>Limits <paramref name="stereo"/> (left, right, …) in place: what comes out is what went in <see cref="LatencyFrames"/> frames before.</summary>
-    public void Process(Span<float> stereo)
+    /// <summary>
+    /// Limits <paramref name="stereo"/> (left, right, …) in place: what comes out is what went in
+    /// <see cref="LatencyFrames"/> frames before. <paramref name="gains"/>, when given, receives the gain of each frame.
+    /// </summary>
+    public void Process(Span<float> stereo, Span<float> gains = default)
     {
         var lowest = LowestGain;
         for (var f = 0; f + 1 < stereo.Length; f += 2)
@@ -132,6 +135,10 @@ public sealed class PeakLimiter
             stereo[f + 1] = outR * gain;
             lowest = Math.Min(lowest, gain);
             Gain = gain;
+            if (f / 2 < gains.Length)
+            {
+                gains[f / 2] = gain;
+            }
             frame++;
         }
         LowestGain = lowest;

@@ -10,8 +10,10 @@ namespace Vexaldin.Engine.Graphics;
 /// </summary>
 public sealed class DrawCollector
 {
-    private Entry[] entries = new Entry[256];
-    private DrawCommand[] commands = new DrawCommand[256];
+    // as many as the frame's list holds from the start: a busy wave (every weapon in the air, numbers, sparks)
+    // passes 256 commands, and growing there mid-fight would be the only garbage of its frames
+    private Entry[] entries = new Entry[DrawList.Initial_Capacity];
+    private DrawCommand[] commands = new DrawCommand[DrawList.Initial_Capacity];
     private int count;
     private int seq;
     private int groupLayer;

@@ -69,7 +69,9 @@ public sealed class DrawList
 {
     // room for a busy battle (every number and spark in flight) from the start: doubling there mid-wave would be
     // the one allocation of a frame
-    private DrawCommand[] items = new DrawCommand[1024];
+    internal const int Initial_Capacity = 1024;
+
+    private DrawCommand[] items = new DrawCommand[Initial_Capacity];
 
     public int Count { get; private set; }
 

@@ -26,6 +26,8 @@ public abstract class Component
     protected Component()
     {
         Roles = ComponentRoleCache.For(GetType());
+        // known when the component is made, not when it first goes live in the middle of play
+        Hooks = HookMaskCache.For(GetType());
     }
 
     /// <summary>What the event routing looks for in this component, known once per type (copies keep it).</summary>
@@ -46,7 +48,7 @@ public abstract class Component
 
     internal int TickSlotFrameRef = -1;
 
-    internal HookMask Hooks => HookMaskCache.For(GetType());
+    internal HookMask Hooks { get; }
 
     /// <summary>A disabled component gets no enable, tick or start hooks; its object stays as it is.</summary>
     public bool Enabled
@@ -166,6 +168,30 @@ public abstract class Component
         return reuse;
     }
 
+    /// <summary>
+    /// An ended sequence object of this component, made now for a later <see cref="StartSequence(IEnumerator, Sequence?)"/>,
+    /// so that a flow made ahead (a pooled weapon's flight) allocates nothing when it first starts.
+    /// </summary>
+    public Sequence PrepareSequence()
+    {
+        var seq = new Sequence(this, EndedRoutine.Instance);
+        seq.Finish();
+        return seq;
+    }
+
+    private sealed class EndedRoutine : IEnumerator
+    {
+        public static readonly EndedRoutine Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
+    }
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is null || sequence.Owner != this)
@@ -192,6 +218,13 @@ public abstract class Component
     }
 
     internal void ForgetSequence(Sequence s) => sequences?.Remove(s);
+
+    /// <summary>Room for <paramref name="more"/> running sequences beyond those running now, so that starting them grows no list.</summary>
+    public void ReserveSequences(int more)
+    {
+        sequences ??= new List<Sequence>(more);
+        sequences.EnsureCapacity(sequences.Count + more);
+    }
 
     internal void ResetSequencesAfterCopy() => sequences = null;
 

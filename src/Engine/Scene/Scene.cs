@@ -9,7 +9,8 @@ namespace Vexaldin.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
-    private readonly List<Component> startQueue = new();
+    // pooled objects shown for the first time start together: room for a burst of them
+    private readonly List<Component> startQueue = new(256);
     private readonly TickList fixedTicks = new(isFixed: true);
     private readonly TickList frameTicks = new(isFixed: false);
     private readonly List<SceneObject> destroyQueue = new();
@@ -401,7 +402,8 @@ public sealed class Scene
     private sealed class TickList
     {
         private readonly bool isFixed;
-        private Component?[] items = new Component?[64];
+        // room for a busy battle's ticking objects (every flying weapon, number and spark) from the start
+        private Component?[] items = new Component?[512];
         private int count;
         private int holes;
         private bool running;

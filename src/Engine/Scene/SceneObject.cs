@@ -306,6 +306,22 @@ public sealed class SceneObject
 
     // ---------------------------------------------------------------- components
 
+    /// <summary>Every <see cref="IPreparesAhead"/> component of this object and below (inactive ones too) makes its things now.</summary>
+    public void PrepareAhead()
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPreparesAhead p)
+            {
+                p.PrepareAhead();
+            }
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].PrepareAhead();
+        }
+    }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component; in an active scene object its hooks run at once.</summary>

@@ -22,12 +22,41 @@ public sealed class DelayedCalls<T>
         this.act = act;
     }
 
+    /// <summary>Calls made so far, waiting or free.</summary>
+    public int Made { get; private set; }
+
     /// <summary>Starts a call: after <paramref name="wait"/>, the action runs with <paramref name="state"/>.</summary>
     public void Start(Wait wait, T state)
     {
-        var call = free.Count > 0 ? free.Pop() : new Call(this);
+        var call = free.Count > 0 ? free.Pop() : NewCall();
         call.Begin(wait, state);
         call.Sequence = owner.StartSequence(call, call.Sequence);
+    }
+
+    /// <summary>
+    /// Makes calls (with their sequence objects) until <paramref name="count"/> exist, so that up to that many can
+    /// wait at once without the pool growing mid-play; the owner's list of sequences gets the room too.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= Made)
+        {
+            return;
+        }
+        owner.ReserveSequences(count - Made);
+        free.EnsureCapacity(count);
+        while (Made < count)
+        {
+            var call = NewCall();
+            call.Sequence = owner.PrepareSequence();
+            free.Push(call);
+        }
+    }
+
+    private Call NewCall()
+    {
+        Made++;
+        return new Call(this);
     }
 
     private sealed class Call : IEnumerator

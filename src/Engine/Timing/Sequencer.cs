@@ -9,10 +9,14 @@ namespace Vexaldin.Engine.Timing;
 /// </summary>
 public sealed class Sequencer
 {
-    private List<Sequence> fixedWaiters = new();
-    private List<Sequence> frameWaiters = new();
-    private List<Sequence> endWaiters = new();
-    private List<Sequence> swap = new();
+    // room from the start for what a busy battle parks at once (every flying weapon, number and sound window),
+    // so that the lists do not grow their way there during the first seconds of play
+    private const int Initial_Room = 256;
+
+    private List<Sequence> fixedWaiters = new(Initial_Room);
+    private List<Sequence> frameWaiters = new(Initial_Room);
+    private List<Sequence> endWaiters = new(Initial_Room);
+    private List<Sequence> swap = new(Initial_Room);
 
     /// <summary>Game time as the sequences see it; set by the frame loop before each phase.</summary>
     public double Now { get; set; }

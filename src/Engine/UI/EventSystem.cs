@@ -392,6 +392,21 @@ public sealed class EventSystem : Component
         {
             MarkNeeded(span, m);
         }
+        // room to spare: the next gathering, after a price tag or a countdown came or went, finds it without growing
+        WithRoom(targets);
+        WithRoom(nodes);
+        WithRoom(masks);
+        WithRoom(maskPath);
+        WithRoom(consulted);
+    }
+
+    private static void WithRoom<T>(List<T> list)
+    {
+        // grown well past the need when it runs short, so that small changes back and forth never grow it again
+        if (list.Capacity < list.Count + list.Count / 4 + 8)
+        {
+            list.Capacity = 2 * list.Count + 16;
+        }
     }
 
     private static void MarkNeeded(Span<Node> span, int i)

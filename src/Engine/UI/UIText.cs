@@ -65,12 +65,20 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
             return fontSize;
         }
         // measured again only when the text, its size or its room changed: a label holds still frame after frame
-        if (!ReferenceEquals(text, fittedText) || fontSize != fittedFor || width != fittedWidth)
+        // (by value: a row of a scrolled list gets its texts anew as it comes into view, mostly the same ones)
+        if (!string.Equals(text, fittedText, StringComparison.Ordinal) || fontSize != fittedFor || width != fittedWidth)
         {
             var longest = 0f;
-            foreach (var line in text.AsSpan().EnumerateLines())
+            if (!text.Contains('\n'))
             {
-                longest = Math.Max(longest, TextMetrics.Measure(line.ToString(), fontSize));
+                longest = TextMetrics.Measure(text, fontSize); // one line: no copy of it
+            }
+            else
+            {
+                foreach (var line in text.AsSpan().EnumerateLines())
+                {
+                    longest = Math.Max(longest, TextMetrics.Measure(line.ToString(), fontSize));
+                }
             }
             fittedText = text;
             fittedFor = fontSize;

@@ -30,12 +30,19 @@ public class AllyBehaviour : MonsterDataBehaviour
             var view = battleView ?? BattleView.Inst;
             if (isDirtyStats)
             {
-                damage = view.GetStat(StatType.MonDamage) * (1f + view.GetStat(StatType.MonDamagePer) * 0.01f) * (1f + view.GetStat(StatType.MonDamagePer2) * 0.01f);
+                damage = BaseDamage(view);
                 isDirtyStats = false;
             }
             return view.usePotion2 ? damage * 2f : damage;
         }
     }
+
+    /// <summary>The monster damage of the stats with its two percentages, before potion 2.</summary>
+    internal static float BaseDamage(BattleView view)
+        => view.GetStat(StatType.MonDamage) * (1f + view.GetStat(StatType.MonDamagePer) * 0.01f) * (1f + view.GetStat(StatType.MonDamagePer2) * 0.01f);
+
+    /// <summary>An ally's critical hit: its damage with the monster critical power.</summary>
+    internal static float CriticalDamage(BattleView view, float damage) => damage * (1f + view.GetStat(StatType.MonCriticalPower) * 0.01f);
 
     /// <summary>Seconds of one attack cycle: the stat MonSpeed.</summary>
     public float AttackAllowTime => (battleView ?? BattleView.Inst).GetStat(StatType.MonSpeed);
@@ -98,7 +105,7 @@ public class AllyBehaviour : MonsterDataBehaviour
         var cri = false;
         if (r < view.GetStat(StatType.MonCriticalPer))
         {
-            hit *= 1f + view.GetStat(StatType.MonCriticalPower) * 0.01f;
+            hit = CriticalDamage(view, hit);
             cri = true;
         }
         view.curEnemy?.OnTakeDamage(hit, cri, false);

@@ -1,7 +1,7 @@
 namespace Vexaldin.Game.Battle;
 
 /// <summary>Hides its object again a fixed time after each activation (effects shown by activation).</summary>
-public sealed class AutoInactive : Component
+public sealed class AutoInactive : Component, IPreparesAhead
 {
     public float inactiveTime = 0.3f;
 
@@ -16,6 +16,13 @@ public sealed class AutoInactive : Component
         hide ??= new HideLater(this);
         hide.Begin();
         hideSequence = StartSequence(hide, hideSequence);
+    }
+
+    public void PrepareAhead()
+    {
+        hide ??= new HideLater(this);
+        hideSequence ??= PrepareSequence();
+        ReserveSequences(1);
     }
 
     protected override void OnCopied(Component original, CopyMap map)

@@ -48,6 +48,7 @@ public sealed partial class BattleView
         usePotion1 = false;
         potionCoolTime1 = GetStat(StatType.Potion1Time);
         curPotionCoolTime1 = 0f;
+        NumberTexts.PrepareTenths(potionCoolTime1);
         ShowPotionReady(potion1Image, potion1CostObj, potion1TimeText, Potion1Cost());
         potion1AuraObj?.SetActive(false);
     }
@@ -101,6 +102,7 @@ public sealed partial class BattleView
         usePotion2 = false;
         potionCoolTime2 = GetStat(StatType.Potion2Time);
         curPotionCoolTime2 = 0f;
+        NumberTexts.PrepareTenths(potionCoolTime2);
         potion2Power = 2f;
         ShowPotionReady(potion2Image, potion2CostObj, potion2TimeText, Potion2Cost());
         potion2AuraObj?.SetActive(false);
@@ -140,6 +142,22 @@ public sealed partial class BattleView
         }
     }
 
+    // a potion's price comes back at the end of every use, mostly the same as before: formatted once per price
+    private static float shownPrice = float.NaN;
+    private static string shownPriceText = "";
+    private static CultureInfo? shownPriceCulture;
+
+    private static string PriceText(float cost)
+    {
+        if (cost != shownPrice || !ReferenceEquals(CultureInfo.CurrentCulture, shownPriceCulture))
+        {
+            shownPriceText = Amounts.Plain(cost);
+            shownPrice = cost;
+            shownPriceCulture = CultureInfo.CurrentCulture;
+        }
+        return shownPriceText;
+    }
+
     // too few gems: no message, only the button's shake and a short "no"
     private static void RefusePotion(UiShake? shake)
     {
@@ -161,7 +179,7 @@ public sealed partial class BattleView
             costObj.SetActive(true);
             if (costObj.GetComponentInChildren<UIText>(includeInactive: true) is { } price)
             {
-                price.text = Amounts.Plain(cost);
+                price.text = PriceText(cost);
             }
         }
         if (timeText is not null)
@@ -301,15 +319,120 @@ public sealed partial class BattleView
             return;
         }
         var pool = isCri ? Critical_Effect_Pool : Hit_Effect_Pool;
-        if (!effectPool.ContainsKey(pool))
-        {
-            effectPool.CreatePool(pool, template);
-        }
+        PrepareEffectPool(pool, template);
         if (effectPool.GetObjIfEmptyToCreate(pool, null) is not { } spark)
         {
             return;
         }
         spark.Position = pos + new Vector3(Jitter() * 0.35f, Jitter() * 0.35f, 0f);
+    }
+
+    /// <summary>
+    /// Formats every damage the stats now give (a throw plain, doubled, critical or both; an ally's plain or
+    /// critical; each with potion 2 and without), so that no hit of the fight formats its number.
+    /// </summary>
+    private void PrepareDamageTexts()
+    {
+        for (var potion = 0; potion < 2; potion++)
+        {
+            var player = PlayerBehaviour.BaseDamage(this);
+            var ally = AllyBehaviour.BaseDamage(this);
+            if (potion == 1)
+            {
+                player *= 2f;
+                ally *= 2f;
+            }
+            NumberTexts.Whole(WeaponBehavior.HitDamage(this, player, false, false));
+            NumberTexts.Whole(WeaponBehavior.HitDamage(this, player, false, true));
+            NumberTexts.Whole(WeaponBehavior.HitDamage(this, player, true, false));
+            NumberTexts.Whole(WeaponBehavior.HitDamage(this, player, true, true));
+            NumberTexts.Whole(ally);
+            NumberTexts.Whole(AllyBehaviour.CriticalDamage(this, ally));
+        }
+    }
+
+    /// <summary>
+    /// How many of a thing shown at each hit for <paramref name="seconds"/> can be up at once: the player's hits
+    /// come one a fixed step at the most on average (a throw every second step, and its double), flights of
+    /// different lengths may bunch a few together, and each of the five allies may strike meanwhile.
+    /// </summary>
+    internal static int ShownAtOnce(float seconds)
+    {
+        // it goes on a frame tick, up to a frame after its time
+        var steps = (int)MathF.Ceiling((seconds + 1f / 30f) / GameTime.FixedDeltaTime);
+        return steps + Bunched_Hits + Ally_Hits_At_Once;
+    }
+
+    private const int Bunched_Hits = 2;
+
+    private const int Ally_Hits_At_Once = 5;
+
+    /// <summary>
+    /// Makes the damage numbers and the hit sparks that a wave can show at once, before the fight needs them, so
+    /// that the pools do not grow their way there during the first seconds of play.
+    /// </summary>
+    public void PrepareEffects()
+    {
+        if (damageTextObj is not null && damageTextRoot is not null)
+        {
+            var numbers = ShownAtOnce(Number_Life);
+            Releases.Reserve(numbers);
+            freeDamageTexts.EnsureCapacity(numbers);
+            var made = new List<SceneObject>();
+            while (damageTextsMade < numbers)
+            {
+                made.Add(MakeDamageText(damageTextObj, damageTextRoot, active: false));
+            }
+            // the first made is shown first, so that numbers lie under the root in the order of their hits
+            for (var i = made.Count - 1; i >= 0; i--)
+            {
+                freeDamageTexts.Push(made[i]);
+            }
+        }
+        if (effectPool is not null && Platform.Current.CollectDrawing)
+        {
+            if (hitEffectObj is not null)
+            {
+                PrepareEffectPool(Hit_Effect_Pool, hitEffectObj);
+            }
+            if (criticalEffectObj is not null)
+            {
+                PrepareEffectPool(Critical_Effect_Pool, criticalEffectObj);
+            }
+        }
+    }
+
+    // a spark pool starts with its template and grows at once to what a wave shows at once
+    private void PrepareEffectPool(string pool, SceneObject template)
+    {
+        if (effectPool is null || effectPool.ContainsKey(pool))
+        {
+            return;
+        }
+        effectPool.CreatePool(pool, template);
+        var count = ShownAtOnce(EffectLife(template));
+        effectPool.list[pool].EnsureCapacity(count);
+        // handed out all at once, the pool has to grow to the count; all go back before anything draws
+        var taken = new List<SceneObject>(count);
+        for (var i = 0; i < count && effectPool.GetObjIfEmptyToCreate(pool, null) is { } spark; i++)
+        {
+            taken.Add(spark);
+        }
+        foreach (var spark in taken)
+        {
+            spark.SetActive(false);
+            spark.PrepareAhead();
+        }
+    }
+
+    // how long a spark shows: its clip, or the wait of its self-hiding
+    private static float EffectLife(SceneObject effect)
+    {
+        if (effect.GetComponent<EffectPlayOnEnable>() is { } play && effect.GetComponent<ClipPlayer>()?[play.clipName] is { } clip)
+        {
+            return clip.Length;
+        }
+        return effect.GetComponent<AutoInactive>()?.inactiveTime ?? 0.5f;
     }
 
     private uint jitterState = 0x9E3779B9u;
@@ -355,9 +478,21 @@ public sealed partial class BattleView
             reused.SetActive(true);
             return reused;
         }
+        return MakeDamageText(template, root, active: true);
+    }
+
+    // numbers live half a second after their hit
+    private const float Number_Life = 0.5f;
+
+    private int damageTextsMade;
+
+    private SceneObject MakeDamageText(SceneObject template, SceneObject root, bool active)
+    {
         var copy = Instantiation.Instantiate(template, null);
-        copy.SetActive(true);
+        copy.SetActive(active);
+        copy.PrepareAhead();
         Owner.Scene!.Add(copy, root);
+        damageTextsMade++;
         return copy;
     }
 
@@ -376,16 +511,14 @@ public sealed partial class BattleView
     // half a second after the hit the number goes back to the free ones; pooled routines, so a hit allocates nothing
     private DelayedCalls<SceneObject>? releases;
 
-    private void StartReleaseLater(SceneObject obj)
+    private DelayedCalls<SceneObject> Releases => releases ??= new DelayedCalls<SceneObject>(this, number =>
     {
-        releases ??= new DelayedCalls<SceneObject>(this, number =>
+        if (!number.IsDestroyed)
         {
-            if (!number.IsDestroyed)
-            {
-                number.SetActive(false);
-                freeDamageTexts.Push(number);
-            }
-        });
-        releases.Start(Wait05, obj);
-    }
+            number.SetActive(false);
+            freeDamageTexts.Push(number);
+        }
+    });
+
+    private void StartReleaseLater(SceneObject obj) => Releases.Start(Wait05, obj);
 }

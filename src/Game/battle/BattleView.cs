@@ -131,6 +131,9 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         yield return RunAndWait(CreateStage(true));
         RefreshEnemyInfo();
         playerBehaviour?.InitBattleState();
+        // while the loading cover shows: what the fight will throw and show, made before it starts
+        PrepareEffects();
+        playerBehaviour?.PrepareCopies();
         yield return Wait01;
         loadingObj?.SetActive(false);
         PlayBattleBgm();
@@ -315,6 +318,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var template = GameDataBase.Inst.GetRandomEnemy(mapIdx);
         var copy = Instantiation.Instantiate(template, null);
         copy.SetActive(true);
+        copy.PrepareAhead();
         Owner.Scene!.Add(copy);
         copy.Position = enemyPositions?.Position ?? Vector3.Zero;
         var enemy = copy.GetComponent<EnemyBehaviour>();
@@ -335,6 +339,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         // copied inactive, so it wakes only when its wave comes
         var copy = Instantiation.Instantiate(template, null);
         copy.SetActive(false);
+        copy.PrepareAhead();
         Owner.Scene!.Add(copy);
         tempBoss = copy;
     }
@@ -396,6 +401,10 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         limitTimeObj?.SetActive(show);
         if (limitTimeText is not null)
         {
+            if (show)
+            {
+                NumberTexts.PrepareTenths(limitTime);
+            }
             limitTimeText.text = NumberTexts.Tenth(limitTime);
         }
     }
@@ -571,6 +580,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public void RefreshAllStats()
     {
         curStats = GameDataBase.GetAllStats();
+        PrepareDamageTexts();
         if (playerBehaviour is not null)
         {
             playerBehaviour.isDirtyStats = true;
@@ -625,6 +635,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 continue;
             }
             var ally = Instantiation.Instantiate(template, Owner.Scene);
+            ally.PrepareAhead();
             var spot = s - 1 < allyPositions.Count ? allyPositions[s - 1] : null;
             ally.Position = spot?.Position ?? Vector3.Zero;
             ally.GetComponent<AllyBehaviour>()?.InitBattleState();

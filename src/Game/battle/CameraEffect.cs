@@ -23,23 +23,80 @@ public sealed class CameraEffect : SimpleStaticMono<CameraEffect>
         }
     }
 
-    public void ShakeEffect(float time) => StartSequence(ActionShakeEffect(time));
+    public void ShakeEffect(float time)
+    {
+        var shake = (Shake)ActionShakeEffect(time);
+        shake.Sequence = StartSequence(shake, shake.Sequence);
+    }
 
-    /// <summary>Alternates between a small random offset and the origin on successive fixed steps.</summary>
+    /// <summary>
+    /// Alternates between a small random offset and the origin on successive fixed steps. The routines are kept
+    /// and used again once they have run, since every potion bought starts one.
+    /// </summary>
     public IEnumerator ActionShakeEffect(float time)
     {
-        shakes++;
-        var t = 0f;
-        while (t < time)
+        var shake = free.Count > 0 ? free.Pop() : new Shake(this);
+        shake.Begin(time);
+        return shake;
+    }
+
+    private readonly Stack<Shake> free = new();
+
+    private sealed class Shake : IEnumerator
+    {
+        private readonly CameraEffect camera;
+        private float time;
+        private float t;
+        private int step;
+
+        public Shake(CameraEffect camera) => this.camera = camera;
+
+        public Sequence? Sequence { get; set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin(float seconds)
         {
-            Owner.Position += new Vector3(Rand.Range(-0.04f, 0.04f), Rand.Range(-0.04f, 0.04f), 0f);
-            yield return waitFixed;
-            t += GameTime.FixedDeltaTime;
-            Owner.Position = restPosition;
-            yield return waitFixed;
-            t += GameTime.FixedDeltaTime;
+            time = seconds;
+            t = 0f;
+            step = 0;
+            Current = null;
         }
-        Owner.Position = restPosition;
-        shakes--;
+
+        public void Reset() => Begin(time);
+
+        public bool MoveNext()
+        {
+            var owner = camera.Owner;
+            switch (step)
+            {
+                case 0:
+                    camera.shakes++;
+                    break;
+                case 1:
+                    // back from the shaken place
+                    t += GameTime.FixedDeltaTime;
+                    owner.Position = camera.restPosition;
+                    step = 2;
+                    Current = camera.waitFixed;
+                    return true;
+                default:
+                    t += GameTime.FixedDeltaTime;
+                    break;
+            }
+            if (t < time)
+            {
+                owner.Position += new Vector3(Rand.Range(-0.04f, 0.04f), Rand.Range(-0.04f, 0.04f), 0f);
+                step = 1;
+                Current = camera.waitFixed;
+                return true;
+            }
+            owner.Position = camera.restPosition;
+            camera.shakes--;
+            Current = null;
+            step = 3;
+            camera.free.Push(this);
+            return false;
+        }
     }
 }

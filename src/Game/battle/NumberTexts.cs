@@ -10,23 +10,40 @@ namespace Vexaldin.Game.Battle;
 public static class NumberTexts
 {
     private const int Max_Cached = 16384;
-    private static readonly Dictionary<float, string> Tenths = new();
+    private const int Max_Prepared_Tenths = 10000;
+
+    // by the text itself: a countdown's floats differ from run to run (another length, another start), the texts
+    // they round to do not, and a lookup by the formatted characters needs no string for a text already made
+    private static readonly Dictionary<string, string> Tenths = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> TenthsByChars = Tenths.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly string[] Percents = BuildPercents();
 
     /// <summary>The value formatted "0.0".</summary>
     public static string Tenth(float value)
     {
         CheckCulture();
-        if (Tenths.TryGetValue(value, out var s))
+        Span<char> chars = stackalloc char[64];
+        if (!value.TryFormat(chars, out var n, "0.0", CultureInfo.CurrentCulture))
+        {
+            return value.ToString("0.0", CultureInfo.CurrentCulture);
+        }
+        if (TenthsByChars.TryGetValue(chars[..n], out var s))
         {
             return s;
         }
-        s = value.ToString("0.0", CultureInfo.CurrentCulture);
-        if (Tenths.Count < Max_Cached)
-        {
-            Tenths[value] = s;
-        }
+        s = chars[..n].ToString();
+        Keep(Tenths, s, s);
         return s;
+    }
+
+    /// <summary>Makes every text a countdown from <paramref name="seconds"/> to 0 shows, so that the countdown itself makes none.</summary>
+    public static void PrepareTenths(float seconds)
+    {
+        var last = Math.Min(Max_Prepared_Tenths, (int)MathF.Ceiling(Math.Max(0f, seconds) * 10f));
+        for (var k = 0; k <= last; k++)
+        {
+            Tenth(k / 10f);
+        }
     }
 
     private static readonly Dictionary<float, string> Wholes = new();
@@ -56,11 +73,19 @@ public static class NumberTexts
             return s;
         }
         s = Amounts.Whole(value);
-        if (Wholes.Count < Max_Cached)
-        {
-            Wholes[value] = s;
-        }
+        Keep(Wholes, value, s);
         return s;
+    }
+
+    // a full cache starts over rather than stop caching: months of upgrades bring ever new damages, and the
+    // hits of the day must not format theirs at every hit
+    private static void Keep<TKey>(Dictionary<TKey, string> cache, TKey key, string text) where TKey : notnull
+    {
+        if (cache.Count >= Max_Cached)
+        {
+            cache.Clear();
+        }
+        cache[key] = text;
     }
 
     /// <summary>"{0}%" filled with a whole percent.</summary>

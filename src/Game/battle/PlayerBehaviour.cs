@@ -43,17 +43,25 @@ public sealed class PlayerBehaviour : Component
             var view = battleView ?? BattleView.Inst;
             if (isDirtyStats)
             {
-                damage = view.GetStat(StatType.Damage) * (1f + view.GetStat(StatType.DamagePer) * 0.01f) * (1f + view.GetStat(StatType.DamagePer2) * 0.01f);
+                damage = BaseDamage(view);
                 isDirtyStats = false;
             }
             return view.usePotion2 ? damage * 2f : damage;
         }
     }
 
+    /// <summary>The damage of the stats with its two percentages, before potion 2.</summary>
+    internal static float BaseDamage(BattleView view)
+        => view.GetStat(StatType.Damage) * (1f + view.GetStat(StatType.DamagePer) * 0.01f) * (1f + view.GetStat(StatType.DamagePer2) * 0.01f);
+
     protected override void Start()
     {
         battleView = BattleView.Inst;
         anim = Owner.GetComponent<StateAnimator>();
+        // the four attack animations and the held weapons' fade, bound before the first attacks
+        Owner.PrepareAhead();
+        // a double waits one step, and attacks come two steps apart: two waiting at once at the most
+        Doubles.Reserve(2);
     }
 
     /// <summary>Replaces the held weapons by those equipped in the open slots.</summary>
@@ -95,6 +103,7 @@ public sealed class PlayerBehaviour : Component
                 art.LocalRotation = -45f;
                 art.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
             }
+            held.PrepareAhead();
             weaponObjs[slot - 1] = held;
         }
     }
@@ -178,11 +187,9 @@ public sealed class PlayerBehaviour : Component
     // routines, since a double may follow every attack.
     private DelayedCalls<int>? doubles;
 
-    private void StartDoubleAttackWeapon(int weaponNum)
-    {
-        doubles ??= new DelayedCalls<int>(this, num => CreateWeapon(num, true));
-        doubles.Start(Wait.FixedStep, weaponNum);
-    }
+    private DelayedCalls<int> Doubles => doubles ??= new DelayedCalls<int>(this, num => CreateWeapon(num, true));
+
+    private void StartDoubleAttackWeapon(int weaponNum) => Doubles.Start(Wait.FixedStep, weaponNum);
 
     private void CreateWeapon(int weaponNum, bool isDouble)
     {
@@ -208,31 +215,86 @@ public sealed class PlayerBehaviour : Component
     }
 
     // Thrown copies are recycled: a finished copy waits, hidden, for the next throw of the same held weapon and
-    // is set back to what a fresh copy of it would be. Saves a tree copy per throw.
+    // is set back to what a fresh copy of it would be. Saves a tree copy per throw. As many as can fly at once
+    // are made together, when the battle starts (or at a new held weapon's first throw), so that the pool does
+    // not grow its way there during play.
     private readonly Dictionary<SceneObject, Stack<SceneObject>> thrownCopies = new();
 
-    private SceneObject TakeCopy(SceneObject held)
+    /// <summary>
+    /// Fixed steps a thrown copy lives at the most: the swing back (a unit at 0.1 a step), the throw across the
+    /// battle (up to a dozen units at 1 a step) and the 0.4 s before it goes, which end on frame ticks.
+    /// </summary>
+    internal const int Max_Copy_Life_Steps = 50;
+
+    /// <summary>Copies of one held weapon that can be in the air at once: its throws at the fastest pace, each doubled.</summary>
+    internal int CopiesInFlight()
+    {
+        var slots = Math.Max(1, UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel);
+        var stepsBetweenThrows = Math.Max(1f, allowAttackFrame) * slots;
+        return 2 * (int)MathF.Ceiling(Max_Copy_Life_Steps / stepsBetweenThrows) + 1;
+    }
+
+    /// <summary>Makes, for each held weapon that has none yet, the copies that can be in the air at once.</summary>
+    public void PrepareCopies()
+    {
+        foreach (var held in weaponObjs)
+        {
+            if (held is { IsDestroyed: false })
+            {
+                FreeCopies(held);
+            }
+        }
+    }
+
+    private Stack<SceneObject> FreeCopies(SceneObject held)
     {
         if (thrownCopies.TryGetValue(held, out var free))
         {
-            while (free.Count > 0)
-            {
-                var reused = free.Pop();
-                if (reused.IsDestroyed)
-                {
-                    continue;
-                }
-                ResetCopy(reused, held);
-                reused.SetActive(true);
-                return reused;
-            }
+            return free;
         }
+        var count = CopiesInFlight();
+        var made = new SceneObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            made[i] = MakeCopy(held, active: false);
+        }
+        // the first made is handed out first, so that copies in the air lie in the scene in the order thrown
+        Array.Reverse(made);
+        free = new Stack<SceneObject>(made);
+        thrownCopies[held] = free;
+        return free;
+    }
+
+    private SceneObject TakeCopy(SceneObject held)
+    {
+        var free = FreeCopies(held);
+        while (free.Count > 0)
+        {
+            var reused = free.Pop();
+            if (reused.IsDestroyed)
+            {
+                continue;
+            }
+            ResetCopy(reused, held);
+            reused.SetActive(true);
+            return reused;
+        }
+        return MakeCopy(held, active: true);
+    }
+
+    private SceneObject MakeCopy(SceneObject held, bool active)
+    {
         var copy = Instantiation.Instantiate(held, null);
+        if (!active)
+        {
+            copy.SetActive(false);
+        }
         if (copy.GetComponent<WeaponBehavior>() is { } w)
         {
             w.thrower = this;
             w.heldOriginal = held;
         }
+        copy.PrepareAhead();
         Owner.Scene!.Add(copy);
         return copy;
     }
@@ -240,6 +302,10 @@ public sealed class PlayerBehaviour : Component
     private static void ResetCopy(SceneObject copy, SceneObject held)
     {
         copy.LocalScale = held.LocalScale;
+        if (copy.GetComponent<WeaponBehavior>() is { } flight && held.GetComponent<WeaponBehavior>() is { } settings)
+        {
+            flight.TakeBoxes(settings);
+        }
         if (copy.ChildCount > 0 && held.ChildCount > 0)
         {
             var art = copy.GetChild(0);
@@ -269,13 +335,8 @@ public sealed class PlayerBehaviour : Component
             copy.Destroy();
             return;
         }
-        if (!thrownCopies.TryGetValue(held, out var free))
-        {
-            free = new Stack<SceneObject>();
-            thrownCopies[held] = free;
-        }
         copy.SetActive(false);
-        free.Push(copy);
+        FreeCopies(held).Push(copy);
     }
 
     private StateAnimator? Anim => anim ??= Owner.GetComponent<StateAnimator>();

@@ -5,7 +5,7 @@ namespace Vexaldin.Game.Battle;
 /// a little, flies at a random point around the enemy's centre and hits whatever enemy is current on arrival.
 /// The boxes are template settings in world units.
 /// </summary>
-public class WeaponBehavior : Component
+public class WeaponBehavior : Component, IPreparesAhead
 {
     public Vector2 minRandomPos = new(-6.5f, -1.5f);
     public Vector2 maxRandomPos = new(-4.5f, 2.5f);
@@ -41,6 +41,23 @@ public class WeaponBehavior : Component
         {
             Finish();
         }
+    }
+
+    /// <summary>The boxes of <paramref name="held"/>, as a fresh copy of it would have them.</summary>
+    internal void TakeBoxes(WeaponBehavior held)
+    {
+        minRandomPos = held.minRandomPos;
+        maxRandomPos = held.maxRandomPos;
+        minTargetPos = held.minTargetPos;
+        maxTargetPos = held.maxTargetPos;
+    }
+
+    /// <summary>Makes the flight's routine and sequence object ahead, so that a pooled copy's first throw allocates nothing.</summary>
+    public void PrepareAhead()
+    {
+        flight ??= new Flight(this);
+        flightSequence ??= PrepareSequence();
+        ReserveSequences(1);
     }
 
     // a copy made from a weapon that has flown gets its own routine, not the original's
@@ -188,17 +205,22 @@ public class WeaponBehavior : Component
             {
                 return;
             }
-            var damage = view.playerBehaviour!.Damage;
-            if (isDouble)
-            {
-                damage = damage * (view.GetStat(StatType.DoubleAttackPower) * 0.01f) * (1f + view.GetStat(StatType.DoubleAttackPower2) * 0.01f);
-            }
-            if (isCri)
-            {
-                damage = damage * (1f + view.GetStat(StatType.CriticalAttackPower) * 0.01f) * (1f + view.GetStat(StatType.CriticalAttackPower2) * 0.01f);
-            }
-            current.OnTakeDamage(damage, isCri, isDouble);
+            current.OnTakeDamage(HitDamage(view, view.playerBehaviour!.Damage, isCri, isDouble), isCri, isDouble);
         }
+    }
+
+    /// <summary>What a throw deals on arrival: the player's damage of the moment, with the double and critical factors.</summary>
+    internal static float HitDamage(BattleView view, float damage, bool isCri, bool isDouble)
+    {
+        if (isDouble)
+        {
+            damage = damage * (view.GetStat(StatType.DoubleAttackPower) * 0.01f) * (1f + view.GetStat(StatType.DoubleAttackPower2) * 0.01f);
+        }
+        if (isCri)
+        {
+            damage = damage * (1f + view.GetStat(StatType.CriticalAttackPower) * 0.01f) * (1f + view.GetStat(StatType.CriticalAttackPower2) * 0.01f);
+        }
+        return damage;
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)

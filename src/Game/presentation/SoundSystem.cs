@@ -47,7 +47,10 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
     public AudioClip? playerHitSound;
 
     /// <summary>Per clip, the guarded plays whose window is still open (0 or 1). Entries are never removed.</summary>
-    public Dictionary<AudioClip, int> duplicateAudioCounts = new();
+    public Dictionary<AudioClip, int> duplicateAudioCounts = new(Guarded_Clip_Room);
+
+    // room for every guarded clip's entry and open window, made with the system: a window opens with nearly every hit
+    private const int Guarded_Clip_Room = 16;
 
     protected override void Initialize()
     {
@@ -62,6 +65,7 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
 
     protected override void Start()
     {
+        Windows.Reserve(Guarded_Clip_Room);
         // with a real output the long music loops get made in the background before they are asked for
         var mixer = Platform.Current.Service<AudioMixer>();
         mixer?.Prepare(normalBattleBgm);
@@ -171,12 +175,13 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
         }
         duplicateAudioCounts[clip] += 1;
         fxAudioSource?.PlayOneShot(clip, volume);
-        windows ??= new DelayedCalls<AudioClip>(this, c => duplicateAudioCounts[c] -= 1);
-        windows.Start(DuplicateWait, clip);
+        Windows.Start(DuplicateWait, clip);
     }
 
     // the clip's window shuts after DuplicateWindow seconds; pooled routines, since nearly every hit opens one
     private DelayedCalls<AudioClip>? windows;
+
+    private DelayedCalls<AudioClip> Windows => windows ??= new DelayedCalls<AudioClip>(this, c => duplicateAudioCounts[c] -= 1);
     private static readonly WaitSeconds DuplicateWait = Wait.Seconds(DuplicateWindow);
 
     public void PlayDefaultButtonSound(float volume = 0.4f) => PlayOneShot(defaultButtonSound, volume);

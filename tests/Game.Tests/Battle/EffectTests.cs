@@ -25,24 +25,30 @@ public sealed class EffectTests
         view.criticalEffectObj = Spark(bed, "Crit");
         var enemy = view.curEnemy!;
         enemy.hp = enemy.maxHp = 1e6f;
+        static int Shown(ObjectPool pool, string name) => pool.list[name].Count(s => s.ActiveSelf);
 
         enemy.OnTakeDamage(1f, false, false);
         enemy.OnTakeDamage(1f, false, false);
         enemy.OnTakeDamage(1f, true, false);
-        Assert.Equal(2, pool.GetCount(BattleView.Hit_Effect_Pool)); // two at once
-        Assert.Equal(1, pool.GetCount(BattleView.Critical_Effect_Pool));
-        Assert.All(pool.list[BattleView.Hit_Effect_Pool], s => Assert.True(s.ActiveSelf));
+        // each pool is made at once to what a wave can show: a hit at every step for the spark's 0.3 s, and more
+        var size = pool.GetCount(BattleView.Hit_Effect_Pool);
+        Assert.Equal(BattleView.ShownAtOnce(0.3f), size);
+        Assert.InRange(size, 16, 40);
+        Assert.Equal((2, 1), (Shown(pool, BattleView.Hit_Effect_Pool), Shown(pool, BattleView.Critical_Effect_Pool)));
 
         bed.Seconds(0.4);
-        Assert.All(pool.list[BattleView.Hit_Effect_Pool], s => Assert.False(s.ActiveSelf));
-        enemy.OnTakeDamage(1f, false, false);
-        enemy.OnTakeDamage(1f, false, false);
-        Assert.Equal(2, pool.GetCount(BattleView.Hit_Effect_Pool)); // the hidden ones came back
+        Assert.Equal(0, Shown(pool, BattleView.Hit_Effect_Pool));
+        for (var i = 0; i < size; i++)
+        {
+            enemy.OnTakeDamage(1f, false, false);
+        }
+        Assert.Equal(size, Shown(pool, BattleView.Hit_Effect_Pool)); // the hidden ones came back, the pool did not grow
+        Assert.Equal(size, pool.GetCount(BattleView.Hit_Effect_Pool));
 
         bed.Seconds(0.4);
         bed.Platform.CollectDrawing = false;
         enemy.OnTakeDamage(1f, false, false);
-        Assert.All(pool.list[BattleView.Hit_Effect_Pool], s => Assert.False(s.ActiveSelf));
+        Assert.Equal(0, Shown(pool, BattleView.Hit_Effect_Pool));
     }
 
     [Fact]

@@ -21,10 +21,13 @@ internal sealed record LoopFigures(
     string Name, double Seconds, double PeakDb, double Lufs, double HighBandDb, float SeamStep, float NearSeamStep);
 
 /// <summary>What a pile-up of sounds measures through the mixer.</summary>
-/// <param name="SumPeakDb">The peak of the plain sum (what a clamping mixer would have cut).</param>
+/// <param name="SumPeakDb">The peak of the plain sum of the effects (what a clamping mixer would have cut).</param>
 /// <param name="PeakDb">The peak that left the mixer.</param>
-/// <param name="ReductionDb">How far the limiter turned the sum down at most.</param>
-internal sealed record PileUpFigures(string Name, double Seconds, double SumPeakDb, double PeakDb, double ReductionDb, int Clipped);
+/// <param name="EffectsReductionDb">How far the effects' limiter turned their sum down at most.</param>
+/// <param name="ReductionDb">How far the last limiter turned the whole mix (the music too) down at most.</param>
+/// <param name="MusicDropDb">How much quieter the music is in the pile-up than alone, in its worst 100 ms.</param>
+internal sealed record PileUpFigures(string Name, double Seconds, double SumPeakDb, double PeakDb, double EffectsReductionDb,
+    double ReductionDb, double MusicDropDb, int Clipped);
 
 /// <summary>A pile-up: which sounds start when, at what scale, over which music.</summary>
 internal sealed record PileUp(string Name, double Seconds, AudioClip? Music, float MusicVolume,
@@ -221,9 +224,31 @@ internal static class SoundCheck
 
     /// <summary>
     /// Plays a pile-up through the mixer as the device would pull it, in blocks of <see cref="Block"/> frames; also
-    /// the limiter's lowest gain in each block.
+    /// the lowest gain of each limiter in each block: the effects' (<c>EffectsGains</c>) and the whole mix's.
     /// </summary>
-    public static (PileUpFigures Figures, float[] Stereo, float[] Gains) Play(PileUp pile)
+    public static (PileUpFigures Figures, float[] Stereo, float[] EffectsGains, float[] MixGains) Play(PileUp pile)
+    {
+        var frames = (int)(pile.Seconds * Rate);
+        var (output, mixer, effectsGains, mixGains, perFrame) = Render(pile, pile.Shots, frames);
+        var peak = Peak(output);
+        var effectsLowest = effectsGains.Min();
+        // the gain at the worst peak is exactly what that peak needed, so the effects' peak follows from it
+        var effectsPeak = effectsLowest < 1f ? mixer.EffectsLimiter.Ceiling / effectsLowest : EffectsPeak(pile, frames);
+        var clipped = output.Count(s => Math.Abs(s) >= 1f);
+        var musicDrop = 0.0;
+        if (pile.Music is not null)
+        {
+            // the music alone through the same mixer; in the pile-up it is the same samples at the last limiter's gain
+            var (alone, _, _, _, _) = Render(pile, Array.Empty<(double, AudioClip, float)>(), frames);
+            musicDrop = WorstDrop(alone, perFrame, Rate / 10);
+        }
+        var figures = new PileUpFigures(pile.Name, pile.Seconds, Loudness.Db(effectsPeak), Loudness.Db(peak),
+            Math.Max(0, -Loudness.Db(effectsLowest)), Math.Max(0, -Loudness.Db(mixGains.Min())), musicDrop, clipped);
+        return (figures, output, effectsGains, mixGains);
+    }
+
+    private static (float[] Output, PcmMixer Mixer, float[] EffectsGains, float[] MixGains, float[] PerFrame) Render(
+        PileUp pile, IReadOnlyList<(double At, AudioClip Clip, float Scale)> shots, int frames)
     {
         var mixer = new PcmMixer(Rate);
         mixer.SetMusicGain(pile.MusicVolume);
@@ -232,12 +257,12 @@ internal static class SoundCheck
             pile.Music.Load();
             mixer.StartMusic(pile.Music, loop: true);
         }
-        var frames = (int)(pile.Seconds * Rate);
         var output = new float[2 * frames];
-        var order = pile.Shots.OrderBy(s => s.At).ToArray();
+        var perFrame = new float[frames];
+        var order = shots.OrderBy(s => s.At).ToArray();
         var next = 0;
-        var gains = new float[(frames + Block - 1) / Block];
-        var lowest = 1f;
+        var effectsGains = new float[(frames + Block - 1) / Block];
+        var mixGains = new float[effectsGains.Length];
         for (var f = 0; f < frames; f += Block)
         {
             while (next < order.Length && order[next].At * Rate < f + Block)
@@ -246,15 +271,41 @@ internal static class SoundCheck
                 next++;
             }
             mixer.Limiter.ResetLowestGain();
-            mixer.Render(output.AsSpan(2 * f, 2 * Math.Min(Block, frames - f)));
-            gains[f / Block] = mixer.Limiter.LowestGain;
-            lowest = Math.Min(lowest, mixer.Limiter.LowestGain);
+            mixer.EffectsLimiter.ResetLowestGain();
+            var n = Math.Min(Block, frames - f);
+            mixer.Render(output.AsSpan(2 * f, 2 * n), perFrame.AsSpan(f, n));
+            effectsGains[f / Block] = mixer.EffectsLimiter.LowestGain;
+            mixGains[f / Block] = mixer.Limiter.LowestGain;
         }
-        var peak = Peak(output);
-        // the gain at the worst peak is exactly what that peak needed, so the sum's peak follows from it
-        var sumPeak = lowest < 1f ? mixer.Limiter.Ceiling / lowest : peak;
-        var clipped = output.Count(s => Math.Abs(s) >= 1f);
-        return (new PileUpFigures(pile.Name, pile.Seconds, Loudness.Db(sumPeak), Loudness.Db(peak), Math.Max(0, -Loudness.Db(lowest)), clipped), output, gains);
+        return (output, mixer, effectsGains, mixGains, perFrame);
+    }
+
+    // the effects' own peak when nothing limited them: their plain sum, rendered without the music
+    private static float EffectsPeak(PileUp pile, int frames)
+        => Peak(Render(pile with { Music = null }, pile.Shots, frames).Output);
+
+    /// <summary>
+    /// How much quieter <paramref name="music"/> (as it comes out alone) is at the gains <paramref name="gains"/>
+    /// (one a frame), in dB, over the worst window of <paramref name="window"/> frames that holds any music.
+    /// </summary>
+    public static double WorstDrop(ReadOnlySpan<float> music, ReadOnlySpan<float> gains, int window)
+    {
+        var worst = 0.0;
+        for (var start = 0; start + window <= gains.Length; start += window / 2)
+        {
+            double alone = 0, under = 0;
+            for (var f = start; f < start + window; f++)
+            {
+                var e = music[2 * f] * music[2 * f] + music[2 * f + 1] * music[2 * f + 1];
+                alone += e;
+                under += e * gains[f] * gains[f];
+            }
+            if (alone > 1e-9)
+            {
+                worst = Math.Max(worst, -10 * Math.Log10(under / alone));
+            }
+        }
+        return worst;
     }
 
     /// <summary>The clip's samples as floats, interleaved stereo (a mono clip on both sides).</summary>

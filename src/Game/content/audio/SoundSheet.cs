@@ -87,21 +87,22 @@ public static class SoundSheet
 
         // the pile-ups
         Heading(text, "pile-ups (through the mixer, over the battle music at 0.3)",
-            "  name                               sum peak dBFS   out peak dBFS   limited by dB   clipped samples");
-        var piles = new ContactSheet("Pile-ups: spectrogram, output level (white, 0 to -80 dBFS) and the limiter's gain (cyan, 0 to -12 dB)", 1240, 220, 1);
+            "  name                               effects' peak dBFS   out peak dBFS   effects limited by dB   mix limited by dB   music down by dB   clipped samples");
+        var piles = new ContactSheet("Pile-ups: level (white, to -80 dBFS); gains to -12 dB: effects cyan, mix orange", 1240, 220, 1);
         foreach (var pile in SoundCheck.PileUps(bank))
         {
-            var (p, stereo, gains) = SoundCheck.Play(pile);
+            var (p, stereo, effectsGains, mixGains) = SoundCheck.Play(pile);
             files.Add(WriteWav(wav, "PileUp/" + pile.Name, stereo, 2));
-            text.AppendLine(inv, $"  {p.Name,-34} {p.SumPeakDb,13:0.0} {p.PeakDb,15:0.0} {p.ReductionDb,15:0.0} {p.Clipped,17}");
+            text.AppendLine(inv, $"  {p.Name,-34} {p.SumPeakDb,18:0.0} {p.PeakDb,15:0.0} {p.EffectsReductionDb,23:0.0} {p.ReductionDb,19:0.0} {p.MusicDropDb,18:0.00} {p.Clipped,17}");
             var mono = Mono(stereo, 0, stereo.Length / 2);
             var image = Spectrogram(mono, 1240, 220, 1024);
-            var pileNote = string.Create(inv, $"sum peak {p.SumPeakDb:0.0} dBFS, out {p.PeakDb:0.0} dBFS, limited by up to {p.ReductionDb:0.0} dB, {p.Clipped} clipped");
+            var pileNote = string.Create(inv, $"effects' peak {p.SumPeakDb:0.0} dBFS, out {p.PeakDb:0.0} dBFS, effects limited by up to {p.EffectsReductionDb:0.0} dB, the mix by {p.ReductionDb:0.0} dB, music down by {p.MusicDropDb:0.00} dB, {p.Clipped} clipped");
             piles.Add(p.Name + " (ticks every half second)", (c, r) =>
             {
                 c.DrawBitmap(image, r.Left, r.Top);
                 DrawLevel(c, r, mono, -80);
-                DrawGain(c, r, gains);
+                DrawGain(c, r, effectsGains, new SKColor(90, 230, 255));
+                DrawGain(c, r, mixGains, new SKColor(255, 160, 60));
                 DrawTimeTicks(c, r, p.Seconds, 0.5);
                 DrawNote(c, r, pileNote);
             });
@@ -244,9 +245,9 @@ public static class SoundSheet
     }
 
     /// <summary>The limiter's gain per block, 0 dB at the top to -12 dB at the bottom.</summary>
-    private static void DrawGain(SKCanvas c, SKRect r, float[] gains)
+    private static void DrawGain(SKCanvas c, SKRect r, float[] gains, SKColor colour)
     {
-        using var line = new SKPaint { Color = new SKColor(90, 230, 255), StrokeWidth = 1.5f, IsAntialias = true, Style = SKPaintStyle.Stroke };
+        using var line = new SKPaint { Color = colour, StrokeWidth = 1.5f, IsAntialias = true, Style = SKPaintStyle.Stroke };
         using var path = new SKPath();
         for (var i = 0; i < gains.Length; i++)
         {
