@@ -143,20 +143,20 @@ public sealed class StageFlowTests
         using var bed = new BattleBed();
         BattleBed.Progress.lateSelectNormalStageNum = 7;
         bed.UntilPlaying();
-        Assert.Equal(("Stage 7", "(1/10)"), (bed.View.stageText!.text, bed.View.waveText!.text));
+        Assert.Equal(("스테이지 7", "(1/10)"), (bed.View.stageText!.text, bed.View.waveText!.text));
         bed.View.ButtonBossRetry();
         bed.UntilPlaying();
         Assert.Equal("(10/10)", bed.View.waveText.text);
-        Assert.Equal("Boss Slime", bed.View.enemyNameText!.text);
+        Assert.Equal("보스 Slime", bed.View.enemyNameText!.text);
         Assert.Equal(bed.View.bossNameColor, bed.View.enemyNameText.color);
 
         bed.ChooseBossStage(3);
         bed.UntilPlaying();
         bed.ToTheBoss();
-        Assert.Equal(("Capture Stage 3", "(4/4)"), (bed.View.stageText.text, bed.View.waveText.text));
+        Assert.Equal(("포획 스테이지 3", "(4/4)"), (bed.View.stageText.text, bed.View.waveText.text));
         Assert.Equal(MonsterGradeType.Boss, bed.View.curEnemy!.monsterGradeType);
         Assert.Same(bed.View.TempBoss, bed.View.curEnemy.Owner);
-        Assert.Equal("Boss Golem", bed.View.enemyNameText.text);
+        Assert.Equal("보스 Golem", bed.View.enemyNameText.text);
     }
 
     [Fact]

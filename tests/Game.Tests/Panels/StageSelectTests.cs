@@ -128,7 +128,7 @@ public sealed class StageSelectTests
         Assert.Equal((BattleModeType.Boss, 3, 1), (bed.View.curBattleMode, bed.View.curStageNum, bed.View.curWaveNum));
         Assert.Equal(3, Progress.lateSelectBossStageNum);
         bed.UntilPlaying();
-        Assert.Equal("Capture Stage 3", bed.View.stageText!.text);
+        Assert.Equal("포획 스테이지 3", bed.View.stageText!.text);
         Assert.Equal(stored, bed.Platform.Prefs.GetString("UserBattleDataBase"));
 
         View.Open(1);
