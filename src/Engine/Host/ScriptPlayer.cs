@@ -55,12 +55,12 @@ public sealed class ScriptPlayer
 
     private static System.Numerics.Vector2 Locate(ScriptEvent e, Scene? scene)
     {
-        var element = scene is null ? null : UiInspector.FindActive(scene, e.Text);
+        var element = scene is null ? null : UiLookup.FindActive(scene, e.Text);
         if (element is null)
         {
             throw new InputScriptException(e.Line, $"click-on: no active UI element at '{e.Text}' in frame {e.Frame}");
         }
-        return UiInspector.ClickPoint(element)
+        return UiLookup.ClickPoint(element)
             ?? throw new InputScriptException(e.Line, $"click-on: the element '{e.Text}' lies outside the view in frame {e.Frame}");
     }
 
@@ -82,7 +82,7 @@ public sealed class ScriptPlayer
 
     private static void WriteDump(ScriptEvent e, Platform platform)
     {
-        var text = platform.Scenes.Active is { } scene ? UiInspector.Format(UiInspector.Collect(scene)) : UiInspector.Format([]);
+        var text = platform.Scenes.Active is { } scene ? UiLookup.Format(UiLookup.Collect(scene)) : UiLookup.Format([]);
         try
         {
             var full = Path.GetFullPath(e.Text);

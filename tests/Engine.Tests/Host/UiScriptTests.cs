@@ -73,7 +73,7 @@ public sealed class UiScriptTests
     public void ClickOnTakesTheFirstActiveOfSiblingsWithTheSameName()
     {
         using var bed = Bed(out _);
-        var found = UiInspector.FindActive(bed.Scene, "Canvas/Panel/ButtonOk");
+        var found = UiLookup.FindActive(bed.Scene, "Canvas/Panel/ButtonOk");
         Assert.Same(bed.Scene.Find("Canvas/Panel")!.Children[1], found);
     }
 
@@ -106,7 +106,7 @@ public sealed class UiScriptTests
         using var bed = Bed(out _);
         UiTestBed.Box(bed.Scene, bed.Canvas, "Cover", 0, 0, 1280, 720);
         bed.Frame();
-        var ok = UiInspector.Collect(bed.Scene).Single(e => e.Path == "Canvas/Panel/ButtonOk");
+        var ok = UiLookup.Collect(bed.Scene).Single(e => e.Path == "Canvas/Panel/ButtonOk");
         Assert.False(ok.TakesClicks);
     }
 }

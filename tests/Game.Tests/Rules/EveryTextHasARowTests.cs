@@ -75,7 +75,7 @@ public sealed class EveryTextHasARowTests
         MainScene.Build(scene); // not loaded: the texts are as authored, before start-up translates them
         var texts = scene.Roots.Where(r => r.GetComponent<Canvas>() is not null)
             .SelectMany(c => c.GetComponentsInChildren<UIText>(includeInactive: true))
-            .Select(t => (t.text, "scene text " + UiInspector.PathOf(t.Owner)))
+            .Select(t => (t.text, "scene text " + UiLookup.PathOf(t.Owner)))
             .ToList();
         Assert.True(texts.Count > 100, $"only {texts.Count} texts in the scene");
         AssertAllHaveRows(texts);

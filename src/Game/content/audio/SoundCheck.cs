@@ -159,7 +159,7 @@ internal static class SoundCheck
         }
         var (left, right) = Split(Interleaved(loop));
         var lufs = Loudness.Loudest(new[] { left, right }, Rate, loop.Length).Lufs;
-        var figures = new LoopFigures(loop.Name, loop.Length, Loudness.Db(Peak(output)), lufs, Spectrum.ShareAbove(new[] { left, right }, 5000, Rate), seam, near);
+        var figures = new LoopFigures(loop.Name, loop.Length, Loudness.Db(Peak(output)), lufs, FrequencyPower.ShareAbove(new[] { left, right }, 5000, Rate), seam, near);
         return (figures, output, loop.Frames + lag);
     }
 

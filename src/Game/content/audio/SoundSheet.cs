@@ -175,7 +175,7 @@ public static class SoundSheet
         Parallel.For(0, width, col =>
         {
             var centre = (int)((col + 0.5) * x.Length / width);
-            var p = Spectrum.Power(x, centre - size / 2, size);
+            var p = FrequencyPower.Power(x, centre - size / 2, size);
             for (var row = 0; row < height; row++)
             {
                 var k0 = (int)((double)(height - 1 - row) / height * bins);

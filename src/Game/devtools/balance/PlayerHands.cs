@@ -40,7 +40,7 @@ public sealed class PlayerHands
     /// <summary>A click at the centre of the element's visible part; false when none of it shows.</summary>
     public bool Click(SceneObject element)
     {
-        if (UiInspector.ClickPoint(element) is not { } at)
+        if (UiLookup.ClickPoint(element) is not { } at)
         {
             return false;
         }

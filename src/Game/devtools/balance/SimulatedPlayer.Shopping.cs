@@ -261,7 +261,7 @@ public sealed partial class SimulatedPlayer
             return false;
         }
         var full = UILayout.ScreenRect(o);
-        var seen = UiInspector.VisibleRect(o);
+        var seen = UiLookup.VisibleRect(o);
         if (seen.width < full.width - 0.5f || seen.height < full.height - 0.5f)
         {
             return false;

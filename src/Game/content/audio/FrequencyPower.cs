@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vexaldin.Game.Content;
 
 /// <summary>Short-time power spectra (Hann window), for the spectrograms and the hiss figure.</summary>
-internal static class Spectrum
+internal static class FrequencyPower
 {
     /// <summary>
     /// The power of each frequency bin (size / 2 + 1 of them, 0 Hz to half the rate) of the

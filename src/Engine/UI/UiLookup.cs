@@ -18,7 +18,7 @@ public readonly record struct UiElementInfo(string Path, string Kind, RectF Rect
 /// Finds UI elements by scene path and lists the active ones, for input scripts (<c>click-on</c>,
 /// <c>dump-ui</c>) and tests. Reads the scene and the layout; changes nothing.
 /// </summary>
-public static class UiInspector
+public static class UiLookup
 {
     /// <summary>
     /// The active UI element at <paramref name="path"/> (names from a scene root separated by '/'). Where several
