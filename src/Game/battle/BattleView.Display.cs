@@ -143,20 +143,9 @@ public sealed partial class BattleView
     }
 
     // a potion's price comes back at the end of every use, mostly the same as before: formatted once per price
-    private static float shownPrice = float.NaN;
-    private static string shownPriceText = "";
-    private static CultureInfo? shownPriceCulture;
+    private static ShownAmount shownPrice;
 
-    private static string PriceText(float cost)
-    {
-        if (cost != shownPrice || !ReferenceEquals(CultureInfo.CurrentCulture, shownPriceCulture))
-        {
-            shownPriceText = Amounts.Plain(cost);
-            shownPrice = cost;
-            shownPriceCulture = CultureInfo.CurrentCulture;
-        }
-        return shownPriceText;
-    }
+    private static string PriceText(float cost) => shownPrice.Text(cost, Amounts.Plain);
 
     // too few gems: no message, only the button's shake and a short "no"
     private static void RefusePotion(UiShake? shake)
@@ -333,6 +322,10 @@ public sealed partial class BattleView
     /// </summary>
     private void PrepareDamageTexts()
     {
+        if (!Platform.Current.CollectDrawing)
+        {
+            return; // nothing shows the numbers
+        }
         for (var potion = 0; potion < 2; potion++)
         {
             var player = PlayerBehaviour.BaseDamage(this);
@@ -373,6 +366,10 @@ public sealed partial class BattleView
     /// </summary>
     public void PrepareEffects()
     {
+        if (!Platform.Current.CollectDrawing)
+        {
+            return; // a run that draws nothing shows no numbers and no sparks
+        }
         if (damageTextObj is not null && damageTextRoot is not null)
         {
             var numbers = ShownAtOnce(Number_Life);
@@ -389,7 +386,7 @@ public sealed partial class BattleView
                 freeDamageTexts.Push(made[i]);
             }
         }
-        if (effectPool is not null && Platform.Current.CollectDrawing)
+        if (effectPool is not null)
         {
             if (hitEffectObj is not null)
             {

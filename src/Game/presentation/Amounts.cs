@@ -29,3 +29,27 @@ public static class Amounts
         return value.ToString("G7", CultureInfo.CurrentCulture);
     }
 }
+
+/// <summary>
+/// The text of the amount a label showed last, made again only for another amount or another display culture:
+/// labels that are refreshed with an unchanged amount (the money bar after a potion, a price that comes back)
+/// make no new string.
+/// </summary>
+public struct ShownAmount
+{
+    private float value;
+    private string? text;
+    private CultureInfo? culture;
+
+    public string Text(float amount, Func<float, string> format)
+    {
+        var now = CultureInfo.CurrentCulture;
+        if (text is null || amount != value || !ReferenceEquals(now, culture))
+        {
+            text = format(amount);
+            value = amount;
+            culture = now;
+        }
+        return text;
+    }
+}

@@ -21,36 +21,16 @@ public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
         // an amount that has not changed keeps its text: buying a potion leaves the gold as it was
         if (goldText is not null)
         {
-            goldText.text = shownGold.Text(profile.gold);
+            goldText.text = shownGold.Text(profile.gold, Format);
         }
         if (gemText is not null)
         {
-            gemText.text = shownGem.Text(profile.gem);
+            gemText.text = shownGem.Text(profile.gem, Format);
         }
     }
 
     private ShownAmount shownGold;
     private ShownAmount shownGem;
-
-    /// <summary>The text of the amount shown last, made again only for another amount or another display culture.</summary>
-    private struct ShownAmount
-    {
-        private float value;
-        private string? text;
-        private System.Globalization.CultureInfo? culture;
-
-        public string Text(float amount)
-        {
-            var now = System.Globalization.CultureInfo.CurrentCulture;
-            if (text is null || amount != value || !ReferenceEquals(now, culture))
-            {
-                text = Format(amount);
-                value = amount;
-                culture = now;
-            }
-            return text;
-        }
-    }
 
     /// <summary>Plays the gain effect of one kind of money with "+amount"; the amounts change at the next refresh.</summary>
     public void ShowGainMoneyEffect(MoneyType moneyType, float point)
