@@ -58,6 +58,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public Color normalNameColor = Color.White;
     public Color bossNameColor = Color.FromHex("#FF6A5A");
     private bool curBossFailed;
+    // the player's pause, held from Pause until Continue: a sequence that ends in Play leaves it standing
+    private bool pauseHeld;
     private bool isLimitBattle;
     private float limitTime;
     public bool usePotion1;
@@ -155,7 +157,13 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             yield return Wait1;
             goObj?.SetActive(false);
         }
-        curBattleStateType = BattleStateType.Play;
+        PlayUnlessPaused();
+    }
+
+    /// <summary>A sequence's last step: the fight runs again, unless the player paused it meanwhile.</summary>
+    private void PlayUnlessPaused()
+    {
+        curBattleStateType = pauseHeld ? BattleStateType.Pause : BattleStateType.Play;
     }
 
     /// <summary>The music of the current mode (a clip already playing keeps playing).</summary>
@@ -463,7 +471,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     private IEnumerator WaveClearSequence()
     {
         yield return RunAndWait(CreateStage(false));
-        curBattleStateType = BattleStateType.Play;
+        PlayUnlessPaused();
     }
 
     /// <summary>The clear banner, with the art of a boss stage while the battle is in boss mode.</summary>
@@ -484,7 +492,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         yield return RunAndWait(CreateStage(false));
         RefreshEnemyInfo();
         clearObj?.SetActive(false);
-        curBattleStateType = BattleStateType.Play;
+        PlayUnlessPaused();
     }
 
     private IEnumerator LastStageClearSequence()
@@ -495,7 +503,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         {
             yield return RunAndWait(CreateStage(false));
             RefreshEnemyInfo();
-            curBattleStateType = BattleStateType.Play;
+            PlayUnlessPaused();
             clearObj?.SetActive(false);
         }
         else
@@ -561,9 +569,20 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         OnPlayBattle();
     }
 
-    public void ButtonPuase() => curBattleStateType = BattleStateType.Pause;
+    public void ButtonPuase()
+    {
+        curBattleStateType = BattleStateType.Pause;
+        pauseHeld = true;
+    }
 
-    public void ButtonContinue() => curBattleStateType = BattleStateType.Play;
+    public void ButtonContinue()
+    {
+        curBattleStateType = BattleStateType.Play;
+        pauseHeld = false;
+    }
+
+    /// <summary>The player paused and has not pressed Continue yet (the pause screen is up).</summary>
+    public bool PauseHeld => pauseHeld;
 
     public void ButtonTutorialEnd() => User.tutorialClear = true;
 

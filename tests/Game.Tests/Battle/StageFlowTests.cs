@@ -200,6 +200,10 @@ public sealed class StageFlowTests
         var stage = bed.View.curStageNum;
         bed.View.OnGiveUp();
         Assert.Equal(BattleStateType.End, bed.View.curBattleStateType);
+        // the pause outlasts the banner; Continue carries on in the same stage
+        bed.Seconds(1.5);
+        Assert.Equal(BattleStateType.Pause, bed.View.curBattleStateType);
+        bed.View.ButtonContinue();
         bed.UntilPlaying();
         Assert.Equal(stage, bed.View.curStageNum);
     }
