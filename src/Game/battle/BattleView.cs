@@ -60,6 +60,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     private bool curBossFailed;
     // the player's pause, held from Pause until Continue: a sequence that ends in Play leaves it standing
     private bool pauseHeld;
+    // the mode of the battle now running (stage select sets curBattleMode before it calls OnStageChange)
+    private BattleModeType runningMode = BattleModeType.Normal;
     private bool isLimitBattle;
     private float limitTime;
     public bool usePotion1;
@@ -121,6 +123,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     {
         Open();
         curBattleStateType = BattleStateType.Wait;
+        runningMode = curBattleMode;
         curStageNum = curBattleMode == BattleModeType.Boss ? Progress.lateSelectBossStageNum : Progress.lateSelectNormalStageNum;
         curWaveNum = 1;
         StartSequence(BattleStartSequence());
@@ -540,7 +543,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     {
         if (curBattleMode == BattleModeType.Boss)
         {
-            if (isLimitBattle)
+            // leaving a running field boss for a boss stage fails it; a boss stage's own limits do not count
+            if (isLimitBattle && runningMode == BattleModeType.Normal)
             {
                 curBossFailed = true;
             }

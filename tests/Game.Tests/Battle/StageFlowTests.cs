@@ -285,6 +285,36 @@ public sealed class StageFlowTests
         Assert.False(bed.View.bossRetryButtonObj.ActiveSelf);
     }
 
+    // A boss stage's own limit is not a field boss: moving on to another boss stage fails nothing, and a field boss
+    // that had been failed before stays failed.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChoosingAnotherBossStageInABossStageLeavesTheFieldBossAsItWas(bool failedBefore)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        if (failedBefore)
+        {
+            bed.View.ButtonBossRetry();
+            bed.UntilPlaying();
+        }
+        bed.ChooseBossStage(1);
+        bed.UntilPlaying();
+        Assert.True(bed.View.IsLimitBattle);
+        bed.ChooseBossStage(2);
+        Assert.Equal(failedBefore, bed.View.CurBossFailed);
+        bed.UntilPlaying();
+        bed.View.OnGiveUp();
+        bed.UntilPlaying();
+        Assert.Equal(BattleModeType.Normal, bed.View.curBattleMode);
+        Assert.Equal(failedBefore, bed.View.bossRetryButtonObj!.ActiveSelf);
+        bed.View.curWaveNum = bed.View.normalLastWaveNum - 1;
+        bed.KillEnemy();
+        bed.UntilPlaying();
+        Assert.Equal(failedBefore ? 1 : bed.View.normalLastWaveNum, bed.View.curWaveNum);
+    }
+
     [Fact]
     public void ContinueDuringTheClearBannerPlaysAtOnceAndTheBannerStillEndsInPlay()
     {
