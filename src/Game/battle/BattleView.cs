@@ -62,6 +62,9 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     private bool pauseHeld;
     // the mode of the battle now running (stage select sets curBattleMode before it calls OnStageChange)
     private BattleModeType runningMode = BattleModeType.Normal;
+    // counts the battles started: a sequence of an older battle stops at its next wait, so a stage chosen while
+    // the last one still builds is not overrun by the old map and enemy
+    private int battleNum;
     private bool isLimitBattle;
     private float limitTime;
     public bool usePotion1;
@@ -124,6 +127,11 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         Open();
         curBattleStateType = BattleStateType.Wait;
         runningMode = curBattleMode;
+        battleNum++;
+        // the banners of a dropped sequence go with it
+        goObj?.SetActive(false);
+        clearObj?.SetActive(false);
+        loseObj?.SetActive(false);
         curStageNum = curBattleMode == BattleModeType.Boss ? Progress.lateSelectBossStageNum : Progress.lateSelectNormalStageNum;
         curWaveNum = 1;
         StartSequence(BattleStartSequence());
@@ -131,15 +139,28 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator BattleStartSequence()
     {
+        var num = battleNum;
         loadingObj?.SetActive(true);
         yield return Wait01;
+        if (num != battleNum)
+        {
+            yield break;
+        }
         yield return RunAndWait(CreateStage(true));
+        if (num != battleNum)
+        {
+            yield break;
+        }
         RefreshEnemyInfo();
         playerBehaviour?.InitBattleState();
         // while the loading cover shows: what the fight will throw and show, made before it starts
         PrepareEffects();
         playerBehaviour?.PrepareCopies();
         yield return Wait01;
+        if (num != battleNum)
+        {
+            yield break;
+        }
         loadingObj?.SetActive(false);
         PlayBattleBgm();
         if (!User.tutorialClear)
@@ -148,16 +169,28 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             while (!User.tutorialClear)
             {
                 yield return Wait.NextFrame;
+                if (num != battleNum)
+                {
+                    yield break;
+                }
             }
             tutorialObj?.SetActive(false);
             goObj?.SetActive(true);
             yield return Wait1;
+            if (num != battleNum)
+            {
+                yield break;
+            }
             goObj?.SetActive(false);
         }
         if (curBattleMode == BattleModeType.Boss)
         {
             goObj?.SetActive(true);
             yield return Wait1;
+            if (num != battleNum)
+            {
+                yield break;
+            }
             goObj?.SetActive(false);
         }
         PlayUnlessPaused();
@@ -200,6 +233,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>Prepares wave <see cref="curWaveNum"/> of stage <see cref="curStageNum"/>; waits only to show loading.</summary>
     private IEnumerator CreateStage(bool isStart)
     {
+        var num = battleNum;
         RefreshAllStats();
         CreateAllys();
         DestroyCurrentEnemy();
@@ -215,6 +249,10 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 {
                     loadingObj?.SetActive(true);
                     yield return Wait.NextFrame;
+                    if (num != battleNum)
+                    {
+                        yield break;
+                    }
                 }
                 LoadMapEnemys(mapIdx);
             }
@@ -224,12 +262,20 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 {
                     loadingObj?.SetActive(true);
                     yield return Wait.NextFrame;
+                    if (num != battleNum)
+                    {
+                        yield break;
+                    }
                 }
                 CreateTempBoss();
             }
             if (!isStart && loadingObj is not null && loadingObj.ActiveSelf)
             {
                 yield return Wait02;
+                if (num != battleNum)
+                {
+                    yield break;
+                }
                 loadingObj.SetActive(false);
             }
             stageSelectButtonObj?.SetActive(false);
@@ -250,8 +296,16 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 {
                     loadingObj?.SetActive(true);
                     yield return Wait.NextFrame;
+                    if (num != battleNum)
+                    {
+                        yield break;
+                    }
                     LoadMapEnemys(mapIdx);
                     yield return Wait02;
+                    if (num != battleNum)
+                    {
+                        yield break;
+                    }
                     loadingObj?.SetActive(false);
                 }
             }
@@ -473,7 +527,12 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator WaveClearSequence()
     {
+        var num = battleNum;
         yield return RunAndWait(CreateStage(false));
+        if (num != battleNum)
+        {
+            yield break;
+        }
         PlayUnlessPaused();
     }
 
@@ -490,9 +549,18 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator StageClearSequence()
     {
+        var num = battleNum;
         ShowClearBanner();
         yield return Wait1;
+        if (num != battleNum)
+        {
+            yield break;
+        }
         yield return RunAndWait(CreateStage(false));
+        if (num != battleNum)
+        {
+            yield break;
+        }
         RefreshEnemyInfo();
         clearObj?.SetActive(false);
         PlayUnlessPaused();
@@ -500,11 +568,20 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator LastStageClearSequence()
     {
+        var num = battleNum;
         ShowClearBanner();
         yield return Wait1;
+        if (num != battleNum)
+        {
+            yield break;
+        }
         if (curBattleMode == BattleModeType.Normal)
         {
             yield return RunAndWait(CreateStage(false));
+            if (num != battleNum)
+            {
+                yield break;
+            }
             RefreshEnemyInfo();
             PlayUnlessPaused();
             clearObj?.SetActive(false);
@@ -519,8 +596,13 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator StageLoseSequence()
     {
+        var num = battleNum;
         loseObj?.SetActive(true);
         yield return Wait1;
+        if (num != battleNum)
+        {
+            yield break;
+        }
         loseObj?.SetActive(false);
         curBattleMode = BattleModeType.Normal;
         OnPlayBattle();

@@ -166,7 +166,12 @@ internal sealed class BattleBed : IDisposable
     private static void RegisterContent(Engine.Resources.ResourceRegistry res)
     {
         res.Register(BattleSceneBuilder.Player_Path, PlayerFigure());
-        res.RegisterFactory("Maps/", path => new SceneObject(path["Maps/".Length..]));
+        res.RegisterFactory("Maps/", path =>
+        {
+            var map = new SceneObject(path["Maps/".Length..]);
+            map.AddComponent<MapMark>();
+            return map;
+        });
         res.RegisterFactory("Enemys/", path => Enemy(path), folder =>
         {
             var map = folder.TrimEnd('/')["Enemys/".Length..];
@@ -253,4 +258,9 @@ internal sealed class BattleBed : IDisposable
         root.AddComponent<WeaponBehavior>();
         return root;
     }
+}
+
+/// <summary>Marks the stand-in maps, so a test can count the maps in the scene.</summary>
+internal sealed class MapMark : Component
+{
 }

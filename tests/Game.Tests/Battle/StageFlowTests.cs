@@ -357,6 +357,48 @@ public sealed class StageFlowTests
         Assert.False(bed.View.bossRetryButtonObj!.ActiveSelf);
     }
 
+    // A stage chosen while the next stage's map still loads (after a clear) or while another choice still starts:
+    // the newest build wins, with one enemy and its own map.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewerStageBuildCancelsAnOlderOne(bool twoChoices)
+    {
+        using var bed = new BattleBed();
+        BattleBed.Progress.lateSelectNormalStageNum = 10;
+        bed.UntilPlaying();
+        if (twoChoices)
+        {
+            BattleBed.Progress.lateSelectNormalStageNum = 41; // map 5
+            bed.View.OnStageChange();
+            bed.Step(2);
+        }
+        else
+        {
+            bed.View.curWaveNum = bed.View.normalLastWaveNum;
+            bed.KillEnemy(); // stage 11, on map 2: loaded after the banner
+            for (var i = 0; i < 100 && !bed.View.loadingObj!.ActiveSelf; i++)
+            {
+                bed.Step();
+            }
+            Assert.True(bed.View.loadingObj!.ActiveSelf);
+            bed.Step(2);
+        }
+        BattleBed.Progress.lateSelectNormalStageNum = 30; // map 3
+        bed.View.OnStageChange();
+        bed.UntilPlaying();
+        bed.Seconds(2);
+
+        var enemies = bed.Scene.FindAll<EnemyBehaviour>(includeInactive: true).Where(e => !e.Owner.IsDestroyed).ToList();
+        Assert.Single(enemies);
+        Assert.Same(bed.View.curEnemy, enemies[0]);
+        Assert.Equal("3", bed.View.curMapObj!.Name);
+        var maps = bed.Scene.FindAll<MapMark>(includeInactive: true).Where(m => !m.Owner.IsDestroyed).Select(m => m.Owner);
+        Assert.Equal(new[] { "3" }, maps.Select(o => o.Name));
+        Assert.Equal((30, 1, BattleStateType.Play), (bed.View.curStageNum, bed.View.curWaveNum, bed.View.curBattleStateType));
+        Assert.False(bed.View.loadingObj!.ActiveSelf || bed.View.clearObj!.ActiveSelf || bed.View.goObj!.ActiveSelf);
+    }
+
     // The first look at a map draws an enemy and drops it; the wave's enemy is the second draw (the seeds are
     // ones whose first two draws differ).
     [Theory]
