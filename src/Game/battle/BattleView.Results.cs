@@ -45,6 +45,8 @@ public sealed partial class BattleView
                     var gems = GameDataBase.GetNormalStageGem(curStageNum);
                     user.AddGem(gems);
                     money?.ShowGainMoneyEffect(MoneyType.Gem, gems);
+                    // the reward shows after the clear banner, not under it
+                    PopupView.Inst?.HoldForBanner();
                     PopupView.Inst?.OpenItemRewardPopup(Gem_Reward_Name, gems, SpriteSystem.Inst?.GetGemSprite());
                 }
                 curWaveNum = 1;
@@ -82,6 +84,7 @@ public sealed partial class BattleView
                     money?.ShowGainMoneyEffect(MoneyType.Gem, gems);
                     var popup = PopupView.Inst;
                     var sprites = SpriteSystem.Inst;
+                    popup?.HoldForBanner();
                     popup?.OpenItemRewardPopup(Gem_Reward_Name, gems, sprites?.GetGemSprite());
                     popup?.OpenItemRewardPopup(Monster_Reward_Name, 1f, sprites?.GetAllyMonsterIcon(curStageNum.ToString(CultureInfo.InvariantCulture)));
                 }

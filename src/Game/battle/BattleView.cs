@@ -543,8 +543,6 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         clearArtObj?.SetActive(!boss);
         bossClearArtObj?.SetActive(boss);
         clearObj?.SetActive(true);
-        // a first-clear reward opened with this banner shows after it instead of covering it
-        PopupView.Inst?.HoldAppearance();
     }
 
     private IEnumerator StageClearSequence()

@@ -3,18 +3,14 @@ namespace Vexaldin.Game.Presentation;
 /// <summary>
 /// The "Popup" state of a popup's animator: the root grows from 85 % to full size while it fades in, over 0.2 s,
 /// easing out. The animator sits on the popup's root, which also carries the <see cref="CanvasGroup"/>.
-/// A second state, "PopupAfterBanner", is the same motion held back for the length of a battle banner, so that
-/// a reward that comes with the clear banner lets the banner be seen first.
 /// </summary>
 public static class PopupMotion
 {
     public const string StateName = "Popup";
 
-    public const string HeldStateName = "PopupAfterBanner";
-
     public const float Length = 0.2f;
 
-    /// <summary>How long "PopupAfterBanner" stays invisible: the battle's banners show for one second.</summary>
+    /// <summary>How long a reward that comes with a battle banner waits before it shows: the banners show one second.</summary>
     public const float BannerHold = 1f;
 
     public static AnimationClip Clip() => Clip(StateName, 0f);
@@ -34,12 +30,11 @@ public static class PopupMotion
         };
     });
 
-    /// <summary>Adds the animator with the "Popup" and "PopupAfterBanner" states to a popup's root.</summary>
+    /// <summary>Adds the animator with the "Popup" state to a popup's root.</summary>
     public static StateAnimator AddTo(SceneObject root)
     {
         var animator = root.AddComponent<StateAnimator>();
         animator.AddState(StateName, Clip());
-        animator.AddState(HeldStateName, Clip(HeldStateName, BannerHold));
         return animator;
     }
 }

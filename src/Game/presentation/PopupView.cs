@@ -27,10 +27,18 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     public Queue<ItemRewardPopupData> itemPopupStacks = new();
     public Queue<TextPopupData> textPopupStacks = new();
 
+    private static readonly WaitSeconds BannerWait = Wait.Seconds(PopupMotion.BannerHold);
+
+    // set while a battle banner has the screen: requests wait in the queues and the first shows after it
+    private bool held;
+
+    /// <summary>Requests are waiting for a banner to end before the first of them shows.</summary>
+    public bool IsHeld => held;
+
     /// <summary>Shows an item reward now, or queues it while a popup is showing.</summary>
     public void OpenItemRewardPopup(string displayName, float count, Sprite? icon)
     {
-        if (IsActive())
+        if (IsActive() || held)
         {
             itemPopupStacks.Enqueue(new ItemRewardPopupData(displayName, count, icon));
             return;
@@ -61,7 +69,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     /// <summary>Shows a text now, or queues it (with its subject and flag) while a popup is showing.</summary>
     public void OpenTextPopup(string displayName, bool positive, string subject = DefaultSubject)
     {
-        if (IsActive())
+        if (IsActive() || held)
         {
             textPopupStacks.Enqueue(new TextPopupData(subject, displayName, positive));
             return;
@@ -84,6 +92,11 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     public override void Close()
     {
         base.Close();
+        ShowNext();
+    }
+
+    private void ShowNext()
+    {
         if (itemPopupStacks.Count > 0)
         {
             var d = itemPopupStacks.Dequeue();
@@ -122,15 +135,27 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     private void PlayPopup() => animator?.Play(PopupMotion.StateName, 0, 0f);
 
     /// <summary>
-    /// A popup that opened in this very step waits for a banner that shows now (the stage-clear banner) before it
-    /// appears. Nothing else changes: it is open, queued requests stay queued, Close works as ever. A popup
-    /// already on screen stays as it is.
+    /// A banner shows now (the stage-clear banner) and the rewards that come with it are about to be asked for:
+    /// they wait for the banner's second and the first then shows, with its sound, in the back-key list and
+    /// taking clicks. A popup already on screen stays as it is, and the rewards queue behind it as ever.
     /// </summary>
-    public void HoldAppearance()
+    public void HoldForBanner()
     {
-        if (IsActive() && animator is not null && animator.IsInState(PopupMotion.StateName) && animator.StateTime == 0f)
+        if (IsActive() || held)
         {
-            animator.Play(PopupMotion.HeldStateName, 0, 0f);
+            return;
+        }
+        held = true;
+        StartSequence(ReleaseAfterBanner());
+    }
+
+    private IEnumerator ReleaseAfterBanner()
+    {
+        yield return BannerWait;
+        held = false;
+        if (!IsActive())
+        {
+            ShowNext();
         }
     }
 }

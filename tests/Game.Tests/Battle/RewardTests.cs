@@ -46,14 +46,15 @@ public sealed class RewardTests
         Assert.Equal(10f, BattleBed.User.gem);
         Assert.Equal(50f, BattleBed.User.gold);
         Assert.Equal(new[] { "보석획득 +10" }, ShownRewards(PopupView.Inst));
-        // the popup is open at once, but shows only after the clear banner; the field boss's timer is gone
+        // the reward waits for the clear banner, then shows; the field boss's timer is gone
         var popupRoot = PopupView.Inst.rootView!.GetComponent<Vexaldin.Engine.UI.CanvasGroup>()!;
         Assert.True(bed.View.clearObj!.ActiveSelf);
         Assert.False(bed.View.limitTimeObj!.ActiveSelf);
-        Assert.Equal((0f, false), (popupRoot.alpha, popupRoot.blocksRaycasts));
+        Assert.False(PopupView.Inst.IsActive());
         bed.Seconds(0.9);
-        Assert.Equal(0f, popupRoot.alpha);
+        Assert.False(PopupView.Inst.IsActive());
         bed.Seconds(0.4);
+        Assert.True(PopupView.Inst.IsActive());
         Assert.Equal((1f, true), (popupRoot.alpha, popupRoot.blocksRaycasts));
         Assert.Equal((2, 2), (BattleBed.Progress.lateSelectNormalStageNum, BattleBed.Progress.highestNormalStage));
         Assert.Contains(1, BattleBed.Progress.clearNormalStageList);
@@ -71,6 +72,58 @@ public sealed class RewardTests
         Assert.Empty(ShownRewards(PopupView.Inst));
         Assert.Equal(2, BattleBed.Progress.highestNormalStage);
     }
+
+    // Under the clear banner the first-clear reward is not yet a popup: not in the back-key list, silent, and a
+    // click or Escape reaches what lies under it. With the banner gone it shows, sounds, blocks and closes by Escape.
+    [Theory]
+    [InlineData(BattleModeType.Normal)]
+    [InlineData(BattleModeType.Boss)]
+    public void TheFirstClearRewardJoinsTheBackListAndSoundsOnlyWhenItShows(BattleModeType mode)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        if (mode == BattleModeType.Boss)
+        {
+            bed.ChooseBossStage(1);
+            bed.UntilPlaying();
+            bed.ToTheBoss();
+            bed.View.curWaveNum = bed.View.captureLastWaveNum;
+        }
+        else
+        {
+            bed.View.curWaveNum = bed.View.normalLastWaveNum;
+        }
+        var mixer = Vexaldin.Engine.Audio.AudioMixer.Of(bed.Platform);
+        var sound = SoundSystem.Inst;
+        var popup = PopupView.Inst;
+        var escape = Vexaldin.Game.Screens.EscapeSystem.Inst;
+        mixer.ClearRecords();
+        bed.KillEnemy();
+        Assert.True(bed.View.clearObj!.ActiveSelf);
+        Assert.True(popup.IsHeld);
+        Assert.False(popup.IsActive());
+        Assert.DoesNotContain(escape.escapeActions, a => ReferenceEquals(a.View, popup));
+        Assert.DoesNotContain(mixer.Played, p => p.Clip == sound.upgradeSound);
+        bed.Seconds(0.8);
+        Assert.False(popup.IsActive());
+        Assert.DoesNotContain(mixer.Played, p => p.Clip == sound.upgradeSound);
+
+        bed.Seconds(0.5);
+        Assert.True(popup.IsActive());
+        Assert.Equal(Gem(), popup.itemNameText!.text);
+        Assert.Single(mixer.Played, p => p.Clip == sound.upgradeSound);
+        Assert.Contains(escape.escapeActions, a => ReferenceEquals(a.View, popup));
+        bed.Seconds(0.3);
+        var group = popup.rootView!.GetComponent<Vexaldin.Engine.UI.CanvasGroup>()!;
+        Assert.Equal((1f, true), (group.alpha, group.blocksRaycasts));
+        bed.Platform.Input.TapKey(Vexaldin.Engine.Device.Key.Escape);
+        bed.Step();
+        // the boss stage's monster comes next; the normal stage's reward was the only one
+        Assert.Equal(mode == BattleModeType.Boss, popup.IsActive());
+        Assert.False(Vexaldin.Game.Presentation.EscapePopupView.Inst.IsActive());
+    }
+
+    private static string Gem() => Vexaldin.Game.Rules.GameDataBase.Localized(BattleView.Gem_Reward_Name);
 
     [Fact]
     public void TheFirstClearOfBossStageOneGivesGemsAndMonsterOneAndReturnsToNormalMode()
