@@ -28,6 +28,11 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
 
     public override void Close()
     {
+        // the weapon grid belongs to the panel: it does not stay behind over the battle
+        if (WeaponSkinView.Inst is { } skins && skins.IsActive())
+        {
+            skins.Close();
+        }
         base.Close();
         HomeView.Inst?.Close();
         if (BattleView.Inst is { } battle)

@@ -183,7 +183,7 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
         }
     }
 
-    /// <summary>Chooses this weapon for the slot when the slot has reached it; a covered weapon does nothing.</summary>
+    /// <summary>Chooses this weapon for the slot when the slot has reached it, in the battle too; a covered weapon does nothing.</summary>
     public void ButtonSelect()
     {
         var view = WeaponSkinView.Inst;
@@ -192,6 +192,8 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
         {
             user.SetEquipWeapon(view.curSelectNum, idx);
             view.RefreshScrollView();
+            // the hero holds and throws the chosen weapon at once, not only after the panel closes
+            BattleView.Inst?.playerBehaviour?.RefreshWeapons();
         }
     }
 }

@@ -206,14 +206,39 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         Assert.Equal(2, User.GetEquipedWeaponIdx(1));
         Assert.Equal(WeaponSkinContentChild.Selected_Color, cells[1].backImage!.color);
         Assert.Equal(WeaponSkinContentChild.Unselected_Color, cells[0].backImage!.color);
-        // the battle takes the skin when the hero's panel closes
-        Assert.Equal("1", bed.Player.weaponObjs[0]!.Name);
+        // the battle takes the skin at once, with the panel still open
+        Assert.Equal("2", bed.Player.weaponObjs[0]!.Name);
         bed.Platform.Input.TapKey(Engine.Device.Key.Escape);
         bed.Step();
         Assert.False(WeaponSkinView.Inst.IsActive());
         Assert.True(VexaldinView.Inst.IsActive());
         VexaldinView.Inst.Close();
         Assert.Equal("2", bed.Player.weaponObjs[0]!.Name);
+    }
+
+    // W again (or the bar button) closes the hero's panel, and the grid opened from it goes with it
+    [Theory]
+    [InlineData("key")]
+    [InlineData("button")]
+    public void ClosingTheHerosPanelClosesItsWeaponGrid(string how)
+    {
+        using var bed = Open(u => u.weaponsUpgradeLevels[0].level = 3);
+        WeaponSkinView.Inst.Open(1);
+        bed.Step();
+        Assert.True(WeaponSkinView.Inst.IsActive());
+        if (how == "key")
+        {
+            bed.Platform.Input.TapKey(Engine.Device.Key.W);
+        }
+        else
+        {
+            bed.Scene.FindFirst<ButtonBar>()!.Owner.FindChild("ButtonWeapons")!.GetComponent<UIButton>()!.Click();
+        }
+        bed.Step(2);
+        Assert.False(VexaldinView.Inst.IsActive());
+        Assert.False(WeaponSkinView.Inst.IsActive());
+        Assert.False(WeaponSkinView.Inst.rootView!.ActiveInHierarchy);
+        Assert.DoesNotContain(EscapeSystem.Inst.escapeActions, a => ReferenceEquals(a.View, WeaponSkinView.Inst));
     }
 
     [Fact]
