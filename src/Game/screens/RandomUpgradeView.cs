@@ -30,12 +30,16 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
         var tag = button?.GetComponent<PriceTag>();
         if (AllowPurchase())
         {
-            tag?.Set(MoneyType.Gem, GameDataBase.CalculateRandomUpgradeCost());
+            var price = GameDataBase.CalculateRandomUpgradeCost();
+            tag?.Set(MoneyType.Gem, price);
+            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", Amounts.Plain(price));
             WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized("Buy"));
         }
         else
         {
+            // at the cap the price goes, as on every other capped row
             tag?.SetMax();
+            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "MAX");
             WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
         }
     }

@@ -205,6 +205,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         });
         var button = RandomUpgradeView.Inst.contentRootTrans!.GetChild(0).Find("ButtonUpgrade")!;
         Assert.Equal("Buy", button.Find("Text")!.GetComponent<UIText>()!.text);
+        Assert.Equal("200", button.Find("CostRoot/TextCost")!.GetComponent<UIText>()!.text);
         for (var i = 0; i < 2; i++)
         {
             RandomUpgradeView.Inst.ButtonUpgrade();
@@ -226,6 +227,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         });
         var row = RandomUpgradeView.Inst.contentRootTrans!.GetChild(0);
         Assert.Equal("Max", Text(row, "ButtonUpgrade/Text"));
+        Assert.Equal("MAX", Text(row, "ButtonUpgrade/CostRoot/TextCost")); // no price beside the cap
         Assert.Equal(PriceTag.Max_Skin, row.Find("ButtonUpgrade")!.GetComponent<PriceTag>()!.SkinName);
         RandomUpgradeView.Inst.ButtonUpgrade();
         Assert.Equal((400f, 100), (User.gem, User.GetMonsterUpgradeLevel(1)));
