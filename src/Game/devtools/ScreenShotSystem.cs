@@ -45,9 +45,7 @@ public sealed class ScreenShotSystem : Component
         if (input.GetKeyUp(Key.S))
         {
             curNum += 1;
-            var path = ScreenPath(GameTime.LocalNow);
-            Platform.Current.Device.CaptureScreenshot(path);
-            Hint(LocalizationUids.IconToolScreenSaved, path);
+            StartSequence(CaptureWholeScreen(ScreenPath(GameTime.LocalNow)));
         }
     }
 
@@ -96,6 +94,22 @@ public sealed class ScreenShotSystem : Component
                 debugText.text = num.ToString(CultureInfo.InvariantCulture) + " " + Localized(LocalizationUids.IconToolCaptured);
             }
             Hint(null);
+        }));
+    }
+
+    // the whole screen as a block of itself: "saved" only once the file is written, and why not otherwise
+    private IEnumerator CaptureWholeScreen(string path)
+    {
+        yield return Wait.EndOfFrame;
+        var device = Platform.Current.Device;
+        device.CaptureScreenBlock(new ScreenBlock(path, 0, 0, device.ScreenWidth, device.ScreenHeight, problem =>
+        {
+            if (problem is not null)
+            {
+                Hint(LocalizationUids.IconToolCaptureFailed, problem);
+                return;
+            }
+            Hint(LocalizationUids.IconToolScreenSaved, path);
         }));
     }
 

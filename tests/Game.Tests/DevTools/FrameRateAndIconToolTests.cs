@@ -49,7 +49,6 @@ public sealed class FrameRateAndIconToolTests
     private sealed class ToolBed : IDisposable
     {
         public readonly List<ScreenBlock> Blocks = new();
-        public readonly List<string> Screens = new();
         public readonly ManualClock Clock = new(new DateTime(2019, 10, 5, 9, 30, 15));
 
         public ToolBed(string series = "Magics/")
@@ -57,7 +56,6 @@ public sealed class FrameRateAndIconToolTests
             Platform = new Platform(Clock, new PreferenceStore());
             Platform.Device.DataFolder = "/data";
             Platform.Device.ScreenBlockCapture = Blocks.Add;
-            Platform.Device.ScreenCapture = Screens.Add;
             // a numbered series of five small templates, each with the two children the tool switches
             Platform.Resources.RegisterFactory("Magics/", path =>
             {
@@ -137,7 +135,10 @@ public sealed class FrameRateAndIconToolTests
     {
         using var bed = new ToolBed();
         bed.Release(Key.S);
-        Assert.Equal(Path.Combine("/data", "Sprites", "ScreenShots", "2019-10-5-93015.png"), Assert.Single(bed.Screens));
+        var whole = Assert.Single(bed.Blocks);
+        Assert.Equal((Path.Combine("/data", "Sprites", "ScreenShots", "2019-10-5-93015.png"), 0, 0, 1280, 720),
+            (whole.Path, whole.X, whole.Y, whole.Width, whole.Height));
+        bed.Blocks.Clear();
         Assert.Equal(2, bed.Tool.curNum);
         Assert.Equal(new[] { "1" }, bed.Shown());
         bed.Release(Key.C);
@@ -156,6 +157,24 @@ public sealed class FrameRateAndIconToolTests
         Assert.Equal(new[] { "1" }, bed.Shown());
     }
 
+    // S says "saved" once the file is written and not before; a capture that fails says why
+    [Theory]
+    [InlineData(null)]
+    [InlineData("disk full")]
+    public void TheWholeScreenIsSaidSavedOnlyWhenItsFileIsWritten(string? problem)
+    {
+        using var bed = new ToolBed();
+        bed.Release(Key.S);
+        var block = Assert.Single(bed.Blocks);
+        Assert.DoesNotContain("saved", bed.Tool.hintText!.text, StringComparison.OrdinalIgnoreCase);
+        block.Done(problem);
+        var rules = Vexaldin.Game.Rules.GameDataBase.Inst;
+        var said = problem is null
+            ? string.Format(CultureInfo.InvariantCulture, rules.FindLocalizationsText("IconToolScreenSaved"), block.Path)
+            : string.Format(CultureInfo.InvariantCulture, rules.FindLocalizationsText("IconToolCaptureFailed"), problem);
+        Assert.StartsWith(said + "\n", bed.Tool.hintText.text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ACaptureThatCannotBeWrittenSaysWhy()
     {
@@ -164,5 +183,9 @@ public sealed class FrameRateAndIconToolTests
         bed.Release(Key.C);
         Assert.Contains("no screen to capture", bed.Tool.hintText!.text, StringComparison.Ordinal);
         Assert.Equal("1", bed.Tool.debugText!.text);
+        bed.Release(Key.E);
+        bed.Release(Key.S);
+        var failed = Vexaldin.Game.Rules.GameDataBase.Inst.FindLocalizationsText("IconToolCaptureFailed");
+        Assert.StartsWith(string.Format(CultureInfo.InvariantCulture, failed, "no screen to capture"), bed.Tool.hintText.text, StringComparison.Ordinal);
     }
 }
