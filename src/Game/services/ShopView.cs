@@ -90,6 +90,23 @@ public sealed class ShopView : ToggleViewBase<ShopView>
         RefreshStatus();
     }
 
+    // the advert outlives the scene (a reload makes a new shop with its own): a destroyed shop hears no more of it
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (rewardedAd is not { } ad)
+        {
+            return;
+        }
+        ad.OnAdLoaded -= HandleRewardedAdLoaded;
+        ad.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
+        ad.OnAdOpening -= HandleRewardedAdOpening;
+        ad.OnAdFailedToShow -= HandleRewardedAdFailedToShow;
+        ad.OnUserEarnedReward -= HandleUserEarnedReward;
+        ad.OnAdClosed -= HandleRewardedAdClosed;
+        rewardedAd = null;
+    }
+
     private AdRequest CreateAdRequest() => new(testDeviceIds.Take(2).ToArray(), ["game"]);
 
     private void ShowRewardedAd()

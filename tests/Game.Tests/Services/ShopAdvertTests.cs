@@ -60,6 +60,24 @@ public sealed class ShopAdvertTests
     }
 
     [Fact]
+    public void After_a_scene_reload_only_the_new_shop_hears_the_adverts()
+    {
+        var (bed, client) = Start();
+        using var _ = bed;
+        bed.Step(2);
+        var first = Shop;
+        Assert.False(first.RewardedAd!.IsLoaded()); // still loading when the scene goes
+        bed.Platform.Scenes.LoadScene(Vexaldin.Game.Content.MainScene.Name);
+        bed.Step(2);
+        Assert.NotSame(first, Shop);
+        bed.Seconds(2);
+        Assert.Equal(2, client.Made.Count);
+        Assert.True(client.Made.All(ad => ad.IsLoaded()));
+        const string Loaded = "] HandleRewardedAdLoaded event received";
+        Assert.Single(bed.Platform.Log.Recent, l => l.EndsWith(Loaded, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Closed_early_pays_nothing_and_the_next_advert_loads()
     {
         var (bed, client) = Start(u => u.gem = 7);
