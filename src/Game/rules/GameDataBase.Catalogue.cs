@@ -51,7 +51,10 @@ public sealed partial class GameDataBase
         return list[Rand.Range(0, list.Count)];
     }
 
-    private static SceneObject? FindOrLoad(List<SceneObject?> cache, string folder, int idx)
+    // the paths that loaded nothing: their one empty entry is in the cache, and they are not looked for again
+    private readonly HashSet<string> missingTemplates = new(StringComparer.Ordinal);
+
+    private SceneObject? FindOrLoad(List<SceneObject?> cache, string folder, int idx)
     {
         var name = Decimal(idx);
         foreach (var t in cache)
@@ -61,10 +64,16 @@ public sealed partial class GameDataBase
                 return t;
             }
         }
-        var loaded = Platform.Current.Resources.Load(folder + name);
+        var path = folder + name;
+        if (missingTemplates.Contains(path))
+        {
+            return null;
+        }
+        var loaded = Platform.Current.Resources.Load(path);
         if (loaded is null)
         {
-            Log.Warn($"no template at {folder}{name}");
+            missingTemplates.Add(path);
+            Log.Warn($"no template at {path}");
         }
         cache.Add(loaded);
         return loaded;

@@ -64,8 +64,16 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void AMissingTemplateIsCachedAsNothing()
     {
-        Assert.Null(db.FindWeapon(505));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Null(db.FindWeapon(505));
+        }
+        // one empty entry and one warning, however often it is asked for
         Assert.Equal(new SceneObject?[] { null }, db.weapons);
+        Assert.Single(platform.Log.Recent, l => l.Contains("no template at Weapons/505", StringComparison.Ordinal));
+        Assert.Null(db.FindBoss(99));
+        Assert.Null(db.FindBoss(99));
+        Assert.Equal(new SceneObject?[] { null }, db.bosss);
         // the empty entry does not hide real templates behind it
         Assert.Equal("3", db.FindWeapon(3)?.Name);
     }
