@@ -40,9 +40,15 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
         /// <summary>No whole number (empty, letters, a decimal point, signs or blanks inside): "숫자를 입력해주세요.".</summary>
         NotANumber,
 
-        /// <summary>A whole number below 1 or above the highest reached (too large for an int included).</summary>
+        /// <summary>A whole number above the highest reached (too large for an int included).</summary>
         OutOfRange,
+
+        /// <summary>0 or a negative whole number: "1 이상의 스테이지만 입력할 수 있습니다.".</summary>
+        BelowOne,
     }
+
+    /// <summary>What the check says to 0 or a negative number: the stages begin at 1.</summary>
+    public const string Below_One_Text = "1 이상의 스테이지만 입력할 수 있습니다.";
 
     private static UserBattleDataBase Progress => UserDataBase<UserBattleDataBase>.Inst;
 
@@ -153,8 +159,16 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
                 return TypedStage.NotANumber;
             }
         }
-        // a number of any length is a number: one too large for an int is simply above every stage
-        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < 1 || n > highest)
+        // a number of any length is a number: one too large for an int is simply beyond every stage, on its side
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            return s[0] == '-' ? TypedStage.BelowOne : TypedStage.OutOfRange;
+        }
+        if (n < 1)
+        {
+            return TypedStage.BelowOne;
+        }
+        if (n > highest)
         {
             return TypedStage.OutOfRange;
         }
@@ -172,6 +186,10 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
                 break;
             case TypedStage.NotANumber:
                 ScreenTexts.Notice("숫자를 입력해주세요.");
+                curSelectStageNum = LastSelected;
+                break;
+            case TypedStage.BelowOne:
+                ScreenTexts.Notice(Below_One_Text);
                 curSelectStageNum = LastSelected;
                 break;
             default:

@@ -14,6 +14,7 @@ public sealed class StageSelectTests
 {
     private const string NotANumber = "숫자를 입력해주세요.";
     private const string AboveHighest = "최고 도달 스테이지 이하의 스테이지만 입력할 수 있습니다.";
+    private const string BelowOne = "1 이상의 스테이지만 입력할 수 있습니다.";
 
     private static StageSelectView View => StageSelectView.Inst;
 
@@ -78,6 +79,21 @@ public sealed class StageSelectTests
         Assert.Equal("Notice", PopupView.Inst.subjectText!.text);
     }
 
+    // the lower bound's message reads in each language
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "1 이상의 스테이지만 입력할 수 있습니다.")]
+    [InlineData(SystemLanguage.English, "Stages begin at 1: please enter 1 or more.")]
+    [InlineData(SystemLanguage.Japanese, "ステージは1から始まります。1以上を入力してください。")]
+    public void ZeroOrLessIsAnsweredWithTheLowerBoundInThePlayersLanguage(SystemLanguage language, string said)
+    {
+        using var bed = Bed(language);
+        View.Open(1);
+        View.stageInputField!.SetTextWithoutNotify("0");
+        View.OnStageChange();
+        Assert.Equal(said, Popup());
+        Assert.Equal(20, View.curSelectStageNum);
+    }
+
     [Theory]
     [InlineData("3", null, 3)]
     [InlineData(" 3 ", null, 3)] // blanks around a number are allowed
@@ -91,11 +107,14 @@ public sealed class StageSelectTests
     [InlineData("- 3", NotANumber, 2)]
     [InlineData("３", NotANumber, 2)] // a full-width digit is no decimal digit here
     [InlineData("4", AboveHighest, 2)]
-    [InlineData("0", AboveHighest, 2)] // the stages begin at 1
-    [InlineData("-1", AboveHighest, 2)]
+    [InlineData("0", BelowOne, 2)] // the stages begin at 1
+    [InlineData("-0", BelowOne, 2)]
+    [InlineData("-1", BelowOne, 2)]
+    [InlineData(" -7 ", BelowOne, 2)]
     [InlineData("2147483648", AboveHighest, 2)] // too large for a 32-bit int
     [InlineData("99999999999999999999", AboveHighest, 2)]
-    [InlineData("-2147483649", AboveHighest, 2)]
+    [InlineData("-2147483649", BelowOne, 2)]
+    [InlineData("-99999999999999999999", BelowOne, 2)]
     public void ATypedCaptureStageIsSelectedOnlyWhenItIsAStageUpToTheHighest(string typed, string? message, int selected)
     {
         using var bed = Bed();
