@@ -142,12 +142,12 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var num = battleNum;
         loadingObj?.SetActive(true);
         yield return Wait01;
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
         yield return RunAndWait(CreateStage(true));
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
@@ -157,7 +157,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         PrepareEffects();
         playerBehaviour?.PrepareCopies();
         yield return Wait01;
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
@@ -169,7 +169,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             while (!User.tutorialClear)
             {
                 yield return Wait.NextFrame;
-                if (num != battleNum)
+                if (Dropped(num))
                 {
                     yield break;
                 }
@@ -177,7 +177,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             tutorialObj?.SetActive(false);
             goObj?.SetActive(true);
             yield return Wait1;
-            if (num != battleNum)
+            if (Dropped(num))
             {
                 yield break;
             }
@@ -187,7 +187,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         {
             goObj?.SetActive(true);
             yield return Wait1;
-            if (num != battleNum)
+            if (Dropped(num))
             {
                 yield break;
             }
@@ -195,6 +195,9 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         }
         PlayUnlessPaused();
     }
+
+    /// <summary>A newer battle has started since the sequence that holds <paramref name="num"/> began.</summary>
+    private bool Dropped(int num) => num != battleNum;
 
     /// <summary>A sequence's last step: the fight runs again, unless the player paused it meanwhile.</summary>
     private void PlayUnlessPaused()
@@ -249,7 +252,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 {
                     loadingObj?.SetActive(true);
                     yield return Wait.NextFrame;
-                    if (num != battleNum)
+                    if (Dropped(num))
                     {
                         yield break;
                     }
@@ -262,7 +265,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 {
                     loadingObj?.SetActive(true);
                     yield return Wait.NextFrame;
-                    if (num != battleNum)
+                    if (Dropped(num))
                     {
                         yield break;
                     }
@@ -272,7 +275,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             if (!isStart && loadingObj is not null && loadingObj.ActiveSelf)
             {
                 yield return Wait02;
-                if (num != battleNum)
+                if (Dropped(num))
                 {
                     yield break;
                 }
@@ -296,13 +299,13 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 {
                     loadingObj?.SetActive(true);
                     yield return Wait.NextFrame;
-                    if (num != battleNum)
+                    if (Dropped(num))
                     {
                         yield break;
                     }
                     LoadMapEnemys(mapIdx);
                     yield return Wait02;
-                    if (num != battleNum)
+                    if (Dropped(num))
                     {
                         yield break;
                     }
@@ -529,7 +532,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     {
         var num = battleNum;
         yield return RunAndWait(CreateStage(false));
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
@@ -550,12 +553,12 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var num = battleNum;
         ShowClearBanner();
         yield return Wait1;
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
         yield return RunAndWait(CreateStage(false));
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
@@ -569,14 +572,14 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var num = battleNum;
         ShowClearBanner();
         yield return Wait1;
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
         if (curBattleMode == BattleModeType.Normal)
         {
             yield return RunAndWait(CreateStage(false));
-            if (num != battleNum)
+            if (Dropped(num))
             {
                 yield break;
             }
@@ -597,7 +600,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         var num = battleNum;
         loseObj?.SetActive(true);
         yield return Wait1;
-        if (num != battleNum)
+        if (Dropped(num))
         {
             yield break;
         }
