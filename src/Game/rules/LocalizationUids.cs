@@ -158,6 +158,9 @@ public static class LocalizationUids
     public const string CloudLoadFailed = "CloudLoadFailed";
     public const string CloudConflict = "CloudConflict";
 
+    // Units after a number ("{0}" is the number).
+    public const string Seconds = "UnitSeconds";
+
     // Shop tab.
     public const string FreeGem = "FreeGem";
     public const string WatchVideo = "WatchVideo";

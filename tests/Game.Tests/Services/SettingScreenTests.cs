@@ -77,19 +77,36 @@ public sealed class SettingScreenTests
         using var __ = bed;
         BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow + new TimeSpan(4, 54, 57) + TimeSpan.FromMilliseconds(500);
         View.Open();
-        Assert.Equal("(4h 54m 57s)", View.cloudLoadText!.text);
+        Assert.Equal("(4시간 54분 57초)", View.cloudLoadText!.text);
         Assert.Equal(View.offColor, View.cloudLoadText.color);
         bed.Seconds(1);
-        Assert.Equal("(4h 54m 56s)", View.cloudLoadText.text);
+        Assert.Equal("(4시간 54분 56초)", View.cloudLoadText.text);
         bed.Clock.ShiftDate(new TimeSpan(4, 54, 56));
         bed.Seconds(1.1);
-        Assert.Equal("불러오기 (5h)", View.cloudLoadText.text);
+        Assert.Equal("불러오기 (5시간)", View.cloudLoadText.text);
         Assert.Equal(View.onColor, View.cloudLoadText.color);
 
         View.Close();
         BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow.AddHours(1);
         bed.Seconds(2);
-        Assert.Equal("불러오기 (5h)", View.cloudLoadText.text); // closed: the countdown stopped
+        Assert.Equal("불러오기 (5시간)", View.cloudLoadText.text); // closed: the countdown stopped
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "(1시간 2분 3초)", "불러오기 (5시간)")]
+    [InlineData(SystemLanguage.English, "(1h 2m 3s)", "Load (5h)")]
+    [InlineData(SystemLanguage.Japanese, "(1時間 2分 3秒)", "ロード (5時間)")]
+    public void The_cloud_load_caption_writes_hours_minutes_and_seconds_in_the_players_language(SystemLanguage language, string countdown, string available)
+    {
+        var (bed, _) = ServiceBed.Start(profile: u => u.language = language);
+        using var __ = bed;
+        BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow + new TimeSpan(1, 2, 3) + TimeSpan.FromMilliseconds(500);
+        View.Open();
+        Assert.Equal(countdown, View.cloudLoadText!.text);
+        View.Close();
+        BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow.AddSeconds(-1);
+        View.Open();
+        Assert.Equal(available, View.cloudLoadText.text);
     }
 
     [Fact]
@@ -99,7 +116,7 @@ public sealed class SettingScreenTests
         using var __ = bed;
         BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow.AddDays(3);
         View.Open();
-        Assert.Equal("(5h 0m 0s)", View.cloudLoadText!.text);
+        Assert.Equal("(5시간 0분 0초)", View.cloudLoadText!.text);
         Assert.Equal(bed.Clock.LocalNow.AddHours(5), BattleBed.User.cloudLoadCoolTime);
     }
 
@@ -132,7 +149,7 @@ public sealed class SettingScreenTests
         Assert.False(LockView.Inst.IsActive());
         Assert.Equal(uploaded.gold, BattleBed.User.gold); // read again from the store
         SettingView.Inst.Open();
-        Assert.Matches(@"^\(4h 59m \d+s\)$", SettingView.Inst.cloudLoadText!.text);
+        Assert.Matches(@"^\(4시간 59분 \d+초\)$", SettingView.Inst.cloudLoadText!.text);
     }
 
     [Theory]
