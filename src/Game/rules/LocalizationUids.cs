@@ -161,6 +161,10 @@ public static class LocalizationUids
     // Units after a number ("{0}" is the number).
     public const string Seconds = "UnitSeconds";
 
+    // The terms of use and privacy policy panel.
+    public const string OpenInBrowser = "OpenInBrowser";
+    public const string LegalPageUnreadable = "LegalPageUnreadable";
+
     // Shop tab.
     public const string FreeGem = "FreeGem";
     public const string WatchVideo = "WatchVideo";

@@ -196,9 +196,11 @@ public sealed class SettingScreenTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.Japanese, "terms-of-use.ja.html", "privacy-policy.ja.html")]
-    [InlineData(SystemLanguage.English, "terms-of-use.en.html", "privacy-policy.en.html")]
-    public void The_pages_open_from_the_games_folder_in_the_players_language(SystemLanguage language, string terms, string privacy)
+    [InlineData(SystemLanguage.Korean, "terms-of-use.ko.html", "privacy-policy.ko.html", "이용약관", "개인정보")]
+    [InlineData(SystemLanguage.Japanese, "terms-of-use.ja.html", "privacy-policy.ja.html", "利用規約", "プライバシー")]
+    [InlineData(SystemLanguage.English, "terms-of-use.en.html", "privacy-policy.en.html", "Terms of Use", "Privacy")]
+    public void The_pages_show_in_the_game_in_the_players_language_and_open_in_a_browser_only_where_one_can(
+        SystemLanguage language, string terms, string privacy, string termsWord, string privacyWord)
     {
         var (bed, _) = ServiceBed.Start(profile: u => u.language = language);
         using var __ = bed;
@@ -208,12 +210,29 @@ public sealed class SettingScreenTests
             opened.Add(u);
             return true;
         };
+        var panel = LegalPageView.Inst;
+        bed.Platform.Device.CanOpenPages = false;
         View.ButtonTermsOfUse();
+        Assert.True(panel.IsActive());
+        Assert.EndsWith(Path.Combine("legal", terms), panel.ShownPath);
+        Assert.Contains(panel.Blocks, b => b.Heading && b.Text.Contains(termsWord, StringComparison.Ordinal));
+        Assert.True(panel.Blocks.Count(b => !b.Heading) >= 3);
+        Assert.False(panel.browserButton!.ActiveSelf); // no browser here: the game's own panel is all
+        Assert.Empty(opened);
+        var texts = panel.scroll!.content!.GetComponentsInChildren<Engine.UI.UIText>().Select(t => t.text).ToList();
+        Assert.Equal(panel.Blocks.Select(b => b.Text), texts);
+        Assert.True(panel.scroll.contentHeight > panel.scroll.ViewportHeight, "the terms scroll");
+        panel.Close();
+
+        bed.Platform.Device.CanOpenPages = true;
         View.ButtonPrivacyPolicy();
-        Assert.Equal(2, opened.Count);
-        Assert.EndsWith("/legal/" + terms, opened[0]);
-        Assert.EndsWith("/legal/" + privacy, opened[1]);
+        Assert.Contains(panel.Blocks, b => b.Heading && b.Text.Contains(privacyWord, StringComparison.Ordinal));
+        Assert.True(panel.browserButton.ActiveSelf);
+        panel.ButtonOpenInBrowser();
+        Assert.Single(opened);
+        Assert.EndsWith("/legal/" + privacy, opened[0]);
         Assert.StartsWith("file://", opened[0]);
+        Assert.Contains(EscapeSystem.Inst.escapeActions, a => ReferenceEquals(a.View, panel));
     }
 
     [Fact]
