@@ -270,10 +270,21 @@ public sealed class ServiceTextTests
     public void Every_korean_message_of_the_services_is_its_own_uid_with_english_and_japanese_rows()
     {
         var rows = Vexaldin.Game.Core.JsonHelper.FromJson<Vexaldin.Game.Rules.LocalizationsData>(Vexaldin.Game.Rules.GameDataBase.ReadPackagedTable(), true);
+        // the messages written with English in them (the units of the cloud-load caption, the sign-in failure)
+        // read in Korean in Korean; the others read as written
+        string[] partlyEnglish = [ServiceTexts.LoadAvailable, ServiceTexts.LoadCountdown, ServiceTexts.LoginFailed];
         foreach (var text in ServiceTexts.All)
         {
             var row = Assert.Single(rows, r => r.uid == text);
-            Assert.Equal(text, row.KR);
+            if (partlyEnglish.Contains(text))
+            {
+                Assert.Matches("[가-힣]", row.KR);
+                Assert.DoesNotMatch(@"[0-9}][hms]\b|GPGS", row.KR);
+            }
+            else
+            {
+                Assert.Equal(text, row.KR);
+            }
             Assert.False(string.IsNullOrWhiteSpace(row.EN) || string.IsNullOrWhiteSpace(row.JP), text);
         }
     }
