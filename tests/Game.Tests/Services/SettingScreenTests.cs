@@ -236,6 +236,22 @@ public sealed class SettingScreenTests
     }
 
     [Fact]
+    public void A_page_that_cannot_be_read_says_so_in_the_players_language_and_offers_no_browser()
+    {
+        var (bed, _) = ServiceBed.Start(profile: u => u.language = SystemLanguage.English);
+        using var __ = bed;
+        bed.Platform.Device.CanOpenPages = true;
+        View.termsOfUseUrl = static _ => Path.Combine(AppContext.BaseDirectory, "legal", "no-such-page.en.html");
+        View.ButtonTermsOfUse();
+        var panel = LegalPageView.Inst;
+        Assert.True(panel.IsActive());
+        Assert.Equal("Terms of Use", panel.titleText!.text);
+        Assert.Equal("This page cannot be read. Please check the legal folder in the game's folder.", Assert.Single(panel.Blocks).Text);
+        Assert.False(panel.browserButton!.ActiveSelf);
+        Assert.True(bed.LoggedStart("the page "));
+    }
+
+    [Fact]
     public void The_bar_opens_settings_by_its_key_and_an_opening_side_panel_closes_the_other()
     {
         var (bed, _) = ServiceBed.Start();
