@@ -79,6 +79,7 @@ public sealed class WindowHost
             (device.ScreenWidth, device.ScreenHeight) = (Math.Max(320, saved.Width), Math.Max(180, saved.Height));
         }
         device.UrlOpener = DeviceServices.OpenWithDesktop;
+        device.CanOpenPages = DeviceServices.DesktopOpenerFound();
         device.ScreenCapture = path => captures.Add(path);
         device.ScreenBlockCapture = block => blocks.Add(block);
 
@@ -130,6 +131,7 @@ public sealed class WindowHost
             prepared.Add(SceneCodepoints());
             font = WindowFont.Create(prepared, platform.Log);
             Engine.UI.TextMetrics.Measure = font.Measure;
+            Engine.UI.TextMetrics.LineHeight = size => font.LineHeight * size / font.BaseSize;
             renderer = new FrameRenderer(font) { Plain = PlainDrawing };
             StartupTimeline.Begin("first draw");
             var input = new DesktopInput();
@@ -261,6 +263,8 @@ public sealed class WindowHost
         StartupTimeline.Begin("fonts");
         var set = CodepointSources.Basic();
         set.UnionWith(CodepointSources.FromAssembly(typeof(GameApp).Assembly));
+        // the terms of use and the privacy policy, which the game shows in its own panel
+        set.UnionWith(CodepointSources.FromFiles(Path.Combine(AppContext.BaseDirectory, "legal"), "*.html"));
         var prepared = WindowFont.Prepare(fontPath, set);
         StartupTimeline.End("fonts");
         return prepared;

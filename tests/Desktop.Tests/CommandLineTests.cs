@@ -60,6 +60,21 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("frame 1 click 1 2", "'frame N click X Y'")]
+    [InlineData("frame 1 key Escape", "'frame N key NAME'")]
+    [InlineData("frame 1 type abc", "'frame N type TEXT'")]
+    [InlineData("frame 1 wheel -1", "'frame N wheel D'")]
+    [InlineData("frame 1 screenshot a.png", "'frame N screenshot PATH'")]
+    [InlineData("frame 1 click-on Canvas/Button", "'frame N click-on SCENE/PATH'")]
+    [InlineData("frame 1 dump-ui ui.tsv", "'frame N dump-ui FILE'")]
+    [InlineData("every 4 click 1 2", "'every K click X Y'")]
+    public void TheScriptsHelpNamesEveryLineAScriptMayHold(string line, string help)
+    {
+        Assert.Single(Vexaldin.Engine.Host.InputScript.Parse(line).Events);
+        Assert.Contains(help, CommandLine.Table.Single(o => o.Name == "--script").Help);
+    }
+
+    [Theory]
     [InlineData(null, null, "/home/p", "/home/p/.local/share/vexaldin")]
     [InlineData(null, "/xdg", "/home/p", "/xdg/vexaldin")]
     [InlineData(null, "relative", "/home/p", "/home/p/.local/share/vexaldin")]

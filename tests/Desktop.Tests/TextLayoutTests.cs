@@ -18,10 +18,11 @@ public sealed class TextLayoutTests
     [InlineData("hello world", 200, new[] { "hello world" })]
     [InlineData("abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" })] // a word longer than the box breaks where it must
     [InlineData("one\ntwo three", 1000, new[] { "one", "two three" })]
-    [InlineData("벡살딘키우기전투", 30, new[] { "벡살딘", "키우기", "전투" })] // any CJK character is a break
+    [InlineData("벡살딘키우기전투", 30, new[] { "벡살딘", "키우기", "전투" })] // a word wider than the box breaks where it must
+    [InlineData("바로 강화합니다", 60, new[] { "바로", "강화합니다" })] // Korean only at spaces
     [InlineData("バトルを開始します。", 40, new[] { "バトルを", "開始しま", "す。" })] // never before closing punctuation
-    [InlineData("ok 전투", 40, new[] { "ok 전", "투" })]
-    public void WrapsAtWordsAndAtAnyCjkCharacter(string text, float width, string[] expected)
+    [InlineData("ok 전투", 40, new[] { "ok", "전투" })]
+    public void WrapsAtWordsAndJapaneseBetweenCharacters(string text, float width, string[] expected)
     {
         Assert.Equal(expected, Lines(Lay(text, width)));
     }

@@ -25,4 +25,20 @@ public sealed class WindowFrameTests : IDisposable
         // the glyph atlas, the layouts and the renderer: nothing, numbers changing every frame included
         Assert.True(m.Groups[4].Value == "0", m.Value);
     }
+
+    [WindowFact]
+    public void TheFirstSweepOfPicturesNoLongerShownAllocatesNothingToDraw()
+    {
+        // a first start: the language chooser's and the tutorial's pictures go unseen, and the renderer's sweep
+        // (every 120 frames) unloads the first of them past frame 720, 24 s in
+        var script = Path.Combine(dir.FullName, "taps.script");
+        File.WriteAllText(script, "frame 10 click 640 405\nframe 21 click 640 400\nevery 4 click 900 400\nevery 30 click 640 506\n");
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "27", "--fixed-frames", "--seed", "1", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "vexaldin.log"));
+        var m = Regex.Match(log, @"window frames \((\d+) after warm-up\).*\(the drawing (\d+) bytes in (\d+)\)");
+        Assert.True(m.Success, log);
+        Assert.True(int.Parse(m.Groups[1].Value) >= 700, m.Value);
+        Assert.True(m.Groups[2].Value == "0", m.Value);
+    }
 }

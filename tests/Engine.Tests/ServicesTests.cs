@@ -113,6 +113,34 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    public void TheDesktopsOpenerCountsOnlyAsAnExecutableFileOnThePath()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // no execute bits there
+        }
+        var dir = Directory.CreateTempSubdirectory("vexaldin-path-");
+        try
+        {
+            var bin = Directory.CreateDirectory(Path.Combine(dir.FullName, "bin")).FullName;
+            var plain = Directory.CreateDirectory(Path.Combine(dir.FullName, "plain")).FullName;
+            File.WriteAllText(Path.Combine(plain, "xdg-open"), "not a program");
+            File.SetUnixFileMode(Path.Combine(plain, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "folder", "xdg-open"));
+            Assert.Null(DeviceServices.FindOnPath("xdg-open", null));
+            Assert.Null(DeviceServices.FindOnPath("xdg-open", string.Join(Path.PathSeparator, plain, Path.Combine(dir.FullName, "folder"), "/no/such/folder")));
+            var opener = Path.Combine(bin, "xdg-open");
+            File.WriteAllText(opener, "#!/bin/sh\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            Assert.Equal(opener, DeviceServices.FindOnPath("xdg-open", string.Join(Path.PathSeparator, plain, bin)));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void FrameRateAndResolutionRequestsReachThePlatform()
     {
         using var t = new TestPlatform();

@@ -34,7 +34,8 @@ public static class CommandLine
         new("--seconds", "N", "quit cleanly after N seconds of game time", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),
         new("--seed", "N", "seed the random source", (o, v) => o.Seed = Int("--seed", v)),
         new("--script", "FILE", "feed input from FILE: 'frame N click X Y', 'frame N key NAME', 'frame N type TEXT', "
-            + "'frame N wheel D', 'frame N screenshot PATH', 'every K click X Y' (X, Y in 1280x720)", (o, v) => o.ScriptPath = v),
+            + "'frame N wheel D', 'frame N screenshot PATH', 'frame N click-on SCENE/PATH' (the centre of that UI element), "
+            + "'frame N dump-ui FILE' (every active UI element, one a line), 'every K click X Y' (X, Y in 1280x720)", (o, v) => o.ScriptPath = v),
         new("--screenshot", "PATH", "write a PNG of the last frame before exiting (window only)", (o, v) => o.ScreenshotPath = v),
         new("--font", "PATH", "use this font file first (TTF, OTF or TTC) before the system fonts", (o, v) => o.FontPath = ExistingFile("--font", v)),
         new("--gallery", null, "open the review scene of every popup kind, tabs, a long list and an input field", (o, _) => o.Gallery = true),

@@ -61,6 +61,8 @@ public sealed class FrameRenderer : IDisposable
         {
             spareLayouts.Push(new LaidOutText(SpareGlyphs));
         }
+        // bound now rather than by the first sweep that unloads a kept layer (raylib leaves id 0 alone)
+        Raylib.UnloadRenderTexture(default);
         tintShader = Raylib.LoadShaderFromMemory(null, TintShader);
         hasTintShader = Raylib.IsShaderValid(tintShader);
     }
@@ -400,17 +402,21 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
+    // the names of the kept layers a sweep unloads: one list for every sweep, so a sweep allocates nothing
+    private readonly List<string> goneLayers = new(16);
+
     private void SweepLayers()
     {
-        List<string>? gone = null;
+        var gone = goneLayers;
+        gone.Clear();
         foreach (var (name, layer) in kept)
         {
             if (frame - layer.LastUsed > 600)
             {
-                (gone ??= new List<string>()).Add(name);
+                gone.Add(name);
             }
         }
-        if (gone is null)
+        if (gone.Count == 0)
         {
             return;
         }

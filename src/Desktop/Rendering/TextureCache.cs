@@ -14,7 +14,8 @@ public sealed unsafe class TextureCache : IDisposable
 
     // entries are structs kept in the map itself, so a texture seen for the first time allocates nothing more
     private readonly Dictionary<EngineTexture, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> stale = new();
+    // as many as the map starts with: the first sweeps that unload something do not grow it inside a frame
+    private readonly List<EngineTexture> stale = new(256);
 
     private struct Entry
     {
@@ -22,6 +23,12 @@ public sealed unsafe class TextureCache : IDisposable
         public int Version;
         public long LastUsed;
     }
+
+    /// <summary>
+    /// The first call into a native function binds it, which allocates; the first sweep that unloads would do that
+    /// inside a frame, so it is done here (raylib leaves a texture of id 0 alone).
+    /// </summary>
+    public TextureCache() => Raylib.UnloadTexture(default);
 
     public int Count => entries.Count;
 

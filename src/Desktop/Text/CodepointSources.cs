@@ -59,6 +59,24 @@ public static class CodepointSources
         return set;
     }
 
+    /// <summary>Every codepoint of the text files matching <paramref name="pattern"/> in a folder (none when it is missing).</summary>
+    public static SortedSet<int> FromFiles(string folder, string pattern)
+    {
+        var set = new SortedSet<int>();
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, pattern))
+            {
+                AddText(set, File.ReadAllText(file));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // their glyphs are added as they are first drawn
+        }
+        return set;
+    }
+
     /// <summary>The string literals of a compiled assembly (its #US heap).</summary>
     public static IEnumerable<string> UserStrings(string assemblyPath)
     {

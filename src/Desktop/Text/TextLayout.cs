@@ -1,4 +1,5 @@
 using Vexaldin.Engine.Graphics;
+using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Desktop.Text;
 
@@ -36,8 +37,8 @@ public sealed class LaidOutText
 }
 
 /// <summary>
-/// Lays a text out in a box: "\n" breaks a line; with wrapping on, a line breaks at spaces and before or after any
-/// CJK character (never before closing punctuation), and a word longer than the box breaks where it must. Lines
+/// Lays a text out in a box: "\n" breaks a line; with wrapping on, lines break where <see cref="LineBreaks"/> lets
+/// them (Korean and Latin at spaces, Japanese between characters by its line-start and line-end rules). Lines
 /// are aligned in the box by the nine alignments; the block may overflow a box too small for it.
 /// </summary>
 public static class TextLayout
@@ -65,7 +66,7 @@ public static class TextLayout
         {
             if (i == cps.Count || cps[i] == '\n')
             {
-                BreakParagraph(cps, start, i, wrap && boxWidth > 0 ? boxWidth : float.PositiveInfinity, metrics, lines);
+                LineBreaks.BreakParagraph(cps, start, i, wrap && boxWidth > 0 ? boxWidth : float.PositiveInfinity, metrics, lines);
                 start = i + 1;
             }
         }
@@ -100,111 +101,10 @@ public static class TextLayout
     }
 
     /// <summary>A codepoint's advance at the text's size (a struct, so no closure is made per layout).</summary>
-    private readonly struct Advance(Func<int, float> atBase, float scale)
+    private readonly struct Advance(Func<int, float> atBase, float scale) : IGlyphAdvance
     {
         public float Of(int cp) => atBase(cp) * scale;
     }
-
-    private static void BreakParagraph(List<int> cps, int start, int end, float maxWidth, Advance advance, List<(int, int, float)> lines)
-    {
-        var lineStart = start;
-        var width = 0f;
-        var breakAt = -1; // index where the next line would start
-        var widthAtBreak = 0f; // width of the line if it ends at breakAt (trailing spaces left out)
-        for (var i = start; i < end; i++)
-        {
-            var cp = cps[i];
-            if (i > lineStart && CanBreakBefore(cps, i))
-            {
-                breakAt = i;
-                widthAtBreak = TrimmedWidth(cps, lineStart, i, width, advance);
-            }
-            var a = advance.Of(cp);
-            if (width + a > maxWidth && i > lineStart && !IsSpace(cp))
-            {
-                int next;
-                float lineWidth;
-                if (breakAt > lineStart)
-                {
-                    next = breakAt;
-                    lineWidth = widthAtBreak;
-                }
-                else
-                {
-                    next = i;
-                    lineWidth = width;
-                }
-                lines.Add((lineStart, TrimEnd(cps, lineStart, next), lineWidth));
-                lineStart = next;
-                while (lineStart < end && IsSpace(cps[lineStart]))
-                {
-                    lineStart++;
-                }
-                breakAt = -1;
-                width = 0f;
-                // the part of the word already passed moves to the new line
-                for (var j = lineStart; j < i; j++)
-                {
-                    width += advance.Of(cps[j]);
-                }
-            }
-            width += a;
-        }
-        lines.Add((lineStart, TrimEnd(cps, lineStart, end), TrimmedWidth(cps, lineStart, end, width, advance)));
-    }
-
-    private static float TrimmedWidth(List<int> cps, int from, int to, float width, Advance advance)
-    {
-        for (var j = to - 1; j >= from && IsSpace(cps[j]); j--)
-        {
-            width -= advance.Of(cps[j]);
-        }
-        return width;
-    }
-
-    private static int TrimEnd(List<int> cps, int from, int to)
-    {
-        while (to > from && IsSpace(cps[to - 1]))
-        {
-            to--;
-        }
-        return to;
-    }
-
-    private static bool CanBreakBefore(List<int> cps, int i)
-    {
-        var prev = cps[i - 1];
-        var cur = cps[i];
-        if (IsSpace(cur))
-        {
-            return false;
-        }
-        if (IsSpace(prev))
-        {
-            return true;
-        }
-        if (IsClosing(cur) || IsOpening(prev))
-        {
-            return false;
-        }
-        return IsCjk(cur) || IsCjk(prev);
-    }
-
-    public static bool IsCjk(int cp)
-        => cp is >= 0x1100 and <= 0x11FF // Hangul jamo
-            or >= 0x2E80 and <= 0x9FFF // CJK radicals, punctuation, kana, ideographs
-            or >= 0xAC00 and <= 0xD7AF // Hangul syllables
-            or >= 0xF900 and <= 0xFAFF
-            or >= 0xFF00 and <= 0xFFEF
-            or >= 0x20000 and <= 0x3FFFF;
-
-    private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
-
-    private static bool IsClosing(int cp)
-        => cp is '.' or ',' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '%' or 0x3001 or 0x3002 or 0x300D or 0x300F
-            or 0x3011 or 0xFF09 or 0xFF01 or 0xFF1F or 0xFF0C or 0xFF0E or 0x30FC or 0x2026 or 0x201D or 0x2019;
-
-    private static bool IsOpening(int cp) => cp is '(' or '[' or '{' or 0x300C or 0x300E or 0x3010 or 0xFF08 or 0x201C or 0x2018;
 
     private static int Horizontal(TextAlign a) => (int)a % 3;
 

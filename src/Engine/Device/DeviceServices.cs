@@ -142,10 +142,43 @@ public sealed class DeviceServices
         }
     }
 
-    /// <summary>The desktop's opener: xdg-open, open or explorer, with the address as a single argument.</summary>
+    /// <summary>Whether a page can open in a browser here (the host found one); the game offers it only then.</summary>
+    public bool CanOpenPages { get; set; }
+
+    /// <summary>The desktop's opener program: xdg-open, open or explorer.</summary>
+    public static string DesktopOpener => OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Whether the desktop's opener is a program on PATH.</summary>
+    public static bool DesktopOpenerFound() => FindOnPath(DesktopOpener, Environment.GetEnvironmentVariable("PATH")) is not null;
+
+    /// <summary>The full path of an executable file named <paramref name="program"/> in a folder of <paramref name="path"/>, or null.</summary>
+    public static string? FindOnPath(string program, string? path)
+    {
+        foreach (var folder in (path ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            try
+            {
+                var candidate = Path.Combine(folder, program);
+                if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
+                {
+                    return candidate;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // a folder of PATH that cannot be read holds no opener
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The desktop's opener, with the address as a single argument: the one place the game starts another
+    /// program (the browser), so what that program inherits is decided here.
+    /// </summary>
     public static bool OpenWithDesktop(string url)
     {
-        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = DesktopOpener;
         try
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };

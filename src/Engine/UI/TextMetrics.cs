@@ -9,6 +9,9 @@ public static class TextMetrics
     /// <summary>Width of <c>text</c> (one line) at <c>fontSize</c>.</summary>
     public static Func<string, float, float> Measure { get; set; } = Estimate;
 
+    /// <summary>Height of one line of text at a font size (wrapped text takes this per line); the host's font replaces it.</summary>
+    public static Func<float, float> LineHeight { get; set; } = static fontSize => fontSize * 1.25f;
+
     /// <summary>A rough width: Latin and digits about half an em, Hangul and kana a full em.</summary>
     public static float Estimate(string text, float fontSize)
     {

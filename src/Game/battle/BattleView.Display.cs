@@ -28,9 +28,9 @@ public sealed partial class BattleView
     /// <summary>Grey of a potion button while the potion runs.</summary>
     public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
 
-    private static float Potion1Cost() => GameDataBase.CalculateGemUpgradePotionCost(1, User.GetGemUpgradeLevel(6));
+    internal static float Potion1Cost() => GameDataBase.CalculateGemUpgradePotionCost(1, User.GetGemUpgradeLevel(6));
 
-    private static float Potion2Cost() => GameDataBase.CalculateGemUpgradePotionCost(2, User.GetGemUpgradeLevel(7));
+    internal static float Potion2Cost() => GameDataBase.CalculateGemUpgradePotionCost(2, User.GetGemUpgradeLevel(7));
 
     // ------------------------------------------------------------------ potion 1: automatic attack
 

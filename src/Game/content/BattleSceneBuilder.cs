@@ -260,6 +260,7 @@ public static class BattleSceneBuilder
         battle.potion1CostObj = p1.Cost;
         battle.potion1Effect1 = p1.Effect;
         battle.potion1Shake = p1.Button.Owner.AddComponent<UiShake>();
+        p1.Price.price = static () => BattleView.Potion1Cost();
 
         var p2 = Potion(scene, root, "ButtonPotion2", "Potion2", new Vector2(138, -16), "#FF6B8B", "#B8264F");
         p2.Button.OnClick(battle, static b => b.ButtonUsePotion2());
@@ -268,10 +269,11 @@ public static class BattleSceneBuilder
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
         battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
+        p2.Price.price = static () => BattleView.Potion2Cost();
         return (p1.Button, p2.Button);
     }
 
-    private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect) Potion(
+    private static (UIButton Button, UIImage Image, UIText Time, SceneObject Cost, SceneObject Effect, PriceText Price) Potion(
         Scene scene, SceneObject root, string name, string caption, Vector2 at, string light, string dark)
     {
         var o = UiKit.Box(scene, root, name, new Vector2(0, 1), at, new Vector2(112, 124));
@@ -295,8 +297,14 @@ public static class BattleSceneBuilder
         UiKit.Image(gem, UiSkin.FromAtlas("Gem") ?? UiSkin.Disc("#7FE7FF", "#2A8FD6", "#10385C"), Color.White, ImageType.Simple).raycastTarget = false;
         var price = UiKit.Box(scene, cost, "Text", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(62, 24));
         price.Rect().pivot = new Vector2(1, 0.5f);
-        UiKit.Text(price, "10", 20, Gold, TextAlign.MiddleRight, 1.5f).wrap = false;
-        return (button, icon, timeText, cost, effect);
+        var priceText = UiKit.Text(price, "10", 20, Gold, TextAlign.MiddleRight, 1.5f);
+        priceText.wrap = false;
+        // gold while the gems pay for it, grey while they do not, as the price buttons of the panels
+        var tint = price.AddComponent<PriceText>();
+        tint.text = priceText;
+        tint.affordableColor = Gold;
+        tint.shortColor = UiSkin.InkDim;
+        return (button, icon, timeText, cost, effect, tint);
     }
 
     private static void BuildBanners(Scene scene, SceneObject root, BattleView battle)

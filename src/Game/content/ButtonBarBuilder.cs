@@ -24,7 +24,7 @@ public static class ButtonBarBuilder
             static () => VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
         Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
             static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab),
-            static () => VexaldinView.Inst.IsActive() && !VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
+            static () => VexaldinView.Inst.IsActive() && !VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab) && !VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number));
         Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M,
             static () => MonsterView.Inst.Toggle(), static () => MonsterView.Inst.IsActive());
         Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,

@@ -151,6 +151,7 @@ public static class ServicesBuilder
     {
         Leaderboards(scene, parent);
         Achievements(scene, parent);
+        LegalPage(scene, parent);
         AdvertFilm(scene, parent);
     }
 
@@ -209,6 +210,39 @@ public static class ServicesBuilder
         var text = UiKit.Box(scene, well, "TextList", UiKit.Center, Vector2.Zero, new Vector2(520, 180));
         view.listText = UiKit.Text(text, "", 26, UiSkin.Ink, TextAlign.MiddleCenter);
         UiKit.Button(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f", UiKit.Bottom, new Vector2(0, -26), new Vector2(220, 72), 28).OnClick(view, static v => v.Close());
+        UiKit.CloseButton(scene, panel).OnClick(view, static v => v.Close());
+        return view;
+    }
+
+    /// <summary>"LegalPageView": the title, a scrolling well of the page's text, "ButtonOk" and "ButtonBrowser".</summary>
+    public static LegalPageView LegalPage(Scene scene, SceneObject parent)
+    {
+        var (root, panel) = Popup(scene, parent, "LegalPageView", new Vector2(900, 620), LocalizationUids.TermsOfUse);
+        var view = root.Parent!.AddComponent<LegalPageView>();
+        view.rootView = root;
+        view.titleText = panel.Find("TitleBack/TextTitle")!.GetComponent<UIText>();
+        view.headingColor = UiSkin.Gold;
+        view.paragraphColor = UiSkin.Ink;
+        var well = UiKit.Box(scene, panel, "PageBack", UiKit.Top, new Vector2(0, 96), new Vector2(820, 406));
+        UiKit.Image(well, UiSkin.Well, Color.White);
+        var area = UiKit.Node(scene, well, "Scroll", 14);
+        UiKit.Image(area, null, Color.Clear); // takes the wheel and the drags between the paragraphs
+        area.AddComponent<RectMask>();
+        var content = scene.Create("Content", area);
+        content.AddComponent<RectTransform>();
+        var scroll = area.AddComponent<ScrollView>();
+        scroll.content = content;
+        scroll.scrollIndicator = UiKit.ScrollBar(scene, area);
+        view.scroll = scroll;
+        view.textWidth = 820 - 28 - 16;
+        var ok = UiKit.Button(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f", UiKit.Bottom, new Vector2(-140, -22), new Vector2(240, 72), 28);
+        ok.OnClick(view, static v => v.Close());
+        view.okButton = ok.Owner;
+        var browser = UiKit.Button(scene, panel, "ButtonBrowser", LocalizationUids.OpenInBrowser, "btn_common_n", UiKit.Bottom, new Vector2(140, -22), new Vector2(240, 72), 24);
+        browser.OnClick(view, static v => v.ButtonOpenInBrowser());
+        browser.Owner.Find("Text")!.GetComponent<UIText>()!.minFontSize = 14;
+        browser.Owner.Find("Text")!.GetComponent<UIText>()!.wrap = false;
+        view.browserButton = browser.Owner;
         UiKit.CloseButton(scene, panel).OnClick(view, static v => v.Close());
         return view;
     }

@@ -240,46 +240,11 @@ public sealed class DrawListRasterizer : IDisposable
         }
     }
 
-    // lines broken at "\n", then at spaces (or between characters) to fit the width
+    // lines broken at "\n", then where the window's layout breaks them (the engine's line-break rules)
     private List<string> Layout(string text, float width)
-    {
-        var result = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            if (float.IsInfinity(width) || font.MeasureText(para) <= width)
-            {
-                result.Add(para);
-                continue;
-            }
-            var line = "";
-            foreach (var word in para.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (font.MeasureText(candidate) <= width)
-                {
-                    line = candidate;
-                    continue;
-                }
-                if (line.Length > 0)
-                {
-                    result.Add(line);
-                }
-                line = word;
-                while (line.Length > 1 && font.MeasureText(line) > width)
-                {
-                    var cut = line.Length - 1;
-                    while (cut > 1 && font.MeasureText(line[..cut]) > width)
-                    {
-                        cut--;
-                    }
-                    result.Add(line[..cut]);
-                    line = line[cut..];
-                }
-            }
-            result.Add(line);
-        }
-        return result;
-    }
+        => float.IsInfinity(width) || (!text.Contains('\n') && font.MeasureText(text) <= width)
+            ? new List<string>(text.Split('\n'))
+            : LineBreaks.Wrap(text, width, cp => font.MeasureText(char.ConvertFromUtf32(cp)));
 
     private SKImage ImageOf(Texture t)
     {

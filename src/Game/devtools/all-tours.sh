@@ -2,12 +2,12 @@
 # Runs every review tour in one language on a Release build, each on an Xvfb of its own, and leaves the
 # screenshots and UI dumps under OUT/<tour>/ (the battle, devtools and services tours' first click picks the
 # language; the monsters and upgrades tours import their profile of that language first).
-#   src/Game/devtools/all-tours.sh ko|en|ja OUT [tour ...]    (tours: battle devtools services cloud-load monsters upgrades gallery)
+#   src/Game/devtools/all-tours.sh ko|en|ja OUT [tour ...]    (tours: battle devtools services cloud-load monsters upgrades gallery legal)
 set -euo pipefail
 lang=${1:?language: ko, en or ja}
 out=$(realpath -m "${2:?output folder}")
 shift 2
-tours=${*:-battle devtools services cloud-load monsters upgrades gallery}
+tours=${*:-battle devtools services cloud-load monsters upgrades gallery legal}
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../../.." && pwd)
 case $lang in ko) choice="640 313" ;; en) choice="640 405" ;; ja) choice="640 497" ;; *) echo "language: ko, en or ja" >&2; exit 2 ;; esac
@@ -27,7 +27,7 @@ for t in $tours; do
   script=$here/$t-tour.script
   secs=$(grep -o -- '--seconds [0-9]*' "$script" | head -n 1 | cut -d' ' -f2 || true)
   case $t in
-    battle | devtools | services)
+    battle | devtools | services | legal)
       # the tour's first line picks English; the same click on another language's button
       sed "0,/^frame 10 click 640 405/s//frame 10 click $choice/" "$script" >"$dir/tour.script"
       rm -rf "$out/data-$t"

@@ -158,6 +158,13 @@ public static class LocalizationUids
     public const string CloudLoadFailed = "CloudLoadFailed";
     public const string CloudConflict = "CloudConflict";
 
+    // Units after a number ("{0}" is the number).
+    public const string Seconds = "UnitSeconds";
+
+    // The terms of use and privacy policy panel.
+    public const string OpenInBrowser = "OpenInBrowser";
+    public const string LegalPageUnreadable = "LegalPageUnreadable";
+
     // Shop tab.
     public const string FreeGem = "FreeGem";
     public const string WatchVideo = "WatchVideo";

@@ -38,7 +38,7 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
         if (level >= max)
         {
             info = potion
-                ? "+" + Amounts.Plain(now) + "sec (MAX)\n" + gem + " -" + Amounts.Plain(price)
+                ? "+" + ScreenTexts.Seconds(Amounts.Plain(now)) + " (MAX)\n" + gem + " -" + Amounts.Plain(price)
                 : "+" + Amounts.Plain(now) + "% (MAX)";
             WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "MAX");
             WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
@@ -47,7 +47,7 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
         else
         {
             info = potion
-                ? "+" + Amounts.Plain(now) + "sec → " + "+" + Amounts.Plain(next) + "sec\n"
+                ? "+" + ScreenTexts.Seconds(Amounts.Plain(now)) + " → " + "+" + ScreenTexts.Seconds(Amounts.Plain(next)) + "\n"
                     + gem + " -" + Amounts.Plain(price) + " → " + gem + " -" + Amounts.Plain(nextPrice)
                 : "+" + Amounts.Plain(now) + "% → " + "+" + Amounts.Plain(next) + "%";
             var cost = GameDataBase.CalculateGemUpgradeCost(idx, level);

@@ -30,17 +30,17 @@ public sealed class InfoView : ToggleViewBase<InfoView>
             var row = (int)stat + 2;
             if (row < rows)
             {
-                SetRow(row, Localized(stat.ToString()) + "\n" + Amounts.Tenths(value) + Unit(stat));
+                SetRow(row, Localized(stat.ToString()) + "\n" + WithUnit(stat, Amounts.Tenths(value)));
             }
         }
     }
 
-    /// <summary>The unit after a stat's value: seconds for the potion times, none for the two damages, % otherwise.</summary>
-    public static string Unit(StatType stat) => stat switch
+    /// <summary>A stat's value with its unit: seconds for the potion times, none for the two damages, % otherwise.</summary>
+    public static string WithUnit(StatType stat, string amount) => stat switch
     {
-        StatType.Potion1Time or StatType.Potion2Time => "sec",
-        StatType.Damage or StatType.MonDamage => "",
-        _ => "%",
+        StatType.Potion1Time or StatType.Potion2Time => ScreenTexts.Seconds(amount),
+        StatType.Damage or StatType.MonDamage => amount,
+        _ => amount + "%",
     };
 
     private void SetRow(int k, string text)

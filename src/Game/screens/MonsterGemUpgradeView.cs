@@ -34,8 +34,8 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
         }
     }
 
-    /// <summary>The speed track counts seconds; the others percent.</summary>
-    public static string Unit(int idx) => idx == 2 ? "sec" : "%";
+    /// <summary>An amount of track idx with its unit: the speed track counts seconds; the others percent.</summary>
+    public static string WithUnit(int idx, string amount) => idx == 2 ? ScreenTexts.Seconds(amount) : amount + "%";
 
     public void RefreshContent(int idx)
     {
@@ -52,19 +52,18 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
         {
             SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, ScreenTexts.Localized(TrackStats[idx - 1].ToString())));
         }
-        var now = Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level));
-        var next = Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level + 1));
-        var unit = Unit(idx);
+        var now = WithUnit(idx, Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level)));
+        var next = WithUnit(idx, Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level + 1)));
         if (level < max)
         {
-            SetText(row, "TextInfo", "+" + now + unit + " → " + "+" + next + unit);
+            SetText(row, "TextInfo", "+" + now + " → " + "+" + next);
             var cost = GameDataBase.CalculateMonGemUpgradeCost(idx, level);
             SetText(button, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
             button?.GetComponent<PriceTag>()?.Set(MoneyType.Gem, cost);
         }
         else
         {
-            SetText(row, "TextInfo", "+" + now + unit + " (MAX)");
+            SetText(row, "TextInfo", "+" + now + " (MAX)");
             SetText(button, "CostRoot/TextCost", "MAX");
             SetText(button, "Text", ScreenTexts.Localized(LocalizationUids.Maximum));
             button?.GetComponent<PriceTag>()?.SetMax();

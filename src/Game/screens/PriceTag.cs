@@ -86,3 +86,42 @@ public sealed class PriceTag : Component
 
     protected override void FrameTick() => Refresh();
 }
+
+/// <summary>
+/// A price shown as text beside its currency's icon (the potions' gem prices): its colour follows the balance,
+/// <see cref="affordableColor"/> while the player can pay, <see cref="shortColor"/> while not.
+/// </summary>
+public sealed class PriceText : Component
+{
+    public UIText? text;
+
+    public MoneyType currency = MoneyType.Gem;
+
+    /// <summary>The price now (it can change with an upgrade).</summary>
+    public Func<float> price = static () => 0f;
+
+    public Color affordableColor = Color.White;
+
+    public Color shortColor = Color.Gray;
+
+    public bool Affordable
+    {
+        get
+        {
+            var user = UserDataBase<UserInfoDataBase>.Inst;
+            return (currency == MoneyType.Gem ? user.gem : user.gold) >= price();
+        }
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void FrameTick() => Refresh();
+
+    public void Refresh()
+    {
+        if (text is not null)
+        {
+            text.color = Affordable ? affordableColor : shortColor;
+        }
+    }
+}

@@ -18,7 +18,11 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
 
     private static bool IsSignedIn => Client is { IsSignedIn: true };
 
-    /// <summary>Configures the client and signs in; a failure shows "GPGS Login Failed" once per attempt.</summary>
+    /// <summary>
+    /// Configures the client and signs in. A failure shows "GPGS Login Failed" (in the player's language) once per
+    /// run of the game, not at every start of the scene (a language change or a cloud load starts it again), and
+    /// only after the first start's language choice and tutorial, which it would otherwise cover.
+    /// </summary>
     public void InitializeLogin()
     {
         if (Client is not { } client)
@@ -37,8 +41,36 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
                 return;
             }
             Log.Info("gpgs login false");
-            PopupView.Inst?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
+            if (!ReferenceEquals(loginFailureToldOn, Platform.Current))
+            {
+                StartSequence(TellLoginFailure());
+            }
         });
+    }
+
+    // the run (the platform) that was already told its start-up sign-in failed
+    private static Platform? loginFailureToldOn;
+
+    private IEnumerator TellLoginFailure()
+    {
+        while (FirstStartCovers())
+        {
+            yield return Wait.NextFrame;
+        }
+        if (ReferenceEquals(loginFailureToldOn, Platform.Current))
+        {
+            yield break;
+        }
+        loginFailureToldOn = Platform.Current;
+        PopupView.Inst?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
+    }
+
+    /// <summary>Whether the first start's language chooser or tutorial is still to be done, or still on screen.</summary>
+    private static bool FirstStartCovers()
+    {
+        var user = UserDataBase<UserInfoDataBase>.Inst;
+        return !user.languageSelectClear || !user.tutorialClear
+            || BattleView.Inst is { } battle && (battle.languageView is { ActiveInHierarchy: true } || battle.tutorialObj is { ActiveInHierarchy: true });
     }
 
     /// <summary>On a phone platform and only while signed out: starts a sign-in; otherwise the callback is not called.</summary>

@@ -226,9 +226,23 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         }
     }
 
-    public void ButtonTermsOfUse() => Platform.Current.Device.OpenUrl(termsOfUseUrl((int)UserDataBase<UserInfoDataBase>.Inst.language));
+    public void ButtonTermsOfUse() => ShowPage(termsOfUseUrl((int)UserDataBase<UserInfoDataBase>.Inst.language), LocalizationUids.TermsOfUse);
 
-    public void ButtonPrivacyPolicy() => Platform.Current.Device.OpenUrl(privacyPolicyUrl((int)UserDataBase<UserInfoDataBase>.Inst.language));
+    public void ButtonPrivacyPolicy() => ShowPage(privacyPolicyUrl((int)UserDataBase<UserInfoDataBase>.Inst.language), LocalizationUids.PrivacyPolicy);
+
+    /// <summary>
+    /// A page of the game's folder shows in the game's own panel (a desktop may have no browser); a web address,
+    /// or a scene without the panel, goes to the browser.
+    /// </summary>
+    private static void ShowPage(string address, string titleUid)
+    {
+        if (LegalPageView.Inst is { } panel && !address.Contains("://", StringComparison.Ordinal))
+        {
+            panel.Open(address, titleUid);
+            return;
+        }
+        Platform.Current.Device.OpenUrl(address);
+    }
 
     // ---- the game service and the window (desktop additions)
 

@@ -41,6 +41,7 @@ public sealed class InfoViewTests : InvariantCultureTest
         bed.Step();
         InfoView.Inst.ActiveAction();
         Assert.Equal("총 공격력\n10", Row(0));
+        Assert.Equal("자동 공격 지속 시간\n10초", Row(2 + (int)StatType.Potion1Time));
     }
 
     [Fact]

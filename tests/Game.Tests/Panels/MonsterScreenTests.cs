@@ -362,7 +362,7 @@ public sealed class MonsterGemScreenTests : InvariantCultureTest
     public void AtItsCapTheSpeedRowReadsMaximumInKorean()
     {
         using var bed = Open(SystemLanguage.Korean, u => u.monsterGemUpgradeLevels[1].level = 80);
-        Assert.Equal("+2sec (MAX)", Text(2, "TextInfo"));
+        Assert.Equal("+2초 (MAX)", Text(2, "TextInfo"));
         Assert.Equal("최대치", Text(2, "ButtonUpgrade/Text"));
         Assert.Equal("강화", Text(1, "ButtonUpgrade/Text"));
     }

@@ -40,6 +40,24 @@ public sealed class ScreenFrameTests
         Assert.Empty(EscapeSystem.Inst.escapeActions);
     }
 
+    [Theory]
+    [InlineData(Key.W, "ButtonWeapons")]
+    [InlineData(Key.U, "ButtonUpgrades")]
+    [InlineData(Key.B, "ButtonShop")]
+    [InlineData(Key.M, "ButtonMonsters")]
+    [InlineData(Key.S, "ButtonStages")]
+    [InlineData(Key.O, "ButtonSettings")]
+    public void OneBarButtonShowsThePanelThatIsOpen(Key key, string lit)
+    {
+        using var bed = new BattleBed();
+        bed.UntilPlaying();
+        Press(bed, key);
+        bed.Step();
+        var bar = bed.Scene.FindAll<ButtonBar>().Single();
+        var shown = bar.entries.Where(e => e.background!.sprite == e.selectedSprite).Select(e => e.button.Owner.Name).ToArray();
+        Assert.Equal(new[] { lit }, shown);
+    }
+
     [Fact]
     public void PanelKeysDoNothingUnderAPopupOrWhileAFieldHasTheKeyboard()
     {

@@ -46,6 +46,15 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         Assert.Equal("Lv.0 Gold Bonus", Text(GemRow(8), "TextName"));
     }
 
+    [Theory]
+    [InlineData(Engine.Device.SystemLanguage.Korean, "+10초 → +15초\n보석 -10 → 보석 -12")]
+    [InlineData(Engine.Device.SystemLanguage.Japanese, "+10秒 → +15秒\nジェム -10 → ジェム -12")]
+    public void APotionRowWritesItsSecondsInThePlayersLanguage(Engine.Device.SystemLanguage language, string info)
+    {
+        using var bed = Open(VexaldinView.Gems_Tab, u => u.language = language);
+        Assert.Equal(info, Text(GemRow(6), "TextInfo"));
+    }
+
     [Fact]
     public void AGemPurchaseSpendsSavesAndRaisesTheTrackAndAShortageChangesNothing()
     {

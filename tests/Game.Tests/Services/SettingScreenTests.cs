@@ -77,19 +77,36 @@ public sealed class SettingScreenTests
         using var __ = bed;
         BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow + new TimeSpan(4, 54, 57) + TimeSpan.FromMilliseconds(500);
         View.Open();
-        Assert.Equal("(4h 54m 57s)", View.cloudLoadText!.text);
+        Assert.Equal("(4시간 54분 57초)", View.cloudLoadText!.text);
         Assert.Equal(View.offColor, View.cloudLoadText.color);
         bed.Seconds(1);
-        Assert.Equal("(4h 54m 56s)", View.cloudLoadText.text);
+        Assert.Equal("(4시간 54분 56초)", View.cloudLoadText.text);
         bed.Clock.ShiftDate(new TimeSpan(4, 54, 56));
         bed.Seconds(1.1);
-        Assert.Equal("불러오기 (5h)", View.cloudLoadText.text);
+        Assert.Equal("불러오기 (5시간)", View.cloudLoadText.text);
         Assert.Equal(View.onColor, View.cloudLoadText.color);
 
         View.Close();
         BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow.AddHours(1);
         bed.Seconds(2);
-        Assert.Equal("불러오기 (5h)", View.cloudLoadText.text); // closed: the countdown stopped
+        Assert.Equal("불러오기 (5시간)", View.cloudLoadText.text); // closed: the countdown stopped
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "(1시간 2분 3초)", "불러오기 (5시간)")]
+    [InlineData(SystemLanguage.English, "(1h 2m 3s)", "Load (5h)")]
+    [InlineData(SystemLanguage.Japanese, "(1時間 2分 3秒)", "ロード (5時間)")]
+    public void The_cloud_load_caption_writes_hours_minutes_and_seconds_in_the_players_language(SystemLanguage language, string countdown, string available)
+    {
+        var (bed, _) = ServiceBed.Start(profile: u => u.language = language);
+        using var __ = bed;
+        BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow + new TimeSpan(1, 2, 3) + TimeSpan.FromMilliseconds(500);
+        View.Open();
+        Assert.Equal(countdown, View.cloudLoadText!.text);
+        View.Close();
+        BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow.AddSeconds(-1);
+        View.Open();
+        Assert.Equal(available, View.cloudLoadText.text);
     }
 
     [Fact]
@@ -99,7 +116,7 @@ public sealed class SettingScreenTests
         using var __ = bed;
         BattleBed.User.cloudLoadCoolTime = bed.Clock.LocalNow.AddDays(3);
         View.Open();
-        Assert.Equal("(5h 0m 0s)", View.cloudLoadText!.text);
+        Assert.Equal("(5시간 0분 0초)", View.cloudLoadText!.text);
         Assert.Equal(bed.Clock.LocalNow.AddHours(5), BattleBed.User.cloudLoadCoolTime);
     }
 
@@ -132,7 +149,7 @@ public sealed class SettingScreenTests
         Assert.False(LockView.Inst.IsActive());
         Assert.Equal(uploaded.gold, BattleBed.User.gold); // read again from the store
         SettingView.Inst.Open();
-        Assert.Matches(@"^\(4h 59m \d+s\)$", SettingView.Inst.cloudLoadText!.text);
+        Assert.Matches(@"^\(4시간 59분 \d+초\)$", SettingView.Inst.cloudLoadText!.text);
     }
 
     [Theory]
@@ -179,9 +196,11 @@ public sealed class SettingScreenTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.Japanese, "terms-of-use.ja.html", "privacy-policy.ja.html")]
-    [InlineData(SystemLanguage.English, "terms-of-use.en.html", "privacy-policy.en.html")]
-    public void The_pages_open_from_the_games_folder_in_the_players_language(SystemLanguage language, string terms, string privacy)
+    [InlineData(SystemLanguage.Korean, "terms-of-use.ko.html", "privacy-policy.ko.html", "이용약관", "개인정보")]
+    [InlineData(SystemLanguage.Japanese, "terms-of-use.ja.html", "privacy-policy.ja.html", "利用規約", "プライバシー")]
+    [InlineData(SystemLanguage.English, "terms-of-use.en.html", "privacy-policy.en.html", "Terms of Use", "Privacy")]
+    public void The_pages_show_in_the_game_in_the_players_language_and_open_in_a_browser_only_where_one_can(
+        SystemLanguage language, string terms, string privacy, string termsWord, string privacyWord)
     {
         var (bed, _) = ServiceBed.Start(profile: u => u.language = language);
         using var __ = bed;
@@ -191,12 +210,45 @@ public sealed class SettingScreenTests
             opened.Add(u);
             return true;
         };
+        var panel = LegalPageView.Inst;
+        bed.Platform.Device.CanOpenPages = false;
         View.ButtonTermsOfUse();
+        Assert.True(panel.IsActive());
+        Assert.EndsWith(Path.Combine("legal", terms), panel.ShownPath);
+        Assert.Contains(panel.Blocks, b => b.Heading && b.Text.Contains(termsWord, StringComparison.Ordinal));
+        Assert.True(panel.Blocks.Count(b => !b.Heading) >= 3);
+        Assert.False(panel.browserButton!.ActiveSelf); // no browser here: the game's own panel is all
+        Assert.Empty(opened);
+        var texts = panel.scroll!.content!.GetComponentsInChildren<Engine.UI.UIText>().Select(t => t.text).ToList();
+        Assert.Equal(panel.Blocks.Select(b => b.Text), texts);
+        Assert.True(panel.scroll.contentHeight > panel.scroll.ViewportHeight, "the terms scroll");
+        panel.Close();
+
+        bed.Platform.Device.CanOpenPages = true;
         View.ButtonPrivacyPolicy();
-        Assert.Equal(2, opened.Count);
-        Assert.EndsWith("/legal/" + terms, opened[0]);
-        Assert.EndsWith("/legal/" + privacy, opened[1]);
+        Assert.Contains(panel.Blocks, b => b.Heading && b.Text.Contains(privacyWord, StringComparison.Ordinal));
+        Assert.True(panel.browserButton.ActiveSelf);
+        panel.ButtonOpenInBrowser();
+        Assert.Single(opened);
+        Assert.EndsWith("/legal/" + privacy, opened[0]);
         Assert.StartsWith("file://", opened[0]);
+        Assert.Contains(EscapeSystem.Inst.escapeActions, a => ReferenceEquals(a.View, panel));
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_read_says_so_in_the_players_language_and_offers_no_browser()
+    {
+        var (bed, _) = ServiceBed.Start(profile: u => u.language = SystemLanguage.English);
+        using var __ = bed;
+        bed.Platform.Device.CanOpenPages = true;
+        View.termsOfUseUrl = static _ => Path.Combine(AppContext.BaseDirectory, "legal", "no-such-page.en.html");
+        View.ButtonTermsOfUse();
+        var panel = LegalPageView.Inst;
+        Assert.True(panel.IsActive());
+        Assert.Equal("Terms of Use", panel.titleText!.text);
+        Assert.Equal("This page cannot be read. Please check the legal folder in the game's folder.", Assert.Single(panel.Blocks).Text);
+        Assert.False(panel.browserButton!.ActiveSelf);
+        Assert.True(bed.LoggedStart("the page "));
     }
 
     [Fact]
@@ -234,10 +286,21 @@ public sealed class ServiceTextTests
     public void Every_korean_message_of_the_services_is_its_own_uid_with_english_and_japanese_rows()
     {
         var rows = Vexaldin.Game.Core.JsonHelper.FromJson<Vexaldin.Game.Rules.LocalizationsData>(Vexaldin.Game.Rules.GameDataBase.ReadPackagedTable(), true);
+        // the messages written with English in them (the units of the cloud-load caption, the sign-in failure)
+        // read in Korean in Korean; the others read as written
+        string[] partlyEnglish = [ServiceTexts.LoadAvailable, ServiceTexts.LoadCountdown, ServiceTexts.LoginFailed];
         foreach (var text in ServiceTexts.All)
         {
             var row = Assert.Single(rows, r => r.uid == text);
-            Assert.Equal(text, row.KR);
+            if (partlyEnglish.Contains(text))
+            {
+                Assert.Matches("[가-힣]", row.KR);
+                Assert.DoesNotMatch(@"[0-9}][hms]\b|GPGS", row.KR);
+            }
+            else
+            {
+                Assert.Equal(text, row.KR);
+            }
             Assert.False(string.IsNullOrWhiteSpace(row.EN) || string.IsNullOrWhiteSpace(row.JP), text);
         }
     }

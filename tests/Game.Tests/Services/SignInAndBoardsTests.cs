@@ -1,5 +1,6 @@
 using Vexaldin.Engine;
 using Vexaldin.Engine.Services;
+using Vexaldin.Game.Battle;
 using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
@@ -67,9 +68,42 @@ public sealed class SignInAndBoardsTests
         Assert.Equal(GPGSIds.All, service.Configuration.LeaderboardIds);
         Assert.Same(GoogleServiceSystem.Inst, service.Screens);
         Assert.Equal(1, service.SignIns);
-        Assert.Equal(fail ? ("안내", "GPGS Login Failed") : null, ServiceBed.ShownText());
+        Assert.Equal(fail ? ("안내", "게임 서비스에 로그인하지 못했습니다.") : null, ServiceBed.ShownText());
         bed.Seconds(2);
         Assert.Equal(1, service.SignIns); // one attempt, one popup
+    }
+
+    [Fact]
+    public void A_failed_sign_in_on_a_first_start_waits_for_the_language_and_the_tutorial_and_shows_once_per_run()
+    {
+        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
+        GameServiceStandIn? service = null;
+        using var bed = new BattleBed(firstRun: true, platform: p =>
+        {
+            service = new GameServiceStandIn(p) { FailSignIn = true };
+            p.GameService = service;
+        });
+        bed.Seconds(2);
+        Assert.True(bed.Logged("gpgs login false"));
+        Assert.True(bed.View.languageView!.ActiveInHierarchy);
+        Assert.Null(ServiceBed.ShownText()); // not over the language chooser
+        bed.View.ButtonSetLanguage((int)Engine.Device.SystemLanguage.English);
+        bed.Seconds(2); // the scene starts again in English and signs in again, in vain
+        Assert.Equal(2, service!.SignIns);
+        Assert.True(BattleView.Inst.tutorialObj!.ActiveInHierarchy);
+        Assert.Null(ServiceBed.ShownText()); // not over the tutorial
+        BattleView.Inst.ButtonTutorialEnd();
+        bed.Seconds(0.5);
+        Assert.Equal(("Notice", "Could not sign in to the game service."), ServiceBed.ShownText());
+        Assert.Empty(PopupView.Inst.textPopupStacks);
+        PopupView.Inst.Close();
+
+        // a later start of the scene in the same run does not say it again
+        SettingView.Inst.ButtonLanguage((int)Engine.Device.SystemLanguage.Japanese);
+        bed.Seconds(2);
+        Assert.Equal(3, service.SignIns);
+        Assert.Null(ServiceBed.ShownText());
+        Assert.Empty(PopupView.Inst.textPopupStacks);
     }
 
     [Fact]

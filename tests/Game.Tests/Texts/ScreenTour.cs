@@ -211,6 +211,19 @@ internal sealed class ScreenTour : IDisposable
             Stop(where + " achievements", visit);
             AchievementPopupView.Inst.Close();
             Settle(0.3);
+            // the terms with the browser button beside OK, then the policy scrolled to its end
+            Platform.Device.CanOpenPages = true;
+            settings.ButtonTermsOfUse();
+            Settle(0.6);
+            Stop(where + " terms of use", visit);
+            LegalPageView.Inst.Close();
+            Platform.Device.CanOpenPages = false;
+            settings.ButtonPrivacyPolicy();
+            LegalPageView.Inst.scroll!.ScrollPosition = float.MaxValue;
+            Settle(0.6);
+            Stop(where + " privacy policy", visit);
+            LegalPageView.Inst.Close();
+            Settle(0.3);
         }
         if (VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number) && !AdvertFilmView.Inst.IsPlaying)
         {
