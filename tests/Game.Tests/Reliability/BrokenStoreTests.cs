@@ -10,7 +10,7 @@ public sealed class BrokenStoreTests
     private static readonly HashSet<string> Reported =
     [
         "empty weapon rows", "empty gem rows", "empty equipped weapons", "weapon slots 9", "weapon slots 99",
-        "gold NaN", "gold negative", "stage 2147483647", "stage -7",
+        "gold NaN", "gold negative", "stage 2147483647", "stage -7", "a book of 5000 enemies",
     ];
 
     [Theory]
@@ -34,7 +34,11 @@ public sealed class BrokenStoreTests
             var report = RecordCheck.Check(prefs.GetString(key), key);
             Assert.True(report.Problems.Count == 0, $"{key} as saved: {report.Summary}");
         }
-        var kept = prefs.Values.Keys.Where(k => k.Contains(StorageProblems.UnreadableSuffix, StringComparison.Ordinal)).ToList();
-        Assert.Equal(BrokenRecords.Find(name).Mended ? 0 : 1, kept.Count);
+        // a refused record is kept aside as unreadable, the original of a clamped one as clamped, outside the store
+        var (_, _, accepted, _, clamped) = BrokenRecords.Find(name);
+        Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], prefs.Values.Keys.Order(StringComparer.Ordinal));
+        var kept = KeptFolder.For(prefs).Names();
+        Assert.Equal(accepted ? 0 : 1, kept.Count(k => k.Contains(StorageProblems.UnreadableSuffix, StringComparison.Ordinal)));
+        Assert.Equal(clamped ? 1 : 0, kept.Count(k => k.Contains(".clamped-", StringComparison.Ordinal)));
     }
 }

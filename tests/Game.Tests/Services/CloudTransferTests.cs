@@ -95,7 +95,7 @@ public sealed class CloudTransferTests
                 case "not ascii": s.Stored = [0x41, 0xC3, 0xA9]; break;
                 case "a profile past its rules":
                     var u = Graphs.PlayedProfile();
-                    u.weaponSlotOpenLevel = 99;
+                    u.gold = float.NaN;
                     s.Stored = GoogleServiceSystem.CloudPayload([u]);
                     break;
             }
@@ -146,8 +146,12 @@ public sealed class CloudTransferTests
         Assert.Equal(uploaded.gold, stored.gold);
         Assert.True(StorageText.TryDecodeRecord<UserBattleDataBase>(bed.Platform.Prefs.GetString("UserBattleDataBase"), out var storedProgress, out _));
         Assert.Equal(progress.highestNormalStage, storedProgress!.highestNormalStage);
-        var kept = bed.Platform.Prefs.Values.Keys.Single(k => k.StartsWith("UserInfoDataBase.before-cloud-load-", StringComparison.Ordinal));
-        Assert.Equal(localProfile, bed.Platform.Prefs.GetString(kept));
+        // kept aside outside the store that every save rewrites
+        Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], bed.Platform.Prefs.Values.Keys.Order(StringComparer.Ordinal));
+        var folder = KeptFolder.For(bed.Platform.Prefs);
+        var kept = folder.Names().Single(k => k.StartsWith("UserInfoDataBase.before-cloud-load-", StringComparison.Ordinal));
+        Assert.True(folder.TryRead(kept, out var keptText, out _));
+        Assert.Equal(localProfile, keptText);
         // the records in memory keep their old values until the scene starts again
         Assert.NotEqual(uploaded.gold, BattleBed.User.gold);
     }
