@@ -28,6 +28,9 @@ public sealed partial class KeptFolder
 
     private static readonly ConditionalWeakTable<PreferenceStore, KeptFolder> Memories = new();
 
+    /// <summary>Folders that refused a value this run: the store's old values are not moved again each save.</summary>
+    private static readonly HashSet<string> Unwritable = new(StringComparer.Ordinal);
+
     private readonly string? dir;
     private readonly SortedDictionary<string, string>? memory;
 
@@ -280,7 +283,7 @@ public sealed partial class KeptFolder
     /// </summary>
     public int MoveOutOf(PreferenceStore prefs)
     {
-        if (prefs.ReadOnly || prefs.Values.Count <= 2)
+        if (prefs.ReadOnly || prefs.Values.Count <= 2 || (dir is not null && Unwritable.Contains(dir)))
         {
             return 0;
         }
@@ -289,8 +292,13 @@ public sealed partial class KeptFolder
         {
             if (Write(key, prefs.GetString(key), out var problem) is null)
             {
-                Log($"the kept value \"{key}\" stays in the store: {problem}", warn: true);
-                continue;
+                // told once a run; the values stay where they are, and the next start tries again
+                Log($"the kept values stay in the store: {problem}", warn: true);
+                if (dir is not null)
+                {
+                    Unwritable.Add(dir);
+                }
+                break;
             }
             prefs.DeleteKey(key);
             moved++;
