@@ -236,11 +236,7 @@ public sealed partial class KeptFolder
         var removed = new List<string>();
         foreach (var group in Names().Select(n => (Name: n, Match: KeptName().Match(n))).Where(x => x.Match.Success).GroupBy(x => x.Match.Groups["kind"].Value))
         {
-            var oldest = group
-                .OrderByDescending(x => x.Match.Groups["stamp"].Value, StringComparer.Ordinal)
-                .ThenByDescending(x => x.Match.Groups["n"].Success ? int.Parse(x.Match.Groups["n"].Value, CultureInfo.InvariantCulture) : 0)
-                .Skip(NewestPerKind);
-            foreach (var x in oldest)
+            foreach (var x in Oldest(group))
             {
                 Delete(x.Name);
                 removed.Add(x.Name);
@@ -310,6 +306,29 @@ public sealed partial class KeptFolder
         }
         return moved;
     }
+
+    /// <summary>
+    /// The same rule for values kept in the store itself (when the folder could not take them): of each kind
+    /// only the newest <see cref="NewestPerKind"/> stay, so even then the store cannot grow without end.
+    /// </summary>
+    public static void PruneStore(PreferenceStore prefs)
+    {
+        var matches = prefs.Values.Keys.Select(k => (Name: k, Match: KeptName().Match(k))).Where(x => x.Match.Success).ToList();
+        foreach (var group in matches.GroupBy(x => x.Match.Groups["kind"].Value))
+        {
+            foreach (var x in Oldest(group))
+            {
+                prefs.DeleteKey(x.Name);
+                Log($"kept value \"{x.Name}\" removed from the store: the newest {NewestPerKind} of its kind are kept", warn: false);
+            }
+        }
+    }
+
+    private static IEnumerable<(string Name, Match Match)> Oldest(IEnumerable<(string Name, Match Match)> kind)
+        => kind.OrderByDescending(x => x.Match.Groups["stamp"].Value, StringComparer.Ordinal)
+            .ThenByDescending(x => x.Match.Groups["n"].Success ? int.Parse(x.Match.Groups["n"].Value, CultureInfo.InvariantCulture) : 0)
+            .Skip(NewestPerKind)
+            .ToList();
 
     /// <summary><see cref="Prune"/>, with a log line for each value removed.</summary>
     public void PruneAndLog()

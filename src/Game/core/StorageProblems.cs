@@ -73,6 +73,7 @@ public static class StorageProblems
         }
         var backup = FreeKey(prefs, key, what);
         prefs.SetString(backup, text);
+        KeptFolder.PruneStore(prefs);
         AfterSave(prefs, prefs.Save());
         Platform.Current.Log.Warn($"the kept folder could not be written ({problem}); kept \"{backup}\" in the store instead");
         return backup;

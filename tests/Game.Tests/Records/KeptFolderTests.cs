@@ -80,6 +80,15 @@ public sealed class KeptFolderTests : RecordTestBase, IDisposable
             // and it is on disk, in the store, listed and restorable as before
             Assert.Contains(name, File.ReadAllText(Path.Combine(dir.FullName, PreferenceStore.FileName)), StringComparison.Ordinal);
             Assert.Equal([name], KeptSaves.List(prefs, dir.FullName).Select(k => k.Name));
+            // even there only the newest five of a kind stay
+            for (var i = 0; i < 7; i++)
+            {
+                Clock.Advance(1);
+                StorageProblems.KeepAside(prefs, "UserInfoDataBase", "unreadable", $"kept text {i}");
+            }
+            Assert.Equal(KeptFolder.NewestPerKind, prefs.Values.Count);
+            Assert.Equal("kept text 6", prefs.GetString("UserInfoDataBase.unreadable-20260304-100007"));
+            Assert.Empty(outside.GetFileSystemInfos());
         }
         finally
         {
