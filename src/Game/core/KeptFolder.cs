@@ -141,7 +141,7 @@ public sealed partial class KeptFolder
             }
             var bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
-            text = Encoding.ASCII.GetString(bytes).Trim();
+            text = Encoding.UTF8.GetString(bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -181,7 +181,8 @@ public sealed partial class KeptFolder
             // a temporary name no other writer can pick
             tmp = Path.Combine(dir!, $".{name}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
             var files = Vexaldin.Engine.Storage.DiskStoreFiles.Instance;
-            files.WriteDurably(tmp, Encoding.ASCII.GetBytes(text));
+            // a storage text is ASCII; a value that was never one (kept because it could not be read) keeps its characters
+            files.WriteDurably(tmp, Encoding.UTF8.GetBytes(text));
             files.Replace(tmp, Path.Combine(dir!, name));
             tmp = null;
             files.SyncFolder(dir!);

@@ -36,7 +36,10 @@ public sealed class KeptFolderTests : RecordTestBase, IDisposable
             names.Add(kept.Keep("UserInfoDataBase", "before-cloud-load", $"text {i}", out var problem) ?? throw new Xunit.Sdk.XunitException(problem));
             Clock.Advance(i % 2);
         }
-        kept.Keep("UserBattleDataBase", "before-cloud-load", "other kind", out _);
+        // a value that never was a storage text keeps every character
+        var odd = kept.Keep("UserBattleDataBase", "before-cloud-load", " 다른 종류\n", out _)!;
+        Assert.True(kept.TryRead(odd, out var oddText, out _));
+        Assert.Equal(" 다른 종류\n", oddText);
         Assert.Equal("UserInfoDataBase.before-cloud-load-20260304-100000", names[0]);
         Assert.Equal("UserInfoDataBase.before-cloud-load-20260304-100000-1", names[1]);
         Assert.Equal("text 3", File.ReadAllText(Path.Combine(KeptDir, names[3])));
