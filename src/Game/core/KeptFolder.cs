@@ -13,7 +13,7 @@ namespace Vexaldin.Game.Core;
 /// folder synced). Of each kind ("KEY.what") the newest <see cref="NewestPerKind"/> stay. A store without a file
 /// (the tests') keeps them in memory.
 /// </summary>
-public sealed partial class KeptFolder
+public sealed class KeptFolder
 {
     public const string FolderName = "kept";
 
@@ -49,11 +49,14 @@ public sealed partial class KeptFolder
     /// <summary>The folder on disk; null when in memory.</summary>
     public string? Folder => dir;
 
-    [GeneratedRegex(@"^(?<kind>(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z-]+?)-(?<stamp>\d{8}-\d{6})(-(?<n>\d{1,6}))?$")]
-    private static partial Regex KeptName();
+    // interpreted, not generated: generated matchers carry string literals the window's font would have to cover
+    private static readonly Regex KeptNameForm = new(@"^(?<kind>(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z-]+?)-(?<stamp>[0-9]{8}-[0-9]{6})(-(?<n>[0-9]{1,6}))?$", RegexOptions.CultureInvariant);
 
-    [GeneratedRegex(@"^(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z0-9._-]{1,120}$")]
-    private static partial Regex SafeName();
+    private static readonly Regex SafeNameForm = new(@"^(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z0-9._-]{1,120}$", RegexOptions.CultureInvariant);
+
+    private static Regex KeptName() => KeptNameForm;
+
+    private static Regex SafeName() => SafeNameForm;
 
     /// <summary>Whether a name can be a kept file's: a record key, a dot, plain letters, digits and dashes.</summary>
     public static bool IsSafeName(string name) => SafeName().IsMatch(name) && !name.Contains("..", StringComparison.Ordinal);

@@ -69,7 +69,7 @@ public static partial class RecordCheck
             var field = $"books[{kind}]";
             if (books[kind] is not { } list)
             {
-                found.Mend(field, "is empty of a list; it is an empty list");
+                found.Mend(field, "has no list; it gets an empty one");
                 books[kind] = new List<int>();
                 continue;
             }
@@ -81,7 +81,10 @@ public static partial class RecordCheck
             {
                 found.Clamp(field, $"held {before - list.Count} number{(before - list.Count == 1 ? "" : "s")} outside 1 to {max} or repeated; dropped");
             }
-            books[kind] = Capacity(list, field, max, found);
+            if (Capacity(list, field, max, found) is var bounded && !ReferenceEquals(bounded, list))
+            {
+                books[kind] = bounded;
+            }
         }
         if (books.EnsureCapacity(0) > MaxCapacity(2))
         {
