@@ -16,9 +16,10 @@ public static class StorageText
     /// <summary>
     /// Longer registry texts (the cloud and export payload) are refused unread. A payload of this game holds each
     /// record once; older versions sent every record loaded since their start, and a late-game one of those
-    /// passes 1 MiB after about ten scene reloads, so their payloads are read up to the cloud's own limit.
+    /// passes 1 MiB after about ten scene reloads, so payloads are read up to what the cloud's files can carry:
+    /// they hold the payload in Base64 once more, in at most 8 MiB, so a little under 6 MiB of it.
     /// </summary>
-    public const int MaxRegistryTextLength = 8 << 20;
+    public const int MaxRegistryTextLength = (6 << 20) - (64 << 10);
 
     /// <summary>The storage text of one record.</summary>
     public static string Encode(UserDataBase record) => EncodeGraph(record);
