@@ -178,9 +178,26 @@ public static class CommandLine
         return v.EndsWith('/') ? v : v + "/";
     }
 
-    /// <summary>A folder, or one still to be made: a file of that name would take every save to nowhere.</summary>
+    /// <summary>A folder, or one still to be made: a file of that name (or on its way) would take every save to nowhere.</summary>
     private static string Folder(string name, string v)
-        => File.Exists(v) ? throw new UsageException($"{name} wants a folder, but {v} is a file") : v;
+    {
+        if (File.Exists(v))
+        {
+            throw new UsageException($"{name} wants a folder, but {v} is a file");
+        }
+        for (var up = Path.GetDirectoryName(Path.GetFullPath(v)); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                throw new UsageException($"{name} wants a folder, but {up} on its way is a file");
+            }
+            if (Directory.Exists(up))
+            {
+                break;
+            }
+        }
+        return v;
+    }
 
     private static string ExistingFile(string name, string v)
         => File.Exists(v) ? v : throw new UsageException($"{name}: no such file {v}");
