@@ -50,9 +50,9 @@ public sealed class KeptFolder
     public string? Folder => dir;
 
     // interpreted, not generated: generated matchers carry string literals the window's font would have to cover
-    private static readonly Regex KeptNameForm = new(@"^(?<kind>(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z-]+?)-(?<stamp>[0-9]{8}-[0-9]{6})(-(?<n>[0-9]{1,6}))?$", RegexOptions.CultureInvariant);
+    private static readonly Regex KeptNameForm = new(@"^(?<kind>(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z-]+?)-(?<stamp>[0-9]{8}-[0-9]{6})(-(?<n>[0-9]{1,6}))?\z", RegexOptions.CultureInvariant);
 
-    private static readonly Regex SafeNameForm = new(@"^(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z0-9._-]{1,120}$", RegexOptions.CultureInvariant);
+    private static readonly Regex SafeNameForm = new(@"^(UserInfoDataBase|UserBattleDataBase)\.[A-Za-z0-9._-]{1,120}\z", RegexOptions.CultureInvariant);
 
     private static Regex KeptName() => KeptNameForm;
 
@@ -136,16 +136,14 @@ public sealed class KeptFolder
                 problem = "not a file of the kept folder";
                 return false;
             }
-            using var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes)
-            {
-                problem = $"it holds {fs.Length} bytes, more than a kept value can ({MaxFileBytes})";
-                return false;
-            }
-            var bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-            text = Encoding.UTF8.GetString(bytes);
+            // bounded, and never stuck on a pipe or a device put in its place
+            text = Encoding.UTF8.GetString(BoundedFile.Read(info.FullName, MaxFileBytes));
             return true;
+        }
+        catch (BoundedReadException e)
+        {
+            problem = e.Message;
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

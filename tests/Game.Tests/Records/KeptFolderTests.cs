@@ -64,6 +64,20 @@ public sealed class KeptFolderTests : RecordTestBase, IDisposable
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
 
         Assert.Equal(["UserInfoDataBase.unreadable-20260304-100000"], kept.Names());
+        // a pipe or a device in the place of a kept file is read as what it gives at once, within the bound
+        if (OperatingSystem.IsLinux())
+        {
+            var fifo = Path.Combine(KeptDir, "UserInfoDataBase.unreadable-20260101-000002");
+            using (var mkfifo = Process.Start("mkfifo", fifo))
+            {
+                mkfifo.WaitForExit();
+            }
+            File.CreateSymbolicLink(Path.Combine(KeptDir, "UserInfoDataBase.unreadable-20260101-000003"), "/dev/zero");
+            var listed = KeptSaves.List(prefs, dir.FullName);
+            Assert.Equal(["UserInfoDataBase.unreadable-20260101-000002", "UserInfoDataBase.unreadable-20260304-100000"], listed.Select(k => k.Name));
+            Assert.False(listed[0].Restorable);
+            File.Delete(fifo);
+        }
         kept.Prune();
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(fresh));
