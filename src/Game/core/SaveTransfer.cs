@@ -15,8 +15,8 @@ public sealed class SaveTransferException : Exception
 /// <summary>
 /// Export and import of the whole save as one line of text: the storage text of a registry list (the same
 /// payload the cloud save carries). An import is checked completely, against the records' rules too, before
-/// anything is written, so a bad payload leaves the store as it was; a good one keeps the values it replaces
-/// under backup keys.
+/// anything is written, so a bad payload leaves the store as it was; a good one is installed with the check's
+/// clamps and keeps the values it replaces in the kept folder.
 /// </summary>
 public static class SaveTransfer
 {

@@ -39,7 +39,7 @@ public static class StorageProblems
         told.Add(uid);
     }
 
-    /// <summary>Clock for the backup key's time stamp (tests set it).</summary>
+    /// <summary>Clock for the time stamp of kept values (tests set it).</summary>
     public static Func<DateTime> Now { get; set; } = () => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
 
     /// <summary>"yyyyMMdd-HHmmss" of <see cref="Now"/>, the stamp of every kept key.</summary>
