@@ -231,15 +231,20 @@ public sealed class KeptFolder
 
     /// <summary>
     /// Of each kind, only the newest <see cref="NewestPerKind"/> stay (by the time in their names, then their
-    /// number); temporary files of writers that died go too. Returns the names removed.
+    /// number); temporary files of writers that died go too. The values in <paramref name="justKept"/> stay
+    /// whatever their names say (a clock set back would make them look old). Returns the names removed.
     /// </summary>
-    public List<string> Prune()
+    public List<string> Prune(IReadOnlyCollection<string>? justKept = null)
     {
         var removed = new List<string>();
         foreach (var group in Names().Select(n => (Name: n, Match: KeptName().Match(n))).Where(x => x.Match.Success).GroupBy(x => x.Match.Groups["kind"].Value))
         {
             foreach (var x in Oldest(group))
             {
+                if (justKept?.Contains(x.Name) == true)
+                {
+                    continue;
+                }
                 Delete(x.Name);
                 removed.Add(x.Name);
             }
@@ -333,9 +338,9 @@ public sealed class KeptFolder
             .ToList();
 
     /// <summary><see cref="Prune"/>, with a log line for each value removed.</summary>
-    public void PruneAndLog()
+    public void PruneAndLog(IReadOnlyCollection<string>? justKept = null)
     {
-        foreach (var gone in Prune())
+        foreach (var gone in Prune(justKept))
         {
             Log($"kept value \"{gone}\" removed: the newest {NewestPerKind} of its kind are kept", warn: false);
         }

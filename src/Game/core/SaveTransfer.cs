@@ -134,7 +134,7 @@ public static class SaveTransfer
         kept.MoveOutOf(prefs);
         if (prefs.Save())
         {
-            kept.PruneAndLog();
+            kept.PruneAndLog(keptNames);
             return null;
         }
         foreach (var (key, old) in before)

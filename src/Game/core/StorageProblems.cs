@@ -68,7 +68,7 @@ public static class StorageProblems
         var kept = KeptFolder.For(prefs);
         if (kept.Keep(key, what, text, out var problem) is { } name)
         {
-            kept.PruneAndLog();
+            kept.PruneAndLog([name]);
             return name;
         }
         var backup = FreeKey(prefs, key, what);

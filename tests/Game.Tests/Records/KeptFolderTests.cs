@@ -52,6 +52,21 @@ public sealed class KeptFolderTests : RecordTestBase, IDisposable
     }
 
     [Fact]
+    public void AValueKeptAfterTheClockWasSetBackIsNotPrunedAsTheOldest()
+    {
+        for (var i = 0; i < KeptFolder.NewestPerKind; i++)
+        {
+            StorageProblems.KeepAside(Prefs, "UserInfoDataBase", "before-cloud-load", $"copy {i}");
+            Clock.Advance(60);
+        }
+        Clock.ShiftDate(TimeSpan.FromHours(-1));
+        var newest = StorageProblems.KeepAside(Prefs, "UserInfoDataBase", "before-cloud-load", "the newest copy");
+        Assert.Equal("UserInfoDataBase.before-cloud-load-20260304-090500", newest);
+        Assert.Equal("the newest copy", KeptText(newest));
+        Assert.Equal(KeptFolder.NewestPerKind + 1, Kept.Names().Count);
+    }
+
+    [Fact]
     public void TemporaryFilesOfAWriterThatDiedGoAndAreNeverListed()
     {
         var prefs = PreferenceStore.Open(dir.FullName, null);
