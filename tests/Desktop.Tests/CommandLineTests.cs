@@ -53,6 +53,20 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void ADataFolderThatIsAFileIsAMistake()
+    {
+        var file = typeof(CommandLineTests).Assembly.Location;
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--data-dir", file }));
+        Assert.Equal($"--data-dir wants a folder, but {file} is a file", e.Message);
+        e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--data-dir", Path.Combine(file, "inside", "it") }));
+        Assert.Equal($"--data-dir wants a folder, but {file} on its way is a file", e.Message);
+        Assert.Equal("new/folder", CommandLine.Parse(new[] { "--data-dir", "new/folder" }).DataDir);
+        var run = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--headless", "--seconds", "1", "--data-dir", file);
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith($"vexaldin: --data-dir wants a folder", run.Errors);
+    }
+
+    [Fact]
     public void TheUsageListsEveryRowOfTheTable()
     {
         var usage = CommandLine.Usage();

@@ -83,6 +83,75 @@ public sealed class CrashTests : IDisposable
         Assert.True(tally.Highest > 1, "no wave was ever won before a kill");
     }
 
+    /// <summary>
+    /// Imports of two saves in turn (one with values out of range, so it is clamped), each killed at a random
+    /// moment: the store is always one of the two games, every file of the kept folder is a whole record, and
+    /// the folder never holds more than the newest of each kind (plus the one a kill caught before its prune).
+    /// 40 kills in the normal run; VEXALDIN_RELIABILITY=long makes it 400.
+    /// </summary>
+    [Fact]
+    public void KilledDuringImportsNoKeptCopyIsTornAndTheKeptFolderStaysBounded()
+    {
+        var kills = Long ? 400 : 40;
+        var data = Path.Combine(dir.FullName, "importer");
+        Directory.CreateDirectory(data);
+        var files = new string[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var u = new UserInfoDataBase { gold = i == 0 ? -100 : 5000, gem = 1000 + i, tutorialClear = true, languageSelectClear = true };
+            var b = new UserBattleDataBase();
+            for (var n = 1; n <= 3000 + i; n++)
+            {
+                b.AddClearNormalList(n);
+                b.SetHighestNormalStageNum(n + 1);
+            }
+            files[i] = Path.Combine(dir.FullName, $"save{i}.txt");
+            File.WriteAllText(files[i], StorageText.EncodeRegistry([u, b]));
+        }
+        var random = new Random(5);
+        var torn = new List<string>();
+        var lastKept = 0;
+        var stamps = 0;
+        var watch = Stopwatch.StartNew();
+        for (var k = 0; k < kills; k++)
+        {
+            using (var run = Launcher.StartHeadless("--data-dir", data, "--import-save", files[k % 2]))
+            {
+                Thread.Sleep(random.Next(0, 700));
+                run.Kill();
+                run.WaitForExit();
+            }
+            var store = Path.Combine(data, PreferenceStore.FileName);
+            if (File.Exists(store) && (!PreferenceStore.TryRead(store, out var map, out var why) || map.Count != 2
+                || !StorageText.TryDecodeRecord<UserInfoDataBase>(map["UserInfoDataBase"], out var u, out why) || u!.gem < 1000))
+            {
+                torn.Add($"kill {k}: the store is not one of the two games");
+            }
+            var keptDir = Path.Combine(data, KeptFolder.FolderName);
+            var kept = Directory.Exists(keptDir) ? Directory.GetFiles(keptDir).Select(f => Path.GetFileName(f)).Where(n => !n.StartsWith('.')).ToList() : [];
+            foreach (var name in kept)
+            {
+                var key = name[..name.IndexOf('.')];
+                var text = File.ReadAllText(Path.Combine(keptDir, name));
+                if (!(key == "UserInfoDataBase" ? StorageText.TryDecodeRecord<UserInfoDataBase>(text, out _, out _) : StorageText.TryDecodeRecord<UserBattleDataBase>(text, out _, out _)))
+                {
+                    torn.Add($"kill {k}: the kept file {name} is not a whole record");
+                }
+            }
+            lastKept = kept.Count;
+            stamps = kept.Select(n => KeptFolder.KindOf(n)).Distinct().Count();
+        }
+        // one import that runs to its end prunes what a kill left
+        Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", files[0]).ExitCode);
+        var finalKept = Directory.GetFiles(Path.Combine(data, KeptFolder.FolderName)).Select(f => Path.GetFileName(f)).ToList();
+        var temps = finalKept.Count(n => n.StartsWith('.'));
+        var perKind = finalKept.Where(n => !n.StartsWith('.')).GroupBy(n => KeptFolder.KindOf(n)).Max(g => g.Count());
+        output.WriteLine($"{kills} kills during imports in {watch.Elapsed.TotalSeconds:0} s: {torn.Count} torn; kept files after the last kill {lastKept} "
+            + $"({stamps} kinds), after a whole import at most {perKind} of a kind; {temps} temporary files of killed writers (cleared after ten minutes)");
+        Assert.True(torn.Count == 0, string.Join("\n", torn.Take(10)));
+        Assert.True(perKind <= KeptFolder.NewestPerKind, $"{perKind} of one kind");
+    }
+
     /// <summary>Until the game's log, past what it held before, says the first frame is done (20 s at most).</summary>
     private static void WaitForFirstFrame(string log, long from, Process game)
     {

@@ -238,15 +238,16 @@ public sealed class SaveFailureCommandTests : IDisposable
         var before = File.ReadAllBytes(store);
         var import = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", file);
         var line = Assert.Single(import.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        if (kind == "empty weapon rows")
+        if (kind != "gold NaN")
         {
+            // mended, or clamped into its range, and installed saying so
             Assert.Equal(0, import.ExitCode);
-            Assert.Contains("mended", line, StringComparison.Ordinal);
+            Assert.Contains(kind == "weapon slots 99" ? "weaponSlotOpenLevel is 99, outside 2 to 8; set to 8" : "mended", line, StringComparison.Ordinal);
         }
         else
         {
             Assert.Equal(2, import.ExitCode);
-            Assert.Contains(kind == "gold NaN" ? "gold is not a number" : "weaponSlotOpenLevel is 99", line, StringComparison.Ordinal);
+            Assert.Contains("gold is not a number", line, StringComparison.Ordinal);
             Assert.Equal(before, File.ReadAllBytes(store));
         }
     }
@@ -299,6 +300,10 @@ public sealed class SaveFailureCommandTests : IDisposable
         Assert.Equal(0, list.ExitCode);
         var kept = Assert.Single(list.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("cannot be read", kept, StringComparison.Ordinal);
+        // it is a file of the kept folder, not a key of the store every save rewrites
+        var keptName = kept[..kept.IndexOf(' ')];
+        Assert.Equal("damaged", File.ReadAllText(Path.Combine(data, "kept", keptName)));
+        Assert.Equal(2, JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(store))!.Count);
 
         // put the played profile aside by hand, as an import would, and bring it back
         map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(store))!;
@@ -307,6 +312,10 @@ public sealed class SaveFailureCommandTests : IDisposable
         var restore = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--restore-kept", "UserInfoDataBase.before-import-20260101-000000");
         Assert.True(restore.ExitCode == 0, restore.Errors);
         Assert.Equal(played, JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(store))!["UserInfoDataBase"]);
+        // the key an older version kept in the store moved out with that save, and what it replaced is kept too
+        Assert.Equal(2, JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(store))!.Count);
+        Assert.Equal(played, File.ReadAllText(Path.Combine(data, "kept", "UserInfoDataBase.before-import-20260101-000000")));
+        Assert.Contains(Directory.GetFiles(Path.Combine(data, "kept")), f => Path.GetFileName(f).StartsWith("UserInfoDataBase.before-restore-", StringComparison.Ordinal));
 
         var refused = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--restore-kept", "no-such-key");
         Assert.Equal(2, refused.ExitCode);

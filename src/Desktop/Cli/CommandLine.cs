@@ -29,7 +29,7 @@ public static class CommandLine
     public static readonly IReadOnlyList<Option> Table = new Option[]
     {
         new("--data-dir", "DIR", "folder of the saved preferences and the log (default: $XDG_DATA_HOME or ~/.local/share, then vexaldin)",
-            (o, v) => o.DataDir = v),
+            (o, v) => o.DataDir = Folder("--data-dir", v)),
         new("--headless", null, "run without a window, as fast as the CPU allows", (o, _) => o.Headless = true),
         new("--seconds", "N", "quit cleanly after N seconds of game time", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),
         new("--seed", "N", "seed the random source", (o, v) => o.Seed = Int("--seed", v)),
@@ -177,6 +177,27 @@ public static class CommandLine
             throw new UsageException($"--icon-tool wants a template series such as Weapons/, not '{v}'");
         }
         return v.EndsWith('/') ? v : v + "/";
+    }
+
+    /// <summary>A folder, or one still to be made: a file of that name (or on its way) would take every save to nowhere.</summary>
+    private static string Folder(string name, string v)
+    {
+        if (File.Exists(v))
+        {
+            throw new UsageException($"{name} wants a folder, but {v} is a file");
+        }
+        for (var up = Path.GetDirectoryName(Path.GetFullPath(v)); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+            {
+                throw new UsageException($"{name} wants a folder, but {up} on its way is a file");
+            }
+            if (Directory.Exists(up))
+            {
+                break;
+            }
+        }
+        return v;
     }
 
     private static string ExistingFile(string name, string v)

@@ -14,6 +14,33 @@ public static class DataBaseRoot
         GameDataBase.Inst.Load();
     }
 
+    /// <summary>
+    /// The newest record of each kind in <paramref name="records"/> (the last one, which is also the one a save
+    /// leaves in the store), the kinds in the order they first appear: the records of a saved game once each.
+    /// The list is built as the registry of a fresh start is, so it stores the same way.
+    /// </summary>
+    public static List<UserDataBase> Newest(IReadOnlyList<UserDataBase> records)
+    {
+        var newest = new List<UserDataBase>();
+        for (var i = 0; i < records.Count; i++)
+        {
+            var kind = records[i].GetType();
+            var at = newest.FindIndex(r => r.GetType() == kind);
+            if (at < 0)
+            {
+                newest.Add(records[i]);
+            }
+            else
+            {
+                newest[at] = records[i];
+            }
+        }
+        // a registry of a fresh start changed once per record added
+        var version = newest.Count;
+        ListInternals<UserDataBase>.Version(newest) = version;
+        return newest;
+    }
+
     /// <summary>The profile first, then the stage progress.</summary>
     public static void LoadUserData()
     {
@@ -34,6 +61,8 @@ public static class DataBaseRoot
             list[i].Save();
         }
         var prefs = Platform.Current.Prefs;
+        // values an older version kept inside the store leave it, so the file every save rewrites stays small
+        KeptFolder.For(prefs).MoveOutOf(prefs);
         StorageProblems.AfterSave(prefs, prefs.Save());
     }
 }

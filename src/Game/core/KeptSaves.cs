@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace Vexaldin.Game.Core;
 
-/// <summary>A value kept aside: in the store under a backup key, or a whole store file set aside in the data folder.</summary>
-/// <param name="Name">The store key, or the file name in the data folder.</param>
+/// <summary>
+/// A value kept aside: a file of the kept folder, a backup key an older version left in the store, or a whole
+/// store file set aside in the data folder.
+/// </summary>
+/// <param name="Name">The kept file's name or store key, or the file name in the data folder.</param>
 /// <param name="IsFile">A set-aside store file rather than a key.</param>
 /// <param name="Size">Characters of the value, or bytes of the file.</param>
 /// <param name="Verdict">What a restore would do: "can be restored", or why not.</param>
@@ -11,22 +14,44 @@ namespace Vexaldin.Game.Core;
 public sealed record KeptValue(string Name, bool IsFile, long Size, string Verdict, bool Restorable);
 
 /// <summary>
-/// The values the game kept rather than destroyed (a record it could not read, the records an import or a
-/// restore replaced, a store file it could not read), listed and put back from the command line.
+/// The values the game kept rather than destroyed (a record it could not read, the original of one it clamped,
+/// the records an import, a restore or a cloud load replaced, a store file it could not read), listed and put
+/// back from the command line.
 /// </summary>
 public static class KeptSaves
 {
     private static readonly string[] RecordKeys = [NrbfNames.Profile, NrbfNames.Progress];
 
-    /// <summary>Every kept value: the store's keys other than the records', then set-aside store files, by name.</summary>
+    /// <summary>
+    /// Every kept value: the kept folder's files and the backup keys an older version left in the store (by name),
+    /// then set-aside store files.
+    /// </summary>
     public static List<KeptValue> List(PreferenceStore prefs, string? dataDir)
     {
         var kept = new List<KeptValue>();
-        foreach (var key in prefs.Values.Keys.Where(k => !RecordKeys.Contains(k)).Order(StringComparer.Ordinal))
+        var folder = KeptFolder.For(prefs);
+        var names = folder.Names().Select(n => (Name: n, InStore: false))
+            .Concat(prefs.Values.Keys.Where(k => !RecordKeys.Contains(k)).Select(k => (Name: k, InStore: true)))
+            .OrderBy(x => x.Name, StringComparer.Ordinal);
+        foreach (var (name, inStore) in names)
         {
-            var text = prefs.GetString(key);
-            var (ok, verdict) = Judge(RecordKeyOf(key), text);
-            kept.Add(new KeptValue(key, false, text.Length, verdict, ok));
+            string text;
+            bool ok;
+            string verdict;
+            if (inStore)
+            {
+                text = prefs.GetString(name);
+                (ok, verdict) = Judge(RecordKeyOf(name), text);
+            }
+            else if (folder.TryRead(name, out text, out var problem))
+            {
+                (ok, verdict) = Judge(RecordKeyOf(name), text);
+            }
+            else
+            {
+                (ok, verdict) = (false, $"cannot be read ({problem})");
+            }
+            kept.Add(new KeptValue(name, false, inStore ? text.Length : folder.Size(name), verdict, ok));
         }
         foreach (var file in SetAsideFiles(dataDir))
         {
@@ -38,25 +63,36 @@ public static class KeptSaves
 
     /// <summary>
     /// Puts a kept value back as the live record (a kept store file: every record in it), after the same check
-    /// the loader makes; the live values it replaces are kept under "KEY.before-restore-stamp". A value that
-    /// fails the check, or a flush that fails, changes nothing.
+    /// the loader makes, clamps included; the live values it replaces are kept as "KEY.before-restore-stamp". A
+    /// value that fails the check, or a flush that fails, changes nothing.
     /// </summary>
     public static ImportResult Restore(PreferenceStore prefs, string? dataDir, string name)
     {
         Dictionary<string, string> values;
-        if (prefs.HasKey(name) && !RecordKeys.Contains(name))
+        var folder = KeptFolder.For(prefs);
+        var inStore = prefs.HasKey(name) && !RecordKeys.Contains(name);
+        if (inStore || folder.Contains(name))
         {
             var recordKey = RecordKeyOf(name);
             if (recordKey is null)
             {
                 return Refused($"\"{name}\" is not a kept record (its name does not start with a record's key)");
             }
-            var report = RecordCheck.Check(prefs.GetString(name), recordKey);
+            string text;
+            if (inStore)
+            {
+                text = prefs.GetString(name);
+            }
+            else if (!folder.TryRead(name, out text, out var problem))
+            {
+                return Refused($"\"{name}\" cannot be read ({problem})");
+            }
+            var report = RecordCheck.Check(text, recordKey);
             if (!report.Accepted)
             {
                 return Refused(report.Summary);
             }
-            values = new() { [recordKey] = Stored(prefs.GetString(name), report) };
+            values = new() { [recordKey] = Stored(text, report) };
         }
         else if (SetAsideFiles(dataDir).FirstOrDefault(f => Path.GetFileName(f) == name) is { } file)
         {

@@ -15,30 +15,91 @@ public static partial class RecordCheck
             found.Mend("language", $"is {(int)u.language}, not a language; set to Korean");
             u.language = Vexaldin.Engine.Device.SystemLanguage.Korean;
         }
-        Range(u.weaponSlotOpenLevel, "weaponSlotOpenLevel", 2, WeaponSlots, found);
-        Range(u.monsterSlotOpenLevel, "monsterSlotOpenLevel", 2, MonsterSlots, found);
+        u.weaponSlotOpenLevel = Clamp(u.weaponSlotOpenLevel, "weaponSlotOpenLevel", 2, WeaponSlots, found);
+        u.monsterSlotOpenLevel = Clamp(u.monsterSlotOpenLevel, "monsterSlotOpenLevel", 2, MonsterSlots, found);
 
         u.weaponsUpgradeLevels = TrackRows(u.weaponsUpgradeLevels, "weaponsUpgradeLevels", WeaponSlots, 1, found);
         foreach (var r in u.weaponsUpgradeLevels)
         {
-            Range(r.level, $"weaponsUpgradeLevels[idx {r.idx}].level", 1, GameDataBase.MaxWeaponIdx(), found);
-            Range(r.count, $"weaponsUpgradeLevels[idx {r.idx}].count", 0, MaxWeaponCount, found);
+            r.level = Clamp(r.level, $"weaponsUpgradeLevels[idx {r.idx}].level", 1, GameDataBase.MaxWeaponIdx(), found);
+            r.count = Clamp(r.count, $"weaponsUpgradeLevels[idx {r.idx}].count", 0, MaxWeaponCount, found);
         }
         u.gemUpgradeLevels = TrackRows(u.gemUpgradeLevels, "gemUpgradeLevels", GemTracks, 0, found);
         foreach (var r in u.gemUpgradeLevels)
         {
-            Range(r.level, $"gemUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxGemUpgradeLevel(r.idx), found);
+            r.level = Clamp(r.level, $"gemUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxGemUpgradeLevel(r.idx), found);
         }
         u.monsterGemUpgradeLevels = TrackRows(u.monsterGemUpgradeLevels, "monsterGemUpgradeLevels", MonsterGemTracks, 0, found);
         foreach (var r in u.monsterGemUpgradeLevels)
         {
-            Range(r.level, $"monsterGemUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxMonGemUpgradeLevel(r.idx), found);
+            r.level = Clamp(r.level, $"monsterGemUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxMonGemUpgradeLevel(r.idx), found);
         }
         MonsterRows(u.monsterUpgradeLevels, found);
+        u.monsterUpgradeLevels = Capacity(u.monsterUpgradeLevels, "monsterUpgradeLevels", GameDataBase.MaxMonsterIdx(), found);
 
         EquippedWeapons(u, found);
         EquippedMonsters(u, found);
+        u.equipedWeaponIdxs = Capacity(u.equipedWeaponIdxs, "equipedWeaponIdxs", WeaponSlots, found);
+        u.equipedMonsterIdxs = Capacity(u.equipedMonsterIdxs, "equipedMonsterIdxs", MonsterSlots, found);
+        Books(u, found);
     }
+
+    /// <summary>
+    /// The collection book. Nothing in the game collects, so the game itself only ever leaves it empty; a book
+    /// filled elsewhere keeps its two kinds, each a set of numbers no longer than the kind has members (the map
+    /// enemies, the bosses). Other kinds, numbers outside, repeats and a missing list go.
+    /// </summary>
+    private static void Books(UserInfoDataBase u, Findings found)
+    {
+        if (u.books is not { } books)
+        {
+            return;
+        }
+        var foreign = books.Keys.Where(k => BookSize(k) == 0).ToList();
+        if (foreign.Count > 0)
+        {
+            found.Clamp("books", $"has {foreign.Count} kind{(foreign.Count == 1 ? "" : "s")} that are not Enemy or Boss; dropped");
+            foreach (var k in foreign)
+            {
+                books.Remove(k);
+            }
+        }
+        foreach (var kind in books.Keys.ToList())
+        {
+            var field = $"books[{kind}]";
+            if (books[kind] is not { } list)
+            {
+                found.Mend(field, "has no list; it gets an empty one");
+                books[kind] = new List<int>();
+                continue;
+            }
+            var max = BookSize(kind);
+            var seen = new HashSet<int>();
+            var before = list.Count;
+            list.RemoveAll(n => n < 1 || n > max || !seen.Add(n));
+            if (list.Count != before)
+            {
+                found.Clamp(field, $"held {before - list.Count} number{(before - list.Count == 1 ? "" : "s")} outside 1 to {max} or repeated; dropped");
+            }
+            if (Capacity(list, field, max, found) is var bounded && !ReferenceEquals(bounded, list))
+            {
+                books[kind] = bounded;
+            }
+        }
+        if (books.EnsureCapacity(0) > MaxCapacity(2))
+        {
+            found.Mend("books", "has room for more kinds than there are; stored at its size");
+            u.books = new Dictionary<BookType, List<int>>(books);
+        }
+    }
+
+    /// <summary>How many members a kind of the book has: every map enemy, or every boss; 0 for no kind.</summary>
+    internal static int BookSize(BookType kind) => kind switch
+    {
+        BookType.Enemy => Enumerable.Range(1, Vexaldin.Game.Content.Bestiary.MapCount).Sum(Vexaldin.Game.Content.CreatureFactory.EnemyCount),
+        BookType.Boss => GameDataBase.LastBossStageNum(),
+        _ => 0,
+    };
 
     /// <summary>
     /// A stored message can make two fields one object (two lists, or one row in two lists); then an upgrade
@@ -96,24 +157,24 @@ public static partial class RecordCheck
 
     private static List<Row> CopyRows(List<Row> rows) => rows.ConvertAll(r => new Row(r.idx, r.level, r.count));
 
+    /// <summary>
+    /// Money into 0 to its cap: the test panel can take it below 0, and additions stop at the cap. Only a value
+    /// that is not a number has no nearest one.
+    /// </summary>
     private static float Money(float value, string field, float max, Findings found)
     {
         if (float.IsNaN(value))
         {
             found.Refuse(field, "is not a number");
         }
-        else if (float.IsInfinity(value))
-        {
-            found.Refuse(field, "is infinite");
-        }
         else if (value < 0)
         {
-            found.Refuse(field, $"is negative ({Show(value)})");
+            found.Clamp(field, $"is negative ({Show(value)}); set to 0");
+            return 0;
         }
         else if (value > max)
         {
-            // additions stop at the cap; more than that is the cap
-            found.Mend(field, $"is {Show(value)}, above the cap {Show(max)}; set to the cap");
+            found.Clamp(field, $"is {Show(value)}, above the cap {Show(max)}; set to the cap");
             return max;
         }
         return value;
@@ -184,29 +245,41 @@ public static partial class RecordCheck
     }
 
     /// <summary>
-    /// One row per collected monster. Every row counts in the stat table, so a row for a monster that does not
-    /// exist, or a second row for one, is progress the rules cannot give and is refused rather than dropped.
+    /// One row per collected monster, in order of collection. Every row counts in the stat table, so a row for a
+    /// monster that does not exist, or a later row for one (lookups take the first), is progress the rules cannot
+    /// give: it goes, as a clamp, and so the list holds at most one row per monster.
     /// </summary>
     private static void MonsterRows(List<Row> rows, Findings found)
     {
-        if (rows.Count > GameDataBase.MaxMonsterIdx())
-        {
-            found.Refuse("monsterUpgradeLevels", $"has {rows.Count} rows for {GameDataBase.MaxMonsterIdx()} monsters");
-            return;
-        }
+        var max = GameDataBase.MaxMonsterIdx();
+        var strangers = new SortedSet<int>();
+        var repeated = new SortedSet<int>();
         var seen = new HashSet<int>();
-        foreach (var r in rows)
+        rows.RemoveAll(r =>
         {
-            if (r.idx < 1 || r.idx > GameDataBase.MaxMonsterIdx())
+            if (r.idx < 1 || r.idx > max)
             {
-                found.Refuse($"monsterUpgradeLevels[idx {r.idx}]", $"is no monster (1 to {GameDataBase.MaxMonsterIdx()})");
-                continue;
+                strangers.Add(r.idx);
+                return true;
             }
             if (!seen.Add(r.idx))
             {
-                found.Refuse($"monsterUpgradeLevels[idx {r.idx}]", "is there twice");
+                repeated.Add(r.idx);
+                return true;
             }
-            Range(r.level, $"monsterUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxMonsterUpgrade(), found);
+            return false;
+        });
+        if (strangers.Count > 0)
+        {
+            found.Clamp("monsterUpgradeLevels", $"has rows for idx {Few(strangers)}, which are no monsters (1 to {max}); dropped");
+        }
+        if (repeated.Count > 0)
+        {
+            found.Clamp("monsterUpgradeLevels", $"has more than one row for monster {Few(repeated)}; the later ones were dropped");
+        }
+        foreach (var r in rows)
+        {
+            r.level = Clamp(r.level, $"monsterUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxMonsterUpgrade(), found);
         }
     }
 

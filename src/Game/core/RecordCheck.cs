@@ -7,9 +7,11 @@ namespace Vexaldin.Game.Core;
 /// Checks a loaded record against the rules of the records and the rule book: row counts and idx sets, slot
 /// levels, list lengths, finite amounts, stages and levels within their ranges. What can be mended without
 /// changing the player's progress is mended in place (a missing row of a track comes back at its starting level,
-/// a duplicate row that no lookup would ever reach goes); a progress value outside its rule (a level above its
-/// cap, a stage past the last, money that is not a number) is refused, and the caller treats the record as
-/// unreadable. Used by the loader, the import and the cloud load.
+/// a duplicate row that no lookup would ever reach goes). A progress value outside its rule is clamped to its
+/// nearest valid value (money into 0 to the cap, a level to its cap, a stage into its range) and a list longer
+/// than the game can make is cut to it; those are reported as clamped, so the loader keeps the original aside.
+/// Only what has no nearest value (money that is not a number) is refused, and the caller treats the record as
+/// unreadable. Used by the loader, the import, the restore and the cloud load.
 /// </summary>
 public static partial class RecordCheck
 {
@@ -37,7 +39,9 @@ public static partial class RecordCheck
 
     /// <summary>
     /// Checks a registry list (the export and cloud payload): at most <see cref="MaxRegistryRecords"/> entries,
-    /// at least one profile, and every record as <see cref="Check(UserDataBase)"/>.
+    /// at least one profile. Only the newest record of each kind counts (a payload of an older version holds
+    /// every record loaded since its process started, the older ones first), so the report's value is the list of
+    /// those (<see cref="DataBaseRoot.Newest"/>), each checked as <see cref="Check(UserDataBase)"/>.
     /// </summary>
     public static RecordCheckReport Check(IReadOnlyList<UserDataBase> registry)
     {
@@ -50,17 +54,14 @@ public static partial class RecordCheck
         if (!registry.OfType<UserInfoDataBase>().Any())
         {
             problems.Add(new("the saved game", "holds no profile", false));
+            return new RecordCheckReport(problems, registry);
         }
-        var seen = new HashSet<UserDataBase>(ReferenceEqualityComparer.Instance);
-        for (var i = 0; i < registry.Count; i++)
+        var newest = DataBaseRoot.Newest(registry);
+        foreach (var r in newest)
         {
-            // one object listed twice is checked (and mended) once
-            if (seen.Add(registry[i]))
-            {
-                Check(registry[i], registry.Count == 1 ? registry[i].GetType().Name : $"record {i + 1} ({registry[i].GetType().Name})", problems);
-            }
+            Check(r, r.GetType().Name, problems);
         }
-        return new RecordCheckReport(problems, registry);
+        return new RecordCheckReport(problems, newest);
     }
 
     /// <summary>
@@ -113,6 +114,8 @@ public static partial class RecordCheck
 
         public void Mend(string field, string reason) => problems.Add(new(Name(field), reason, true));
 
+        public void Clamp(string field, string reason) => problems.Add(new(Name(field), reason, true, true));
+
         private string Name(string field) => field.Length == 0 ? record : $"{record}.{field}";
     }
 
@@ -127,18 +130,14 @@ public static partial class RecordCheck
             b.clearBossList = new List<int>(b.clearBossList);
             b.clearNormalStageList = new List<int>(b.clearNormalStageList);
         }
-        var normalOk = Range(b.highestNormalStage, "highestNormalStage", 1, GameDataBase.LastNormalStageNum(), found);
-        var bossOk = Range(b.highestBossStage, "highestBossStage", 1, GameDataBase.LastBossStageNum(), found);
-        if (normalOk)
-        {
-            b.lateSelectNormalStageNum = ResumeStage(b.lateSelectNormalStageNum, "lateSelectNormalStageNum", b.highestNormalStage, found);
-        }
-        if (bossOk)
-        {
-            b.lateSelectBossStageNum = ResumeStage(b.lateSelectBossStageNum, "lateSelectBossStageNum", b.highestBossStage, found);
-        }
+        b.highestNormalStage = Clamp(b.highestNormalStage, "highestNormalStage", 1, GameDataBase.LastNormalStageNum(), found);
+        b.highestBossStage = Clamp(b.highestBossStage, "highestBossStage", 1, GameDataBase.LastBossStageNum(), found);
+        b.lateSelectNormalStageNum = ResumeStage(b.lateSelectNormalStageNum, "lateSelectNormalStageNum", b.highestNormalStage, found);
+        b.lateSelectBossStageNum = ResumeStage(b.lateSelectBossStageNum, "lateSelectBossStageNum", b.highestBossStage, found);
         ClearList(b.clearNormalStageList, "clearNormalStageList", GameDataBase.LastNormalStageNum(), found);
         ClearList(b.clearBossList, "clearBossList", GameDataBase.LastBossStageNum(), found);
+        b.clearNormalStageList = Capacity(b.clearNormalStageList, "clearNormalStageList", GameDataBase.LastNormalStageNum(), found);
+        b.clearBossList = Capacity(b.clearBossList, "clearBossList", GameDataBase.LastBossStageNum(), found);
     }
 
     /// <summary>The stage the battle resumes at is a pointer, not progress: outside 1 to the highest it is moved in.</summary>
@@ -189,14 +188,37 @@ public static partial class RecordCheck
 
     // ---- helpers ----
 
-    private static bool Range(int value, string field, int min, int max, Findings found)
+    /// <summary>A level, count or stage into its range; a value outside it becomes the nearest end.</summary>
+    private static int Clamp(int value, string field, int min, int max, Findings found)
     {
         if (value >= min && value <= max)
         {
-            return true;
+            return value;
         }
-        found.Refuse(field, $"is {value}, outside {min} to {max}");
-        return false;
+        var clamped = Math.Clamp(value, min, max);
+        found.Clamp(field, $"is {value}, outside {min} to {max}; set to {clamped}");
+        return clamped;
+    }
+
+    /// <summary>
+    /// The largest backing array the game leaves behind a list of at most <paramref name="maxCount"/> entries:
+    /// lists grow by doubling from 4, so the next power of two.
+    /// </summary>
+    internal static int MaxCapacity(int maxCount) => (int)Math.Max(4u, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)maxCount));
+
+    /// <summary>
+    /// A list whose backing array is larger than any the game makes for it (a stored message may say any
+    /// capacity) is stored again at its own length, so it cannot make the record larger than the game's own.
+    /// </summary>
+    private static List<T> Capacity<T>(List<T> list, string field, int maxCount, Findings found)
+    {
+        var capacity = list.Capacity;
+        if (capacity <= MaxCapacity(maxCount))
+        {
+            return list;
+        }
+        found.Mend(field, $"has room for {capacity} entries, more than the game makes ({MaxCapacity(maxCount)}); stored at its length");
+        return new List<T>(list);
     }
 
     /// <summary>Up to five numbers of a set, for a message.</summary>

@@ -1,9 +1,13 @@
 namespace Vexaldin.Game.Core;
 
-/// <summary>One thing wrong with a record: the field, what is wrong, and whether it was mended in place.</summary>
-public sealed record RecordProblem(string Field, string Reason, bool Mended)
+/// <summary>
+/// One thing wrong with a record: the field, what is wrong, and whether it was mended in place. A mend that
+/// changed a value of progress (money, a level, a stage, a list cut to what the game can hold) is also
+/// <see cref="Clamped"/>: the loader keeps the original aside for it.
+/// </summary>
+public sealed record RecordProblem(string Field, string Reason, bool Mended, bool Clamped = false)
 {
-    public override string ToString() => $"{Field} {Reason}" + (Mended ? " (mended)" : "");
+    public override string ToString() => $"{Field} {Reason}" + (Clamped ? " (clamped)" : Mended ? " (mended)" : "");
 }
 
 /// <summary>What a check found. <see cref="Accepted"/> when nothing was refused (mended problems may remain listed).</summary>
@@ -25,6 +29,9 @@ public sealed class RecordCheckReport
     public IEnumerable<RecordProblem> Refused => Problems.Where(p => !p.Mended);
 
     public IEnumerable<RecordProblem> Mended => Problems.Where(p => p.Mended);
+
+    /// <summary>The mends that changed a value of progress.</summary>
+    public IEnumerable<RecordProblem> Clamped => Problems.Where(p => p.Clamped);
 
     /// <summary>One line: the first refused problem (and how many more), or what was mended, or that all is well.</summary>
     public string Summary

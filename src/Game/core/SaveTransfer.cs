@@ -15,13 +15,13 @@ public sealed class SaveTransferException : Exception
 /// <summary>
 /// Export and import of the whole save as one line of text: the storage text of a registry list (the same
 /// payload the cloud save carries). An import is checked completely, against the records' rules too, before
-/// anything is written, so a bad payload leaves the store as it was; a good one keeps the values it replaces
-/// under backup keys.
+/// anything is written, so a bad payload leaves the store as it was; a good one is installed with the check's
+/// clamps and keeps the values it replaces in the kept folder.
 /// </summary>
 public static class SaveTransfer
 {
     /// <summary>Import files larger than this are refused; a real export is a few kilobytes.</summary>
-    public const int MaxImportBytes = StorageText.MaxTextLength + 1024;
+    public const int MaxImportBytes = StorageText.MaxRegistryTextLength + 1024;
 
     /// <summary>
     /// The payload of the records in the store: the profile, then the stage progress when there is one. Throws
@@ -75,9 +75,9 @@ public static class SaveTransfer
     }
 
     /// <summary>
-    /// Installs a payload: every record in list order under its key (so for each key the last one stays), the
-    /// replaced values kept under "KEY.before-import-yyyyMMdd-HHmmss", then the store is flushed. A payload that
-    /// fails the check, or a flush that fails, changes nothing.
+    /// Installs a payload: the newest record of each kind under its key, with the clamps and mends of the check
+    /// (the message says which), the replaced values kept aside as "KEY.before-import-yyyyMMdd-HHmmss", then
+    /// the store is flushed. A payload that fails the check, or a flush that fails, changes nothing.
     /// </summary>
     public static ImportResult Import(PreferenceStore prefs, string text)
     {
@@ -100,11 +100,14 @@ public static class SaveTransfer
     }
 
     /// <summary>
-    /// Writes the values under their keys, keeping each replaced (different) value under "KEY.what-stamp", and
-    /// flushes. Null when written; otherwise the reason, and the store holds what it held before.
+    /// Writes the values under their keys, keeping each replaced (different) value aside as "KEY.what-stamp" in
+    /// the kept folder, and flushes. Null when written; otherwise the reason, and the store and the kept folder
+    /// hold what they held before.
     /// </summary>
     internal static string? Install(PreferenceStore prefs, IReadOnlyDictionary<string, string> values, string what)
     {
+        var kept = KeptFolder.For(prefs);
+        var keptNames = new List<string>();
         var before = new Dictionary<string, string?>(StringComparer.Ordinal);
         void Set(string key, string value)
         {
@@ -116,12 +119,22 @@ public static class SaveTransfer
             var old = prefs.GetString(key);
             if (old.Length != 0 && old != value)
             {
-                Set(StorageProblems.FreeKey(prefs, key, what), old);
+                if (kept.Keep(key, what, old, out var problem) is { } name)
+                {
+                    keptNames.Add(name);
+                }
+                else
+                {
+                    // the folder cannot take it: the store keeps it, as older versions did
+                    Set(StorageProblems.FreeKey(prefs, key, what), old);
+                }
             }
             Set(key, value);
         }
+        kept.MoveOutOf(prefs);
         if (prefs.Save())
         {
+            kept.PruneAndLog(keptNames);
             return null;
         }
         foreach (var (key, old) in before)
@@ -134,6 +147,10 @@ public static class SaveTransfer
             {
                 prefs.SetString(key, old);
             }
+        }
+        foreach (var name in keptNames)
+        {
+            kept.Delete(name);
         }
         var failure = prefs.LastWriteFailure;
         return $"the saved game could not be written ({failure?.Describe() ?? "the write failed"}: {failure?.Message})";

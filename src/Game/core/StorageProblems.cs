@@ -2,8 +2,9 @@ namespace Vexaldin.Game.Core;
 
 /// <summary>
 /// What the player is told about the saved game, and what is kept so nothing is lost: a stored record that
-/// cannot be read (or breaks the records' rules) is kept under a backup key that no save overwrites; a store
-/// file that cannot be read was set aside by the store; a save that fails is reported once until one succeeds.
+/// cannot be read is kept in the kept folder, and so is the original of a record loaded with values clamped;
+/// a store file that cannot be read was set aside by the store; a save that fails is reported once until one
+/// succeeds.
 /// Messages wait in <see cref="Pending"/> as localization uids until the popup shows them.
 /// </summary>
 public static class StorageProblems
@@ -38,18 +39,19 @@ public static class StorageProblems
         told.Add(uid);
     }
 
-    /// <summary>Clock for the backup key's time stamp (tests set it).</summary>
+    /// <summary>Clock for the time stamp of kept values (tests set it).</summary>
     public static Func<DateTime> Now { get; set; } = () => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
 
     /// <summary>"yyyyMMdd-HHmmss" of <see cref="Now"/>, the stamp of every kept key.</summary>
     public static string Stamp() => Now().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>"KEY.what-stamp", or with "-1", "-2" … when that key is taken.</summary>
+    /// <summary>"KEY.what-stamp", or with "-1", "-2" … when that key is taken (in the store or the kept folder).</summary>
     public static string FreeKey(PreferenceStore prefs, string key, string what)
     {
         var wanted = $"{key}.{what}-{Stamp()}";
         var name = wanted;
-        for (var i = 1; prefs.HasKey(name); i++)
+        var kept = KeptFolder.For(prefs).Names();
+        for (var i = 1; prefs.HasKey(name) || kept.Contains(name); i++)
         {
             name = $"{wanted}-{i}";
         }
@@ -57,16 +59,50 @@ public static class StorageProblems
     }
 
     /// <summary>
-    /// Keeps the unreadable text under "KEY.unreadable-yyyyMMdd-HHmmss" (a free one), flushes it, logs both keys
+    /// Keeps a value aside in the kept folder (<see cref="KeptFolder"/>) as "KEY.what-stamp"; when the folder
+    /// cannot be written, in the store under that key, flushed, as older versions did (the next save moves it
+    /// out). Returns the name it is kept under.
+    /// </summary>
+    public static string KeepAside(PreferenceStore prefs, string key, string what, string text)
+    {
+        var kept = KeptFolder.For(prefs);
+        if (kept.Keep(key, what, text, out var problem) is { } name)
+        {
+            kept.PruneAndLog([name]);
+            return name;
+        }
+        var backup = FreeKey(prefs, key, what);
+        prefs.SetString(backup, text);
+        KeptFolder.PruneStore(prefs);
+        AfterSave(prefs, prefs.Save());
+        Platform.Current.Log.Warn($"the kept folder could not be written ({problem}); kept \"{backup}\" in the store instead");
+        return backup;
+    }
+
+    /// <summary>
+    /// Keeps the unreadable text as "KEY.unreadable-yyyyMMdd-HHmmss" (<see cref="KeepAside"/>), logs both names
     /// and why, and queues the message for the player.
     /// </summary>
     public static string KeepUnreadable(PreferenceStore prefs, string key, string text, string problem)
     {
-        var backup = FreeKey(prefs, key, "unreadable");
-        prefs.SetString(backup, text);
-        AfterSave(prefs, prefs.Save());
+        var backup = KeepAside(prefs, key, "unreadable", text);
         Platform.Current.Log.Warn($"stored record \"{key}\" could not be used ({problem}); kept it as \"{backup}\" and started from defaults");
         Tell(UnreadableMessage);
+        return backup;
+    }
+
+    /// <summary>
+    /// A record loaded with values clamped into their ranges: one log line per clamp, and the original text kept
+    /// as "KEY.clamped-yyyyMMdd-HHmmss", so the clamp can be undone.
+    /// </summary>
+    public static string KeepClamped(PreferenceStore prefs, string key, string text, RecordCheckReport report)
+    {
+        var backup = KeepAside(prefs, key, "clamped", text);
+        foreach (var p in report.Clamped)
+        {
+            Platform.Current.Log.Warn($"stored record \"{key}\": {p.Field} {p.Reason}");
+        }
+        Platform.Current.Log.Warn($"stored record \"{key}\" was loaded with {report.Clamped.Count()} value(s) clamped; the original is kept as \"{backup}\"");
         return backup;
     }
 

@@ -13,6 +13,14 @@ public static class StorageText
     /// </summary>
     public const int MaxTextLength = 1 << 20;
 
+    /// <summary>
+    /// Longer registry texts (the cloud and export payload) are refused unread. A payload of this game holds each
+    /// record once; older versions sent every record loaded since their start, and a late-game one of those
+    /// passes 1 MiB after about ten scene reloads, so payloads are read up to what the cloud's files can carry:
+    /// they hold the payload in Base64 once more, in at most 8 MiB, so a little under 6 MiB of it.
+    /// </summary>
+    public const int MaxRegistryTextLength = (6 << 20) - (64 << 10);
+
     /// <summary>The storage text of one record.</summary>
     public static string Encode(UserDataBase record) => EncodeGraph(record);
 
@@ -48,7 +56,7 @@ public static class StorageText
     public static bool TryDecodeRegistry(string text, out List<UserDataBase>? registry, out string problem)
     {
         registry = null;
-        if (!TryBase64(text, out var bytes, out problem))
+        if (!TryBase64(text, out var bytes, out problem, MaxRegistryTextLength))
         {
             return false;
         }
@@ -64,7 +72,7 @@ public static class StorageText
         }
     }
 
-    internal static bool TryBase64(string text, out ArraySegment<byte> bytes, out string problem)
+    internal static bool TryBase64(string text, out ArraySegment<byte> bytes, out string problem, int maxLength = MaxTextLength)
     {
         bytes = default;
         problem = "";
@@ -73,9 +81,9 @@ public static class StorageText
             problem = "the text is empty";
             return false;
         }
-        if (text.Length > MaxTextLength)
+        if (text.Length > maxLength)
         {
-            problem = $"the text is {text.Length} characters long, more than a saved game can be ({MaxTextLength})";
+            problem = $"the text is {text.Length} characters long, more than a saved game can be ({maxLength})";
             return false;
         }
         var buffer = new byte[text.Length / 4 * 3 + 3];

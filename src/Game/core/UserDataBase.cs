@@ -37,9 +37,9 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
 
     /// <summary>
     /// Reads the record into <see cref="Inst"/>, or creates and writes a default one, and appends it to the
-    /// registry. A stored text that cannot be read, or that breaks the records' rules, is kept aside under a
-    /// backup key first, so it is never lost, and the record starts from its defaults; what the check can mend
-    /// without touching progress it mends, and the log says what.
+    /// registry. A stored text that cannot be read is kept aside first, so it is never lost, and the record starts
+    /// from its defaults; a value out of its range is clamped and the original text kept aside; what the check
+    /// can mend without touching progress it mends; the log says what.
     /// </summary>
     public static void Load()
     {
@@ -47,6 +47,7 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
         StorageProblems.NoticeSetAsideFile(prefs);
         var text = prefs.GetString(Key);
         T? loaded = null;
+        var mended = false;
         if (text.Length != 0)
         {
             var report = RecordCheck.Check(text, Key);
@@ -57,9 +58,14 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
             else
             {
                 loaded = (T)report.Value!;
+                if (report.Clamped.Any())
+                {
+                    StorageProblems.KeepClamped(prefs, Key, text, report);
+                }
                 if (report.Problems.Count > 0)
                 {
                     Platform.Current.Log.Warn($"stored record \"{Key}\" {report.Summary}");
+                    mended = true;
                 }
             }
         }
@@ -72,6 +78,11 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
         else
         {
             inst = loaded;
+            if (mended)
+            {
+                // the store holds the mended record from now on, so a scene reload does not clamp and keep again
+                Save(loaded);
+            }
         }
         DataBaseRoot.userDataBaseList.Add(loaded);
     }

@@ -157,6 +157,7 @@ public static class LocalizationUids
     public const string CloudSaveFailed = "CloudSaveFailed";
     public const string CloudLoadFailed = "CloudLoadFailed";
     public const string CloudConflict = "CloudConflict";
+    public const string CloudSaveUnloadable = "CloudSaveUnloadable";
 
     // Units after a number ("{0}" is the number).
     public const string Seconds = "UnitSeconds";

@@ -75,11 +75,32 @@ public sealed partial class GoogleServiceSystem
         SaveGameData(game);
     }
 
-    /// <summary>Commits the payload of the registry as it is now, with the played time and description.</summary>
+    /// <summary>
+    /// Commits the payload of the live records as they are now, with the played time and description. A payload
+    /// that this game's own cloud load would refuse is not sent: a later load could not bring it back, so the
+    /// player is told now, and the cloud keeps what it holds.
+    /// </summary>
     private void SaveGameData(SavedGameHandle game)
     {
+        var payload = CloudPayload(DataBaseRoot.Newest(DataBaseRoot.userDataBaseList));
+        if (!Loadable(payload, out var problem))
+        {
+            Log.Warn($"the cloud save was not sent: its own load would refuse it ({problem}); the cloud keeps what it holds");
+            PopupView.Inst?.OpenTextPopup(LocalizationUids.CloudSaveUnloadable, false, PopupView.DefaultSubject);
+            LastFailureTold = true;
+            Complete(false, GameServiceStatus.BadData);
+            return;
+        }
         var description = "Saved game at " + LocalNow.ToString(CultureInfo.CurrentCulture);
-        Client!.CommitUpdate(game, LocalPlayedTime(), description, CloudPayload(DataBaseRoot.userDataBaseList), OnSaveGameResult);
+        Client!.CommitUpdate(game, LocalPlayedTime(), description, payload, OnSaveGameResult);
+    }
+
+    /// <summary>Whether the cloud load would install these bytes: the same decoding and checks, on a copy.</summary>
+    internal static bool Loadable(byte[] payload, out string problem)
+    {
+        var report = RecordCheck.Check(Encoding.ASCII.GetString(payload), recordKey: null);
+        problem = report.Accepted ? "" : report.Summary;
+        return report.Accepted;
     }
 
     public void OnSaveGameResult(GameServiceStatus status, SavedGameMetadata? metadata)
@@ -128,9 +149,10 @@ public sealed partial class GoogleServiceSystem
 
     /// <summary>
     /// Installs a payload: ASCII text, Base64, one registry list with at least one profile whose records keep the
-    /// rules (the same check as every load). The list becomes the registry, every profile in it carries the
-    /// cool-down (the one the store keeps is then sure to), the records the store held are kept aside under
-    /// "KEY.before-cloud-load-…", and every record is saved. False changes nothing.
+    /// rules (the same check, clamps included, as every load). Of a payload that holds several records of a kind
+    /// (an older version sent every record loaded since its start) the newest of each counts. Those become the
+    /// registry, the profile carries the cool-down, the records the store held are kept aside as
+    /// "KEY.before-cloud-load-…" in the kept folder, and every record is saved. False changes nothing.
     /// </summary>
     private static bool TryInstall(byte[] data, out string problem)
     {
@@ -162,7 +184,7 @@ public sealed partial class GoogleServiceSystem
         return true;
     }
 
-    /// <summary>The stored records that the new list will replace, kept under backup keys (restorable with --restore-kept).</summary>
+    /// <summary>The stored records that the new list will replace, kept aside (restorable with --restore-kept).</summary>
     private static void KeepReplaced(List<UserDataBase> list)
     {
         var prefs = Platform.Current.Prefs;
@@ -171,12 +193,15 @@ public sealed partial class GoogleServiceSystem
             var old = prefs.GetString(key);
             if (old.Length > 0)
             {
-                prefs.SetString(StorageProblems.FreeKey(prefs, key, "before-cloud-load"), old);
+                StorageProblems.KeepAside(prefs, key, "before-cloud-load", old);
             }
         }
     }
 
-    /// <summary>The saved game's data: the ASCII bytes of the storage text of the registry list (one message, zero tail, Base64).</summary>
+    /// <summary>
+    /// The saved game's data: the ASCII bytes of the storage text of a registry list (one message, zero tail,
+    /// Base64). A cloud save sends the live records once each (<see cref="DataBaseRoot.Newest"/>).
+    /// </summary>
     public static byte[] CloudPayload(List<UserDataBase> registry) => Encoding.ASCII.GetBytes(StorageText.EncodeRegistry(registry));
 
     /// <summary>Now minus the profile's first start: the wall-clock time since it was made, never negative.</summary>

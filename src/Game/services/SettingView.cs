@@ -136,7 +136,10 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         service.SaveGameData(result =>
         {
             LockView.Inst?.Close();
-            TellResult(service, result, LocalizationUids.CloudSaveDone, LocalizationUids.CloudSaveFailed);
+            if (!service.LastFailureTold)
+            {
+                TellResult(service, result, LocalizationUids.CloudSaveDone, LocalizationUids.CloudSaveFailed);
+            }
         });
     }
 

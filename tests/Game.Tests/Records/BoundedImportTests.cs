@@ -45,6 +45,32 @@ public class BoundedImportTests : RecordTestBase
         Assert.Equal(0, Prefs.FlushCount);
     }
 
+    public static TheoryData<string> ClampedBreaks()
+    {
+        var data = new TheoryData<string>();
+        foreach (var c in BrokenRecords.Cases.Where(c => c.Clamped))
+        {
+            data.Add(c.Name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClampedBreaks))]
+    public void AnImportWithAValueOutOfItsRangeIsInstalledClampedAndNamesTheField(string name)
+    {
+        StoreGame();
+        var (u, b) = BrokenRecords.Make(name);
+        var result = SaveTransfer.Import(Prefs, StorageText.EncodeRegistry(new List<UserDataBase> { u, b }));
+        Assert.True(result.Ok, result.Message);
+        Assert.Contains(BrokenRecords.Find(name).Field, result.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', result.Message);
+        foreach (var key in new[] { "UserInfoDataBase", "UserBattleDataBase" })
+        {
+            Assert.Empty(RecordCheck.Check(Prefs.GetString(key), key).Problems);
+        }
+    }
+
     [Fact]
     public void AMendableImportIsInstalledMendedAndSaysWhat()
     {
@@ -90,7 +116,7 @@ public class BoundedImportTests : RecordTestBase
             { wide, "array of 1000000 elements" },
             { many, "60000 records" },
             { distinct, "300 records" },
-            { new string('A', StorageText.MaxTextLength + 4), "characters long" },
+            { new string('A', StorageText.MaxRegistryTextLength + 4), "characters long" },
         };
     }
 

@@ -26,8 +26,15 @@ public class KeptSavesTests : RecordTestBase
         var restored = KeptSaves.Restore(Prefs, null, "UserInfoDataBase.unreadable-20260101-000000");
         Assert.True(restored.Ok, restored.Message);
         Assert.Equal(played, Prefs.GetString("UserInfoDataBase"));
-        Assert.Equal(live, Prefs.GetString("UserInfoDataBase.before-restore-20260304-100000"));
+        Assert.Equal(live, KeptText("UserInfoDataBase.before-restore-20260304-100000"));
         Assert.Equal(1, Prefs.FlushCount);
+
+        // the values an older version kept in the store left it with that save, and are listed as before
+        Assert.Equal(["UserInfoDataBase"], Prefs.Values.Keys);
+        Assert.Equal(
+            ["UserBattleDataBase.before-import-20260103-000000", "UserInfoDataBase.before-restore-20260304-100000", "UserInfoDataBase.unreadable-20260101-000000", "UserInfoDataBase.unreadable-20260102-000000"],
+            KeptSaves.List(Prefs, null).Select(k => k.Name));
+        Assert.Equal("garbage", KeptText("UserBattleDataBase.before-import-20260103-000000"));
     }
 
     [Theory]

@@ -94,10 +94,11 @@ public class LoadAndSaveTests : RecordTestBase
         Prefs.SetString(key, bad);
         DataBaseRoot.LoadUserData();
 
-        var backupKey = Assert.Single(Prefs.Values.Keys, k => k.StartsWith(key + ".unreadable-", StringComparison.Ordinal));
+        // kept in the kept folder, not in the store that every save rewrites
+        var backupKey = Assert.Single(Kept.Names());
         Assert.Equal($"{key}.unreadable-20260304-100000", backupKey);
-        Assert.Equal(bad, Prefs.GetString(backupKey));
-        Assert.Equal(1, Prefs.FlushCount); // the kept text is on disk before anything else happens
+        Assert.Equal(bad, KeptText(backupKey));
+        Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], Prefs.Values.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(Platform.Log.Recent, l => l.Contains($"\"{key}\"", StringComparison.Ordinal) && l.Contains(backupKey, StringComparison.Ordinal));
         Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Pending);
 
@@ -105,7 +106,7 @@ public class LoadAndSaveTests : RecordTestBase
         Assert.Equal(2, DataBaseRoot.userDataBaseList.Count);
         DataBaseRoot.SaveUserDataAll();
         DataBaseRoot.SaveUserDataAll();
-        Assert.Equal(bad, Prefs.GetString(backupKey));
+        Assert.Equal(bad, KeptText(backupKey));
         Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(Prefs.GetString("UserInfoDataBase"), out _, out _));
         Assert.True(StorageText.TryDecodeRecord<UserBattleDataBase>(Prefs.GetString("UserBattleDataBase"), out _, out _));
     }
@@ -118,8 +119,8 @@ public class LoadAndSaveTests : RecordTestBase
         Prefs.SetString("UserInfoDataBase", "bad two");
         UserDataBase<UserInfoDataBase>.Load();
 
-        Assert.Equal("bad one", Prefs.GetString("UserInfoDataBase.unreadable-20260304-100000"));
-        Assert.Equal("bad two", Prefs.GetString("UserInfoDataBase.unreadable-20260304-100000-1"));
+        Assert.Equal("bad one", KeptText("UserInfoDataBase.unreadable-20260304-100000"));
+        Assert.Equal("bad two", KeptText("UserInfoDataBase.unreadable-20260304-100000-1"));
         Assert.Equal(2, StorageProblems.Drain().Count);
         Assert.Empty(StorageProblems.Pending);
     }
@@ -128,17 +129,47 @@ public class LoadAndSaveTests : RecordTestBase
 public class RuleCheckOnLoadTests : RecordTestBase
 {
     [Fact]
-    public void ARecordThatBreaksTheRulesIsKeptAsideLikeAnUnreadableOneAndTheLogNamesTheField()
+    public void ARecordWithMoneyThatCannotBeANumberIsKeptAsideLikeAnUnreadableOneAndTheLogNamesTheField()
     {
-        var (u, _) = BrokenRecords.Make("weapon slots 99");
+        var (u, _) = BrokenRecords.Make("gold NaN");
         var text = StorageText.Encode(u);
         Prefs.SetString("UserInfoDataBase", text);
         DataBaseRoot.LoadUserData();
 
-        Assert.Equal(text, Prefs.GetString("UserInfoDataBase.unreadable-20260304-100000"));
-        Assert.Equal(2, UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel);
-        Assert.Contains(Platform.Log.Recent, l => l.Contains("weaponSlotOpenLevel is 99", StringComparison.Ordinal));
+        Assert.Equal(text, KeptText("UserInfoDataBase.unreadable-20260304-100000"));
+        Assert.Equal(0, UserDataBase<UserInfoDataBase>.Inst.gold);
+        Assert.Contains(Platform.Log.Recent, l => l.Contains("gold is not a number", StringComparison.Ordinal));
         Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Pending);
+    }
+
+    [Fact]
+    public void NegativeGoldFromTheTestPanelIsClampedAndTheRestOfTheProfileKeptWithTheOriginalAside()
+    {
+        // what the test panel's "add gold" of -100 leaves behind
+        var u = Graphs.PlayedProfile();
+        u.gem = 5000;
+        u.weaponSlotOpenLevel = 6;
+        u.gold = -100;
+        var text = StorageText.Encode(u);
+        Prefs.SetString("UserInfoDataBase", text);
+        DataBaseRoot.LoadUserData();
+
+        var loaded = UserDataBase<UserInfoDataBase>.Inst;
+        Assert.Equal((0f, 5000f, 6, true), (loaded.gold, loaded.gem, loaded.weaponSlotOpenLevel, loaded.tutorialClear));
+        Assert.Equal(text, KeptText("UserInfoDataBase.clamped-20260304-100000"));
+        Assert.Contains(Platform.Log.Recent, l => l.Contains("gold is negative (-100); set to 0", StringComparison.Ordinal));
+        // nothing was lost, so nothing stops the player
+        Assert.Empty(StorageProblems.Pending);
+        // the store holds the clamped record at once: a scene reload clamps and keeps nothing more
+        DataBaseRoot.LoadUserData();
+        Assert.Single(Kept.Names());
+
+        // the kept original is restorable, with the same clamp
+        var kept = Assert.Single(KeptSaves.List(Prefs, null));
+        Assert.True(kept.Restorable, kept.Verdict);
+        Assert.True(KeptSaves.Restore(Prefs, null, kept.Name).Ok);
+        Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(Prefs.GetString("UserInfoDataBase"), out var restored, out _));
+        Assert.Equal((0f, 5000f, 6), (restored!.gold, restored.gem, restored.weaponSlotOpenLevel));
     }
 
     [Fact]

@@ -26,6 +26,12 @@ public abstract class RecordTestBase : IDisposable
 
     protected Platform Platform { get; }
 
+    /// <summary>The kept values of the store (in memory, as the store is).</summary>
+    protected KeptFolder Kept => KeptFolder.For(Prefs);
+
+    /// <summary>The text of a kept value, or null.</summary>
+    protected string? KeptText(string name) => Kept.TryRead(name, out var text, out _) ? text : null;
+
     /// <summary>The store's whole content, to show that something left it untouched.</summary>
     protected Dictionary<string, string> Snapshot() => new(Prefs.Values);
 

@@ -56,8 +56,9 @@ public class SaveTransferTests : RecordTestBase
         var result = SaveTransfer.Import(Prefs, payload);
         Assert.True(result.Ok, result.Message);
         Assert.Equal(StorageText.Encode(newer), Prefs.GetString("UserInfoDataBase"));
-        Assert.Equal(before["UserInfoDataBase"], Prefs.GetString("UserInfoDataBase.before-import-20260304-100000"));
-        Assert.Equal(before["UserBattleDataBase"], Prefs.GetString("UserBattleDataBase.before-import-20260304-100000"));
+        Assert.Equal(before["UserInfoDataBase"], KeptText("UserInfoDataBase.before-import-20260304-100000"));
+        Assert.Equal(before["UserBattleDataBase"], KeptText("UserBattleDataBase.before-import-20260304-100000"));
+        Assert.Equal(2, Prefs.Values.Count);
     }
 
     public static TheoryData<string, string> BadPayloads() => new()

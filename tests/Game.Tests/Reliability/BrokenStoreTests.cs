@@ -10,7 +10,7 @@ public sealed class BrokenStoreTests
     private static readonly HashSet<string> Reported =
     [
         "empty weapon rows", "empty gem rows", "empty equipped weapons", "weapon slots 9", "weapon slots 99",
-        "gold NaN", "gold negative", "stage 2147483647", "stage -7",
+        "gold NaN", "gold negative", "stage 2147483647", "stage -7", "a book of 5000 enemies",
     ];
 
     [Theory]
@@ -34,7 +34,55 @@ public sealed class BrokenStoreTests
             var report = RecordCheck.Check(prefs.GetString(key), key);
             Assert.True(report.Problems.Count == 0, $"{key} as saved: {report.Summary}");
         }
-        var kept = prefs.Values.Keys.Where(k => k.Contains(StorageProblems.UnreadableSuffix, StringComparison.Ordinal)).ToList();
-        Assert.Equal(BrokenRecords.Find(name).Mended ? 0 : 1, kept.Count);
+        // a refused record is kept aside as unreadable, the original of a clamped one as clamped, outside the store
+        var (_, _, accepted, _, clamped) = BrokenRecords.Find(name);
+        Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], prefs.Values.Keys.Order(StringComparer.Ordinal));
+        var kept = KeptFolder.For(prefs).Names();
+        Assert.Equal(accepted ? 0 : 1, kept.Count(k => k.Contains(StorageProblems.UnreadableSuffix, StringComparison.Ordinal)));
+        Assert.Equal(clamped ? 1 : 0, kept.Count(k => k.Contains(".clamped-", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AStoreFullOfCopiesKeptByAnOlderVersionShrinksAtTheFirstSaveAndTheNewestOfEachKindStayRestorable()
+    {
+        var dir = Directory.CreateTempSubdirectory("vexaldin-oldstore-");
+        try
+        {
+            // what forty cloud loads and two refusals of an older version left in the file every save rewrote
+            var old = PreferenceStore.Open(dir.FullName, null);
+            old.SetString("UserInfoDataBase", StorageText.Encode(Graphs.PlayedProfile()));
+            old.SetString("UserBattleDataBase", StorageText.Encode(Graphs.PlayedProgress()));
+            var progress = StorageText.Encode(Graphs.PlayedProgress(9999, 53));
+            for (var i = 0; i < 40; i++)
+            {
+                var stamp = new DateTime(2026, 1, 1).AddHours(i).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                old.SetString($"UserInfoDataBase.before-cloud-load-{stamp}", StorageText.Encode(Graphs.PlayedProfile()));
+                old.SetString($"UserBattleDataBase.before-cloud-load-{stamp}", progress);
+            }
+            old.SetString("UserInfoDataBase.unreadable-20251224-120000", "not a record");
+            old.SetString("UserBattleDataBase.unreadable-20251224-120000", progress);
+            Assert.True(old.Save());
+            var file = Path.Combine(dir.FullName, PreferenceStore.FileName);
+            var before = new FileInfo(file).Length;
+
+            var prefs = PreferenceStore.Open(dir.FullName, null);
+            Assert.Equal(82, KeptSaves.List(prefs, dir.FullName).Count);
+            GameRun.Play(prefs, 30);
+
+            var after = new FileInfo(file).Length;
+            Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], PreferenceStore.Open(dir.FullName, null).Values.Keys.Order(StringComparer.Ordinal));
+            Assert.True(after < before / 20, $"prefs.json {before} -> {after} bytes");
+            var kept = KeptSaves.List(PreferenceStore.Open(dir.FullName, null, readOnly: true), dir.FullName);
+            // the newest five cloud-load copies of each record, and both unreadable ones
+            Assert.Equal(2 * KeptFolder.NewestPerKind + 2, kept.Count);
+            Assert.Contains(kept, k => k.Name == "UserInfoDataBase.before-cloud-load-20260102-150000" && k.Restorable);
+            Assert.DoesNotContain(kept, k => k.Name == "UserInfoDataBase.before-cloud-load-20260102-100000");
+            Assert.Contains(kept, k => k.Name == "UserInfoDataBase.unreadable-20251224-120000" && !k.Restorable);
+            Assert.True(KeptSaves.Restore(PreferenceStore.Open(dir.FullName, null), dir.FullName, "UserBattleDataBase.unreadable-20251224-120000").Ok);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -60,6 +60,12 @@ public sealed partial class SaveFuzzTests
         public int Over100Ms;
     }
 
+    /// <summary>
+    /// The longest record text the game makes: a stage progress with every stage cleared (10,000 numbers in a
+    /// list's 16,384 slots, the stream's buffer doubled past them), with room to spare.
+    /// </summary>
+    private const int MaxSavedRecordLength = 256 * 1024;
+
     [Fact]
     public void MutatedExportsAndStoresNeverEscapeAndEveryAcceptedOneStartsAndPlays()
     {
@@ -104,7 +110,10 @@ public sealed partial class SaveFuzzTests
             {
                 var report = RecordCheck.Check(prefs.GetString(key), key);
                 Assert.True(report.Problems.Count == 0, $"{key} saved after play: {report.Summary}");
+                // whatever the input held, a record the game saves is no larger than one it can make itself
+                Assert.True(prefs.GetString(key).Length <= MaxSavedRecordLength, $"{key} saved after play is {prefs.GetString(key).Length} characters");
             }
+            Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], prefs.Values.Keys.Order(StringComparer.Ordinal));
         }, iter: iterations, threads: 1, seed: Reliability.Long ? null : "0N0XIzNsQ0O2",
             print: input => $"seed text {input.Seed}: {string.Join(" ", input.Changes)}");
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Vexaldin.Engine.Services;
 using Vexaldin.Game.Core;
+using Vexaldin.Game.Content;
 using Vexaldin.Game.Services;
 using Vexaldin.Game.Tests.Battle;
 using Vexaldin.Game.Tests.Records;
@@ -95,7 +96,7 @@ public sealed class CloudTransferTests
                 case "not ascii": s.Stored = [0x41, 0xC3, 0xA9]; break;
                 case "a profile past its rules":
                     var u = Graphs.PlayedProfile();
-                    u.weaponSlotOpenLevel = 99;
+                    u.gold = float.NaN;
                     s.Stored = GoogleServiceSystem.CloudPayload([u]);
                     break;
             }
@@ -146,8 +147,12 @@ public sealed class CloudTransferTests
         Assert.Equal(uploaded.gold, stored.gold);
         Assert.True(StorageText.TryDecodeRecord<UserBattleDataBase>(bed.Platform.Prefs.GetString("UserBattleDataBase"), out var storedProgress, out _));
         Assert.Equal(progress.highestNormalStage, storedProgress!.highestNormalStage);
-        var kept = bed.Platform.Prefs.Values.Keys.Single(k => k.StartsWith("UserInfoDataBase.before-cloud-load-", StringComparison.Ordinal));
-        Assert.Equal(localProfile, bed.Platform.Prefs.GetString(kept));
+        // kept aside outside the store that every save rewrites
+        Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], bed.Platform.Prefs.Values.Keys.Order(StringComparer.Ordinal));
+        var folder = KeptFolder.For(bed.Platform.Prefs);
+        var kept = folder.Names().Single(k => k.StartsWith("UserInfoDataBase.before-cloud-load-", StringComparison.Ordinal));
+        Assert.True(folder.TryRead(kept, out var keptText, out _));
+        Assert.Equal(localProfile, keptText);
         // the records in memory keep their old values until the scene starts again
         Assert.NotEqual(uploaded.gold, BattleBed.User.gold);
     }
@@ -166,6 +171,82 @@ public sealed class CloudTransferTests
         Assert.Equal(newer.gold, stored!.gold);
         Assert.False(stored.AllowCloudLoad());
         Assert.InRange(stored.cloudLoadCoolTime, started.AddHours(5), bed.Clock.LocalNow.AddHours(5));
+    }
+
+    [Fact]
+    public void Load_restart_save_cycles_leave_the_payload_the_same_size()
+    {
+        var (bed, service) = ServiceBed.Start(s => s.Stored = GoogleServiceSystem.CloudPayload([Graphs.PlayedProfile(), Graphs.PlayedProgress(9999, 53)]));
+        using var owned = bed;
+        var sizes = new List<int>();
+        var records = new List<int>();
+        for (var cycle = 0; cycle < 100; cycle++)
+        {
+            bool? loaded = null;
+            Cloud.LoadGameData(r => loaded = r);
+            bed.Step(3);
+            Assert.True(loaded, $"cycle {cycle}: {bed.Platform.Log.Recent.LastOrDefault()}");
+            // the settings screen starts the scene again after a load; start-up reads the records once more
+            bed.Platform.Scenes.LoadScene(MainScene.Name);
+            bed.Step(3);
+            bool? saved = null;
+            Cloud.SaveGameData(r => saved = r);
+            bed.Step(3);
+            Assert.True(saved);
+            sizes.Add(service.Stored!.Length);
+            Assert.True(StorageText.TryDecodeRegistry(Encoding.ASCII.GetString(service.Stored), out var sent, out _));
+            records.Add(sent!.Count);
+        }
+        Assert.All(records, n => Assert.Equal(2, n));
+        Assert.Equal(sizes[0], sizes.Max());
+        Assert.Equal(sizes[0], sizes.Min());
+    }
+
+    [Fact]
+    public void A_payload_of_an_older_version_with_eleven_pairs_of_late_game_records_loads_the_newest_pair()
+    {
+        var pairs = new List<UserDataBase>();
+        for (var i = 0; i < 11; i++)
+        {
+            var u = Graphs.PlayedProfile();
+            u.gold = 1000 * (i + 1);
+            pairs.Add(u);
+            pairs.Add(Graphs.PlayedProgress(9999 - i, 53));
+        }
+        var payload = GoogleServiceSystem.CloudPayload(pairs);
+        // past the limit of a single record's text, which this reader once applied to every payload
+        Assert.True(payload.Length > StorageText.MaxTextLength, $"{payload.Length} bytes");
+        var (bed, _) = ServiceBed.Start(s => s.Stored = payload);
+        using var __ = bed;
+        bool? result = null;
+        Cloud.LoadGameData(r => result = r);
+        bed.Step(3);
+        Assert.True(result);
+        Assert.Equal(2, DataBaseRoot.userDataBaseList.Count);
+        Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(bed.Platform.Prefs.GetString("UserInfoDataBase"), out var stored, out _));
+        Assert.Equal(11000f, stored!.gold);
+        Assert.False(stored.AllowCloudLoad());
+        Assert.True(StorageText.TryDecodeRecord<UserBattleDataBase>(bed.Platform.Prefs.GetString("UserBattleDataBase"), out var progress, out _));
+        Assert.Equal(9989, progress!.clearNormalStageList.Count);
+    }
+
+    [Fact]
+    public void A_cloud_save_its_own_load_would_refuse_is_not_sent_and_the_player_is_told_in_their_language()
+    {
+        var (bed, service) = ServiceBed.Start(s => s.Stored = GoogleServiceSystem.CloudPayload([Graphs.PlayedProfile()]), u => u.language = Vexaldin.Engine.Device.SystemLanguage.English);
+        using var _ = bed;
+        var before = service.Stored;
+        // no nearest value exists for this, so a load refuses it
+        BattleBed.User.gold = float.NaN;
+        SettingView.Inst.ButtonCloudSave();
+        bed.Step(3);
+        Assert.Equal(["activate", "sign in", "open IdleVexaldin-BORWENT"], service.Calls);
+        Assert.Empty(service.Commits);
+        Assert.Same(before, service.Stored);
+        Assert.True(Cloud.LastFailureTold);
+        Assert.Equal(GameServiceStatus.BadData, Cloud.LastFailure);
+        Assert.Equal(("Notice", "This saved game was not sent: it could not be loaded back from the cloud. The cloud and your progress here are unchanged."), ServiceBed.ShownText());
+        Assert.True(bed.LoggedStart("the cloud save was not sent: its own load would refuse it (UserInfoDataBase.gold is not a number"));
     }
 
     [Fact]

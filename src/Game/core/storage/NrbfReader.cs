@@ -16,6 +16,9 @@ internal sealed class NrbfReader
     /// <summary>Larger arrays or tables than this are refused rather than allocated.</summary>
     private const int MaxElements = 1 << 20;
 
+    /// <summary>The book's table is made no larger than this; a book of the game's own has at most 3 buckets.</summary>
+    private const int MaxBookBuckets = 17;
+
     // One object per record id, so an object met twice in the stream is one object here too.
     private readonly Dictionary<SerializationRecordId, object> made = new();
 
@@ -344,7 +347,8 @@ internal sealed class NrbfReader
         }
         var hashSize = c.GetInt32("HashSize");
         CheckLength(hashSize);
-        var books = hashSize == 0 ? new Dictionary<BookType, List<int>>() : new Dictionary<BookType, List<int>>(hashSize);
+        // the book has two kinds, so its table never needs more than a few buckets, whatever the message says
+        var books = hashSize == 0 ? new Dictionary<BookType, List<int>>() : new Dictionary<BookType, List<int>>(Math.Min(hashSize, MaxBookBuckets));
         if (c.HasMember("KeyValuePairs") && c.GetArrayRecord("KeyValuePairs") is { } pairsRecord)
         {
             if (pairsRecord is not SZArrayRecord<SerializationRecord> pairs)
