@@ -102,7 +102,7 @@ public static class Endpoints
         {
             return Error(422, "bad-score", problem);
         }
-        var (id, authFailed) = await Authenticate(http, store);
+        var (id, name, authFailed) = await Authenticate(http, store);
         if (authFailed is not null)
         {
             return authFailed;
@@ -112,7 +112,7 @@ public static class Endpoints
             http.Response.Headers.RetryAfter = "10";
             return Error(429, "too-many", "too many scores from this account; try again later");
         }
-        var improved = await store.Post(board, id!, score, DateTime.UtcNow);
+        var improved = await store.Post(board, id!, name!, score, DateTime.UtcNow);
         return Results.Json(new PostReply(board, score, improved));
     }
 
@@ -141,7 +141,7 @@ public static class Endpoints
         {
             return Error(400, "bad-request", $"n must be a whole number from 0 to {MaxNeighbours}");
         }
-        var (id, authFailed) = await Authenticate(http, store);
+        var (id, _, authFailed) = await Authenticate(http, store);
         if (authFailed is not null)
         {
             return authFailed;
@@ -175,19 +175,20 @@ public static class Endpoints
 
     private static EntryReply Reply(BoardEntry e) => new(e.Rank, e.Account, e.Name, e.Score, e.Date);
 
-    private static async Task<(string? Id, IResult? Failed)> Authenticate(HttpContext http, ScoreStore store)
+    private static async Task<(string? Id, string? Name, IResult? Failed)> Authenticate(HttpContext http, ScoreStore store)
     {
         if (Tokens.FromHeader(http.Request.Headers.Authorization) is not { } claimed)
         {
             http.Response.Headers.WWWAuthenticate = "Bearer";
-            return (null, Error(401, "no-token", "this needs the account's token (Authorization: Bearer …)"));
+            return (null, null, Error(401, "no-token", "this needs the account's token (Authorization: Bearer …)"));
         }
-        if (!Tokens.Matches(claimed.Secret, await store.TokenHash(claimed.Id)))
+        var account = await store.Account(claimed.Id);
+        if (!Tokens.Matches(claimed.Secret, account?.TokenHash))
         {
             http.Response.Headers.WWWAuthenticate = "Bearer error=\"invalid_token\"";
-            return (null, Error(401, "bad-token", "the token is not this account's"));
+            return (null, null, Error(401, "bad-token", "the token is not this account's"));
         }
-        return (claimed.Id, null);
+        return (claimed.Id, account!.Value.Name, null);
     }
 
     private static int? Count(HttpContext http, string name, int fallback, int min, int max)

@@ -7,9 +7,10 @@ public sealed record BoardEntry(long Rank, string Account, string Name, double S
 
 /// <summary>
 /// The boards and accounts in Redis. Keys are laid out for a cluster: an account's keys carry its id as the hash
-/// tag ("vx:a:{id}"), so they share a slot; each board is one sorted set ("vx:b:{board}") whose members are account
-/// ids and whose scores are their bests. An account is one hash: the token's hash ("th"), the name ("n"), when it
-/// was made ("c", Unix ms) and, per board, when its best was posted ("d:board"). No command spans two slots.
+/// tag ("vx:a:{id}"), so they share a slot; a board's keys carry the board's name ("vx:b:{board}", "vx:l:{board}"),
+/// so a board is read with commands of one slot. An account is one hash: the token's hash ("th"), the name ("n")
+/// and when it was made ("c", Unix ms). A board is a sorted set of account ids scored by their bests, and a hash of
+/// its lines (id → "Unix ms of the best" TAB "name"), so its top is two commands however many lines it shows.
 /// </summary>
 public sealed class ScoreStore
 {
@@ -26,7 +27,10 @@ public sealed class ScoreStore
 
     public RedisKey BoardKey(string board) => $"{prefix}:b:{{{board}}}";
 
-    private static RedisValue DateField(string board) => "d:" + board;
+    public RedisKey LinesKey(string board) => $"{prefix}:l:{{{board}}}";
+
+    /// <summary>What a board shows beside a score: when it was posted, and the name.</summary>
+    public static RedisValue Line(DateTime utc, string name) => $"{new DateTimeOffset(utc).ToUnixTimeMilliseconds()}\t{name}";
 
     public async Task<bool> Ping()
     {
@@ -46,20 +50,25 @@ public sealed class ScoreStore
         return true;
     }
 
-    /// <summary>The stored hash of an account's token; null for no such account.</summary>
-    public async Task<byte[]?> TokenHash(string id) => (byte[]?)await db.HashGetAsync(AccountKey(id), "th");
-
-    /// <summary>Keeps the account's best on the board (ZADD GT); true when this score is a new best.</summary>
-    public async Task<bool> Post(string board, string id, double score, DateTime utcNow)
+    /// <summary>The stored hash of an account's token and its name; null for no such account.</summary>
+    public async Task<(byte[] TokenHash, string Name)?> Account(string id)
     {
-        // CH counts an updated score too, so the reply says whether the best moved
-        var changed = (long)await db.ExecuteAsync("ZADD", BoardKey(board), "GT", "CH", score, id);
-        var improved = changed > 0;
-        if (improved)
-        {
-            await db.HashSetAsync(AccountKey(id), DateField(board), new DateTimeOffset(utcNow).ToUnixTimeMilliseconds());
-        }
-        return improved;
+        var v = await db.HashGetAsync(AccountKey(id), ["th", "n"]);
+        return v[0].HasValue ? ((byte[])v[0]!, (string?)v[1] ?? "") : null;
+    }
+
+    // the best (ZADD GT; CH counts an updated score too) and its line together, atomically: both keys are the board's slot
+    private const string PostScript = """
+        local changed = redis.call('ZADD', KEYS[1], 'GT', 'CH', ARGV[1], ARGV[2])
+        if changed > 0 then redis.call('HSET', KEYS[2], ARGV[2], ARGV[3]) end
+        return changed
+        """;
+
+    /// <summary>Keeps the account's best on the board; true when this score is a new best.</summary>
+    public async Task<bool> Post(string board, string id, string name, double score, DateTime utcNow)
+    {
+        var changed = (long)await db.ScriptEvaluateAsync(PostScript, [BoardKey(board), LinesKey(board)], [score, id, Line(utcNow, name)]);
+        return changed > 0;
     }
 
     public Task<long> Count(string board) => db.SortedSetLengthAsync(BoardKey(board));
@@ -81,16 +90,26 @@ public sealed class ScoreStore
     private async Task<IReadOnlyList<BoardEntry>> Range(string board, long start, long stop)
     {
         var rows = await db.SortedSetRangeByRankWithScoresAsync(BoardKey(board), start, stop, Order.Descending);
-        // one read per account, sent together (each in its own account's slot)
-        var details = rows.Select(e => db.HashGetAsync(AccountKey(e.Element!), ["n", DateField(board)])).ToArray();
-        await Task.WhenAll(details);
+        if (rows.Length == 0)
+        {
+            return Array.Empty<BoardEntry>();
+        }
+        var lines = await db.HashGetAsync(LinesKey(board), rows.Select(r => r.Element).ToArray());
         var list = new List<BoardEntry>(rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
-            var d = details[i].Result;
-            DateTime? date = d[1].TryParse(out long ms) ? DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime : null;
-            list.Add(new BoardEntry(start + i + 1, rows[i].Element!, d[0].HasValue ? (string)d[0]! : "", rows[i].Score, date));
+            var (date, name) = ParseLine(lines[i]);
+            list.Add(new BoardEntry(start + i + 1, rows[i].Element!, name, rows[i].Score, date));
         }
         return list;
+    }
+
+    private static (DateTime? Date, string Name) ParseLine(RedisValue line)
+    {
+        var text = (string?)line ?? "";
+        var tab = text.IndexOf('\t');
+        return tab > 0 && long.TryParse(text.AsSpan(0, tab), out var ms)
+            ? (DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime, text[(tab + 1)..])
+            : (null, text);
     }
 }

@@ -49,7 +49,7 @@ public sealed class ContractTests(RedisFixture redis)
     }
 
     [RedisFact]
-    public async Task The_store_holds_only_the_hash_of_a_token_in_one_hash_per_account_under_its_hash_tag()
+    public async Task The_store_holds_only_the_hash_of_a_token_and_keys_each_account_and_board_under_its_own_hash_tag()
     {
         await using var host = await ScoresHost.Start(redis.Server, "layout");
         var a = await host.Client.Register("dora");
@@ -62,6 +62,8 @@ public sealed class ContractTests(RedisFixture redis)
         Assert.DoesNotContain(account, e => e.Value.ToString().Contains(secret, StringComparison.Ordinal));
         Assert.Equal("dora", account.Single(e => e.Name == "n").Value.ToString());
         Assert.Equal(42, await db.SortedSetScoreAsync("layout:b:{total-damage}", a.Id));
+        Assert.EndsWith("\tdora", (string?)await db.HashGetAsync("layout:l:{total-damage}", a.Id));
+        Assert.Equal(3, (await mux.GetServer(mux.GetEndPoints()[0]).KeysAsync(pattern: "layout:*").ToListAsync()).Count);
     }
 
     [RedisFact]
