@@ -106,9 +106,10 @@ Console.WriteLine($"posts, {clients} clients back to back               {flat.Rp
 Console.WriteLine($"  / redis-benchmark's best ZADD rate               {flat.Rps / zaddBest,10:0.00} x                 >= 0.30 x      {Mark(flat.Rps / zaddBest >= 0.3)}");
 Console.WriteLine($"  latency p50 / p99 (the queue of {clients})          {P(flat.Lat, 0.5):0.0} / {P(flat.Lat, 0.99):0.0} ms   ({flat.Errors} errors)");
 Console.WriteLine($"posts, {clients} clients paced to {rate:N0} /s         {paced.Rps,10:N0} /s");
-Console.WriteLine($"  latency p50 / p99 / max                          {P(paced.Lat, 0.5):0.00} / {P(paced.Lat, 0.99):0.00} / {P(paced.Lat, 1):0.00} ms   p99 <= 10 ms   {Mark(P(paced.Lat, 0.99) <= 10)}  ({paced.Errors} errors)");
-Console.WriteLine($"top-100 of {boardSize:N0}, 32 clients at {readRate:N0} /s p50 / p99   {P(top.Lat, 0.5):0.00} / {P(top.Lat, 0.99):0.00} ms     p99 <= 5 ms    {Mark(P(top.Lat, 0.99) <= 5)}  ({top.Errors} errors)");
-Console.WriteLine($"around-me (5 each side), same pace, p50 / p99       {P(around.Lat, 0.5):0.00} / {P(around.Lat, 0.99):0.00} ms     p99 <= 5 ms    {Mark(P(around.Lat, 0.99) <= 5)}  ({around.Errors} errors)");
+Console.WriteLine($"  latency from planned time p50 / p99 / max        {P(paced.Lat, 0.5):0.00} / {P(paced.Lat, 0.99):0.00} / {P(paced.Lat, 1):0.00} ms   p99 <= 10 ms   {Mark(P(paced.Lat, 0.99) <= 10)}  ({paced.Errors} errors)");
+Console.WriteLine($"  latency from sending p50 / p99                   {P(paced.Sent, 0.5):0.00} / {P(paced.Sent, 0.99):0.00} ms");
+Console.WriteLine($"top-100 of {boardSize:N0}, 32 clients at {readRate:N0} /s p50 / p99   {P(top.Lat, 0.5):0.00} / {P(top.Lat, 0.99):0.00} ms (from sending {P(top.Sent, 0.99):0.00})   p99 <= 5 ms    {Mark(P(top.Lat, 0.99) <= 5)}  ({top.Errors} errors)");
+Console.WriteLine($"around-me (5 each side), same pace, p50 / p99       {P(around.Lat, 0.5):0.00} / {P(around.Lat, 0.99):0.00} ms (from sending {P(around.Sent, 0.99):0.00})   p99 <= 5 ms    {Mark(P(around.Lat, 0.99) <= 5)}  ({around.Errors} errors)");
 Console.WriteLine($"Redis memory per account (hash, board, line)       {perAccount,10:N0} bytes  ({(after - before) / 1048576.0:N0} MiB for {seeded:N0})");
 Console.WriteLine($"machine load average at the end: {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
 return 0;
@@ -125,9 +126,10 @@ static long UsedMemory(IServer admin)
 
 // `count` requests from `clients` clients, each one at a time; with a rate, each client keeps to its share of it
 // and a request's latency counts from when it was due (a late start is latency too)
-static async Task<(double Rps, double[] Lat, int Errors)> Drive(HttpClient http, int clients, int count, double rate, Func<int, HttpRequestMessage> request, TimeSpan cap)
+static async Task<(double Rps, double[] Lat, int Errors, double[] Sent)> Drive(HttpClient http, int clients, int count, double rate, Func<int, HttpRequestMessage> request, TimeSpan cap)
 {
     var latencies = new double[count];
+    var fromSend = new double[count];
     var next = -1;
     var errors = 0;
     using var stop = new CancellationTokenSource(cap);
@@ -140,12 +142,14 @@ static async Task<(double Rps, double[] Lat, int Errors)> Drive(HttpClient http,
         while ((i = Interlocked.Increment(ref next)) < count && !stop.IsCancellationRequested)
         {
             var t = Stopwatch.GetTimestamp();
+            var sent = t;
             if (rate > 0)
             {
                 if (due > t)
                 {
                     await Task.Delay(TimeSpan.FromSeconds((due - t) / (double)Stopwatch.Frequency), stop.Token).ContinueWith(_ => { });
                 }
+                sent = Stopwatch.GetTimestamp();
                 t = due;
                 due += (long)(interval * Stopwatch.Frequency);
             }
@@ -164,13 +168,16 @@ static async Task<(double Rps, double[] Lat, int Errors)> Drive(HttpClient http,
                 Interlocked.Increment(ref errors);
             }
             latencies[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            fromSend[i] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
         }
     })));
     var done = Math.Min(count, next);
     var elapsed = Stopwatch.GetElapsedTime(begin).TotalSeconds;
     var lat = latencies[..done];
+    var sentLat = fromSend[..done];
     Array.Sort(lat);
-    return (done / elapsed, lat, errors);
+    Array.Sort(sentLat);
+    return (done / elapsed, lat, errors, sentLat);
 }
 
 // redis-benchmark's ZADD on the same server: requests a second and p99 (ms), from its CSV line
