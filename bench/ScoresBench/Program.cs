@@ -6,13 +6,10 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Microsoft.Extensions.DependencyInjection;
-using HostServer = Microsoft.AspNetCore.Hosting.Server.IServer;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using StackExchange.Redis;
 using Vexaldin.Server;
 
-// The scores service under load on loopback, beside redis-benchmark's own ZADD figure on the same Redis, in the
+// The scores service (its own process, as deployed) under load on loopback, beside redis-benchmark's own ZADD figure on the same Redis, in the
 // same run. Every loop is bounded in count and time; nothing leaves 127.0.0.1.
 //   dotnet run --project bench/ScoresBench -c Release [-- --clients 1000 --posts 60000 --rate 20000 --accounts 1000000 --reads 5000 --read-rate 1000]
 var clients = Arg("--clients", 1000);
@@ -34,13 +31,15 @@ using var mux = await ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redis.Port
 var admin = mux.GetServer(mux.GetEndPoints()[0]);
 await admin.FlushAllDatabasesAsync();
 
-var options = new ServerOptions { Redis = $"127.0.0.1:{redis.Port}", Listen = "http://127.0.0.1:0", AddressPerMinute = 0, AccountPerMinute = 0, RegisterPerHour = 0, KeyPrefix = "bench" };
-await using var app = ScoresApp.Build(options);
-await app.StartAsync();
-var address = new Uri(app.Services.GetRequiredService<HostServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/");
+// the service as it runs deployed: its own process, configured by its environment
+var options = new ServerOptions { KeyPrefix = "bench" };
+var servicePort = RedisProcess.FreePort();
+using var service = StartService(redis.Port, servicePort, options.KeyPrefix);
+var address = new Uri($"http://127.0.0.1:{servicePort}/");
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, UseCookies = false }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
 
 // a million accounts on the damage board, written in the service's own layout; Redis's memory before and after
+await WaitForHealth(http);
 var store = new ScoreStore(mux, options.KeyPrefix);
 var before = UsedMemory(admin);
 var seedWatch = Stopwatch.StartNew();
@@ -95,7 +94,8 @@ var paced = await Drive(http, clients, posts, rate, PostOf, cap);
 var top = await Drive(http, 32, reads, readRate, c => Get("v1/boards/total-damage/top?n=100", c), cap);
 var around = await Drive(http, 32, reads, readRate, c => Get("v1/boards/total-damage/around-me?n=5", c), cap);
 var boardSize = await db.SortedSetLengthAsync(store.BoardKey("total-damage"));
-await app.StopAsync();
+service.Kill();
+service.WaitForExit(10_000);
 
 var perAccount = (after - before) / (double)seeded;
 Console.WriteLine();
@@ -113,6 +113,48 @@ Console.WriteLine($"around-me (5 each side), same pace, p50 / p99       {P(aroun
 Console.WriteLine($"Redis memory per account (hash, board, line)       {perAccount,10:N0} bytes  ({(after - before) / 1048576.0:N0} MiB for {seeded:N0})");
 Console.WriteLine($"machine load average at the end: {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
 return 0;
+
+static Process StartService(int redisPort, int port, string prefix)
+{
+    var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+    psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vexaldin-scores.dll"));
+    psi.Environment[ServerOptions.RedisVariable] = $"127.0.0.1:{redisPort}";
+    psi.Environment[ServerOptions.ListenVariable] = $"http://127.0.0.1:{port}";
+    psi.Environment[ServerOptions.KeyPrefixVariable] = prefix;
+    psi.Environment[ServerOptions.AddressRateVariable] = "0"; // one loopback address stands for every player here
+    psi.Environment[ServerOptions.AccountRateVariable] = "0";
+    psi.Environment[ServerOptions.RegisterRateVariable] = "0";
+    var p = Process.Start(psi)!;
+    p.OutputDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, e) => { if (e.Data is { } line) { Console.Error.WriteLine($"service: {line}"); } };
+    p.BeginOutputReadLine();
+    p.BeginErrorReadLine();
+    return p;
+}
+
+static async Task WaitForHealth(HttpClient http)
+{
+    var until = DateTime.UtcNow.AddSeconds(30);
+    while (true)
+    {
+        try
+        {
+            using var r = await http.GetAsync("v1/health");
+            if (r.IsSuccessStatusCode)
+            {
+                return;
+            }
+        }
+        catch (HttpRequestException) when (DateTime.UtcNow < until)
+        {
+        }
+        if (DateTime.UtcNow > until)
+        {
+            throw new TimeoutException("the service did not start");
+        }
+        await Task.Delay(100);
+    }
+}
 
 static string Mark(bool ok) => ok ? "ok" : "MISSED";
 
@@ -217,14 +259,16 @@ internal sealed class RedisProcess : IDisposable
 
     public int Port { get; }
 
+    public static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
     public static RedisProcess Start()
     {
-        int port;
-        using (var l = new TcpListener(IPAddress.Loopback, 0))
-        {
-            l.Start();
-            port = ((IPEndPoint)l.LocalEndpoint).Port;
-        }
+        var port = FreePort();
         var folder = Directory.CreateTempSubdirectory("vexaldin-bench-redis-").FullName;
         var psi = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder })

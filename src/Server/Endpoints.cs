@@ -7,6 +7,8 @@ namespace Vexaldin.Server;
 
 public sealed record ErrorReply(string Error, string Message);
 
+public sealed record HealthReply(string Status);
+
 public sealed record RegisterReply(string Account, string Token, string Name);
 
 public sealed record PostReply(string Board, double Score, bool Improved);
@@ -43,7 +45,7 @@ public static class Endpoints
     private static async Task<IResult> Health(ScoreStore store)
     {
         await store.Ping();
-        return Results.Json(new { status = "ok" });
+        return Results.Json(new HealthReply("ok"), ReplyJson.Default.HealthReply);
     }
 
     private static async Task<IResult> Register(HttpContext http, ScoreStore store, ServerOptions options)
@@ -76,7 +78,7 @@ public static class Endpoints
         {
             return Error(409, "taken", "try again");
         }
-        return Results.Json(new RegisterReply(id, $"{id}.{secret}", name), statusCode: 201);
+        return Results.Json(new RegisterReply(id, $"{id}.{secret}", name), ReplyJson.Default.RegisterReply, statusCode: 201);
     }
 
     private static async Task<IResult> Post(string board, HttpContext http, ScoreStore store, ServerOptions options, AccountLimiter limiter)
@@ -113,7 +115,7 @@ public static class Endpoints
             return Error(429, "too-many", "too many scores from this account; try again later");
         }
         var improved = await store.Post(board, id!, name!, score, DateTime.UtcNow);
-        return Results.Json(new PostReply(board, score, improved));
+        return Results.Json(new PostReply(board, score, improved), ReplyJson.Default.PostReply);
     }
 
     private static async Task<IResult> Top(string board, HttpContext http, ScoreStore store)
@@ -128,7 +130,7 @@ public static class Endpoints
         }
         var total = store.Count(board);
         var entries = await store.Top(board, n);
-        return Results.Json(new TopReply(board, await total, entries.Select(Reply).ToList()));
+        return Results.Json(new TopReply(board, await total, entries.Select(Reply).ToList()), ReplyJson.Default.TopReply);
     }
 
     private static async Task<IResult> Around(string board, HttpContext http, ScoreStore store)
@@ -149,7 +151,7 @@ public static class Endpoints
         var total = store.Count(board);
         var (rank, entries) = await store.Around(board, id!, n);
         var mine = entries.FirstOrDefault(e => e.Account == id);
-        return Results.Json(new AroundReply(board, await total, rank + 1, mine?.Score, entries.Select(Reply).ToList()));
+        return Results.Json(new AroundReply(board, await total, rank + 1, mine?.Score, entries.Select(Reply).ToList()), ReplyJson.Default.AroundReply);
     }
 
     // ---------------------------------------------------------------- helpers
@@ -257,5 +259,5 @@ public static class Endpoints
 
     private static string Printable(string s) => new(s.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
-    private static IResult Error(int status, string code, string message) => Results.Json(new ErrorReply(code, message), statusCode: status);
+    private static IResult Error(int status, string code, string message) => Results.Json(new ErrorReply(code, message), ReplyJson.Default.ErrorReply, statusCode: status);
 }

@@ -145,7 +145,7 @@ internal sealed class StoreFailures(RequestDelegate next, ILogger<StoreFailures>
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "5";
-            await context.Response.WriteAsJsonAsync(new ErrorReply("store-unavailable", "the score store cannot be reached; try again later"));
+            await context.Response.WriteAsJsonAsync(new ErrorReply("store-unavailable", "the score store cannot be reached; try again later"), ReplyJson.Default.ErrorReply);
         }
     }
 }
