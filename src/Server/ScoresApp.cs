@@ -13,7 +13,8 @@ namespace Vexaldin.Server;
 public static class ScoresApp
 {
     /// <summary>Builds the app for <paramref name="options"/>; the caller starts it (and may add more listen addresses).</summary>
-    public static WebApplication Build(ServerOptions options, IConnectionMultiplexer? redis = null)
+    /// <param name="log">Another place for the log's lines besides the console (the tests read them).</param>
+    public static WebApplication Build(ServerOptions options, IConnectionMultiplexer? redis = null, ILoggerProvider? log = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.WebHost.UseUrls(options.Listen);
@@ -27,6 +28,10 @@ public static class ScoresApp
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         // the framework's own request lines would carry paths and headers; only warnings and our lines are kept
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (log is not null)
+        {
+            builder.Logging.AddProvider(log);
+        }
 
         var mux = redis ?? Connect(options);
         builder.Services.AddSingleton(options);

@@ -22,7 +22,7 @@ public sealed class ScoresHost : IAsyncDisposable
     public HttpClient Client { get; }
 
     /// <summary>Starts a service over <paramref name="redis"/>; rate limits are off unless <paramref name="options"/> sets them.</summary>
-    public static async Task<ScoresHost> Start(RedisServer redis, string prefix, ServerOptions? options = null)
+    public static async Task<ScoresHost> Start(RedisServer redis, string prefix, ServerOptions? options = null, Microsoft.Extensions.Logging.ILoggerProvider? log = null)
     {
         var o = (options ?? new ServerOptions { AddressPerMinute = 0, AccountPerMinute = 0, RegisterPerHour = 0 }) with
         {
@@ -30,7 +30,7 @@ public sealed class ScoresHost : IAsyncDisposable
             Listen = "http://127.0.0.1:0",
             KeyPrefix = prefix,
         };
-        var app = ScoresApp.Build(o);
+        var app = ScoresApp.Build(o, log: log);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new ScoresHost(app, new Uri(address.Replace("[::]", "127.0.0.1") + "/"));
