@@ -25,6 +25,8 @@ public sealed class GameClientTests(RedisFixture redis) : IDisposable
         await host.Client.Post("total-damage", rival.Token, 1000);
 
         var (service, queue, screens) = Make(host.Address.ToString(), "me");
+        Assert.True(service.IsSignedIn); // without a cloud backend the boards need no sign-in
+        Assert.False(File.Exists(AccountFile)); // and nothing is registered before the first use
         Assert.Equal(new[] { true, true }, await Complete(queue, d => service.ReportScore(50, "total-damage", d), d => service.ReportScore(7, "highest-stage", d)));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(AccountFile));
         var kept = File.ReadAllText(AccountFile);

@@ -4,7 +4,8 @@ namespace Vexaldin.Engine.Services;
 
 /// <summary>
 /// The game service with its leaderboards on the scores service (src/Server) and everything else (sign-in, saved
-/// games, achievements) on the cloud backend it wraps, or on nothing. The install registers on first use and keeps
+/// games, achievements) on the cloud backend it wraps, or on nothing (then no sign-in is needed, and saved games
+/// and achievements are unavailable). The install registers on first use and keeps
 /// its account in <see cref="ScoresAccountFile"/>. Requests run off the main thread, one after another in the order
 /// asked (the screen's posts reach the service before it reads the boards), each with a deadline; every completion
 /// arrives on the main thread. An unreachable service shows the boards as unreachable; the game plays on.
@@ -24,7 +25,7 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
     private GameServiceConfiguration configuration = new(true, Array.Empty<string>());
     private IGameServiceScreens? screens;
     private ScoresAccount? account;
-    private bool registered;
+    private bool signedOut;
     private Task tail = Task.CompletedTask;
 
     /// <param name="cloud">Sign-in, saved games and achievements; null for none (then a sign-in is a registration).</param>
@@ -47,9 +48,10 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
 
     public IGameService? Cloud => cloud;
 
-    public bool IsSignedIn => cloud?.IsSignedIn ?? registered;
+    /// <summary>The cloud's sign-in; without a cloud the boards need none (the install registers at its first post) until signed out.</summary>
+    public bool IsSignedIn => cloud?.IsSignedIn ?? !signedOut;
 
-    public string AccountName => cloud is not null ? cloud.AccountName : registered ? account?.Name ?? "" : "";
+    public string AccountName => cloud is not null ? cloud.AccountName : signedOut ? "" : account?.Name ?? name ?? "";
 
     public IGameServiceScreens? Screens
     {
@@ -81,7 +83,7 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
         }
         Run(async c => (await EnsureAccount(false, c)).As<bool>() is { Ok: false } failed ? failed : StorageResult<bool>.Success(true), r =>
         {
-            registered = r.Ok;
+            signedOut = !r.Ok;
             Report(r, "sign-in");
             done(r.Ok);
         });
@@ -90,7 +92,7 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
     public void SignOut()
     {
         cloud?.SignOut();
-        registered = false;
+        signedOut = true;
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done)
