@@ -34,7 +34,7 @@ await admin.FlushAllDatabasesAsync();
 // the service as it runs deployed: its own process, configured by its environment
 var options = new ServerOptions { KeyPrefix = "bench" };
 var servicePort = RedisProcess.FreePort();
-using var service = StartService(redis.Port, servicePort, options.KeyPrefix);
+using var service = StartService(redis.Port, servicePort, options.KeyPrefix, args.SkipWhile(a => a != "--service-env").Skip(1).Take(1).FirstOrDefault());
 var address = new Uri($"http://127.0.0.1:{servicePort}/");
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, UseCookies = false }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
 
@@ -114,7 +114,7 @@ Console.WriteLine($"Redis memory per account (hash, board, line)       {perAccou
 Console.WriteLine($"machine load average at the end: {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
 return 0;
 
-static Process StartService(int redisPort, int port, string prefix)
+static Process StartService(int redisPort, int port, string prefix, string? extra)
 {
     var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vexaldin-scores.dll"));
@@ -124,6 +124,10 @@ static Process StartService(int redisPort, int port, string prefix)
     psi.Environment[ServerOptions.AddressRateVariable] = "0"; // one loopback address stands for every player here
     psi.Environment[ServerOptions.AccountRateVariable] = "0";
     psi.Environment[ServerOptions.RegisterRateVariable] = "0";
+    if (extra?.Split('=', 2) is [var name, var value])
+    {
+        psi.Environment[name] = value; // a runtime setting to try on the service alone
+    }
     var p = Process.Start(psi)!;
     p.OutputDataReceived += (_, _) => { };
     p.ErrorDataReceived += (_, e) => { if (e.Data is { } line) { Console.Error.WriteLine($"service: {line}"); } };
@@ -192,7 +196,7 @@ static async Task<(double Rps, double[] Lat, int Errors, double[] Sent)> Drive(H
                     await Task.Delay(TimeSpan.FromSeconds((due - t) / (double)Stopwatch.Frequency), stop.Token).ContinueWith(_ => { });
                 }
                 sent = Stopwatch.GetTimestamp();
-                t = due;
+                t = Math.Min(due, sent); // a timer that woke early must not shorten the latency
                 due += (long)(interval * Stopwatch.Frequency);
             }
             try
