@@ -110,10 +110,17 @@ public sealed class GameClientTests(RedisFixture redis) : IDisposable
         }
         var (service, queue, screens) = Make($"http://127.0.0.1:{port}/", null, TimeSpan.FromSeconds(2));
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var posted = new List<bool>();
+        foreach (var board in Boards)
+        {
+            service.ReportScore(5, board, posted.Add);
+        }
         service.ShowLeaderboardUI();
         Assert.Null(screens.Boards); // never inside the call
         await Pump(queue, () => screens.Boards is not null);
-        Assert.InRange(watch.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(8));
+        // the first call waits out its 1 s; the rest fail at once rather than a second each
+        Assert.InRange(watch.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(2.5));
+        Assert.Equal(new[] { false, false, false }, posted);
         Assert.Equal(Boards, screens.Boards!.Select(b => b.Id));
         Assert.All(screens.Boards!, b => Assert.True(b.Unreachable));
         Assert.False(File.Exists(AccountFile));

@@ -36,7 +36,13 @@ public sealed record ScoresPage(
 public sealed class ScoresServiceClient : IDisposable
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    /// <summary>After the service could not be reached, calls fail at once for this long (the boards' posts and their read do not each wait out a timeout).</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(15);
+
     private readonly HttpClient http;
+    private long unreachableAt; // Environment.TickCount64 of the last failure to reach it; 0: none
+    private string unreachable = "";
 
     public ScoresServiceClient(string url, TimeSpan? timeout = null)
     {
@@ -48,7 +54,7 @@ public sealed class ScoresServiceClient : IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(5),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
-        http = new HttpClient(handler) { BaseAddress = BaseAddress, Timeout = timeout ?? TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = 1 << 20 };
+        http = new HttpClient(handler) { BaseAddress = BaseAddress, Timeout = timeout ?? TimeSpan.FromSeconds(8), MaxResponseContentBufferSize = 1 << 20 };
         http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Vexaldin", "1.0"));
     }
 
@@ -101,6 +107,10 @@ public sealed class ScoresServiceClient : IDisposable
     /// <summary>One request: its reply read by <paramref name="read"/>, or a failure whose text names the status (never the token).</summary>
     private async Task<StorageResult<T>> Call<T>(HttpMethod method, string path, ScoresAccount? account, HttpContent? body, Func<HttpResponseMessage, Task<T>> read, CancellationToken cancel)
     {
+        if (Interlocked.Read(ref unreachableAt) is var at && at != 0 && Environment.TickCount64 - at < (long)RetryAfter.TotalMilliseconds)
+        {
+            return StorageResult<T>.Fail(StorageOutcome.Failed, Volatile.Read(ref unreachable));
+        }
         using var request = new HttpRequestMessage(method, path) { Content = body };
         if (account is not null)
         {
@@ -119,7 +129,13 @@ public sealed class ScoresServiceClient : IDisposable
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or JsonException or InvalidOperationException or KeyNotFoundException)
         {
             var why = e is TaskCanceledException or OperationCanceledException ? "no answer in time" : Device.PrintableText.OneLine(e.Message, 160);
-            return StorageResult<T>.Fail(StorageOutcome.Failed, $"the scores service at {BaseAddress.GetLeftPart(UriPartial.Authority)} cannot be reached: {why}");
+            var problem = $"the scores service at {BaseAddress.GetLeftPart(UriPartial.Authority)} cannot be reached: {why}";
+            if (e is HttpRequestException or TaskCanceledException or OperationCanceledException)
+            {
+                Volatile.Write(ref unreachable, problem);
+                Interlocked.Exchange(ref unreachableAt, Environment.TickCount64);
+            }
+            return StorageResult<T>.Fail(StorageOutcome.Failed, problem);
         }
     }
 }
