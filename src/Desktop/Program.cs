@@ -96,7 +96,7 @@ public static class Program
         platform.Device.IsDevelopmentRun = options.Dev;
         platform.Device.DataFolder = dataDir;
         var settings = DesktopSettings.Load(dataDir, log);
-        platform.GameService = CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform);
+        platform.GameService = LeaderboardBackend.Create(CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform), settings.Leaderboards, dataDir, platform);
         if (options.Headless)
         {
             StartScene(options, platform);

@@ -73,6 +73,9 @@ public sealed class DesktopSettings
     [JsonPropertyName("cloud")]
     public CloudSettings Cloud { get; set; } = new();
 
+    [JsonPropertyName("leaderboards")]
+    public LeaderboardSettings Leaderboards { get; set; } = new();
+
     /// <summary>Reads the settings of <paramref name="dataDir"/>; a missing file gives the defaults.</summary>
     public static DesktopSettings Load(string dataDir, DebugLog log)
     {
@@ -91,6 +94,7 @@ public sealed class DesktopSettings
             var s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllBytes(path), Json) ?? throw new JsonException("the file is empty");
             s.Window ??= new WindowSettings();
             s.Cloud ??= new CloudSettings();
+            s.Leaderboards ??= new LeaderboardSettings();
             return s;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

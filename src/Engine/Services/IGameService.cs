@@ -41,10 +41,21 @@ public sealed class SavedGameHandle
 }
 
 /// <summary>One score of a leaderboard: whose, how much, and when it was posted.</summary>
-public sealed record LeaderboardEntry(string Account, long Score, DateTime Date, bool IsThisAccount);
+public sealed record LeaderboardEntry(string Account, long Score, DateTime Date, bool IsThisAccount)
+{
+    /// <summary>The place on the whole board (1 is the best), where the backend ranks it; 0 where the list's order is the rank.</summary>
+    public long Rank { get; init; }
+}
 
 /// <summary>A leaderboard as the service's screen shows it: this account's best, and every entry the storage holds, best first.</summary>
-public sealed record Leaderboard(string Id, LeaderboardEntry? Best, IReadOnlyList<LeaderboardEntry> Entries);
+public sealed record Leaderboard(string Id, LeaderboardEntry? Best, IReadOnlyList<LeaderboardEntry> Entries)
+{
+    /// <summary>How many accounts the whole board holds, where only a part of it is in <see cref="Entries"/>.</summary>
+    public long? Total { get; init; }
+
+    /// <summary>The backend of this board could not be reached; <see cref="Entries"/> is empty.</summary>
+    public bool Unreachable { get; init; }
+}
 
 /// <summary>The progress of one achievement, in percent (100 is done).</summary>
 public sealed record AchievementProgress(string Id, double Percent, DateTime Date);

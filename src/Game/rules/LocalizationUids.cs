@@ -135,6 +135,8 @@ public static class LocalizationUids
     public const string BoardTotalDamage = "TotalDamage";
     public const string BoardTotalMonsterDamage = "TotalMonsterDamage";
     public const string YourBest = "YourBest";
+    public const string YourBestRank = "YourBestRank";
+    public const string BoardsUnreachable = "BoardsUnreachable";
     public const string NoScores = "NoScores";
     public const string NoAchievements = "NoAchievements";
     public const string ServiceUnavailable = "ServiceUnavailable";

@@ -28,9 +28,21 @@ public sealed class LeaderboardPopupView : BaseViewEscapeStatic<LeaderboardPopup
         {
             var board = boards.FirstOrDefault(b => b.Id == GPGSIds.All[i]);
             Set(boardTitles, i, ServiceTexts.Tr(TitleUid(GPGSIds.All[i])));
-            Set(bestTexts, i, string.Format(ServiceTexts.Tr(LocalizationUids.YourBest), board?.Best is { } best ? Score(best.Score) : "-"));
-            Set(entryTexts, i, board is null || board.Entries.Count == 0 ? ServiceTexts.Tr(LocalizationUids.NoScores) : Lines(board.Entries));
+            Set(bestTexts, i, BestLine(board));
+            Set(entryTexts, i, board is { Unreachable: true } ? ServiceTexts.Tr(LocalizationUids.BoardsUnreachable)
+                : board is null || board.Entries.Count == 0 ? ServiceTexts.Tr(LocalizationUids.NoScores)
+                : board.Entries.All(e => e.Rank > 0) ? RankedLines(board.Entries) : Lines(board.Entries));
         }
+    }
+
+    /// <summary>"Your best: 1,234", with the place on the board where the backend ranks the whole board.</summary>
+    private static string BestLine(Leaderboard? board)
+    {
+        if (board?.Best is { Rank: > 0 } ranked && board.Total is { } total)
+        {
+            return string.Format(ServiceTexts.Tr(LocalizationUids.YourBestRank), Score(ranked.Score), Score(ranked.Rank), Score(total));
+        }
+        return string.Format(ServiceTexts.Tr(LocalizationUids.YourBest), board?.Best is { } best ? Score(best.Score) : "-");
     }
 
     public static string TitleUid(string board) => board switch
@@ -53,6 +65,31 @@ public sealed class LeaderboardPopupView : BaseViewEscapeStatic<LeaderboardPopup
         if (entries.Count > Shown_Entries)
         {
             lines.Add($"… +{entries.Count - Shown_Entries}");
+        }
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>
+    /// Lines of a board that holds more than it sends (the scores service): its top, and where this account is
+    /// further down, fewer of the top, a gap, and the account between its neighbours.
+    /// </summary>
+    private static string RankedLines(IReadOnlyList<LeaderboardEntry> entries)
+    {
+        var mine = entries.FirstOrDefault(e => e.IsThisAccount);
+        var shown = mine is null || mine.Rank <= Shown_Entries
+            ? entries.Take(Shown_Entries).ToList()
+            : entries.Take(Shown_Entries - 3).Concat(entries.Where(e => Math.Abs(e.Rank - mine.Rank) <= 1 && e.Rank > Shown_Entries - 3)).ToList();
+        var lines = new List<string>();
+        long previous = 0;
+        foreach (var e in shown)
+        {
+            if (e.Rank > previous + 1)
+            {
+                lines.Add("…");
+            }
+            previous = e.Rank;
+            var name = PrintableText.OneLine(e.Account, 18);
+            lines.Add($"{(e.IsThisAccount ? "▶ " : "")}{Score(e.Rank)}. {name}  {Score(e.Score)}\n    {e.Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}");
         }
         return string.Join("\n", lines);
     }
