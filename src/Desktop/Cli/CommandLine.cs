@@ -73,6 +73,9 @@ public static class CommandLine
             (o, v) => o.FromSave = ExistingFile("--from-save", v)),
         new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
             (o, _) => o.StartupReport = true),
+        new("--write-icons", "DIR", "write the game's icon into DIR (vexaldin-16.png to vexaldin-512.png, vexaldin.ico, vexaldin.icns) and exit",
+            (o, v) => o.IconsDir = v),
+        new("--version", null, "print the version and the commit it was built from, and exit", (o, _) => o.Version = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -20,6 +20,11 @@ public sealed class Options
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
+    /// <summary>The folder --write-icons writes the icon files into, or null.</summary>
+    public string? IconsDir { get; set; }
+
     public bool ExportSave { get; set; }
 
     public bool Gallery { get; set; }
@@ -59,7 +64,7 @@ public sealed class Options
     /// Whether this run opens the window: not headless, and none of the commands that write their files and exit
     /// (a new such command belongs here, so that it runs on a machine without a display).
     /// </summary>
-    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && !SaveCommand && SimulateHours is null;
+    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && IconsDir is null && !SaveCommand && SimulateHours is null;
 
     public bool StartupReport { get; set; }
 
