@@ -19,7 +19,15 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.End("runtime");
-        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        WindowsConsole.AttachToParent();
+        try
+        {
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
+        }
+        catch (IOException)
+        {
+            // a Windows program started without a console has no code page to set
+        }
         Options options;
         InputScript script;
         try
@@ -109,6 +117,7 @@ public static class Program
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;
         platform.Device.DataFolder = dataDir;
+        platform.Device.AppVersion = BuildInfo.Version;
         var settings = DesktopSettings.Load(dataDir, log);
         platform.GameService = CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform);
         if (options.Headless)
