@@ -192,6 +192,11 @@ public sealed class WindowHost
                 {
                     StartupTimeline.End("first draw");
                     Program.ReportStart(platform.Log, StartupReport);
+                    // a script without a font is told once, in the player's language, over the first frame
+                    if (WindowFont.NoticeFor(font.LacksKorean, font.LacksJapanese) is { } notice)
+                    {
+                        Game.Screens.ScreenTexts.Notice(notice);
+                    }
                     // the first frame has no sound: the device opens once it is shown (or logs one line and
                     // stays silent without one), and takes up what plays from then on
                     audio = Audio.RaylibAudioOutput.TryOpen(platform);

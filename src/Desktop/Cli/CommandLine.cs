@@ -28,7 +28,7 @@ public static class CommandLine
 
     public static readonly IReadOnlyList<Option> Table = new Option[]
     {
-        new("--data-dir", "DIR", "folder of the saved preferences and the log (default: $XDG_DATA_HOME or ~/.local/share, then vexaldin)",
+        new("--data-dir", "DIR", "folder of the saved preferences and the log (default: $XDG_DATA_HOME/vexaldin or ~/.local/share/vexaldin; on Windows %APPDATA%\\Vexaldin, on macOS ~/Library/Application Support/Vexaldin)",
             (o, v) => o.DataDir = v),
         new("--headless", null, "run without a window, as fast as the CPU allows", (o, _) => o.Headless = true),
         new("--seconds", "N", "quit cleanly after N seconds of game time", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),

@@ -83,29 +83,32 @@ public sealed class Options
     /// <summary>The template series of the icon tool (a development scene), or null for the game.</summary>
     public string? IconTool { get; set; }
 
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
-    public string ResolveDataDir(Func<string, string?>? env = null)
+    /// <summary>
+    /// The data folder: the option, else where the platform keeps an application's files: Windows the user's
+    /// roaming application data (%APPDATA%\Vexaldin), macOS ~/Library/Application Support/Vexaldin, elsewhere
+    /// $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.
+    /// </summary>
+    public string ResolveDataDir(Func<string, string?>? env = null) => ResolveDataDir(HostSystem.Current with { Variable = env ?? Environment.GetEnvironmentVariable });
+
+    public string ResolveDataDir(HostSystem host)
     {
         if (DataDir is not null)
         {
             return Path.GetFullPath(DataDir);
         }
-        env ??= Environment.GetEnvironmentVariable;
-        var xdg = env("XDG_DATA_HOME");
+        switch (host.Os)
+        {
+            case HostOs.Windows:
+                return host.Join(host.Folder(Environment.SpecialFolder.ApplicationData), "Vexaldin");
+            case HostOs.MacOS:
+                return host.Join(host.Home(), "Library", "Application Support", "Vexaldin");
+        }
+        var xdg = host.Variable("XDG_DATA_HOME");
         // the XDG rules say a relative value is to be ignored
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        if (!string.IsNullOrEmpty(xdg) && xdg.StartsWith('/'))
         {
-            return Path.Combine(xdg, "vexaldin");
+            return host.Join(xdg, "vexaldin");
         }
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "vexaldin");
-        }
-        var home = env("HOME");
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        }
-        return Path.Combine(home, ".local", "share", "vexaldin");
+        return host.Join(host.Home(), ".local", "share", "vexaldin");
     }
 }
