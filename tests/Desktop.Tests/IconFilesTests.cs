@@ -145,3 +145,49 @@ public sealed class IconFilesTests : IDisposable
     public void TheVersionLeavesOutTheBuildMetadata(string informational, string shown)
         => Assert.Equal(shown, BuildInfo.StripMetadata(informational));
 }
+
+/// <summary>The window as the desktop sees it: its class (which the menu entry names) and its icon.</summary>
+public sealed class WindowIdentityTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-identity-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [WindowFact]
+    public void TheWindowIsClassedVexaldinAndCarriesTheIcon()
+    {
+        Assert.True(Launcher.FindOnPath("xprop") is not null && Launcher.FindOnPath("xwininfo") is not null, "xprop and xwininfo come with x11-utils");
+        using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(30));
+        using var game = Launcher.StartWindow(display, "--data-dir", dir.FullName, "--fixed-frames", "--seconds", "60");
+        try
+        {
+            // the window appears once the GL context is up
+            string? id = null;
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (id is null && DateTime.UtcNow < deadline && !game.HasExited)
+            {
+                var tree = Launcher.XClient(display, "xwininfo", "-root", "-tree");
+                id = Regex.Match(tree, @"(0x[0-9a-f]+) ""Vexaldin""") is { Success: true } m ? m.Groups[1].Value : null;
+                Thread.Sleep(200);
+            }
+            Assert.True(id is not null, "no window named Vexaldin appeared");
+            // the icon is set right after the window opens; give it a moment
+            string props = "";
+            for (var i = 0; i < 50 && !props.Contains("Icon (", StringComparison.Ordinal); i++)
+            {
+                props = Launcher.XClient(display, "xprop", "-id", id!, "WM_CLASS", "_NET_WM_ICON");
+                Thread.Sleep(100);
+            }
+            Assert.Contains("WM_CLASS(STRING) = \"vexaldin\", \"Vexaldin\"", props);
+            foreach (var size in WindowIdentity.IconSizes)
+            {
+                Assert.Contains($"Icon ({size} x {size})", props);
+            }
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+}
