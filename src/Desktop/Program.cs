@@ -19,6 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.End("runtime");
+        StandardStreams.FillShut();
         WindowsConsole.AttachToParent();
         try
         {

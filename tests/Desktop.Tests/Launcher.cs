@@ -75,9 +75,9 @@ internal static class Launcher
         return output + errors.Result;
     }
 
-    private static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
+    internal static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
 
-    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    internal static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>
     /// Runs vexaldin with <paramref name="args"/>. A window run gets an Xvfb of its own even when a display exists,
