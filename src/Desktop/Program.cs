@@ -25,7 +25,7 @@ public static class Program
         {
             Console.OutputEncoding = System.Text.Encoding.UTF8;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a Windows program started without a console has no code page to set
         }
