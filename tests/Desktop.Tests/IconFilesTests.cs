@@ -138,6 +138,20 @@ public sealed class IconFilesTests : IDisposable
         Assert.Equal("", run.Errors);
     }
 
+    [Fact]
+    public void EveryRunsPartOfTheLogBeginsWithTheVersionAndTheCommit()
+    {
+        var data = Path.Combine(dir.FullName, "data");
+        var log = Path.Combine(data, "vexaldin.log");
+        Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--headless", "--seconds", "1").ExitCode);
+        var lines = File.ReadAllLines(log).Length;
+        Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--list-kept").ExitCode);
+        var runs = new[] { File.ReadAllLines(log)[0], File.ReadAllLines(log)[lines] };
+        Assert.All(runs, l => Assert.Contains($"[info] {BuildInfo.Line}: ", l));
+        Assert.EndsWith($": starting headless, data folder {data}", runs[0]);
+        Assert.EndsWith($": save command, data folder {data}", runs[1]);
+    }
+
     [Theory]
     [InlineData("1.0.0", "1.0.0")]
     [InlineData("1.2.3+0123456789abcdef", "1.2.3")]
