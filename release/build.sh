@@ -92,17 +92,22 @@ fill() { # fill TEMPLATE: @VERSION@, @DATE@, @COMMIT@
 # the runtime's LTTng tracing provider is loaded only when present; it would pull in liblttng-ust for nothing
 rm -f "$build/linux-x64/libcoreclrtraceptprovider.so"
 
+# the packages are made side by side too (xz and zip each keep one core busy)
 t=$(date +%s.%N)
-"$here/package-linux.sh" "$version" "$build" "$dist"
-echo "packaged the .deb and the tarball in $(elapsed "$t") s"
+pack() { # pack NAME COMMAND...: run in the background, its output in the logs
+  local name=$1; shift
+  ( "$@" >"$build/logs/pack-$name.log" 2>&1 || { echo "packing $name failed:" >&2; cat "$build/logs/pack-$name.log" >&2; exit 1; } ) &
+  pids+=($!)
+}
+pids=()
+pack linux "$here/package-linux.sh" "$version" "$build" "$dist"
 
-t=$(date +%s.%N)
 # Windows: the game's folder, zipped.
 win=$build/zip/vexaldin-$version-win-x64
 mkdir -p "$win"
 cp -a "$build/win-x64/." "$win/"
-fill "$here/windows/README.txt" >"$win/README.txt"
-(cd "$build/zip" && zip -qr -9 -X "$dist/vexaldin-$version-win-x64.zip" "vexaldin-$version-win-x64")
+fill "$here/windows/README.txt" | sed 's/$/\r/' >"$win/README.txt"
+pack win-x64 sh -c 'cd "$1" && zip -qr -9 -X "$2" "$3"' - "$build/zip" "$dist/vexaldin-$version-win-x64.zip" "vexaldin-$version-win-x64"
 
 # macOS: one Vexaldin.app for each processor, the game in Contents/MacOS beside its natives.
 for rid in osx-arm64 osx-x64; do
@@ -113,9 +118,10 @@ for rid in osx-arm64 osx-x64; do
   fill "$here/macos/Info.plist" >"$app/Contents/Info.plist"
   chmod 755 "$app/Contents/MacOS/vexaldin"
   # zip keeps the Unix modes (the executable bit) in each entry
-  (cd "$build/zip/$rid" && zip -qr -9 -X -y "$dist/vexaldin-$version-$rid.zip" Vexaldin.app)
+  pack "$rid" sh -c 'cd "$1" && zip -qr -9 -X -y "$2" Vexaldin.app' - "$build/zip/$rid" "$dist/vexaldin-$version-$rid.zip"
 done
-echo "zipped Windows and macOS in $(elapsed "$t") s"
+for pid in "${pids[@]}"; do wait "$pid"; done
+echo "packaged in $(elapsed "$t") s"
 
 (cd "$dist" && sha256sum -- *.deb *.tar.gz *.zip >SHA256SUMS)
 echo "dist/ for $version (commit $commit) in $(elapsed "$start_all") s:"

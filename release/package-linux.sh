@@ -19,8 +19,6 @@ rm -rf "$deb"
 install -d "$deb/DEBIAN" "$deb/usr/lib/vexaldin" "$deb/usr/bin" "$deb/usr/share/applications" \
   "$deb/usr/share/metainfo" "$deb/usr/share/doc/vexaldin" "$deb/usr/share/man/man6"
 cp -a "$game/." "$deb/usr/lib/vexaldin/"
-# the debugger's symbol files are no use to a player
-rm -f "$deb"/usr/lib/vexaldin/*.pdb
 # a game's program is in /usr/games; /usr/bin/vexaldin too, so that the command is there on every PATH
 install -d "$deb/usr/games" "$deb/usr/share/lintian/overrides"
 ln -s ../lib/vexaldin/vexaldin "$deb/usr/games/vexaldin"
@@ -55,7 +53,6 @@ tar_root=$build/tar
 rm -rf "$tar_root"
 mkdir -p "$tar_root/$name/icons"
 cp -a "$game/." "$tar_root/$name/"
-rm -f "$tar_root/$name"/*.pdb
 cp "$here/linux/$id.desktop" "$tar_root/$name/vexaldin.desktop"
 for s in "${sizes[@]}"; do cp "$icons/vexaldin-$s.png" "$tar_root/$name/icons/"; done
 install -m 755 "$here/linux/add-to-menu.sh" "$tar_root/$name/add-to-menu.sh"
