@@ -19,7 +19,15 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.End("runtime");
-        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        WindowsConsole.AttachToParent();
+        try
+        {
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
+        }
+        catch (IOException)
+        {
+            // a Windows program started without a console has no code page to set
+        }
         Options options;
         InputScript script;
         try
@@ -37,6 +45,16 @@ public static class Program
         {
             Console.Write(CommandLine.Usage());
             return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Line);
+            return 0;
+        }
+        if (options.IconsDir is { } iconsDir)
+        {
+            // the icon is drawn from code alone: no data folder, no display
+            return IconFiles.WriteCommand(iconsDir);
         }
         if (options.SimulateHours is not null)
         {
@@ -76,6 +94,11 @@ public static class Program
         {
             log.ToStderr = false;
         }
+        // every run's part of the log begins with what was built (a save command's stderr keeps to its own line)
+        if (!(options.SaveCommand && log.ToStderr))
+        {
+            log.Info($"{BuildInfo.Line}: {RunKind(options)}, data folder {dataDir}");
+        }
         var prefs = PreferenceStore.Open(dataDir, log, readOnly: options.ReadOnlyCommand);
         if (options.ContactSheetDir is { } sheets)
         {
@@ -89,12 +112,12 @@ public static class Program
         {
             return SaveCommands.Run(options, prefs, dataDir);
         }
-        log.Info($"vexaldin starting ({(options.Headless ? "headless" : "window")}), data folder {dataDir}");
 
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;
         platform.Device.DataFolder = dataDir;
+        platform.Device.AppVersion = BuildInfo.Version;
         var settings = DesktopSettings.Load(dataDir, log);
         platform.GameService = CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform);
         if (options.Headless)
@@ -156,6 +179,15 @@ public static class Program
         }
         return 0;
     }
+
+    private static string RunKind(Options o) => o switch
+    {
+        { ContactSheetDir: not null } => "contact sheets",
+        { SoundSheetDir: not null } => "sound sheet",
+        { SaveCommand: true } => "save command",
+        { Headless: true } => "starting headless",
+        _ => "starting in a window",
+    };
 
     /// <summary>A script line that could not be played (a click-on without its element): one line, status 2.</summary>
     private static int ScriptFailed(Options options, DebugLog log, InputScriptException e)

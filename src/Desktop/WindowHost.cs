@@ -70,6 +70,7 @@ public sealed class WindowHost
         }
         // before any other thread runs: the driver reads it from the environment, which is not safe to change then
         var rasterThreads = SoftwareRasterizer.LimitThreads();
+        WindowIdentity.NameInstance();
 
         // what the scene may read while it is built, known before the window opens (which confirms it later)
         var device = platform.Device;
@@ -91,11 +92,12 @@ public sealed class WindowHost
             startGame(platform);
             FirstPictures.Paint(platform);
         }, TaskCreationOptions.LongRunning);
+        var icons = Task.Run(WindowIdentity.PaintIcons);
 
         StartupTimeline.Begin("window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Vexaldin");
+        Raylib.InitWindow(1280, 720, WindowIdentity.Title);
         if (!Raylib.IsWindowReady())
         {
             Settle(scene, fonts);
@@ -106,6 +108,7 @@ public sealed class WindowHost
             ? $"drawing with {gl}, {threads} rasteriser threads (set {SoftwareRasterizer.ThreadsVariable} to choose)"
             : $"drawing with {gl}");
         Raylib.SetWindowMinSize(320, 180);
+        WindowIdentity.SetIcons(icons.GetAwaiter().GetResult());
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we sleep ourselves
         StartupTimeline.End("window");
@@ -189,6 +192,11 @@ public sealed class WindowHost
                 {
                     StartupTimeline.End("first draw");
                     Program.ReportStart(platform.Log, StartupReport);
+                    // a script without a font is told once, in the player's language, over the first frame
+                    if (WindowFont.NoticeFor(font.LacksKorean, font.LacksJapanese) is { } notice)
+                    {
+                        Game.Screens.ScreenTexts.Notice(notice);
+                    }
                     // the first frame has no sound: the device opens once it is shown (or logs one line and
                     // stays silent without one), and takes up what plays from then on
                     audio = Audio.RaylibAudioOutput.TryOpen(platform);

@@ -28,7 +28,7 @@ public static class CommandLine
 
     public static readonly IReadOnlyList<Option> Table = new Option[]
     {
-        new("--data-dir", "DIR", "folder of the saved preferences and the log (default: $XDG_DATA_HOME or ~/.local/share, then vexaldin)",
+        new("--data-dir", "DIR", "folder of the saved preferences and the log (default: $XDG_DATA_HOME/vexaldin or ~/.local/share/vexaldin; on Windows %APPDATA%\\Vexaldin, on macOS ~/Library/Application Support/Vexaldin)",
             (o, v) => o.DataDir = v),
         new("--headless", null, "run without a window, as fast as the CPU allows", (o, _) => o.Headless = true),
         new("--seconds", "N", "quit cleanly after N seconds of game time", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),
@@ -73,6 +73,9 @@ public static class CommandLine
             (o, v) => o.FromSave = ExistingFile("--from-save", v)),
         new("--startup-report", null, "after the first frame, print when each start-up phase began and ended (monotonic clock ticks) on one line",
             (o, _) => o.StartupReport = true),
+        new("--write-icons", "DIR", "write the game's icon into DIR (vexaldin-16.png to vexaldin-512.png, vexaldin.ico, vexaldin.icns) and exit",
+            (o, v) => o.IconsDir = v),
+        new("--version", null, "print the version and the commit it was built from, and exit", (o, _) => o.Version = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -20,6 +20,11 @@ public sealed class Options
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
+    /// <summary>The folder --write-icons writes the icon files into, or null.</summary>
+    public string? IconsDir { get; set; }
+
     public bool ExportSave { get; set; }
 
     public bool Gallery { get; set; }
@@ -59,7 +64,7 @@ public sealed class Options
     /// Whether this run opens the window: not headless, and none of the commands that write their files and exit
     /// (a new such command belongs here, so that it runs on a machine without a display).
     /// </summary>
-    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && !SaveCommand && SimulateHours is null;
+    public bool NeedsWindow => !Headless && ContactSheetDir is null && SoundSheetDir is null && IconsDir is null && !SaveCommand && SimulateHours is null;
 
     public bool StartupReport { get; set; }
 
@@ -78,29 +83,32 @@ public sealed class Options
     /// <summary>The template series of the icon tool (a development scene), or null for the game.</summary>
     public string? IconTool { get; set; }
 
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.</summary>
-    public string ResolveDataDir(Func<string, string?>? env = null)
+    /// <summary>
+    /// The data folder: the option, else where the platform keeps an application's files: Windows the user's
+    /// roaming application data (%APPDATA%\Vexaldin), macOS ~/Library/Application Support/Vexaldin, elsewhere
+    /// $XDG_DATA_HOME/vexaldin, else ~/.local/share/vexaldin.
+    /// </summary>
+    public string ResolveDataDir(Func<string, string?>? env = null) => ResolveDataDir(HostSystem.Current with { Variable = env ?? Environment.GetEnvironmentVariable });
+
+    public string ResolveDataDir(HostSystem host)
     {
         if (DataDir is not null)
         {
             return Path.GetFullPath(DataDir);
         }
-        env ??= Environment.GetEnvironmentVariable;
-        var xdg = env("XDG_DATA_HOME");
+        switch (host.Os)
+        {
+            case HostOs.Windows:
+                return host.Join(host.Folder(Environment.SpecialFolder.ApplicationData), "Vexaldin");
+            case HostOs.MacOS:
+                return host.Join(host.Home(), "Library", "Application Support", "Vexaldin");
+        }
+        var xdg = host.Variable("XDG_DATA_HOME");
         // the XDG rules say a relative value is to be ignored
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        if (!string.IsNullOrEmpty(xdg) && xdg.StartsWith('/'))
         {
-            return Path.Combine(xdg, "vexaldin");
+            return host.Join(xdg, "vexaldin");
         }
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "vexaldin");
-        }
-        var home = env("HOME");
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        }
-        return Path.Combine(home, ".local", "share", "vexaldin");
+        return host.Join(host.Home(), ".local", "share", "vexaldin");
     }
 }

@@ -93,29 +93,23 @@ public sealed unsafe class WindowFont : IDisposable
         if (atlas.FaceCount == 0)
         {
             atlas.Dispose();
-            log.Warn("no usable font found (install fonts-noto-cjk or fonts-nanum, or pass --font PATH); falling back to Raylib's built-in Latin font, where other characters show as '?'");
-            return new WindowFont(null, log);
+            log.Warn("no usable font found (pass --font PATH, or on Debian install fonts-noto-cjk or fonts-nanum); falling back to Raylib's built-in Latin font, where other characters show as '?'");
+            return new WindowFont(null, log) { LacksKorean = true, LacksJapanese = true };
         }
         var missing = prepared.Missing.Distinct().ToList();
-        var lacking = new List<string>();
-        if (!atlas.Add('한'))
+        var lacksKorean = !atlas.Add('한');
+        var lacksJapanese = !atlas.Add('あ');
+        if (lacksKorean || lacksJapanese)
         {
-            lacking.Add("Korean");
-        }
-        if (!atlas.Add('あ'))
-        {
-            lacking.Add("Japanese");
-        }
-        if (lacking.Count > 0)
-        {
-            log.Warn($"no font with {string.Join(" or ", lacking)} glyphs found (install fonts-noto-cjk, or pass --font PATH); such text shows as boxes");
+            var lacking = string.Join(" or ", new[] { lacksKorean ? "Korean" : null, lacksJapanese ? "Japanese" : null }.OfType<string>());
+            log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
         log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");
         }
-        var font = new WindowFont(atlas, log);
+        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese };
         foreach (var cp in missing)
         {
             font.reported.Add(cp);
@@ -130,6 +124,21 @@ public sealed unsafe class WindowFont : IDisposable
     public float LineHeight => atlas?.LineHeight ?? builtin.BaseSize * 1.25f;
 
     public bool UsesBuiltin => atlas is null;
+
+    /// <summary>No face has Hangul: Korean text shows as boxes.</summary>
+    public bool LacksKorean { get; private init; }
+
+    /// <summary>No face has kana: Japanese text shows as boxes.</summary>
+    public bool LacksJapanese { get; private init; }
+
+    /// <summary>The notice (a localization uid) that tells the player which script's font is missing; null when none is.</summary>
+    public static string? NoticeFor(bool lacksKorean, bool lacksJapanese) => (lacksKorean, lacksJapanese) switch
+    {
+        (true, true) => Game.Rules.LocalizationUids.FontMissingKoreanJapanese,
+        (true, false) => Game.Rules.LocalizationUids.FontMissingKorean,
+        (false, true) => Game.Rules.LocalizationUids.FontMissingJapanese,
+        _ => null,
+    };
 
     /// <summary>Width of one line of text at <paramref name="fontSize"/>, by the glyphs' advances.</summary>
     public float Measure(string text, float fontSize)

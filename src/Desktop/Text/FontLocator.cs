@@ -5,10 +5,22 @@ namespace Vexaldin.Desktop.Text;
 /// <summary>A font file on disk; <see cref="Index"/> picks a face inside a .ttc collection.</summary>
 public sealed record FontFile(string Path, int Index, string Role);
 
+/// <summary>The scripts a font file has glyphs for.</summary>
+[Flags]
+public enum FontScripts
+{
+    None = 0,
+    Hangul = 1,
+    Kana = 2,
+    Latin = 4,
+}
+
 /// <summary>
-/// Finds fonts per script: fontconfig by language on Linux (Korean, Japanese, a Latin sans), the usual font
-/// folders of Windows and macOS, and the fixed Debian paths when fc-match is missing. A font given on the
-/// command line comes first; the atlas then picks, glyph by glyph, the first face that has the glyph.
+/// Finds fonts per script: fontconfig by language on Linux (Korean, Japanese, a Latin sans) and the fixed Debian
+/// paths when fc-match is missing; on Windows and macOS the fonts each ships for Korean, Japanese and Latin in its
+/// font folders, and when one of those is missing, any font file there that has the script (a Noto CJK copied
+/// in, say). A font given on the command line comes first; the atlas then picks, glyph by glyph, the first face
+/// that has the glyph.
 /// </summary>
 public static class FontLocator
 {
@@ -19,48 +31,150 @@ public static class FontLocator
         ("latin", "sans-serif:lang=en"),
     };
 
-    private static readonly (string Role, string Path)[] KnownFiles =
+    private static readonly (string Role, string Path)[] DebianFiles =
     {
         ("ko", "/usr/share/fonts/truetype/nanum/NanumGothic.ttf"),
         ("ja", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"),
         ("latin", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
-        ("ko", @"C:\Windows\Fonts\malgun.ttf"),
-        ("ja", @"C:\Windows\Fonts\YuGothM.ttc"),
-        ("ja", @"C:\Windows\Fonts\msgothic.ttc"),
-        ("latin", @"C:\Windows\Fonts\segoeui.ttf"),
-        ("ko", "/System/Library/Fonts/AppleSDGothicNeo.ttc"),
-        ("ja", "/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc"),
-        ("ja", "/System/Library/Fonts/Hiragino Sans GB.ttc"),
-        ("latin", "/System/Library/Fonts/Helvetica.ttc"),
-        ("latin", "/Library/Fonts/Arial Unicode.ttf"),
+    };
+
+    /// <summary>The fonts Windows ships for each script, best first (file names in its font folders).</summary>
+    internal static readonly (string Role, string Name)[] WindowsFiles =
+    {
+        ("ko", "malgun.ttf"),
+        ("ko", "gulim.ttc"),
+        ("ja", "YuGothM.ttc"),
+        ("ja", "meiryo.ttc"),
+        ("ja", "msgothic.ttc"),
+        ("latin", "segoeui.ttf"),
+        ("latin", "arial.ttf"),
+    };
+
+    /// <summary>The fonts macOS ships for each script, best first.</summary>
+    internal static readonly (string Role, string Name)[] MacFiles =
+    {
+        ("ko", "AppleSDGothicNeo.ttc"),
+        ("ko", "AppleGothic.ttf"),
+        ("ja", "ヒラギノ角ゴシック W3.ttc"),
+        ("ja", "Hiragino Sans GB.ttc"),
+        ("latin", "Helvetica.ttc"),
+        ("latin", "SFNS.ttf"),
+        ("latin", "Arial Unicode.ttf"),
+        ("latin", "Arial.ttf"),
+    };
+
+    private static readonly (string Role, FontScripts Script)[] Roles =
+    {
+        ("ko", FontScripts.Hangul),
+        ("ja", FontScripts.Kana),
+        ("latin", FontScripts.Latin),
     };
 
     /// <summary>The candidate fonts, best first, each existing file once.</summary>
     public static IReadOnlyList<FontFile> Find(string? overridePath)
+        => Find(overridePath, Cli.HostSystem.Current, FcMatch, Covers);
+
+    /// <summary>The same, on the given system (<paramref name="fcMatch"/> asks fontconfig, <paramref name="covers"/> opens a file).</summary>
+    internal static IReadOnlyList<FontFile> Find(string? overridePath, Cli.HostSystem host, Func<string, FontFile?> fcMatch, Func<string, FontScripts> covers)
     {
         var found = new List<FontFile>();
         if (overridePath is not null)
         {
             found.Add(new FontFile(Path.GetFullPath(overridePath), 0, "override"));
         }
-        if (!OperatingSystem.IsWindows())
+        switch (host.Os)
         {
-            foreach (var (role, pattern) in FontconfigQueries)
-            {
-                if (FcMatch(pattern) is { } f)
+            case Cli.HostOs.Linux:
+                var answered = found.Count;
+                foreach (var (role, pattern) in FontconfigQueries)
                 {
-                    found.Add(f with { Role = role });
+                    if (fcMatch(pattern) is { } f)
+                    {
+                        found.Add(f with { Role = role });
+                    }
                 }
-            }
-        }
-        foreach (var (role, path) in KnownFiles)
-        {
-            if (File.Exists(path))
-            {
-                found.Add(new FontFile(path, 0, role));
-            }
+                // fontconfig knows every font installed; the fixed paths are for a system without it
+                if (found.Count == answered)
+                {
+                    found.AddRange(DebianFiles.Where(k => host.FileExists(k.Path)).Select(k => new FontFile(k.Path, 0, k.Role)));
+                }
+                break;
+            default:
+                var folders = FontFolders(host);
+                var shipped = host.Os == Cli.HostOs.Windows ? WindowsFiles : MacFiles;
+                foreach (var (role, name) in shipped)
+                {
+                    found.AddRange(folders.Select(d => host.Join(d, name)).Where(host.FileExists).Select(p => new FontFile(p, 0, role)));
+                }
+                AddAnyWithMissingScripts(found, folders, host, covers);
+                break;
         }
         return found.DistinctBy(f => (f.Path, f.Index)).ToList();
+    }
+
+    /// <summary>Where the system keeps fonts: Windows its own and the user's folder, macOS the system's, the machine's and the user's.</summary>
+    internal static IReadOnlyList<string> FontFolders(Cli.HostSystem host)
+    {
+        if (host.Os == Cli.HostOs.Windows)
+        {
+            var windows = host.Variable("WINDIR") is { Length: > 0 } w ? w : host.Variable("SystemRoot") is { Length: > 0 } r ? r : @"C:\Windows";
+            var local = host.Variable("LOCALAPPDATA") is { Length: > 0 } l ? l : host.Folder(Environment.SpecialFolder.LocalApplicationData);
+            return new[] { host.Join(windows, "Fonts"), host.Join(local, "Microsoft", "Windows", "Fonts") };
+        }
+        return new[]
+        {
+            "/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts", host.Join(host.Home(), "Library", "Fonts"),
+        };
+    }
+
+    /// <summary>For each script none of the shipped fonts has, the first font file in the folders (by name) that has it.</summary>
+    private static void AddAnyWithMissingScripts(List<FontFile> found, IReadOnlyList<string> folders, Cli.HostSystem host, Func<string, FontScripts> covers)
+    {
+        var missing = Roles.Where(r => !found.Any(f => f.Role == r.Role)).ToList();
+        if (missing.Count == 0)
+        {
+            return;
+        }
+        var files = folders.SelectMany(host.FilesIn)
+            .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".ttf" or ".ttc" or ".otf")
+            .Order(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var has = covers(file);
+            foreach (var r in missing.Where(m => has.HasFlag(m.Script)).ToList())
+            {
+                found.Add(new FontFile(file, 0, r.Role));
+                missing.Remove(r);
+            }
+            if (missing.Count == 0)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The scripts the first face of a font file has; none when it does not load.</summary>
+    internal static FontScripts Covers(string path)
+    {
+        using var face = SkiaSharp.SKTypeface.FromFile(path, 0);
+        if (face is null)
+        {
+            return FontScripts.None;
+        }
+        var scripts = FontScripts.None;
+        if (face.ContainsGlyph('한'))
+        {
+            scripts |= FontScripts.Hangul;
+        }
+        if (face.ContainsGlyph('あ'))
+        {
+            scripts |= FontScripts.Kana;
+        }
+        if (face.ContainsGlyph('A'))
+        {
+            scripts |= FontScripts.Latin;
+        }
+        return scripts;
     }
 
     /// <summary>fontconfig's best file for a pattern, asked without a shell; null when fc-match is not there.</summary>

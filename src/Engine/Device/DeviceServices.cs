@@ -65,6 +65,9 @@ public sealed class DeviceServices
     /// <summary>The folder of the player's files (the saved game, the log, the developer tools' captures); null when the host has none.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>The game's version as the host was built with it ("1.0.0"); null when the host does not say.</summary>
+    public string? AppVersion { get; set; }
+
     /// <summary>
     /// Set by a host that can read what it drew: writes a block of the screen as a PNG once the current frame is
     /// drawn and then calls the request's <see cref="ScreenBlock.Done"/> on the main thread.

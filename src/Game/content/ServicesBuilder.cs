@@ -22,6 +22,13 @@ public static class ServicesBuilder
         view.offColor = UiSkin.InkDim;
         var title = UiKit.Label(scene, panel.Tabs, "TextTitle", LocalizationUids.Setting, 28, UiSkin.Title, TextAlign.MiddleLeft, 0, 2f);
         title.Owner.Rect().Stretch(0).anchoredPosition = new Vector2(8, 0);
+        if (Platform.HasCurrent && Platform.Current.Device.AppVersion is { } version)
+        {
+            // small, at the end of the title line: a number in every language, so no row of the table
+            var shown = UiKit.Label(scene, panel.Tabs, "TextVersion", "v" + version, 15, UiSkin.InkDim, TextAlign.MiddleRight, 0);
+            shown.wrap = false;
+            shown.Owner.Rect().Stretch(0).anchoredPosition = new Vector2(-10, 2);
+        }
 
         var rows = UiKit.Node(scene, panel.Body, "Rows");
         var y = 0f;

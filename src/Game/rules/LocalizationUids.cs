@@ -192,4 +192,9 @@ public static class LocalizationUids
     public const string SaveFailed = "SaveFailed";
     public const string SaveFailedDiskFull = "SaveFailedDiskFull";
     public const string SaveFailedNoPermission = "SaveFailedNoPermission";
+
+    // No font on the machine has a script's letters (told once a run, when the window opens).
+    public const string FontMissingKorean = "FontMissingKorean";
+    public const string FontMissingJapanese = "FontMissingJapanese";
+    public const string FontMissingKoreanJapanese = "FontMissingKoreanJapanese";
 }
