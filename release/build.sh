@@ -53,24 +53,7 @@ wait "${pids[0]}"
 # The icons are drawn by the game's own art code.
 icons=$build/icons
 mkdir -p "$icons"
-# Until the game draws its icon, a placeholder of the same files (to go once --write-icons is in).
-placeholder_icons() {
-  local s
-  for s in 16 24 32 48 64 128 256 512; do
-    convert -size "${s}x$s" xc:none -fill '#c0392b' -draw "circle $((s / 2)),$((s / 2)) $((s / 2)),1" \
-      "PNG32:$icons/vexaldin-$s.png"
-  done
-  convert "$icons"/vexaldin-{16,24,32,48,64,128,256}.png "$icons/vexaldin.ico"
-  /usr/bin/python3 -c '
-import struct, sys
-d = sys.argv[1]
-body = b"".join(t + struct.pack(">I", 8 + len(p)) + p for t, p in
-                ((t, open(f"{d}/vexaldin-{s}.png", "rb").read()) for t, s in ((b"ic07", 128), (b"ic08", 256), (b"ic09", 512))))
-open(f"{d}/vexaldin.icns", "wb").write(b"icns" + struct.pack(">I", 8 + len(body)) + body)' "$icons"
-}
-if ! "$build/linux-x64/vexaldin" --help 2>&1 | grep -q -- --write-icons; then
-  placeholder_icons
-else "$build/linux-x64/vexaldin" --write-icons "$icons" >"$build/logs/icons.log" 2>&1; fi || {
+"$build/linux-x64/vexaldin" --write-icons "$icons" >"$build/logs/icons.log" 2>&1 || {
   echo "release/build.sh: the game could not write its icons:" >&2
   cat "$build/logs/icons.log" >&2
   exit 1
@@ -81,7 +64,7 @@ done
 publish win-x64 "-p:VexaldinIcon=$icons/vexaldin.ico" & pids+=($!)
 for pid in "${pids[@]:1}"; do wait "$pid"; done
 
-commit=$(git rev-parse --short=12 HEAD 2>/dev/null || echo unknown)
+commit=$(git rev-parse --short HEAD 2>/dev/null || echo unknown)
 # Dates from the commit, so that two builds of one commit make the same files.
 epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 export SOURCE_DATE_EPOCH=$epoch
