@@ -30,6 +30,8 @@ check() {
   else
     echo "FAIL  $name ($(elapsed "$t") s)"
     tail -n 30 "$log" | sed 's/^/      /'
+    mkdir -p "$build/logs"
+    cp "$log" "$build/logs/failed-$(tr -c 'A-Za-z0-9\n' '-' <<<"$name" | tr -s '-').log"
     failed=$((failed + 1))
   fi
   cat "$log" >>"$tmp/all.log"
@@ -161,11 +163,12 @@ depends() {
   : >"$pkgs"
   resolve() { # a file (or a library's soname) -> its Debian package
     local p=$1 owner
-    [[ $p == /* ]] || p=$(ldconfig -p | awk -v l="$p" '$1 == l && /x86-64/ { print $NF; exit }')
+    # (awk reads to the end: a reader that stops early would kill ldconfig with SIGPIPE, and pipefail the check)
+    [[ $p == /* ]] || p=$(ldconfig -p | awk -v l="$p" '$1 == l && /x86-64/ && !found { found = $NF } END { print found }')
     [[ -n $p ]] || { echo "nothing on this machine provides $1" >&2; return 1; }
     # dpkg knows a library by the path it installed, which may be the link or its target, in /lib or /usr/lib
     for q in "$p" "$(readlink -f "$p")" "${p/#\/usr\/lib\//\/lib\/}" "$(readlink -f "$p" | sed 's:^/usr/lib/:/lib/:')"; do
-      owner=$(dpkg -S "$q" 2>/dev/null | head -n 1 | cut -d: -f1) && [[ -n $owner ]] && { echo "$owner"; return 0; }
+      owner=$(dpkg -S "$q" 2>/dev/null | awk -F: 'NR == 1 { print $1 }') && [[ -n $owner ]] && { echo "$owner"; return 0; }
     done
     echo "no package owns $p" >&2
     return 1
@@ -179,7 +182,7 @@ depends() {
   sort -u -t: -k2,2 "$tmp/needed-why"
   # opened at run time: GLFW's X11 and OpenGL, miniaudio's ALSA, the runtime's ICU and OpenSSL
   for lib in libGL.so.1 libX11.so.6 libXext.so.6 libXcursor.so.1 libXrandr.so.2 libXinerama.so.1 libXi.so.6 \
-    libasound.so.2 "$(ldconfig -p | grep -o 'libicuuc\.so\.[0-9]*' | head -n 1)" libssl.so.3; do
+    libasound.so.2 "$(ldconfig -p | awk '$1 ~ /^libicuuc\.so\.[0-9]+$/ && !found { found = $1 } END { print found }')" libssl.so.3; do
     echo "opened $lib: $(resolve "$lib")"
     resolve "$lib" >>"$pkgs"
   done
