@@ -9,7 +9,10 @@ icons=$build/icons
 id=org.vexaldin.Vexaldin
 : "${SOURCE_DATE_EPOCH:=$(date +%s)}"
 sizes=(16 24 32 48 64 128 256 512)
-fill() { sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)/g" "$1"; }
+fill() {
+  sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)/g" \
+    -e "s/@RFC2822@/$(date -u -R -d "@$SOURCE_DATE_EPOCH")/g" "$1"
+}
 
 # --- the .deb ------------------------------------------------------------------------------------------------
 # The game lives in /usr/lib/vexaldin: a package that the distribution's tools install goes by the FHS's
