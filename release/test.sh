@@ -101,8 +101,11 @@ if [[ ${1:-} == --wine-inside ]]; then
   window() {
     local i t0 line
     for i in 1 2 3; do
+      t0=$(date +%s%3N)
       "$build/linux-x64/vexaldin" --seconds 2 --data-dir "$tmp/published-$i" >/dev/null 2>&1
       first_frame_ms "$tmp/published-$i/vexaldin.log" >>"$tmp/published-ms"
+      line=$(grep -m 1 'first frame done' "$tmp/published-$i/vexaldin.log")
+      echo $(($(date -d "${line:0:23}" +%s%3N) - t0)) >>"$tmp/published-launch-ms"
       t0=$(date +%s%3N)
       win --seconds 3 --data-dir "C:\\window-$i" --screenshot "C:\\window-$i.png"
       first_frame_ms "$c/window-$i/vexaldin.log" >>"$tmp/wine-ms"
@@ -117,6 +120,7 @@ if [[ ${1:-} == --wine-inside ]]; then
   figure "first frame, Windows build under Wine (ms after process start): $(median <"$tmp/wine-ms") (runs: $(paste -sd' ' "$tmp/wine-ms"))"
   figure "first frame, Windows build under Wine (ms after the wine command): $(median <"$tmp/wine-launch-ms") (runs: $(paste -sd' ' "$tmp/wine-launch-ms"))"
   figure "first frame, published Linux build, same display (ms after process start): $(median <"$tmp/published-ms") (runs: $(paste -sd' ' "$tmp/published-ms"))"
+  figure "first frame, published Linux build, same display (ms after the command): $(median <"$tmp/published-launch-ms") (runs: $(paste -sd' ' "$tmp/published-launch-ms"))"
   wineserver -k 2>/dev/null || true
   echo "$passed passed, $failed failed"
   exit 0
