@@ -19,12 +19,13 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.End("runtime");
+        StandardStreams.FillShut();
         WindowsConsole.AttachToParent();
         try
         {
             Console.OutputEncoding = System.Text.Encoding.UTF8;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a Windows program started without a console has no code page to set
         }

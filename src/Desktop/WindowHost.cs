@@ -92,7 +92,13 @@ public sealed class WindowHost
             startGame(platform);
             FirstPictures.Paint(platform);
         }, TaskCreationOptions.LongRunning);
-        var icons = Task.Run(WindowIdentity.PaintIcons);
+        var icons = Task.Run(() =>
+        {
+            StartupTimeline.Begin("icon");
+            var painted = WindowIdentity.PaintIcons();
+            StartupTimeline.End("icon");
+            return painted;
+        });
 
         StartupTimeline.Begin("window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

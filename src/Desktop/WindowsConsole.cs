@@ -14,7 +14,8 @@ internal static class WindowsConsole
     private const int AttachParentProcess = -1;
     private const int StdOutput = -11;
     private const int StdError = -12;
-    private const uint FileTypeUnknown = 0;
+    private const uint FileTypeDisk = 1;
+    private const uint FileTypePipe = 3;
 
     [DllImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -41,18 +42,20 @@ internal static class WindowsConsole
         }
         try
         {
-            var outGood = Usable(GetStdHandle(StdOutput));
-            var errGood = Usable(GetStdHandle(StdError));
-            // a console of our own (a console build), or both streams redirected: nothing to do
-            if (GetConsoleWindow() != IntPtr.Zero || (outGood && errGood) || !AttachConsole(AttachParentProcess))
+            var outSent = SentElsewhere(GetStdHandle(StdOutput));
+            var errSent = SentElsewhere(GetStdHandle(StdError));
+            // a console of our own, or both streams going to files or pipes: nothing to do; and with no terminal
+            // to borrow (a double-click), nothing to do either
+            if (GetConsoleWindow() != IntPtr.Zero || (outSent && errSent) || !AttachConsole(AttachParentProcess))
             {
                 return;
             }
-            if (!outGood && OpenConsoleOutput() is { } o)
+            // a handle of a console we were not attached to does not write, so the terminal's is opened anew
+            if (!outSent && OpenConsoleOutput() is { } o)
             {
                 Console.SetOut(o);
             }
-            if (!errGood && OpenConsoleOutput() is { } e)
+            if (!errSent && OpenConsoleOutput() is { } e)
             {
                 Console.SetError(e);
             }
@@ -63,7 +66,9 @@ internal static class WindowsConsole
         }
     }
 
-    private static bool Usable(IntPtr handle) => handle != IntPtr.Zero && handle != new IntPtr(-1) && GetFileType(handle) != FileTypeUnknown;
+    /// <summary>A stream that goes to a file or a pipe (redirected), as opposed to a console or nowhere.</summary>
+    private static bool SentElsewhere(IntPtr handle)
+        => handle != IntPtr.Zero && handle != new IntPtr(-1) && GetFileType(handle) is FileTypeDisk or FileTypePipe;
 
     private static StreamWriter? OpenConsoleOutput()
     {

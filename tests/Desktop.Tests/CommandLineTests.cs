@@ -28,6 +28,7 @@ public sealed class CommandLineTests
     [InlineData(false, "--import-save", "f")]
     [InlineData(false, "--list-kept")]
     [InlineData(false, "--restore-kept", "k")]
+    [InlineData(false, "--write-icons", "d")]
     public void OnlyRunsThatShowTheGameNeedTheWindow(bool needs, params string[] args)
         => Assert.Equal(needs, CommandLine.Parse(args).NeedsWindow);
 

@@ -138,10 +138,70 @@ public sealed class IconFilesTests : IDisposable
         Assert.Equal("", run.Errors);
     }
 
+    [Fact]
+    public void EveryRunsPartOfTheLogBeginsWithTheVersionAndTheCommit()
+    {
+        var data = Path.Combine(dir.FullName, "data");
+        var log = Path.Combine(data, "vexaldin.log");
+        Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--headless", "--seconds", "1").ExitCode);
+        var lines = File.ReadAllLines(log).Length;
+        Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--list-kept").ExitCode);
+        var runs = new[] { File.ReadAllLines(log)[0], File.ReadAllLines(log)[lines] };
+        Assert.All(runs, l => Assert.Contains($"[info] {BuildInfo.Line}: ", l));
+        Assert.EndsWith($": starting headless, data folder {data}", runs[0]);
+        Assert.EndsWith($": save command, data folder {data}", runs[1]);
+    }
+
     [Theory]
     [InlineData("1.0.0", "1.0.0")]
     [InlineData("1.2.3+0123456789abcdef", "1.2.3")]
     [InlineData("2.0.0-rc.1+abc", "2.0.0-rc.1")]
     public void TheVersionLeavesOutTheBuildMetadata(string informational, string shown)
         => Assert.Equal(shown, BuildInfo.StripMetadata(informational));
+}
+
+/// <summary>The window as the desktop sees it: its class (which the menu entry names) and its icon.</summary>
+public sealed class WindowIdentityTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-identity-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [WindowFact]
+    public void TheWindowIsClassedVexaldinAndCarriesTheIcon()
+    {
+        Assert.True(Launcher.FindOnPath("xprop") is not null && Launcher.FindOnPath("xwininfo") is not null, "xprop and xwininfo come with x11-utils");
+        using var display = VirtualDisplay.Start(TimeSpan.FromSeconds(30));
+        using var game = Launcher.StartWindow(display, "--data-dir", dir.FullName, "--fixed-frames", "--seconds", "60");
+        try
+        {
+            // the window appears once the GL context is up
+            string? id = null;
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (id is null && DateTime.UtcNow < deadline && !game.HasExited)
+            {
+                var tree = Launcher.XClient(display, "xwininfo", "-root", "-tree");
+                id = Regex.Match(tree, @"(0x[0-9a-f]+) ""Vexaldin""") is { Success: true } m ? m.Groups[1].Value : null;
+                Thread.Sleep(200);
+            }
+            Assert.True(id is not null, "no window named Vexaldin appeared");
+            // the icon is set right after the window opens; give it a moment
+            string props = "";
+            for (var i = 0; i < 50 && !props.Contains("Icon (", StringComparison.Ordinal); i++)
+            {
+                props = Launcher.XClient(display, "xprop", "-id", id!, "WM_CLASS", "_NET_WM_ICON");
+                Thread.Sleep(100);
+            }
+            Assert.Contains("WM_CLASS(STRING) = \"vexaldin\", \"Vexaldin\"", props);
+            foreach (var size in WindowIdentity.IconSizes)
+            {
+                Assert.Contains($"Icon ({size} x {size})", props);
+            }
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
 }

@@ -34,9 +34,50 @@ internal static class Launcher
         return p;
     }
 
-    private static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
+    /// <summary>Starts a window run on <paramref name="display"/> without waiting for it; its output is thrown away.</summary>
+    public static Process StartWindow(VirtualDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Dotnet);
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment["XAUTHORITY"] = display.AuthorityFile;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment.Remove("RESOURCE_NAME");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
 
-    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    /// <summary>Runs an X client (xprop, xwininfo) on <paramref name="display"/> and returns what it printed.</summary>
+    public static string XClient(VirtualDisplay display, string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment["XAUTHORITY"] = display.AuthorityFile;
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output + errors.Result;
+    }
+
+    internal static string Executable => Path.Combine(AppContext.BaseDirectory, "vexaldin.dll");
+
+    internal static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>
     /// Runs vexaldin with <paramref name="args"/>. A window run gets an Xvfb of its own even when a display exists,

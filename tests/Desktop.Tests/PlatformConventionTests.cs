@@ -178,4 +178,21 @@ public sealed class PlatformConventionTests : IDisposable
         var later = File.ReadAllLines(Path.Combine(dir.FullName, "later.tsv"));
         Assert.DoesNotContain(later, l => l.Contains("--font", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AGameStartedWithItsErrorStreamShutStillRunsAndLogs()
+    {
+        // as a launcher may start it (a GUI program on Windows has no stderr): the log's copy there is dropped
+        var data = Path.Combine(dir.FullName, "data");
+        var psi = new System.Diagnostics.ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-c", "exec \"$@\" 2>&-", "sh", Launcher.Dotnet, Launcher.Executable, "--headless", "--seconds", "2", "--data-dir", data })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("headless run:", File.ReadAllText(Path.Combine(data, "vexaldin.log")));
+    }
 }

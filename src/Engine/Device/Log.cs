@@ -124,7 +124,15 @@ public sealed class DebugLog : IDisposable
             WriteToFile(line);
             if (ToStderr)
             {
-                Console.Error.WriteLine(line);
+                try
+                {
+                    Console.Error.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // a stderr that was closed (a program started with it shut) costs the copy there, not the game
+                    ToStderr = false;
+                }
             }
         }
     }
