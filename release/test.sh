@@ -14,7 +14,8 @@ dist=$root/dist
 build=$root/build/release
 screens=$build/screens
 export DEBIAN_FRONTEND=noninteractive
-xvfb=(xvfb-run -a -s "-screen 0 1280x720x24")
+# every game run has a time limit, so that a hung window fails its check instead of the whole CI run
+xvfb=(timeout 120 xvfb-run -a -s "-screen 0 1280x720x24")
 
 elapsed() { printf '%.1f' "$(echo "$(date +%s.%N) - $1" | bc)"; }
 passed=0 failed=0
@@ -60,10 +61,10 @@ if [[ ${1:-} == --wine-inside ]]; then
   c=$WINEPREFIX/drive_c
   game=$c/Games/vexaldin-$version-win-x64
   # started from its own folder, as a double-click starts it
-  win() { (cd "$game" && wine "$game/vexaldin.exe" "$@"); }
+  win() { (cd "$game" && timeout 120 wine "$game/vexaldin.exe" "$@"); }
   boot() {
-    wineboot -i
-    wineserver -w
+    timeout 300 wineboot -i
+    timeout 300 wineserver -w
     # a Wine user's Windows has no Korean or Japanese font; one copies a CJK font in, as here
     cp /usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc "$c/windows/Fonts/"
     mkdir -p "$c/Games"
@@ -102,7 +103,7 @@ if [[ ${1:-} == --wine-inside ]]; then
     local i t0 line
     for i in 1 2 3; do
       t0=$(date +%s%3N)
-      "$build/linux-x64/vexaldin" --seconds 2 --data-dir "$tmp/published-$i" >/dev/null 2>&1
+      timeout 120 "$build/linux-x64/vexaldin" --seconds 2 --data-dir "$tmp/published-$i" >/dev/null 2>&1
       first_frame_ms "$tmp/published-$i/vexaldin.log" >>"$tmp/published-ms"
       line=$(grep -m 1 'first frame done' "$tmp/published-$i/vexaldin.log")
       echo $(($(date -d "${line:0:23}" +%s%3N) - t0)) >>"$tmp/published-launch-ms"
@@ -370,7 +371,7 @@ win_exe() {
 check "windows: vexaldin.exe opens no console, embeds the icon and the version" win_exe
 figure "installed size, Windows folder: $(cat "$tmp/win-kb" 2>/dev/null) KiB"
 t=$(date +%s.%N)
-"${xvfb[@]}" "$0" --wine-inside "$tmp" "$version" >"$tmp/wine.out" 2>&1
+timeout 900 xvfb-run -a -s "-screen 0 1280x720x24" "$0" --wine-inside "$tmp" "$version" >"$tmp/wine.out" 2>&1
 grep -v -E '^[0-9]+ passed, [0-9]+ failed$' "$tmp/wine.out" | grep -E '^(PASS|FAIL|      )' || true
 read -r wp wf < <(sed -n 's/^\([0-9]*\) passed, \([0-9]*\) failed$/\1 \2/p' "$tmp/wine.out" | tail -n 1)
 if [[ -z ${wp:-} ]]; then
