@@ -276,6 +276,38 @@ if ((deb_ready)); then
       test -n "$id"' - "$tmp/wmclass-data"
   }
   check "deb: the window's class is the menu entry's StartupWMClass (Vexaldin)" wm_class
+  # What the running window really maps: each library outside the game's folder must come with Depends or
+  # with what those depend on (an installed machine's closure); PulseAudio aside, which the sound library tries
+  # before ALSA and does without.
+  mapped() {
+    "${xvfb[@]}" sh -c '
+      vexaldin --seconds 5 --data-dir "$1" >/dev/null 2>&1 & game=$!
+      sleep 3.5
+      grep -o "/[^ ]*\.so[.0-9]*" /proc/$game/maps | sort -u >"$2"
+      wait $game' - "$tmp/mapped-data" "$tmp/mapped"
+    local firsts closure pulse f pkg n=0 aside=0
+    firsts=$(dpkg-deb -f "$deb" Depends | tr ',' '\n' | while read -r group; do
+      for m in $(tr '|' ' ' <<<"$group"); do dpkg -s "$m" >/dev/null 2>&1 && { echo "$m"; break; }; done
+    done)
+    closure_of() { # the installed packages that the given ones depend on, themselves included
+      apt-cache depends --recurse --installed --no-recommends --no-suggests --no-conflicts --no-breaks \
+        --no-replaces --no-enhances "$@" 2>/dev/null |
+        sed -n -e 's/^ *\(Pre\)\{0,1\}Depends: <\{0,1\}\([^>]*\)>\{0,1\}$/\2/p' -e '/^[a-z0-9]/p' | sed 's/:.*//' | sort -u
+    }
+    closure=$(closure_of $firsts)
+    pulse=$(closure_of libpulse0)
+    for f in $(grep -v '^/usr/lib/vexaldin/' "$tmp/mapped"); do
+      pkg=$(dpkg -S "$f" 2>/dev/null | awk -F: 'NR == 1 { print $1 }')
+      [[ -n $pkg ]] || pkg=$(dpkg -S "$(readlink -f "$f" | sed 's:^/usr/lib/:/lib/:')" 2>/dev/null | awk -F: 'NR == 1 { print $1 }')
+      n=$((n + 1))
+      grep -qxF "$pkg" <<<"$closure" && continue
+      if grep -qxF "$pkg" <<<"$pulse"; then aside=$((aside + 1)); continue; fi
+      echo "mapped $f of $pkg, which Depends does not bring"
+      return 1
+    done
+    echo "$n libraries mapped outside /usr/lib/vexaldin: $((n - aside)) from Depends or what they depend on, $aside of PulseAudio's"
+  }
+  check "deb: every library the running window maps comes with Depends" mapped
   entry=/usr/share/applications/org.vexaldin.Vexaldin.desktop
   menu_entry() {
     desktop-file-validate "$entry"
