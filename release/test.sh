@@ -54,9 +54,10 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR) print v[int((NR + 1) / 2)
 # the wineserver and the game's window share one display, which goes away with it.
 if [[ ${1:-} == --wine-inside ]]; then
   tmp=$2 version=$3
-  # Under Wine 8 the .NET runtime's write-xor-execute mapping of its code breaks: the window dies after its
-  # first frame with "Internal CLR error (0x80131506)" in DynamicResolver+DestroyScout.Finalize, reproducibly,
-  # and runs with W^X off. That is Wine's limit, not Windows': only these Wine runs turn it off.
+  # Under Wine 8 the .NET runtime's write-xor-execute mapping breaks when the finalizer frees code the runtime
+  # emitted: the window dies after its first frame with "Internal CLR error (0x80131506)" in
+  # DynamicResolver+DestroyScout.Finalize, every time, and runs with W^X off (release/wine-wx shows it without the
+  # game). That is Wine's limit, not Windows': only these Wine runs turn it off (see the README's Releases).
   export WINEPREFIX=$tmp/wine WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=" DOTNET_EnableWriteXorExecute=0
   c=$WINEPREFIX/drive_c
   game=$c/Games/vexaldin-$version-win-x64
