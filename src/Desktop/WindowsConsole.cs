@@ -14,8 +14,7 @@ internal static class WindowsConsole
     private const int AttachParentProcess = -1;
     private const int StdOutput = -11;
     private const int StdError = -12;
-    private const uint FileTypeDisk = 1;
-    private const uint FileTypePipe = 3;
+    private const uint FileTypeUnknown = 0;
 
     [DllImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -42,20 +41,20 @@ internal static class WindowsConsole
         }
         try
         {
-            var outSent = SentElsewhere(GetStdHandle(StdOutput));
-            var errSent = SentElsewhere(GetStdHandle(StdError));
-            // a console of our own, or both streams going to files or pipes: nothing to do; and with no terminal
-            // to borrow (a double-click), nothing to do either
-            if (GetConsoleWindow() != IntPtr.Zero || (outSent && errSent) || !AttachConsole(AttachParentProcess))
+            var outGiven = Given(GetStdHandle(StdOutput));
+            var errGiven = Given(GetStdHandle(StdError));
+            // a console of our own, or both streams given (a file, a pipe, NUL): nothing to do; and with no
+            // terminal to borrow (a double-click), nothing to do either
+            if (GetConsoleWindow() != IntPtr.Zero || (outGiven && errGiven) || !AttachConsole(AttachParentProcess))
             {
                 return;
             }
-            // a handle of a console we were not attached to does not write, so the terminal's is opened anew
-            if (!outSent && OpenConsoleOutput() is { } o)
+            // a GUI program gets no handles of the terminal it was typed in: they are opened on the borrowed one
+            if (!outGiven && OpenConsoleOutput() is { } o)
             {
                 Console.SetOut(o);
             }
-            if (!errSent && OpenConsoleOutput() is { } e)
+            if (!errGiven && OpenConsoleOutput() is { } e)
             {
                 Console.SetError(e);
             }
@@ -66,9 +65,9 @@ internal static class WindowsConsole
         }
     }
 
-    /// <summary>A stream that goes to a file or a pipe (redirected), as opposed to a console or nowhere.</summary>
-    private static bool SentElsewhere(IntPtr handle)
-        => handle != IntPtr.Zero && handle != new IntPtr(-1) && GetFileType(handle) is FileTypeDisk or FileTypePipe;
+    /// <summary>A stream the starter gave (redirected to a file, a pipe or a device such as NUL), as opposed to none.</summary>
+    private static bool Given(IntPtr handle)
+        => handle != IntPtr.Zero && handle != new IntPtr(-1) && GetFileType(handle) != FileTypeUnknown;
 
     private static StreamWriter? OpenConsoleOutput()
     {

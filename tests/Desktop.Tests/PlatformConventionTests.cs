@@ -93,7 +93,7 @@ public sealed class PlatformConventionTests : IDisposable
         }
         var found = FontLocator.Find(null, host, _ => null, Covers);
         Assert.Equal(
-            new[] { ($@"{fonts}\arial.ttf", "latin"), ($@"{fonts}\NotoSansCJK-Regular.ttc", "ko") },
+            new[] { ($@"{fonts}\NotoSansCJK-Regular.ttc", "ko"), ($@"{fonts}\arial.ttf", "latin") },
             found.Select(f => (f.Path, f.Role)));
         // font files only, by name, until both scripts are found (one face serves both)
         Assert.Equal(new[] { "Marlett.ttf", "NotoSansCJK-Regular.ttc" }, opened);

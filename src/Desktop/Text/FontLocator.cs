@@ -109,8 +109,11 @@ public static class FontLocator
                 AddAnyWithMissingScripts(found, folders, host, covers);
                 break;
         }
-        return found.DistinctBy(f => (f.Path, f.Index)).ToList();
+        // Korean first, as fontconfig's answers come: the first face gives the lines their height
+        return found.DistinctBy(f => (f.Path, f.Index)).OrderBy(f => Array.IndexOf(RoleOrder, f.Role)).ToList();
     }
+
+    private static readonly string[] RoleOrder = { "override", "ko", "ja", "latin" };
 
     /// <summary>Where the system keeps fonts: Windows its own and the user's folder, macOS the system's, the machine's and the user's.</summary>
     internal static IReadOnlyList<string> FontFolders(Cli.HostSystem host)
