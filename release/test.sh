@@ -282,10 +282,15 @@ if ((deb_ready)); then
   # before ALSA and does without.
   mapped() {
     "${xvfb[@]}" sh -c '
-      vexaldin --seconds 5 --data-dir "$1" >/dev/null 2>&1 & game=$!
+      vexaldin --seconds 5 --data-dir "$1" >"$1.out" 2>&1 & game=$!
       sleep 3.5
       grep -o "/[^ ]*\.so[.0-9]*" /proc/$game/maps | sort -u >"$2"
-      wait $game' - "$tmp/mapped-data" "$tmp/mapped"
+      wait $game
+      status=$?
+      echo "the game exited with status $status"
+      [ $status -eq 0 ] || tail -n 20 "$1.out"
+      exit $status' - "$tmp/mapped-data" "$tmp/mapped"
+    test -s "$tmp/mapped"
     local firsts closure pulse f pkg n=0 aside=0
     firsts=$(dpkg-deb -f "$deb" Depends | tr ',' '\n' | while read -r group; do
       for m in $(tr '|' ' ' <<<"$group"); do dpkg -s "$m" >/dev/null 2>&1 && { echo "$m"; break; }; done
@@ -296,10 +301,13 @@ if ((deb_ready)); then
         sed -n -e 's/^ *\(Pre\)\{0,1\}Depends: <\{0,1\}\([^>]*\)>\{0,1\}$/\2/p' -e '/^[a-z0-9]/p' | sed 's/:.*//' | sort -u
     }
     closure=$(closure_of $firsts)
-    pulse=$(closure_of libpulse0)
+    pulse=$(closure_of libpulse0 || true)
+    echo "$(wc -l <"$tmp/mapped") libraries mapped; Depends and what they depend on: $(wc -l <<<"$closure") packages"
     for f in $(grep -v '^/usr/lib/vexaldin/' "$tmp/mapped"); do
-      pkg=$(dpkg -S "$f" 2>/dev/null | awk -F: 'NR == 1 { print $1 }')
-      [[ -n $pkg ]] || pkg=$(dpkg -S "$(readlink -f "$f" | sed 's:^/usr/lib/:/lib/:')" 2>/dev/null | awk -F: 'NR == 1 { print $1 }')
+      # dpkg may know the file by its /lib name (a merged /usr); one it does not know at all fails the check
+      pkg=$(dpkg -S "$f" 2>/dev/null | awk -F: 'NR == 1 { print $1 }' || true)
+      [[ -n $pkg ]] || pkg=$(dpkg -S "$(readlink -f "$f" | sed 's:^/usr/lib/:/lib/:')" 2>/dev/null | awk -F: 'NR == 1 { print $1 }' || true)
+      [[ -n $pkg ]] || { echo "mapped $f, which no package owns"; return 1; }
       n=$((n + 1))
       grep -qxF "$pkg" <<<"$closure" && continue
       if grep -qxF "$pkg" <<<"$pulse"; then aside=$((aside + 1)); continue; fi
