@@ -296,9 +296,16 @@ if ((deb_ready)); then
       for m in $(tr '|' ' ' <<<"$group"); do dpkg -s "$m" >/dev/null 2>&1 && { echo "$m"; break; }; done
     done)
     closure_of() { # the installed packages that the given ones depend on, themselves included
-      apt-cache depends --recurse --installed --no-recommends --no-suggests --no-conflicts --no-breaks \
-        --no-replaces --no-enhances "$@" 2>/dev/null |
-        sed -n -e 's/^ *\(Pre\)\{0,1\}Depends: <\{0,1\}\([^>]*\)>\{0,1\}$/\2/p' -e '/^[a-z0-9]/p' | sed 's/:.*//' | sort -u
+      local out try
+      # another apt run on this machine may hold its lists half-written for a moment: try again
+      for try in 1 2 3; do
+        out=$(apt-cache depends --recurse --installed --no-recommends --no-suggests --no-conflicts --no-breaks \
+          --no-replaces --no-enhances "$@") && break
+        sleep 2
+      done
+      [[ -n $out ]] || { echo "apt-cache depends gave nothing for $*"; return 1; }
+      sed -n -e 's/^ *\(Pre\)\{0,1\}Depends: <\{0,1\}\([^>]*\)>\{0,1\}$/\2/p' -e '/^[a-z0-9]/p' <<<"$out" |
+        sed 's/:.*//' | sort -u
     }
     closure=$(closure_of $firsts)
     pulse=$(closure_of libpulse0 || true)
