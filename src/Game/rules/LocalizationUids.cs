@@ -157,6 +157,8 @@ public static class LocalizationUids
     public const string CloudSaveFailed = "CloudSaveFailed";
     public const string CloudLoadFailed = "CloudLoadFailed";
     public const string CloudConflict = "CloudConflict";
+    public const string CloudPlayedLonger = "CloudPlayedLonger";
+    public const string AlreadyRunning = "AlreadyRunning";
 
     // Shop tab.
     public const string FreeGem = "FreeGem";

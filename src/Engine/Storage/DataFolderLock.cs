@@ -1,0 +1,46 @@
+namespace Vexaldin.Engine.Storage;
+
+/// <summary>
+/// One game per data folder: "vexaldin.lock" in the folder, held open without sharing for as long as the game
+/// runs (on Linux an flock). The system lets go of it when the process ends however it ends, so a crash never
+/// leaves the folder locked. Two games on one folder would overwrite each other's saves unseen.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "vexaldin.lock";
+
+    private readonly FileStream held;
+
+    private DataFolderLock(FileStream held) => this.held = held;
+
+    /// <summary>The lock of <paramref name="folder"/>, or null with the reason when another game holds it (or it cannot be taken).</summary>
+    public static DataFolderLock? TryTake(string folder, out string problem, out bool heldByAnother)
+    {
+        var path = Path.Combine(folder, FileName);
+        heldByAnother = false;
+        try
+        {
+            if (RegularFile.IsLink(path))
+            {
+                // a lock through a link would lock some other file
+                File.Delete(path);
+            }
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            problem = "";
+            return new DataFolderLock(fs);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        {
+            heldByAnother = true;
+            problem = $"another Vexaldin is running on the data folder {folder}; close it first";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the data folder {folder} cannot be locked ({e.Message})";
+            return null;
+        }
+    }
+
+    public void Dispose() => held.Dispose();
+}
