@@ -148,7 +148,7 @@ public sealed class DeviceServices
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            var psi = ChildEnvironment.Clean(new ProcessStartInfo(opener) { UseShellExecute = false });
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             return p is not null;
