@@ -59,7 +59,9 @@ public sealed partial class GoogleServiceSystem
         return true;
     }
 
-    public void OnSaveGameData(GameServiceStatus status, SavedGameHandle? game)
+    public void OnSaveGameData(GameServiceStatus status, SavedGameHandle? game) => Guarded(() => OnSaveGameDataCore(status, game));
+
+    private void OnSaveGameDataCore(GameServiceStatus status, SavedGameHandle? game)
     {
         if (status != GameServiceStatus.Success || game is null)
         {
@@ -82,14 +84,18 @@ public sealed partial class GoogleServiceSystem
         Client!.CommitUpdate(game, LocalPlayedTime(), description, CloudPayload(DataBaseRoot.userDataBaseList), OnSaveGameResult);
     }
 
-    public void OnSaveGameResult(GameServiceStatus status, SavedGameMetadata? metadata)
+    public void OnSaveGameResult(GameServiceStatus status, SavedGameMetadata? metadata) => Guarded(() => OnSaveGameResultCore(status, metadata));
+
+    private void OnSaveGameResultCore(GameServiceStatus status, SavedGameMetadata? metadata)
     {
         var ok = status == GameServiceStatus.Success;
         Log.Info(ok ? "google cloud save result is success" : "google cloud save result is failed");
         Complete(ok, status);
     }
 
-    public void OnLoadGameData(GameServiceStatus status, SavedGameHandle? game)
+    public void OnLoadGameData(GameServiceStatus status, SavedGameHandle? game) => Guarded(() => OnLoadGameDataCore(status, game));
+
+    private void OnLoadGameDataCore(GameServiceStatus status, SavedGameHandle? game)
     {
         if (status != GameServiceStatus.Success || game is null)
         {
@@ -106,7 +112,9 @@ public sealed partial class GoogleServiceSystem
 
     private void LoadGameData(SavedGameHandle game) => Client!.ReadBinaryData(game, OnLoadGameDataResult);
 
-    public void OnLoadGameDataResult(GameServiceStatus status, byte[]? data)
+    public void OnLoadGameDataResult(GameServiceStatus status, byte[]? data) => Guarded(() => OnLoadGameDataResultCore(status, data));
+
+    private void OnLoadGameDataResultCore(GameServiceStatus status, byte[]? data)
     {
         if (status != GameServiceStatus.Success)
         {
@@ -187,6 +195,23 @@ public sealed partial class GoogleServiceSystem
     }
 
     private static DateTime LocalNow => Platform.Current.Clock.LocalNow;
+
+    /// <summary>
+    /// Runs a step of a transfer; whatever it throws ends the transfer with a failure, so the wait screen that
+    /// waits for the callback always closes.
+    /// </summary>
+    private void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"the cloud transfer failed: {PrintableText.OneLine(e.Message, 200)}");
+            Complete(false, GameServiceStatus.BadData);
+        }
+    }
 
     /// <summary>Calls and clears the stored callback (cleared first, so the callback may start the next transfer).</summary>
     private void Complete(bool result, GameServiceStatus status)
