@@ -48,6 +48,7 @@ public sealed partial class GoogleServiceSystem
     {
         LastFailure = null;
         LastFailureTold = false;
+        CloudPlayedLonger = null;
         if (!IsSignedIn)
         {
             LastFailure = GameServiceStatus.NotSignedIn;
@@ -74,8 +75,28 @@ public sealed partial class GoogleServiceSystem
         var local = LocalPlayedTime();
         var stored = game.Metadata.TotalTimePlayed;
         Log.Info((stored > local ? "저장되어있는 게 더 오래했는데 덮어쓰게? : " : "지금 플레이한게 더 길어 정상이다. : ") + stored + " // " + local);
+        // a game played longer is not replaced unasked: the first press asks, a second press over that same
+        // version replaces it, and no second press leaves it as it is
+        var version = (stored, game.Metadata.LastModifiedTimestamp);
+        if (stored > local && !game.Metadata.IsNew && warnedAbout != version)
+        {
+            warnedAbout = version;
+            CloudPlayedLonger = (stored, local);
+            Log.Info("the cloud holds a game played longer than this one; nothing was uploaded, the player is asked first");
+            Complete(false, GameServiceStatus.Conflict);
+            return;
+        }
         SaveGameData(game);
     }
+
+    /// <summary>The cloud's version the player was told is played longer; a save over that very version goes ahead.</summary>
+    private (TimeSpan Played, DateTime Modified)? warnedAbout;
+
+    /// <summary>
+    /// When the last upload stopped to ask because the cloud holds a game played longer: its played time and this
+    /// one's (null otherwise).
+    /// </summary>
+    public (TimeSpan Cloud, TimeSpan Local)? CloudPlayedLonger { get; private set; }
 
     /// <summary>Commits the payload of the registry as it is now, with the played time and description.</summary>
     private void SaveGameData(SavedGameHandle game)
