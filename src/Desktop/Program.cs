@@ -72,7 +72,7 @@ public static class Program
         }
         // one game per data folder, taken before anything is written (the log included)
         var refused = false;
-        using var folderLock = writesStore ? TakeFolderLock(dataDir, options, out refused) : null;
+        using var folderLock = writesStore ? TakeFolderLock(dataDir, options, script, out refused) : null;
         if (refused)
         {
             return 2;
@@ -173,7 +173,7 @@ public static class Program
     /// language, then status 2 with nothing written. A folder that cannot be locked for another reason (read-only)
     /// is no reason to stop: the saves report what fails.
     /// </summary>
-    private static DataFolderLock? TakeFolderLock(string dataDir, Options options, out bool refused)
+    private static DataFolderLock? TakeFolderLock(string dataDir, Options options, InputScript script, out bool refused)
     {
         refused = false;
         if (DataFolderLock.TryTake(dataDir, out var problem, out var heldByAnother) is { } taken)
@@ -189,7 +189,7 @@ public static class Program
         Console.Error.WriteLine($"vexaldin: {problem}");
         if (options.NeedsWindow)
         {
-            ShowAlreadyRunning(dataDir, options);
+            ShowAlreadyRunning(dataDir, options, script);
         }
         return null;
     }
@@ -198,7 +198,7 @@ public static class Program
     /// The same news in a window, in the player's language (the profile's, read from a copy of the store held
     /// only in memory), until the player closes it; nothing is written to the data folder.
     /// </summary>
-    private static void ShowAlreadyRunning(string dataDir, Options options)
+    private static void ShowAlreadyRunning(string dataDir, Options options, InputScript script)
     {
         var copy = new PreferenceStore();
         foreach (var (k, v) in PreferenceStore.Open(dataDir, null, readOnly: true).Values)
@@ -207,7 +207,7 @@ public static class Program
         }
         using var log = new DebugLog { ToStderr = false };
         using var platform = new Platform(new SystemClock(), copy, log, options.Seed);
-        var host = new WindowHost(platform, InputScript.Empty, options.FontPath);
+        var host = new WindowHost(platform, script, options.FontPath);
         using var signals = StopOnSignals(host.RequestStop);
         try
         {
