@@ -140,11 +140,11 @@ public sealed class HostileStartTests : IDisposable
         Assert.Equal(0, wrote);
         Assert.Equal(0, torn);
         Assert.Equal(0, lost);
-        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
 
-        // the kill let go of the lock: the next game starts
+        // the kill let go of the lock: the next game starts, and clears what the kill left
         var next = Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--headless", "--seconds", "2", "--data-dir", data);
         Assert.True(next.ExitCode == 0, next.Errors);
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
     [WindowFact]
