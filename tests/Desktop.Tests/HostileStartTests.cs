@@ -216,6 +216,19 @@ public sealed class HostileStartTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsTemporaryFilePlantedAsALinkNeverLetsTheWindowsExitOverwriteItsTarget()
+    {
+        var data = Data();
+        var target = Path.Combine(dir.FullName, "bashrc");
+        File.WriteAllText(target, "someone's file");
+        File.CreateSymbolicLink(Path.Combine(data, "settings.json.tmp"), target);
+        using var log = new Engine.Device.DebugLog { ToStderr = false };
+        Assert.True(new Settings.DesktopSettings().Save(data, log));
+        Assert.Equal("someone's file", File.ReadAllText(target));
+        Assert.Equal(1280, Settings.DesktopSettings.Load(data, log).Window.Width);
+    }
+
+    [Fact]
     public void AHeadlessRunWaitingOnATricklingServerObeysSigtermAtOnce()
     {
         using var server = new TricklingServer();

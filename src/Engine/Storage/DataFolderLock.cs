@@ -25,11 +25,12 @@ public sealed class DataFolderLock : IDisposable
                 // a lock through a link would lock some other file
                 File.Delete(path);
             }
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // opened to read only, so a folder that cannot be written (where the file is left from before) still locks
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
             problem = "";
             return new DataFolderLock(fs);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        catch (IOException e) when (IsHeld(e))
         {
             heldByAnother = true;
             problem = $"another Vexaldin is running on the data folder {folder}; close it first";
@@ -41,6 +42,9 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    // EWOULDBLOCK of the lock on Linux (11) and macOS (35); a sharing violation on Windows
+    private static bool IsHeld(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     public void Dispose() => held.Dispose();
 }
