@@ -252,13 +252,13 @@ public sealed class HostileStartTests : IDisposable
         Thread.Sleep(1500);
         var watch = Stopwatch.StartNew();
         Assert.Equal(0, kill(game.Id, 15));
-        var stopped = game.WaitForExit(TimeSpan.FromSeconds(20));
+        var stopped = game.WaitForExit(TimeSpan.FromSeconds(5));
         output.WriteLine($"SIGTERM obeyed in {watch.Elapsed.TotalSeconds:0.0} s");
         if (!stopped)
         {
             game.Kill();
         }
-        Assert.True(stopped, "the run did not stop within 20 s of SIGTERM");
+        Assert.True(stopped, "the run did not stop within 5 s of SIGTERM");
         Assert.True(Gold(data) is not null, "the quit saved");
     }
 
