@@ -158,6 +158,8 @@ public static class LocalizationUids
     public const string CloudLoadFailed = "CloudLoadFailed";
     public const string CloudConflict = "CloudConflict";
     public const string CloudPlayedLonger = "CloudPlayedLonger";
+    public const string CloudReplace = "CloudReplace";
+    public const string CloudKeep = "CloudKeep";
     public const string AlreadyRunning = "AlreadyRunning";
 
     // Shop tab.

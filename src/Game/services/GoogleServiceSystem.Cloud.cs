@@ -75,12 +75,12 @@ public sealed partial class GoogleServiceSystem
         var local = LocalPlayedTime();
         var stored = game.Metadata.TotalTimePlayed;
         Log.Info((stored > local ? "저장되어있는 게 더 오래했는데 덮어쓰게? : " : "지금 플레이한게 더 길어 정상이다. : ") + stored + " // " + local);
-        // a game played longer is not replaced unasked: the first press asks, a second press over that same
-        // version replaces it, and no second press leaves it as it is
+        // a game played longer is not replaced unasked: the upload stops and asks, and only the player's yes
+        // lets the next one replace that very version
         var version = (stored, game.Metadata.LastModifiedTimestamp);
-        if (stored > local && !game.Metadata.IsNew && warnedAbout != version)
+        if (stored > local && !game.Metadata.IsNew && approved != version)
         {
-            warnedAbout = version;
+            askedAbout = version;
             CloudPlayedLonger = (stored, local);
             Log.Info("the cloud holds a game played longer than this one; nothing was uploaded, the player is asked first");
             Complete(false, GameServiceStatus.Conflict);
@@ -89,8 +89,11 @@ public sealed partial class GoogleServiceSystem
         SaveGameData(game);
     }
 
-    /// <summary>The cloud's version the player was told is played longer; a save over that very version goes ahead.</summary>
-    private (TimeSpan Played, DateTime Modified)? warnedAbout;
+    /// <summary>The cloud's version played longer that the last upload stopped at, and the one the player said to replace.</summary>
+    private (TimeSpan Played, DateTime Modified)? askedAbout, approved;
+
+    /// <summary>The player chose to replace the version the last upload asked about: the next upload over it goes ahead.</summary>
+    public void ApproveReplacingLonger() => approved = askedAbout;
 
     /// <summary>
     /// When the last upload stopped to ask because the cloud holds a game played longer: its played time and this

@@ -313,7 +313,18 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         {
             var asked = string.Format(System.Globalization.CultureInfo.InvariantCulture, ServiceTexts.Tr(LocalizationUids.CloudPlayedLonger),
                 PlayedText(times.Cloud), PlayedText(times.Local));
-            PopupView.Inst?.OpenTextPopup(asked, false, PopupView.DefaultSubject);
+            if (CloudQuestionPopupView.Inst is { } question)
+            {
+                question.Ask(asked, () =>
+                {
+                    service.ApproveReplacingLonger();
+                    Inst?.ButtonCloudSave();
+                });
+            }
+            else
+            {
+                PopupView.Inst?.OpenTextPopup(asked, false, PopupView.DefaultSubject);
+            }
             return;
         }
         var uid = service.LastFailure switch

@@ -15,7 +15,7 @@ public sealed class CloudSafetyTests
     [InlineData(SystemLanguage.Korean, "클라우드의 게임이 더 오래 플레이되었습니다 (16h 30m 0s, 이 컴퓨터는 2h 0m 0s)")]
     [InlineData(SystemLanguage.English, "The cloud holds a game played longer (16h 30m 0s; this computer: 2h 0m 0s)")]
     [InlineData(SystemLanguage.Japanese, "クラウドのゲームのほうが長く遊ばれています（16h 30m 0s、このコンピューターは2h 0m 0s）")]
-    public void A_save_over_a_game_played_longer_asks_first_and_only_a_second_press_replaces_it(SystemLanguage language, string asked)
+    public void A_save_over_a_game_played_longer_asks_first_keeping_the_clouds_changes_nothing_and_replace_uploads(SystemLanguage language, string asked)
     {
         var (bed, service) = ServiceBed.Start(s =>
         {
@@ -24,23 +24,32 @@ public sealed class CloudSafetyTests
         }, profile: p => p.language = language);
         using var _ = bed;
         BattleBed.User.firstStartTime = bed.Clock.LocalNow.AddHours(-2);
+        var question = CloudQuestionPopupView.Inst;
 
         View.ButtonCloudSave();
         bed.Step(3);
         Assert.False(LockView.Inst.IsActive());
         Assert.Empty(service.Commits);
-        Assert.Equal("better"u8.ToArray(), service.Stored);
-        Assert.StartsWith(asked, ServiceBed.ShownText()?.Text);
-        PopupView.Inst.Close();
+        Assert.True(question.IsActive());
+        Assert.StartsWith(asked, question.centerText!.text);
 
-        // keeping the cloud's is doing nothing: the popup closed, nothing was sent
+        // keeping the cloud's changes nothing, and the next press asks again
+        question.ButtonKeep();
         bed.Step(10);
         Assert.Empty(service.Commits);
-
+        Assert.Equal("better"u8.ToArray(), service.Stored);
         View.ButtonCloudSave();
+        bed.Step(3);
+        Assert.True(question.IsActive());
+        Assert.Empty(service.Commits);
+
+        // replacing uploads, behind the wait screen, and says it is done
+        question.ButtonReplace();
+        Assert.True(LockView.Inst.IsActive());
         bed.Step(3);
         Assert.Single(service.Commits);
         Assert.False(LockView.Inst.IsActive());
+        Assert.False(question.IsActive());
     }
 
     [Fact]
