@@ -184,6 +184,16 @@ public sealed class SpecialFileTests : IDisposable
         Assert.NotNull(again);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("dev-zero")]
+    public void ADataFolderLockInPlaceOfASpecialFileIsTakenAtOnce(string kind)
+    {
+        SpecialFiles.Make(kind, Path.Combine(dir, DataFolderLock.FileName));
+        using var taken = SpecialFiles.Within(10, () => DataFolderLock.TryTake(dir, out _, out _));
+        Assert.NotNull(taken);
+    }
+
     [Fact]
     public void ASecretTakenFromTheEnvironmentReachesNoChildProcess()
     {

@@ -25,6 +25,17 @@ public sealed class DataFolderLock : IDisposable
                 // a lock through a link would lock some other file
                 File.Delete(path);
             }
+            try
+            {
+                RegularFile.OpenRead(path, followLinks: false).Dispose();
+            }
+            catch (NotRegularFileException) when (!Directory.Exists(path))
+            {
+                File.Delete(path); // a FIFO here would hold the open forever
+            }
+            catch (FileNotFoundException)
+            {
+            }
             // opened to read only, so a folder that cannot be written (where the file is left from before) still locks
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
             problem = "";
