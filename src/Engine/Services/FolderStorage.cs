@@ -153,13 +153,15 @@ public sealed class FolderStorage : ICloudStorage
     {
         try
         {
+            var host = StoragePath.SafeName(Environment.MachineName) + "~";
             foreach (var f in new DirectoryInfo(dir).EnumerateFiles(".*.tmp"))
             {
-                var owner = f.Name.Split('.').Length >= 4 ? f.Name.Split('.')[^2] : "";
-                var dash = owner.LastIndexOf('-');
-                var who = dash > 0 ? owner[..dash] : "";
-                var mine = who.StartsWith(StoragePath.SafeName(Environment.MachineName) + "~", StringComparison.Ordinal);
-                var gone = mine && int.TryParse(who[(who.IndexOf('~') + 1)..], out var pid) && pid != Environment.ProcessId && !Running(pid);
+                // ".FILE.HOST~PID-RANDOM.tmp": the part before ".tmp" names the writer (the host's safe name has no dot)
+                var parts = f.Name.Split('.');
+                var owner = parts.Length >= 4 ? parts[^2] : "";
+                var rest = owner.StartsWith(host, StringComparison.Ordinal) ? owner[host.Length..] : "";
+                var dash = rest.IndexOf('-');
+                var gone = dash > 0 && int.TryParse(rest[..dash], out var pid) && pid != Environment.ProcessId && !Running(pid);
                 if (gone || DateTime.UtcNow - f.LastWriteTimeUtc > ForeignOrphanAge)
                 {
                     f.Delete();
