@@ -19,6 +19,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.End("runtime");
+        // before any child process can start: the password leaves the environment the children inherit
+        ChildEnvironment.TakeSecrets();
         StandardStreams.FillShut();
         WindowsConsole.AttachToParent();
         try
@@ -71,6 +73,8 @@ public static class Program
         }
 
         var dataDir = options.ResolveDataDir();
+        // the sheets and the commands that only read never write the store, so they may run beside a game
+        var writesStore = !options.ReadOnlyCommand && options.ContactSheetDir is null && options.SoundSheetDir is null;
         using var log = new DebugLog();
         // a data folder that cannot be written never stops the game or a rescue: the log falls back to stderr
         // and the saves report their failure in the game
@@ -84,6 +88,13 @@ public static class Program
             {
                 Console.Error.WriteLine($"vexaldin: cannot create the data folder {dataDir}: {e.Message}");
             }
+        }
+        // one game per data folder, taken before anything is written (the log included)
+        var refused = false;
+        using var folderLock = writesStore ? TakeFolderLock(dataDir, options, script, out refused) : null;
+        if (refused)
+        {
+            return 2;
         }
         // the save commands print one line of their own; their log lines stay in the file (or, when it cannot be
         // opened, go to stderr; when there is no data folder at all, there is nothing to log)
@@ -100,7 +111,7 @@ public static class Program
         {
             log.Info($"{BuildInfo.Line}: {RunKind(options)}, data folder {dataDir}");
         }
-        var prefs = PreferenceStore.Open(dataDir, log, readOnly: options.ReadOnlyCommand);
+        var prefs = PreferenceStore.Open(dataDir, log, readOnly: !writesStore);
         if (options.ContactSheetDir is { } sheets)
         {
             return WriteContactSheets(sheets, log, prefs);
@@ -189,6 +200,56 @@ public static class Program
         { Headless: true } => "starting headless",
         _ => "starting in a window",
     };
+    /// <summary>
+    /// The data folder's lock. Held by another game: one line, and with a window the same in the player's
+    /// language, then status 2 with nothing written. A folder that cannot be locked for another reason (read-only)
+    /// is no reason to stop: the saves report what fails.
+    /// </summary>
+    private static DataFolderLock? TakeFolderLock(string dataDir, Options options, InputScript script, out bool refused)
+    {
+        refused = false;
+        if (DataFolderLock.TryTake(dataDir, out var problem, out var heldByAnother) is { } taken)
+        {
+            return taken;
+        }
+        if (!heldByAnother)
+        {
+            Console.Error.WriteLine($"vexaldin: {problem}; going on without the lock");
+            return null;
+        }
+        refused = true;
+        Console.Error.WriteLine($"vexaldin: {problem}");
+        if (options.NeedsWindow)
+        {
+            ShowAlreadyRunning(dataDir, options, script);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The same news in a window, in the player's language (the profile's, read from a copy of the store held
+    /// only in memory), until the player closes it; nothing is written to the data folder.
+    /// </summary>
+    private static void ShowAlreadyRunning(string dataDir, Options options, InputScript script)
+    {
+        var copy = new PreferenceStore();
+        foreach (var (k, v) in PreferenceStore.Open(dataDir, null, readOnly: true).Values)
+        {
+            copy.SetString(k, v);
+        }
+        using var log = new DebugLog { ToStderr = false };
+        using var platform = new Platform(new SystemClock(), copy, log, options.Seed);
+        var host = new WindowHost(platform, script, options.FontPath);
+        using var signals = StopOnSignals(host.RequestStop);
+        try
+        {
+            host.Run(options.Seconds, options.ScreenshotPath, p => GameApp.StartNotice(p, Game.Rules.LocalizationUids.AlreadyRunning));
+        }
+        catch (WindowUnavailableException)
+        {
+            // the line on stderr has said it
+        }
+    }
 
     /// <summary>A script line that could not be played (a click-on without its element): one line, status 2.</summary>
     private static int ScriptFailed(Options options, DebugLog log, InputScriptException e)

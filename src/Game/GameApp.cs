@@ -20,6 +20,7 @@ public static class GameApp
         platform.Scenes.Register(MainScene.Name, MainScene.Build);
         platform.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         platform.Scenes.Register(IconToolScene.Name, IconToolScene.Build);
+        platform.Scenes.Register(NoticeScene.Name, NoticeScene.Build);
         StartupTimeline.End("content");
     }
 
@@ -36,6 +37,14 @@ public static class GameApp
         Configure(platform);
         IconToolScene.Series = series;
         return LoadFirst(platform, IconToolScene.Name);
+    }
+
+    /// <summary>Configures the platform and loads the scene "Notice": <paramref name="message"/> in the player's language, and the run ends when it closes.</summary>
+    public static Scene StartNotice(Platform platform, string message)
+    {
+        Configure(platform);
+        NoticeScene.Message = message;
+        return LoadFirst(platform, NoticeScene.Name);
     }
 
     /// <summary>

@@ -217,10 +217,8 @@ public sealed class CrashTests : IDisposable
         lock (tally)
         {
             tally.Kills++;
-            if (File.Exists(path + ".tmp"))
-            {
-                tally.LeftTemps++;
-            }
+            // each save writes a temporary file of its own, "prefs.json.PID-RANDOM.tmp"
+            tally.LeftTemps += Directory.GetFiles(data, PreferenceStore.FileName + "*.tmp").Length;
             if (problem is not null)
             {
                 tally.Torn++;

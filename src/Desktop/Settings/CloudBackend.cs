@@ -1,6 +1,7 @@
 using Vexaldin.Engine;
 using Vexaldin.Engine.Device;
 using Vexaldin.Engine.Services;
+using Vexaldin.Engine.Storage;
 
 namespace Vexaldin.Desktop.Settings;
 
@@ -12,11 +13,12 @@ namespace Vexaldin.Desktop.Settings;
 /// </summary>
 public static class CloudBackend
 {
-    public const string PasswordVariable = "VEXALDIN_WEBDAV_PASSWORD";
+    public const string PasswordVariable = ChildEnvironment.WebDavPassword;
 
     public static IGameService? Create(CloudSettings cloud, string? cloudDir, string dataDir, Platform platform, Func<string, string?>? env = null)
     {
-        env ??= Environment.GetEnvironmentVariable;
+        // the password is taken out of the environment when read, so no child process inherits it
+        env ??= ChildEnvironment.Get;
         var log = platform.Log;
         var backend = cloudDir is not null ? "folder" : (cloud.Backend ?? "folder").Trim().ToLowerInvariant();
         IGameService service;
@@ -95,11 +97,17 @@ public static class CloudBackend
                     return ("", $"the password file {path} can be read by others; make it yours alone (chmod 600)");
                 }
             }
-            if (new FileInfo(path).Length > 4096)
+            // a regular file of at most 4 KB: a FIFO or a device in its place is refused, never waited on
+            byte[] bytes;
+            try
             {
-                return ("", $"the password file {path} is too large to be a password");
+                bytes = RegularFile.Read(path, 4096);
             }
-            var text = File.ReadAllText(path).Trim('\r', '\n');
+            catch (NotRegularFileException e)
+            {
+                return ("", $"the password file {path} cannot be used: {e.Message}");
+            }
+            var text = System.Text.Encoding.UTF8.GetString(bytes).Trim('\r', '\n');
             return text.Length == 0 ? ("", $"the password file {path} is empty") : (text, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -86,12 +86,9 @@ public sealed class DesktopSettings
         }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes)
-            {
-                throw new JsonException($"the file is {info.Length} bytes, more than settings can be");
-            }
-            var s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllBytes(path), Json) ?? throw new JsonException("the file is empty");
+            // only a regular file, and only as much as settings can be: a FIFO or /dev/zero here is refused
+            var bytes = RegularFile.Read(path, MaxBytes);
+            var s = JsonSerializer.Deserialize<DesktopSettings>(bytes, Json) ?? throw new JsonException("the file is empty");
             s.Window ??= new WindowSettings();
             s.Cloud ??= new CloudSettings();
             s.Leaderboards ??= new LeaderboardSettings();

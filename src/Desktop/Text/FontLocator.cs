@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vexaldin.Engine.Device;
 
 namespace Vexaldin.Desktop.Text;
 
@@ -191,6 +192,7 @@ public static class FontLocator
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            ChildEnvironment.Clean(psi);
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}:%{index}");
             psi.ArgumentList.Add(pattern);

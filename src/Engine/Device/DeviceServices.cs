@@ -184,7 +184,7 @@ public sealed class DeviceServices
         var opener = DesktopOpener;
         try
         {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            var psi = ChildEnvironment.Clean(new ProcessStartInfo(opener) { UseShellExecute = false });
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
             return p is not null;

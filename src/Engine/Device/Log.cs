@@ -58,7 +58,8 @@ public sealed class DebugLog : IDisposable
             {
                 Rotate(path);
             }
-            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            // a FIFO or a device put in the log's place is refused, never waited on
+            file = Storage.RegularFile.OpenAppend(path);
             fileBytes = file.Length;
             return true;
         }

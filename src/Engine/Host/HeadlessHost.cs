@@ -61,13 +61,22 @@ public sealed class HeadlessHost
         return frames;
     }
 
+    /// <summary>Waits for the work on other threads, in slices, so that a stop (SIGTERM) is obeyed at once even then.</summary>
+    private void WaitForWork()
+    {
+        var until = DateTime.UtcNow + WorkTimeout;
+        while (!platform.MainThread.WaitForIdle(TimeSpan.FromMilliseconds(100)) && !stopRequested && DateTime.UtcNow < until)
+        {
+        }
+    }
+
     /// <summary>One frame: the script's input, one target frame of clock time, the frame itself.</summary>
     public void Step()
     {
         var frame = platform.Loop.FrameCount;
         // work on other threads (a service's file or network request) ends before the next frame, so that a run
         // meets the same moments on any machine
-        platform.MainThread.WaitForIdle(WorkTimeout);
+        WaitForWork();
         script.BeforeFrame(frame, platform);
         var fps = platform.Loop.TargetFrameRate > 0 ? platform.Loop.TargetFrameRate : 30;
         // the first frame accounts for no time, as with a real clock; every later one for one target frame

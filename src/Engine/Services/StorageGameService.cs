@@ -45,6 +45,9 @@ public sealed class StorageGameService : IGameService
 
     public IGameServiceScreens? Screens { get; set; }
 
+    /// <summary>The longest one request of the game (a commit with its previous versions, an open with its conflict copies) may take.</summary>
+    public TimeSpan TransferDeadline { get; init; } = TimeSpan.FromMinutes(2);
+
     /// <summary>This computer's name in the saved games it writes.</summary>
     public string Computer { get; init; } = Environment.MachineName;
 
@@ -240,7 +243,7 @@ public sealed class StorageGameService : IGameService
                 }
                 return written;
             }
-            await Prune(o.Name, c);
+            await Prune(o.Name, c, previous.Value);
             return written;
         }, r =>
         {
@@ -285,19 +288,34 @@ public sealed class StorageGameService : IGameService
         {
             Log?.Invoke($"the saved game {name} in {storage.Describe} cannot be read; a new upload keeps it as a previous version");
         }
-        var listed = await storage.List(SavedFolder, MaxBoardEntries, c);
+        var listed = await storage.List(SavedFolder, MaxListedFiles, c);
         if (!listed.Ok)
         {
             return listed.As<Opened>();
         }
+        // every copy is read, within a count and a total size; the ones past them stay where they are, untouched
         var copies = new List<(string Path, byte[] Bytes, SavedGameFile Game)>();
-        foreach (var e in listed.Value!.Where(e => IsConflictCopy(e.Name, name)).Take(16))
+        var candidates = listed.Value!.Where(e => IsConflictCopy(e.Name, name)).ToList();
+        long readBytes = 0;
+        var unread = 0;
+        foreach (var e in candidates)
         {
+            if (copies.Count >= MaxConflictCopies || readBytes + e.Length > MaxConflictBytes)
+            {
+                unread++;
+                continue;
+            }
             var read = await storage.Read($"{SavedFolder}/{e.Name}", MaxSavedGameBytes, c);
             if (read.Ok && ReadSavedGame(read.Value!.Data) is { } g)
             {
+                readBytes += read.Value.Data.Length;
                 copies.Add(($"{SavedFolder}/{e.Name}", read.Value.Data, g));
             }
+        }
+        if (unread > 0)
+        {
+            Log?.Invoke($"the saved game {name} has {candidates.Count} conflict copies in {storage.Describe}; {unread} of them were left unread and in place "
+                + $"(at most {MaxConflictCopies} copies or {MaxConflictBytes >> 20} MB are compared at once); the next save or load reads them");
         }
         var opened = new Opened(name, main.Ok ? main.Value!.Tag : null, main.Ok ? main.Value!.Data : null, mainGame);
         if (copies.Count == 0)
@@ -305,6 +323,7 @@ public sealed class StorageGameService : IGameService
             return StorageResult<Opened>.Success(opened);
         }
         var winner = copies.MaxBy(x => x.Game.Played);
+        string? keptMain = null;
         if (mainGame is null || winner.Game.Played > mainGame.Played)
         {
             var kept = opened.FileBytes is { Length: > 0 } old ? await KeepPrevious(name, old, c) : StorageResult<string>.Success("");
@@ -312,6 +331,7 @@ public sealed class StorageGameService : IGameService
             {
                 return kept.As<Opened>();
             }
+            keptMain = kept.Value;
             var written = await storage.Write(path, winner.Bytes, opened.Tag is null ? WriteCondition.Absent : WriteCondition.Matches(opened.Tag), c);
             if (!written.Ok)
             {
@@ -321,35 +341,54 @@ public sealed class StorageGameService : IGameService
             opened = new Opened(name, written.Value, winner.Bytes, winner.Game);
             await storage.Delete(winner.Path, c);
         }
+        var keptNow = new List<string?> { keptMain };
         foreach (var copy in copies.Where(x => x.Path != winner.Path || !ReferenceEquals(opened.Game, winner.Game)))
         {
-            if ((await KeepPrevious(name, copy.Bytes, c)).Ok)
+            var kept = await KeepPrevious(name, copy.Bytes, c);
+            if (kept.Ok)
             {
+                keptNow.Add(kept.Value);
                 await storage.Delete(copy.Path, c);
             }
         }
-        await Prune(name, c);
+        await Prune(name, c, keptNow);
         return StorageResult<Opened>.Success(opened);
     }
 
-    /// <summary>Writes a version as a new previous version; returns its path.</summary>
+    /// <summary>
+    /// Writes a version as a new previous version, numbered one past the highest number in the folder (the order
+    /// the game kept them in, whatever any computer's clock said); returns its path.
+    /// </summary>
     private async Task<StorageResult<string>> KeepPrevious(string name, byte[] bytes, CancellationToken c)
     {
-        var path = $"{PreviousFolder(name)}/{Stamp(utcNow())}-{Guid.NewGuid().ToString("N")[..6]}{Extension}";
+        var listed = await storage.List(PreviousFolder(name), MaxListedFiles, c);
+        if (!listed.Ok)
+        {
+            return listed.As<string>();
+        }
+        var next = listed.Value!.Select(e => VersionNumber(e.Name)).DefaultIfEmpty(0).Max() + 1;
+        var path = $"{PreviousFolder(name)}/{PreviousName(next, utcNow())}";
         var w = await storage.Write(path, bytes, WriteCondition.Absent, c);
         return w.Ok ? StorageResult<string>.Success(path) : w;
     }
 
-    /// <summary>Removes all but the newest <see cref="StoredGameFiles.KeptVersions"/> previous versions.</summary>
-    private async Task Prune(string name, CancellationToken c)
+    /// <summary>
+    /// Removes all but the newest <see cref="StoredGameFiles.KeptVersions"/> previous versions by the order they were
+    /// kept in (names without the game's number count as older than any numbered one), never one of
+    /// <paramref name="justKept"/>, the versions this very request kept.
+    /// </summary>
+    private async Task Prune(string name, CancellationToken c, params IEnumerable<string?> justKept)
     {
-        var listed = await storage.List(PreviousFolder(name), 1000, c);
+        var listed = await storage.List(PreviousFolder(name), MaxListedFiles, c);
         if (!listed.Ok)
         {
             return;
         }
-        var versions = listed.Value!.Where(e => e.Name.EndsWith(Extension, StringComparison.Ordinal)).Select(e => e.Name).OrderDescending(StringComparer.Ordinal).ToList();
-        foreach (var old in versions.Skip(KeptVersions))
+        var kept = justKept.OfType<string>().Select(k => k[(k.LastIndexOf('/') + 1)..]).ToHashSet(StringComparer.Ordinal);
+        var versions = listed.Value!.Where(e => e.Name.EndsWith(Extension, StringComparison.Ordinal))
+            .OrderByDescending(e => VersionNumber(e.Name)).ThenByDescending(e => e.Name, StringComparer.Ordinal)
+            .Select(e => e.Name).ToList();
+        foreach (var old in versions.Skip(KeptVersions).Where(v => !kept.Contains(v)))
         {
             await storage.Delete($"{PreviousFolder(name)}/{old}", c);
         }
@@ -409,9 +448,11 @@ public sealed class StorageGameService : IGameService
         queue.Run(async () =>
         {
             await previous.ConfigureAwait(false);
+            // a request that never ends would hold every later one and the screen that waits for it
+            using var deadline = new CancellationTokenSource(TransferDeadline);
             try
             {
-                return await work(CancellationToken.None).ConfigureAwait(false);
+                return await work(deadline.Token).ConfigureAwait(false);
             }
             finally
             {

@@ -7,7 +7,7 @@ namespace Vexaldin.Engine.Services;
 /// The files the game service keeps in its storage, the same on every backend:
 /// <code>
 /// saved/NAME.save                      the saved game (JSON: played time, description, time, account, data)
-/// saved/NAME.previous/STAMP.save       the versions it replaced, the newest five
+/// saved/NAME.previous/vN-STAMP.save    the versions it replaced, numbered in the order kept; the newest five
 /// leaderboards/BOARD/ACCOUNT.json      each account's best score on a board, with its date
 /// achievements/ACCOUNT.json            an account's achievement progress
 /// </code>
@@ -59,7 +59,7 @@ public static class StoredGameFiles
         [property: JsonPropertyName("computer")] string Computer,
         [property: JsonPropertyName("data")] byte[] Data)
     {
-        public TimeSpan Played => TimeSpan.FromMilliseconds(Math.Max(0, PlayedMilliseconds));
+        public TimeSpan Played => TimeSpan.FromMilliseconds(Math.Clamp(PlayedMilliseconds, 0, MaxPlayedMilliseconds));
 
         public SavedGameMetadata Metadata => new(Name, Played, ModifiedUtc.ToLocalTime(), Description);
     }
@@ -94,11 +94,42 @@ public static class StoredGameFiles
         }
     }
 
-    /// <summary>A saved game file that holds what one must: a name, data, a time; null otherwise.</summary>
+    /// <summary>The longest played time a saved game may claim: a century, far inside what a time span holds.</summary>
+    public const long MaxPlayedMilliseconds = 100L * 366 * 24 * 3600 * 1000;
+
+    /// <summary>
+    /// A saved game file that holds what one must: a name, data, a time, a played time from zero to a century;
+    /// null otherwise (a played time of 9e18 ms would overflow every time span made of it).
+    /// </summary>
     public static SavedGameFile? ReadSavedGame(byte[] bytes)
     {
         var f = Read<SavedGameFile>(bytes);
-        return f is { Format: 1, Name: not null, Data: not null, Description: not null } ? f with { Account = f.Account ?? "", Computer = f.Computer ?? "" } : null;
+        return f is { Format: 1, Name: not null, Data: not null, Description: not null, PlayedMilliseconds: >= 0 and <= MaxPlayedMilliseconds }
+            ? f with { Account = f.Account ?? "", Computer = f.Computer ?? "" }
+            : null;
+    }
+
+    /// <summary>The most conflict copies one open compares, and the most bytes they may hold together.</summary>
+    public const int MaxConflictCopies = 64;
+
+    public const long MaxConflictBytes = 64L << 20;
+
+    /// <summary>The most files one listing of the saved games' folders reads.</summary>
+    public const int MaxListedFiles = 2000;
+
+    /// <summary>"v00000012-STAMP-RANDOM.save": the number gives the order the game kept it in; the stamp is for people.</summary>
+    public static string PreviousName(long number, DateTime utc)
+        => $"v{number:D8}-{Stamp(utc)}-{Guid.NewGuid().ToString("N")[..6]}{Extension}";
+
+    /// <summary>The number of a previous version's name, or 0 for a name the game did not number (older versions).</summary>
+    public static long VersionNumber(string file)
+    {
+        var dash = file.IndexOf('-');
+        return file.Length > 1 && file[0] == 'v' && dash > 1
+            && long.TryParse(file.AsSpan(1, dash - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n < 1_000_000_000_000
+            ? n
+            : 0;
     }
 
     /// <summary>The stamp of a previous version's file name: UTC, sortable, unique enough with the ticks.</summary>

@@ -26,9 +26,12 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
     /// <param name="folderUrl">The folder's address (https, or http on loopback).</param>
     /// <param name="user">The account.</param>
     /// <param name="password">The account's password or app token.</param>
-    /// <param name="timeout">The longest one request may take.</param>
-    public WebDavStorage(string folderUrl, string user, string password, TimeSpan? timeout = null)
+    /// <param name="timeout">The longest one request may take to answer.</param>
+    /// <param name="deadline">The longest one operation may take, all its requests and every byte of their replies
+    /// included: a server that trickles a body a byte a second still ends in a failure in time.</param>
+    public WebDavStorage(string folderUrl, string user, string password, TimeSpan? timeout = null, TimeSpan? deadline = null)
     {
+        Deadline = deadline ?? TimeSpan.FromSeconds(60);
         baseUri = CheckAddress(folderUrl);
         var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
         http = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(20), MaxResponseContentBufferSize = 16 << 20 };
@@ -39,6 +42,17 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
     }
 
     public string User { get; }
+
+    /// <summary>The longest one operation (a read, a listing, a write with its lock) may take in all.</summary>
+    public TimeSpan Deadline { get; }
+
+    /// <summary>The caller's token, cancelled as well when the operation's deadline passes.</summary>
+    private CancellationTokenSource Within(CancellationToken cancel)
+    {
+        var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(Deadline);
+        return cts;
+    }
 
     public string Describe => $"the WebDAV folder {baseUri.GetLeftPart(UriPartial.Path)} as {User}";
 
@@ -66,6 +80,8 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
 
     public async Task<StorageResult<bool>> Check(CancellationToken cancel)
     {
+        using var within = Within(cancel);
+        cancel = within.Token;
         try
         {
             using var r = await Send(Request(Propfind, baseUri, depth: "0"), cancel);
@@ -84,6 +100,8 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
 
     public async Task<StorageResult<StoredFile>> Read(string path, long maxBytes, CancellationToken cancel)
     {
+        using var within = Within(cancel);
+        cancel = within.Token;
         try
         {
             using var r = await Send(Request(HttpMethod.Get, FileUri(path)), cancel, HttpCompletionOption.ResponseHeadersRead);
@@ -112,6 +130,8 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
 
     public async Task<StorageResult<IReadOnlyList<StoredEntry>>> List(string folder, int maxEntries, CancellationToken cancel)
     {
+        using var within = Within(cancel);
+        cancel = within.Token;
         try
         {
             var uri = folder.Length == 0 ? baseUri : FolderUri(folder);
@@ -142,6 +162,8 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
 
     public async Task<StorageResult<string>> Write(string path, byte[] data, WriteCondition condition, CancellationToken cancel)
     {
+        using var within = Within(cancel);
+        cancel = within.Token;
         try
         {
             if (await MakeFolders(path, cancel) is { } folderProblem)
@@ -204,6 +226,8 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
 
     public async Task<StorageResult<bool>> Delete(string path, CancellationToken cancel)
     {
+        using var within = Within(cancel);
+        cancel = within.Token;
         try
         {
             using var r = await Send(Request(HttpMethod.Delete, FileUri(path)), cancel);
@@ -270,7 +294,8 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
         {
             var req = Request(Unlock, uri);
             req.Headers.TryAddWithoutValidation("Lock-Token", token);
-            using var r = await Send(req, CancellationToken.None);
+            using var within = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var r = await Send(req, within.Token);
         }
         catch (Exception e) when (IsTransport(e))
         {
@@ -304,8 +329,13 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
             return StorageResult<string?>.Success(etag.ToString());
         }
         // a server without ETags: the tag is the hash of the bytes, as a read computes it
-        using var get = await Send(Request(HttpMethod.Get, uri), cancel);
-        var data = await get.Content.ReadAsByteArrayAsync(cancel);
+        using var get = await Send(Request(HttpMethod.Get, uri), cancel, HttpCompletionOption.ResponseHeadersRead);
+        if (Status(get) is { } failed)
+        {
+            return failed.As<string?>();
+        }
+        var data = await ReadBounded(get, StoredGameFiles.MaxSavedGameBytes, cancel)
+            ?? throw new IOException("the stored file is larger than a saved game can be");
         return StorageResult<string?>.Success(data.Length == 0 ? null : FolderStorage.Tag(data));
     }
 
@@ -425,11 +455,11 @@ public sealed class WebDavStorage : ICloudStorage, IDisposable
         return StoragePath.IsPart(rest) ? rest : null;
     }
 
-    private static bool IsTransport(Exception e) => e is HttpRequestException or TaskCanceledException or IOException or StorageBusyException or InvalidOperationException;
+    private static bool IsTransport(Exception e) => e is HttpRequestException or OperationCanceledException or IOException or StorageBusyException or InvalidOperationException;
 
     private static string Explain(Exception e) => e switch
     {
-        TaskCanceledException => "the server did not answer in time",
+        OperationCanceledException => "the server did not answer in time",
         StorageBusyException => "the file is locked by another computer just now",
         _ => Device.PrintableText.OneLine(e.Message, 200),
     };

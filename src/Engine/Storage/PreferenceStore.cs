@@ -73,17 +73,35 @@ public sealed class PreferenceStore
         return store;
     }
 
+    // the temporary file of older versions; still cleared, and a folder of that name still moved aside
     private string TempPath => FilePath + ".tmp";
 
     /// <summary>
-    /// A save that died between writing and renaming leaves the temporary file; a folder of that name (never
-    /// ours) would block every save, so it is moved aside rather than deleted with whatever it holds.
+    /// Each save writes a temporary file of its own ("prefs.json.PID-RANDOM.tmp", made new, never through a
+    /// link), so no other writer can truncate or rename it halfway.
+    /// </summary>
+    private string UniqueTempPath() => $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp";
+
+    /// <summary>
+    /// A save that died between writing and renaming leaves its temporary file; a folder of the old temporary
+    /// name (never ours) would block every save, so it is moved aside rather than deleted with whatever it holds.
+    /// Only the game that holds the data folder's lock opens a store to write, so every temporary file here is an
+    /// orphan.
     /// </summary>
     private void ClearLeftoverTemp(Func<DateTime> now)
     {
         var tmp = TempPath;
         try
         {
+            var dir = Path.GetDirectoryName(FilePath)!;
+            if (Directory.Exists(dir))
+            {
+                foreach (var orphan in Directory.EnumerateFiles(dir, FileName + ".*.tmp"))
+                {
+                    File.Delete(orphan);
+                    log?.Info($"removed {orphan} left by an interrupted save");
+                }
+            }
             if (File.Exists(tmp))
             {
                 File.Delete(tmp);
@@ -195,17 +213,8 @@ public sealed class PreferenceStore
         return map;
     }
 
-    private static byte[] ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (fs.Length > MaxFileBytes)
-        {
-            throw new IOException($"it holds {fs.Length} bytes, more than a store can ({MaxFileBytes})");
-        }
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
-    }
+    // a FIFO or a device in the store's place is refused, not waited on or read without end
+    private static byte[] ReadBounded(string path) => RegularFile.Read(path, MaxFileBytes);
 
     private static string FreeName(string wanted)
     {
@@ -246,12 +255,12 @@ public sealed class PreferenceStore
             return false;
         }
         var dir = Path.GetDirectoryName(FilePath)!;
-        var tmp = TempPath;
+        var tmp = UniqueTempPath();
         var bytes = JsonSerializer.SerializeToUtf8Bytes(values, PreferenceJsonContext.Default.DictionaryStringString);
         try
         {
             Directory.CreateDirectory(dir);
-            if (Directory.Exists(tmp))
+            if (Directory.Exists(TempPath))
             {
                 ClearLeftoverTemp(() => DateTime.Now);
             }

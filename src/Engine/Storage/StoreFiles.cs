@@ -8,7 +8,7 @@ namespace Vexaldin.Engine.Storage;
 /// </summary>
 public interface IStoreFiles
 {
-    /// <summary>Creates or truncates the file, writes the bytes and syncs them to the disk.</summary>
+    /// <summary>Creates the file anew (replacing what is there, never writing through a link), writes the bytes and syncs them to the disk.</summary>
     void WriteDurably(string path, ReadOnlySpan<byte> bytes);
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
@@ -25,7 +25,13 @@ public sealed class DiskStoreFiles : IStoreFiles
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // made new, never opened through what lies there: a link planted in its place is removed, not written
+        // through (the exclusive create refuses a link that reappears)
+        if (File.Exists(path) || RegularFile.IsLink(path))
+        {
+            File.Delete(path);
+        }
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }

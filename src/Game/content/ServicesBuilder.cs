@@ -160,6 +160,22 @@ public static class ServicesBuilder
         Achievements(scene, parent);
         LegalPage(scene, parent);
         AdvertFilm(scene, parent);
+        CloudQuestion(scene, parent);
+    }
+
+    /// <summary>"CloudQuestionPopupView": the question before a cloud save replaces a game played longer.</summary>
+    public static CloudQuestionPopupView CloudQuestion(Scene scene, SceneObject parent)
+    {
+        var (root, panel) = Popup(scene, parent, "CloudQuestionPopupView", new Vector2(640, 400), LocalizationUids.CloudSave);
+        var view = root.Parent!.AddComponent<CloudQuestionPopupView>();
+        view.rootView = root;
+        var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 96), new Vector2(580, 170));
+        view.centerText = UiKit.Text(text, "", 27, UiSkin.PopupInk);
+        UiKit.Button(scene, panel, "ButtonKeep", LocalizationUids.CloudKeep, "btn_green_f", UiKit.Bottom, new Vector2(-145, -30), new Vector2(260, 78), 28)
+            .OnClick(view, v => v.ButtonKeep());
+        UiKit.Button(scene, panel, "ButtonReplace", LocalizationUids.CloudReplace, "btn_brown_f", UiKit.Bottom, new Vector2(145, -30), new Vector2(260, 78), 28)
+            .OnClick(view, v => v.ButtonReplace());
+        return view;
     }
 
     private static (SceneObject Root, SceneObject Panel) Popup(Scene scene, SceneObject parent, string name, Vector2 size, string titleUid)

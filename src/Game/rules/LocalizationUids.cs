@@ -168,6 +168,12 @@ public static class LocalizationUids
     public const string OpenInBrowser = "OpenInBrowser";
     public const string LegalPageUnreadable = "LegalPageUnreadable";
 
+    // The cloud save's question and the second start's notice.
+    public const string CloudPlayedLonger = "CloudPlayedLonger";
+    public const string CloudReplace = "CloudReplace";
+    public const string CloudKeep = "CloudKeep";
+    public const string AlreadyRunning = "AlreadyRunning";
+
     // Shop tab.
     public const string FreeGem = "FreeGem";
     public const string WatchVideo = "WatchVideo";

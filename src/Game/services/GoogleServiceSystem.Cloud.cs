@@ -48,6 +48,7 @@ public sealed partial class GoogleServiceSystem
     {
         LastFailure = null;
         LastFailureTold = false;
+        CloudPlayedLonger = null;
         if (!IsSignedIn)
         {
             LastFailure = GameServiceStatus.NotSignedIn;
@@ -59,7 +60,9 @@ public sealed partial class GoogleServiceSystem
         return true;
     }
 
-    public void OnSaveGameData(GameServiceStatus status, SavedGameHandle? game)
+    public void OnSaveGameData(GameServiceStatus status, SavedGameHandle? game) => Guarded(() => OnSaveGameDataCore(status, game));
+
+    private void OnSaveGameDataCore(GameServiceStatus status, SavedGameHandle? game)
     {
         if (status != GameServiceStatus.Success || game is null)
         {
@@ -72,8 +75,31 @@ public sealed partial class GoogleServiceSystem
         var local = LocalPlayedTime();
         var stored = game.Metadata.TotalTimePlayed;
         Log.Info((stored > local ? "저장되어있는 게 더 오래했는데 덮어쓰게? : " : "지금 플레이한게 더 길어 정상이다. : ") + stored + " // " + local);
+        // a game played longer is not replaced unasked: the upload stops and asks, and only the player's yes
+        // lets the next one replace that very version
+        var version = (stored, game.Metadata.LastModifiedTimestamp);
+        if (stored > local && !game.Metadata.IsNew && approved != version)
+        {
+            askedAbout = version;
+            CloudPlayedLonger = (stored, local);
+            Log.Info("the cloud holds a game played longer than this one; nothing was uploaded, the player is asked first");
+            Complete(false, GameServiceStatus.Conflict);
+            return;
+        }
         SaveGameData(game);
     }
+
+    /// <summary>The cloud's version played longer that the last upload stopped at, and the one the player said to replace.</summary>
+    private (TimeSpan Played, DateTime Modified)? askedAbout, approved;
+
+    /// <summary>The player chose to replace the version the last upload asked about: the next upload over it goes ahead.</summary>
+    public void ApproveReplacingLonger() => approved = askedAbout;
+
+    /// <summary>
+    /// When the last upload stopped to ask because the cloud holds a game played longer: its played time and this
+    /// one's (null otherwise).
+    /// </summary>
+    public (TimeSpan Cloud, TimeSpan Local)? CloudPlayedLonger { get; private set; }
 
     /// <summary>
     /// Commits the payload of the live records as they are now, with the played time and description. A payload
@@ -103,14 +129,18 @@ public sealed partial class GoogleServiceSystem
         return report.Accepted;
     }
 
-    public void OnSaveGameResult(GameServiceStatus status, SavedGameMetadata? metadata)
+    public void OnSaveGameResult(GameServiceStatus status, SavedGameMetadata? metadata) => Guarded(() => OnSaveGameResultCore(status, metadata));
+
+    private void OnSaveGameResultCore(GameServiceStatus status, SavedGameMetadata? metadata)
     {
         var ok = status == GameServiceStatus.Success;
         Log.Info(ok ? "google cloud save result is success" : "google cloud save result is failed");
         Complete(ok, status);
     }
 
-    public void OnLoadGameData(GameServiceStatus status, SavedGameHandle? game)
+    public void OnLoadGameData(GameServiceStatus status, SavedGameHandle? game) => Guarded(() => OnLoadGameDataCore(status, game));
+
+    private void OnLoadGameDataCore(GameServiceStatus status, SavedGameHandle? game)
     {
         if (status != GameServiceStatus.Success || game is null)
         {
@@ -127,7 +157,9 @@ public sealed partial class GoogleServiceSystem
 
     private void LoadGameData(SavedGameHandle game) => Client!.ReadBinaryData(game, OnLoadGameDataResult);
 
-    public void OnLoadGameDataResult(GameServiceStatus status, byte[]? data)
+    public void OnLoadGameDataResult(GameServiceStatus status, byte[]? data) => Guarded(() => OnLoadGameDataResultCore(status, data));
+
+    private void OnLoadGameDataResultCore(GameServiceStatus status, byte[]? data)
     {
         if (status != GameServiceStatus.Success)
         {
@@ -212,6 +244,23 @@ public sealed partial class GoogleServiceSystem
     }
 
     private static DateTime LocalNow => Platform.Current.Clock.LocalNow;
+
+    /// <summary>
+    /// Runs a step of a transfer; whatever it throws ends the transfer with a failure, so the wait screen that
+    /// waits for the callback always closes.
+    /// </summary>
+    private void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"the cloud transfer failed: {PrintableText.OneLine(e.Message, 200)}");
+            Complete(false, GameServiceStatus.BadData);
+        }
+    }
 
     /// <summary>Calls and clears the stored callback (cleared first, so the callback may start the next transfer).</summary>
     private void Complete(bool result, GameServiceStatus status)

@@ -326,6 +326,24 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             }
             return;
         }
+        if (service.CloudPlayedLonger is { } times)
+        {
+            var asked = string.Format(System.Globalization.CultureInfo.InvariantCulture, ServiceTexts.Tr(LocalizationUids.CloudPlayedLonger),
+                PlayedText(times.Cloud), PlayedText(times.Local));
+            if (CloudQuestionPopupView.Inst is { } question)
+            {
+                question.Ask(asked, () =>
+                {
+                    service.ApproveReplacingLonger();
+                    Inst?.ButtonCloudSave();
+                });
+            }
+            else
+            {
+                PopupView.Inst?.OpenTextPopup(asked, false, PopupView.DefaultSubject);
+            }
+            return;
+        }
         var uid = service.LastFailure switch
         {
             GameServiceStatus.Conflict => LocalizationUids.CloudConflict,
@@ -333,6 +351,10 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         };
         PopupView.Inst?.OpenTextPopup(uid, false, PopupView.DefaultSubject);
     }
+
+    /// <summary>A played time as the countdown writes one: "16h 5m 3s", the hours counted in full.</summary>
+    internal static string PlayedText(TimeSpan t)
+        => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(long)t.TotalHours}h {t.Minutes}m {t.Seconds}s");
 
     private void RefreshOnOffButton(UIText[] buttonText, bool onOff)
     {

@@ -15,6 +15,9 @@ internal sealed class GameServiceStandIn(Platform platform) : IGameService
     public GameServiceStatus CommitStatus = GameServiceStatus.Success;
     public GameServiceStatus ReadStatus = GameServiceStatus.Success;
 
+    /// <summary>The read throws where it is asked for (inside the open's completion), as a broken client might.</summary>
+    public bool ThrowOnRead;
+
     /// <summary>The saved game the storage holds: its bytes (null: never uploaded) and played time.</summary>
     public byte[]? Stored;
     public TimeSpan StoredPlayed;
@@ -116,6 +119,10 @@ internal sealed class GameServiceStandIn(Platform platform) : IGameService
     public void ReadBinaryData(SavedGameHandle game, Action<GameServiceStatus, byte[]?> done)
     {
         Calls.Add("read");
+        if (ThrowOnRead)
+        {
+            throw new OverflowException("TimeSpan overflowed because the duration is too long.");
+        }
         Later(() => done(ReadStatus, ReadStatus == GameServiceStatus.Success ? Stored ?? Array.Empty<byte>() : null));
     }
 

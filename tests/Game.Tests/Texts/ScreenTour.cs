@@ -223,6 +223,11 @@ internal sealed class ScreenTour : IDisposable
             Settle(0.6);
             Stop(where + " privacy policy", visit);
             LegalPageView.Inst.Close();
+            CloudQuestionPopupView.Inst.Ask(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                GameDataBase.Localized(LocalizationUids.CloudPlayedLonger), "16h 30m 0s", "0h 0m 1s"), static () => { });
+            Settle(0.6);
+            Stop(where + " cloud question", visit);
+            CloudQuestionPopupView.Inst.Close();
             Settle(0.3);
         }
         if (VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number) && !AdvertFilmView.Inst.IsPlaying)
