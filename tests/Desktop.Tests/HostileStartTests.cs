@@ -283,7 +283,8 @@ public sealed class HostileStartTests : IDisposable
         }
         var script = Path.Combine(dir.FullName, "terms.script");
         File.WriteAllText(script, "frame 10 click 640 405\nframe 45 click 640 600\nframe 90 click-on Canvas/Screens/ButtonBar/ButtonSettings\n"
-            + "frame 110 click-on Canvas/Screens/SettingView/RootView/Body/Rows/RowLegal/ButtonTermsOfUse\n");
+            + "frame 110 click-on Canvas/Screens/SettingView/RootView/Body/Rows/RowLegal/ButtonTermsOfUse\n"
+            + "frame 125 click-on Canvas/PopupCanvas/LegalPageView/RootView/Panel/ButtonBrowser\n");
         var env = new Dictionary<string, string>
         {
             ["VEXALDIN_WEBDAV_PASSWORD"] = "hunter2-not-for-children",
