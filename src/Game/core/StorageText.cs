@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vexaldin.Game.Core;
 
 /// <summary>
@@ -50,6 +52,10 @@ public static class StorageText
             problem = e.Message;
             return false;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes.Array!);
+        }
     }
 
     /// <summary>Reads a registry list; false with the reason when the text is not one.</summary>
@@ -70,8 +76,13 @@ public static class StorageText
             problem = e.Message;
             return false;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes.Array!);
+        }
     }
 
+    /// <summary>The bytes of a Base64 text in a buffer of the shared pool, which the caller gives back.</summary>
     internal static bool TryBase64(string text, out ArraySegment<byte> bytes, out string problem, int maxLength = MaxTextLength)
     {
         bytes = default;
@@ -86,9 +97,11 @@ public static class StorageText
             problem = $"the text is {text.Length} characters long, more than a saved game can be ({maxLength})";
             return false;
         }
-        var buffer = new byte[text.Length / 4 * 3 + 3];
+        // a pooled buffer: the records read from it copy what they keep
+        var buffer = ArrayPool<byte>.Shared.Rent(text.Length / 4 * 3 + 3);
         if (!Convert.TryFromBase64String(text, buffer, out var n))
         {
+            ArrayPool<byte>.Shared.Return(buffer);
             problem = "the text is not Base64";
             return false;
         }

@@ -136,6 +136,22 @@ public class StorageTextTests
         Assert.Contains(reason, problem, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("UserBattleDataBase", "UserBattle\nataBase")]
+    [InlineData("System.Int32", "System.In\r\u000132")]
+    public void A_reason_shows_a_damaged_class_name_on_one_readable_line(string name, string damaged)
+    {
+        var bytes = StorageText.ToBytes(Graphs.DefaultProgress());
+        var from = System.Text.Encoding.UTF8.GetBytes(name);
+        var to = System.Text.Encoding.UTF8.GetBytes(damaged);
+        for (var at = bytes.AsSpan().IndexOf(from); at >= 0; at = bytes.AsSpan().IndexOf(from))
+        {
+            to.CopyTo(bytes, at);
+        }
+        Assert.False(StorageText.TryDecodeRecord<UserBattleDataBase>(Convert.ToBase64String(bytes), out _, out var problem));
+        Assert.DoesNotContain(problem, char.IsControl);
+    }
+
     [Fact]
     public void Damage_anywhere_in_a_stored_profile_is_refused_or_read_never_thrown()
     {

@@ -42,10 +42,15 @@ internal static class NrbfLimits
     }
 
     /// <summary>Null when the message stays within the limits (or is malformed), else what it exceeds.</summary>
-    public static string? Check(ReadOnlySpan<byte> bytes)
+    public static string? Check(ReadOnlySpan<byte> bytes) => Check(bytes, out _);
+
+    /// <summary>As <see cref="Check(ReadOnlySpan{byte})"/>, and how many records the walk met.</summary>
+    public static string? Check(ReadOnlySpan<byte> bytes, out int records)
     {
         var walk = new Walk(bytes);
-        return walk.Run();
+        var problem = walk.Run();
+        records = walk.RecordCount;
+        return problem;
     }
 
     private ref struct Walk
@@ -60,6 +65,8 @@ internal static class NrbfLimits
         {
             this.data = data;
         }
+
+        public readonly int RecordCount => records;
 
         public string? Run()
         {

@@ -60,4 +60,37 @@ internal static class NrbfNames
     public static readonly byte[] EnumValueU8 = Encoding.UTF8.GetBytes("value__");
 
     private static byte[][] Utf8(params string[] names) => Array.ConvertAll(names, n => Encoding.UTF8.GetBytes(n));
+
+    // The names a stored record spells, so that reading one makes no new strings for them.
+    private static readonly string[] KnownNames =
+    [
+        Profile, Progress, Row, RecordBase, BookKind, Language, IntList, RowList, RecordList, Books, BookComparer, BookPair,
+        Row + "[]", RecordBase + "[]", BookPair + "[]", "value__", "soundBgmOn", "soundEffectOn", "tutorialClear",
+        "languageSelectClear", "language", "gold", "gem", "weaponSlotOpenLevel", "equipedWeaponIdxs",
+        "monsterSlotOpenLevel", "equipedMonsterIdxs", "autoAttack", "weaponsUpgradeLevels", "gemUpgradeLevels",
+        "monsterUpgradeLevels", "monsterGemUpgradeLevels", "firstStartTime", "cloudLoadCoolTime", "books",
+        "highestNormalStage", "lateSelectNormalStageNum", "highestBossStage", "lateSelectBossStageNum", "clearBossList",
+        "clearNormalStageList", "idx", "level", "count", "_items", "_size", "_version", "Version", "Comparer",
+        "HashSize", "KeyValuePairs", "key", "value",
+    ];
+
+    private static readonly byte[][] KnownNamesU8 = Utf8(KnownNames);
+
+    public static bool KnownLibrary(ReadOnlySpan<byte> utf8) =>
+        utf8.SequenceEqual(GameLibraryU8) || utf8.SequenceEqual(EngineLibraryU8) || utf8.SequenceEqual(CoreLibraryU8);
+
+    private static readonly byte[] CoreLibraryU8 = Encoding.UTF8.GetBytes(CoreLibrary);
+
+    /// <summary>The known name these UTF-8 bytes spell, or null.</summary>
+    public static string? Known(ReadOnlySpan<byte> utf8)
+    {
+        for (var i = 0; i < KnownNamesU8.Length; i++)
+        {
+            if (utf8.SequenceEqual(KnownNamesU8[i]))
+            {
+                return KnownNames[i];
+            }
+        }
+        return null;
+    }
 }
