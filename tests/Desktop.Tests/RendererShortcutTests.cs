@@ -64,24 +64,6 @@ public sealed class RendererShortcutTests
     }
 
     [Fact]
-    public void EachColumnIsSolidFromWhereItAndItsNeighboursAreOpaqueDownToTheBottom()
-    {
-        // a skyline: columns 0-3 opaque from row 6 down, 4-7 from row 2, and a hole at row 9 of column 7
-        var t = Painted(8, 10, 0, 6, 8, 10);
-        for (var y = 2; y < 6; y++)
-        {
-            for (var x = 4; x < 8; x++)
-            {
-                t.Pixels[(y * 8 + x) * 4 + 3] = 255;
-            }
-        }
-        t.Pixels[(9 * 8 + 7) * 4 + 3] = 254;
-        // a texel lower than the column itself and its neighbours, for filtered samples; no column at all when
-        // the bottom texel is not opaque
-        Assert.Equal(new[] { 7, 7, 7, 7, 7, 3, 10, 10 }, new TextureCoverage().SolidFrom(t));
-    }
-
-    [Fact]
     public void CoverageIsRememberedPerTextureAndRectangle()
     {
         var cache = new TextureCoverage();

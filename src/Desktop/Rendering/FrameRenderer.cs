@@ -27,8 +27,6 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
     private readonly List<Occluder> occluders = new();
-    // big opaque-bottomed quads (the map's layers): what lies under their solid part, column by column, is not drawn
-    private readonly List<ColumnCover> columnCovers = new();
     // the opaque insides of the layers, with the index of each layer's begin: only what is drawn before it lies under it
     private readonly List<(int Begin, Rectangle Inside)> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
@@ -71,12 +69,6 @@ public sealed class FrameRenderer : IDisposable
 
     public TextureCache Textures => textures;
 
-    private double screensCovered;
-    private float screenArea = Letterbox.ReferenceWidth * Letterbox.ReferenceHeight;
-
-    /// <summary>The window area the quads drawn so far covered (texts left out), in frames of the window's size, per frame.</summary>
-    public double ScreensCoveredPerFrame => frame == 0 ? 0 : screensCovered / frame;
-
     /// <summary>
     /// Draws every command as it comes (background quad, hidden quads, transparent margins, blending for all), to
     /// compare pictures and costs with the shortcuts.
@@ -91,7 +83,6 @@ public sealed class FrameRenderer : IDisposable
         // what an opaque quad over the whole frame hides is not drawn at all
         var first = Plain ? -1 : LastFullFrameCover(span);
         var frameRect = new Rectangle(box.OffsetX, box.OffsetY, Letterbox.ReferenceWidth * box.Scale, Letterbox.ReferenceHeight * box.Scale);
-        screenArea = Math.Max(1, frameRect.Width * frameRect.Height);
         // when the frame fills the window exactly, the clear can stand in for a solid backdrop (with bars, the
         // edge rows of the frame are only partly covered, so the backdrop stays a quad)
         var exact = !Plain && MathF.Abs(box.OffsetX) < 1e-3f && MathF.Abs(box.OffsetY) < 1e-3f;
@@ -485,7 +476,6 @@ public sealed class FrameRenderer : IDisposable
     {
         occluders.Clear();
         layerCovers.Clear();
-        columnCovers.Clear();
         var depth = 0;
         var layers = 0;
         for (var i = first; i < span.Length; i++)
@@ -519,16 +509,9 @@ public sealed class FrameRenderer : IDisposable
                 layers = Math.Max(0, layers - 1);
             }
             // a kept layer is drawn as one picture: its bands would only lengthen every other quad's search
-            else if (cmd.Kind == DrawKind.Quad && depth == 0 && layers == 0)
+            else if (cmd.Kind == DrawKind.Quad && depth == 0 && layers == 0 && OpaqueBand(in cmd, box) is { } band)
             {
-                if (OpaqueBand(in cmd, box) is { } band)
-                {
-                    occluders.Add(new Occluder(i, band));
-                }
-                if (ColumnCoverOf(in cmd, i, box) is { } columns)
-                {
-                    columnCovers.Add(columns);
-                }
+                occluders.Add(new Occluder(i, band));
             }
         }
     }
@@ -567,83 +550,6 @@ public sealed class FrameRenderer : IDisposable
     }
 
     private readonly record struct Occluder(int Index, Rectangle Band);
-
-    /// <summary>A quad's window rectangle and, per texel column, the first row of its solid bottom part.</summary>
-    private readonly record struct ColumnCover(int Index, Rectangle Dest, int[] SolidFrom, int TexHeight, bool FlipX);
-
-    /// <summary>Strips of this many window pixels are cut separately under the column covers.</summary>
-    private const int StripWidth = 32;
-
-    /// <summary>Only quads at least this big (window pixels) cover or are cut column by column.</summary>
-    private const float ColumnArea = 1280 * 720 / 8f;
-
-    private ColumnCover? ColumnCoverOf(in DrawCommand cmd, int index, Letterbox box)
-    {
-        if (cmd.Rotation != 0 || cmd.Color.ToBytes().A != 255 || cmd.FlipY || IsSolid(in cmd) || cmd.Texture is not { } t)
-        {
-            return null;
-        }
-        var src = SourceOf(in cmd);
-        if (src.x != 0 || src.y != 0 || src.width != t.Width || src.height != t.Height)
-        {
-            return null;
-        }
-        var dest = new Rectangle(box.OffsetX + (cmd.Position.X - cmd.Origin.X) * box.Scale, box.OffsetY + (cmd.Position.Y - cmd.Origin.Y) * box.Scale,
-            cmd.Size.X * box.Scale, cmd.Size.Y * box.Scale);
-        return dest.Width * dest.Height < ColumnArea ? null : new ColumnCover(index, dest, coverage.SolidFrom(t), t.Height, cmd.FlipX);
-    }
-
-    /// <summary>
-    /// The window row from which the covers after quad <paramref name="index"/> paint the columns x0–x1 opaque all
-    /// the way down to <paramref name="bottom"/>; <paramref name="bottom"/> itself when they do not.
-    /// </summary>
-    private float CoveredFrom(int index, float x0, float x1, float bottom)
-    {
-        var y = bottom;
-        for (var changed = true; changed;)
-        {
-            changed = false;
-            foreach (var c in columnCovers)
-            {
-                if (c.Index <= index || c.Dest.X > x0 || c.Dest.X + c.Dest.Width < x1)
-                {
-                    continue;
-                }
-                // its solid part must reach down to y (edge texels repeat: its bottom row is solid to its edge)
-                if (c.Dest.Y + c.Dest.Height < y)
-                {
-                    continue;
-                }
-                var top = SolidTop(c, x0, x1);
-                if (top < y - 0.5f)
-                {
-                    y = top;
-                    changed = true;
-                }
-            }
-        }
-        return y;
-    }
-
-    /// <summary>The window row below which cover <paramref name="c"/> is solid across the columns x0–x1.</summary>
-    private static float SolidTop(in ColumnCover c, float x0, float x1)
-    {
-        var texels = c.SolidFrom.Length;
-        var ku = texels / c.Dest.Width;
-        var a = (int)MathF.Floor((x0 - c.Dest.X) * ku) - 1;
-        var b = (int)MathF.Ceiling((x1 - c.Dest.X) * ku) + 1;
-        var row = 0;
-        for (var x = Math.Max(0, a); x < Math.Min(texels, b); x++)
-        {
-            row = Math.Max(row, c.SolidFrom[c.FlipX ? texels - 1 - x : x]);
-        }
-        if (row >= c.TexHeight)
-        {
-            return float.MaxValue;
-        }
-        // half a pixel down, to be safe with the filtered edge
-        return c.Dest.Y + row * (c.Dest.Height / c.TexHeight) + 0.5f;
-    }
 
     private void DrawQuad(in DrawCommand cmd, int index, Letterbox box)
     {
@@ -730,44 +636,7 @@ public sealed class FrameRenderer : IDisposable
             EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, b, u1, v1, opaque);
             return;
         }
-        if (opaque && cmd.Rotation == 0 && !inLayer && (u1 - u0) * (v1 - v0) >= ColumnArea && columnCovers.Count > 0)
-        {
-            EmitUncovered(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, v1, left0, top0);
-            return;
-        }
         EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, v1, opaque);
-    }
-
-    /// <summary>
-    /// An opaque quad (the sky) strip by strip, each only down to where the later big layers paint every pixel opaque;
-    /// neighbouring strips cut at the same row go as one, and all of them overwrite at once.
-    /// </summary>
-    private void EmitUncovered(Texture2D gpu, in DrawCommand cmd, int index, RectF src, Rectangle dest, Vector2 origin, RColor tint,
-        float ku, float kv, float u0, float v0, float u1, float v1, float left0, float top0)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var runStart = u0;
-        var runCut = float.NaN;
-        var firstStrip = (int)MathF.Floor((left0 + u0) / StripWidth);
-        for (var strip = firstStrip; strip * StripWidth < left0 + u1; strip++)
-        {
-            var a = Math.Max(u0, strip * StripWidth - left0);
-            var b = Math.Min(u1, (strip + 1) * StripWidth - left0);
-            var cut = Math.Clamp(CoveredFrom(index, left0 + a, left0 + b, top0 + v1) - top0, v0, v1);
-            if (cut != runCut && !float.IsNaN(runCut))
-            {
-                EmitPart(gpu, in cmd, src, dest, origin, tint, ku, kv, runStart, v0, a, runCut, overwrite: false);
-                runStart = a;
-            }
-            runCut = cut;
-        }
-        if (!float.IsNaN(runCut))
-        {
-            EmitPart(gpu, in cmd, src, dest, origin, tint, ku, kv, runStart, v0, u1, runCut, overwrite: false);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -826,7 +695,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Draws the part [u0, u1] x [v0, v1] (the quad's own window pixels) of a quad, with the same texels on the same pixels.</summary>
-    private void EmitPart(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint,
+    private static void EmitPart(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint,
         float ku, float kv, float u0, float v0, float u1, float v1, bool overwrite)
     {
         if (u1 - u0 <= 0 || v1 - v0 <= 0)
@@ -844,9 +713,8 @@ public sealed class FrameRenderer : IDisposable
         Emit(gpu, in cmd, part, new Rectangle(dest.X, dest.Y, u1 - u0, v1 - v0), origin - new Vector2(u0, v0), tint, overwrite);
     }
 
-    private void Emit(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint, bool overwrite)
+    private static void Emit(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint, bool overwrite)
     {
-        screensCovered += dest.Width * dest.Height / screenArea;
         // a negative source size mirrors the image
         var source = new Rectangle(src.x, src.y, cmd.FlipX ? -src.width : src.width, cmd.FlipY ? -src.height : src.height);
         // blending costs the rasteriser a read of every pixel: big opaque parts simply overwrite

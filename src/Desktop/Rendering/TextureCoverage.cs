@@ -29,54 +29,6 @@ public sealed class TextureCoverage
 
     public int Count => known.Count;
 
-    private readonly Dictionary<(Texture Texture, int Version), int[]> columnTops = new();
-
-    /// <summary>
-    /// For every texel column of the whole texture, the first row from which every texel down to the bottom row is
-    /// fully opaque (the height when the bottom texel is not), widened by a texel each way for bilinear samples.
-    /// </summary>
-    public int[] SolidFrom(Texture texture)
-    {
-        var key = (texture, texture.Version);
-        if (columnTops.TryGetValue(key, out var tops))
-        {
-            return tops;
-        }
-        if (columnTops.Count >= 64)
-        {
-            columnTops.Clear();
-        }
-        var w = texture.Width;
-        var h = texture.Height;
-        var pixels = texture.Pixels;
-        var raw = new int[w];
-        for (var x = 0; x < w; x++)
-        {
-            var y = h;
-            while (y > 0 && pixels[((y - 1) * w + x) * 4 + 3] == 255)
-            {
-                y--;
-            }
-            raw[x] = y;
-        }
-        tops = new int[w];
-        for (var x = 0; x < w; x++)
-        {
-            var top = raw[x];
-            if (x > 0)
-            {
-                top = Math.Max(top, raw[x - 1]);
-            }
-            if (x + 1 < w)
-            {
-                top = Math.Max(top, raw[x + 1]);
-            }
-            tops[x] = Math.Min(h, top + 1);
-        }
-        columnTops[key] = tops;
-        return tops;
-    }
-
     /// <summary>The coverage of <paramref name="source"/> (texels, positive size) of the texture.</summary>
     public Coverage Of(Texture texture, RectF source)
     {
