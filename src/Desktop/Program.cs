@@ -91,6 +91,8 @@ public static class Program
         }
         log.Info($"vexaldin starting ({(options.Headless ? "headless" : "window")}), data folder {dataDir}");
 
+        // the game's saves leave the frame: a background writer puts them on disk
+        prefs.WritesInBackground = true;
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;

@@ -149,10 +149,13 @@ public sealed class Platform : IDisposable
         }
         quitDone = true;
         Scenes.Active?.BroadcastQuit();
+        // what the quit hooks saved is on disk before the process may end
+        Prefs.WaitForWriter();
     }
 
     public void Dispose()
     {
+        Prefs.WaitForWriter();
         Log.Dispose();
         if (current == this)
         {
