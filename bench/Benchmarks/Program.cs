@@ -55,6 +55,9 @@ public static class Program
             case "--monster-panel":
                 MonsterPanelFrames.Run();
                 return;
+            case "--throw-travel":
+                ThrowTravel.Run();
+                return;
             case "--save-frames":
                 SaveFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
                 return;

@@ -137,6 +137,7 @@ public static class Program
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
                 FixedFrames = options.FixedFrames,
+                FrameRate = ChooseFrameRate(options, settings, log),
                 StartupReport = options.StartupReport,
             };
             using var signals = StopOnSignals(host.RequestStop);
@@ -157,6 +158,31 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// <c>--fps</c>, else 30 for a script (its frame numbers count thirtieths of a second) or fixed frames, else the
+    /// settings file's choice, else the display's rate. A choice the file spells wrong is logged and left out.
+    /// </summary>
+    internal static string ChooseFrameRate(Options options, DesktopSettings settings, DebugLog log)
+    {
+        if (options.Fps is { } asked)
+        {
+            return asked;
+        }
+        if (options.ScriptPath is not null || options.FixedFrames)
+        {
+            return "30";
+        }
+        if (settings.FrameRate is { } written)
+        {
+            if (FrameRateChoice.Parse(written) is { } choice)
+            {
+                return choice;
+            }
+            log.Warn($"the settings file's frame rate \"{PrintableText.OneLine(written, 40)}\" is not display, 30 or 60; using the display's");
+        }
+        return FrameRateChoice.Display;
     }
 
     /// <summary>A script line that could not be played (a click-on without its element): one line, status 2.</summary>

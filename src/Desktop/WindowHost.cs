@@ -55,6 +55,9 @@ public sealed class WindowHost
     /// </summary>
     public bool FixedFrames { get; init; }
 
+    /// <summary>The frame rate: "display", "30" or "60" (see <see cref="Settings.FrameRateChoice"/>).</summary>
+    public string FrameRate { get; init; } = "30";
+
     /// <summary>Print the start-up phases in clock ticks on stdout after the first frame (the start-up benchmark reads them).</summary>
     public bool StartupReport { get; init; }
 
@@ -108,6 +111,14 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we sleep ourselves
+        var displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var frameRate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(FrameRate, displayHz);
+        // at the display's own rate the swap waits for its refresh; the sleep below only fills what it leaves
+        var vsync = frameRate == displayHz;
+        if (vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
         StartupTimeline.End("window");
 
         var placement = new WindowPlacement(Settings?.Window);
@@ -123,6 +134,16 @@ public sealed class WindowHost
         try
         {
             scene.GetAwaiter().GetResult();
+            // the scene was built at the phone's 30 a second; the window's rate holds from now on, reloads included
+            device.SceneFrameRate = frameRate;
+            if (Game.Core.MainSystem.Inst is { } main)
+            {
+                main.frameRate = frameRate;
+            }
+            device.SetTargetFrameRate(frameRate);
+            // the battle moves in fixed steps of 1/50 s: at other frame rates it is drawn between them
+            platform.Loop.SmoothMotion = !FixedFrames;
+            platform.Log.Info($"frame rate {frameRate} a second ({FrameRate}; the display says {displayHz} Hz{(vsync ? ", vsync on" : "")})");
             device.IsFullScreen = placement.IsFullScreen;
             device.ScreenWidth = Raylib.GetScreenWidth();
             device.ScreenHeight = Raylib.GetScreenHeight();

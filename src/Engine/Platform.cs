@@ -125,7 +125,16 @@ public sealed class Platform : IDisposable
         {
             if (CollectDrawing && Scenes.Active is { } s)
             {
-                Collector.Collect(s, Frame);
+                if (Loop.SmoothMotion)
+                {
+                    s.ApplySmoothing(Loop.FixedStepFraction);
+                    Collector.Collect(s, Frame);
+                    s.RestoreSmoothing();
+                }
+                else
+                {
+                    Collector.Collect(s, Frame);
+                }
             }
         };
         Loop.Draw += a;
