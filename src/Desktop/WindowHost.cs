@@ -14,7 +14,7 @@ namespace Vexaldin.Desktop;
 /// <summary>
 /// The game in a resizable Raylib window: one engine frame per rendered frame on the wall clock, the frame drawn
 /// letterboxed, input from mouse and keyboard, focus loss as the pause notification, closing as quit. Sleeps out
-/// the rest of each frame at the target frame rate instead of spinning.
+/// the rest of each frame at the target frame rate instead of spinning. Minimized, it plays on without drawing.
 /// </summary>
 public sealed class WindowHost
 {
@@ -97,7 +97,8 @@ public sealed class WindowHost
 
         StartupTimeline.Begin("window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib stops reading events, and so the whole loop, while the window is minimized unless told to run on
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 720, "Vexaldin");
         if (!Raylib.IsWindowReady())
         {
@@ -165,17 +166,22 @@ public sealed class WindowHost
                 {
                     break;
                 }
-                var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
-                renderer.Plain = plainFrame;
-                var frameStats = CompareDrawing && plainFrame ? plainStats : stats;
-                frameStats.BeginFrame();
-                var t0 = Stopwatch.GetTimestamp();
                 var nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
                     platform.Pause(!focused);
                 }
+                if (platform.Loop.FrameCount > 0 && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))
+                {
+                    UnseenFrame();
+                    continue;
+                }
+                var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
+                renderer.Plain = plainFrame;
+                var frameStats = CompareDrawing && plainFrame ? plainStats : stats;
+                frameStats.BeginFrame();
+                var t0 = Stopwatch.GetTimestamp();
                 device.ScreenWidth = Raylib.GetScreenWidth();
                 device.ScreenHeight = Raylib.GetScreenHeight();
                 var box = Letterbox.Fit(device.ScreenWidth, device.ScreenHeight);
@@ -223,6 +229,10 @@ public sealed class WindowHost
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(rest));
                 }
+            }
+            if (unseen.Frames > 0)
+            {
+                platform.Log.Info(unseen.Describe());
             }
             var frames = Math.Max(1, platform.Loop.FrameCount);
             var runCpu = FrameStats.ProcessCpuMilliseconds() - runCpuStart;
@@ -275,6 +285,43 @@ public sealed class WindowHost
             font?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private readonly UnseenFrames unseen = new();
+
+    /// <summary>
+    /// A frame while the window is minimized or hidden: the game plays on (it is an idle game) but nothing is
+    /// drawn, since a swap of a window nobody sees may wait until it is seen again; the window's events are read
+    /// and the rest of a slow frame is slept, so the battle's fixed steps go on at their rate in few frames.
+    /// </summary>
+    private void UnseenFrame()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var cpu = FrameStats.ProcessCpuMilliseconds();
+        var gameTime = platform.Loop.FrameTime;
+        var frame = platform.Loop.FrameCount;
+        script.BeforeFrame(frame, platform);
+        if (FixedFrames)
+        {
+            platform.RunFrame(platform.Loop.TargetFrameSeconds);
+        }
+        else
+        {
+            platform.RunFrame();
+        }
+        warmup?.Step();
+        var asked = script.AfterFrame(frame, platform);
+        for (var i = 0; i < asked.Count; i++)
+        {
+            platform.Log.Warn($"no screenshot {asked[i]}: the window is minimized");
+        }
+        Raylib.PollInputEvents();
+        var rest = UnseenFrames.FrameSeconds - Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (rest > 0.001)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(rest));
+        }
+        unseen.Add(FrameStats.ProcessCpuMilliseconds() - cpu, Stopwatch.GetElapsedTime(started).TotalMilliseconds, platform.Loop.FrameTime - gameTime);
     }
 
     private WindowFont.Prepared PrepareFont()
@@ -425,6 +472,31 @@ public sealed class WindowHost
         }
         captures.Clear();
     }
+}
+
+/// <summary>The frames of a minimized window: how many, and the whole process's CPU over them, sleeps included.</summary>
+internal sealed class UnseenFrames
+{
+    /// <summary>Ten frames a second: five fixed steps each, and little work between long sleeps.</summary>
+    public const double FrameSeconds = 0.1;
+
+    private double cpu;
+    private double wall;
+    private double played;
+
+    public int Frames { get; private set; }
+
+    public void Add(double cpuMilliseconds, double wallMilliseconds, double gameSeconds)
+    {
+        cpu += cpuMilliseconds;
+        wall += wallMilliseconds;
+        played += gameSeconds;
+        Frames++;
+    }
+
+    public string Describe()
+        => $"minimized: {Frames} frames unseen over {wall / 1000:0.0} s, {played:0.0} s of game played, nothing drawn; "
+            + $"the process used {cpu / Math.Max(1, wall) * 100:0.0} % of a core";
 }
 
 /// <summary>Average wall time of a frame's parts: input and the engine frame, our drawing calls, the swap.</summary>
