@@ -55,6 +55,9 @@ public static class Program
             case "--monster-panel":
                 MonsterPanelFrames.Run();
                 return;
+            case "--dump-frame" when args.Length > 1:
+                FrameDump.Write(args[1], Desktop.Text.FontLocator.Find(null).Select(f => $"{f.Path}\t{f.Role}"), busy: args.Contains("--busy"));
+                return;
             case "--throw-travel":
                 ThrowTravel.Run();
                 return;

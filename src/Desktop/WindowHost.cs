@@ -156,6 +156,7 @@ public sealed class WindowHost
             StartupTimeline.Begin("first draw");
             var input = new DesktopInput();
             var focused = true;
+            var compacted = false;
             var stats = new FrameStats();
             var plainStats = new FrameStats();
             var splits = new FrameSplits();
@@ -198,6 +199,13 @@ public sealed class WindowHost
                 }
                 // templates for the pictures painted ahead are built a slice at a time, as engine work of the frame
                 warmup?.Step();
+                if (!compacted && warmup is { Done: true })
+                {
+                    // start-up's garbage (the bosses painted once for their icons, the painters' buffers) goes
+                    // back to the system once, instead of staying in the heap for the rest of the run
+                    compacted = true;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
 
