@@ -51,6 +51,11 @@ public static class Program
             return ExitNoWindow;
         }
 
+        if (options.NeedsWindow)
+        {
+            WindowHost.PrepareFontsAhead(options.FontPath);
+        }
+
         var dataDir = options.ResolveDataDir();
         using var log = new DebugLog();
         // a data folder that cannot be written never stops the game or a rescue: the log falls back to stderr

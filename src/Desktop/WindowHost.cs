@@ -88,7 +88,7 @@ public sealed class WindowHost
         // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
         // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
         // until both are done
-        var fonts = Task.Factory.StartNew(PrepareFont, TaskCreationOptions.LongRunning);
+        var fonts = Interlocked.Exchange(ref fontsAhead, null) ?? StartFonts(fontPath);
         var scene = Task.Factory.StartNew(() =>
         {
             startGame(platform);
@@ -332,7 +332,18 @@ public sealed class WindowHost
         unseen.Add(FrameStats.ProcessCpuMilliseconds() - cpu, Stopwatch.GetElapsedTime(started).TotalMilliseconds, platform.Loop.FrameTime - gameTime);
     }
 
-    private WindowFont.Prepared PrepareFont()
+    private static Task<WindowFont.Prepared>? fontsAhead;
+
+    /// <summary>
+    /// Starts the glyph atlas's fonts on a worker at once: the longest part of the way to the first frame, it
+    /// needs only the font option, so the program starts it before the log, the saved game and the settings.
+    /// </summary>
+    public static void PrepareFontsAhead(string? fontPath) => Volatile.Write(ref fontsAhead, StartFonts(fontPath));
+
+    private static Task<WindowFont.Prepared> StartFonts(string? fontPath)
+        => Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
+
+    private static WindowFont.Prepared PrepareFont(string? fontPath)
     {
         StartupTimeline.Begin("fonts");
         var set = CodepointSources.Basic();
