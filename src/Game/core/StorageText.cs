@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vexaldin.Game.Core;
 
 /// <summary>
@@ -42,6 +44,10 @@ public static class StorageText
             problem = e.Message;
             return false;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes.Array!);
+        }
     }
 
     /// <summary>Reads a registry list; false with the reason when the text is not one.</summary>
@@ -62,6 +68,10 @@ public static class StorageText
             problem = e.Message;
             return false;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes.Array!);
+        }
     }
 
     internal static bool TryBase64(string text, out ArraySegment<byte> bytes, out string problem)
@@ -78,9 +88,11 @@ public static class StorageText
             problem = $"the text is {text.Length} characters long, more than a saved game can be ({MaxTextLength})";
             return false;
         }
-        var buffer = new byte[text.Length / 4 * 3 + 3];
+        // the decoded bytes are read once and dropped: a buffer of the shared pool, which the caller gives back
+        var buffer = ArrayPool<byte>.Shared.Rent(text.Length / 4 * 3 + 3);
         if (!Convert.TryFromBase64String(text, buffer, out var n))
         {
+            ArrayPool<byte>.Shared.Return(buffer);
             problem = "the text is not Base64";
             return false;
         }
