@@ -501,11 +501,22 @@ public sealed class PreferenceStore
                     hasPending = false;
                     busy = true;
                 }
-                var bytes = encoder.Encode(writing);
-                var failure = store.WriteFile(bytes.WrittenSpan);
+                StoreWriteFailure? failure;
+                var length = 0;
+                try
+                {
+                    var bytes = encoder.Encode(writing);
+                    length = bytes.WrittenCount;
+                    failure = store.WriteFile(bytes.WrittenSpan);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // whatever went wrong, the writer lives on and whoever waits for it is let go
+                    failure = new StoreWriteFailure(StoreWriteProblem.Other, e.Message);
+                }
                 lock (gate)
                 {
-                    store.Settle(failure, bytes.WrittenCount, writing.Count);
+                    store.Settle(failure, length, writing.Count);
                     Interlocked.Exchange(ref durableTicks, System.Diagnostics.Stopwatch.GetElapsedTime(since).Ticks);
                     busy = false;
                     finished = true;
