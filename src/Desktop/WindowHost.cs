@@ -72,7 +72,8 @@ public sealed class WindowHost
             throw new WindowUnavailableException($"the window cannot be opened: {problem}");
         }
         // before any other thread runs: the driver reads it from the environment, which is not safe to change then
-        var rasterThreads = SoftwareRasterizer.LimitThreads();
+        var ahead = Interlocked.Exchange(ref fontsAhead, null);
+        var rasterThreads = ahead is null ? SoftwareRasterizer.LimitThreads() : rasterThreadsAhead;
 
         // what the scene may read while it is built, known before the window opens (which confirms it later)
         var device = platform.Device;
@@ -88,7 +89,7 @@ public sealed class WindowHost
         // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
         // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
         // until both are done
-        var fonts = Interlocked.Exchange(ref fontsAhead, null) ?? StartFonts(fontPath);
+        var fonts = ahead ?? StartFonts(fontPath);
         var scene = Task.Factory.StartNew(() =>
         {
             startGame(platform);
@@ -333,12 +334,18 @@ public sealed class WindowHost
     }
 
     private static Task<WindowFont.Prepared>? fontsAhead;
+    private static int? rasterThreadsAhead;
 
     /// <summary>
     /// Starts the glyph atlas's fonts on a worker at once: the longest part of the way to the first frame, it
     /// needs only the font option, so the program starts it before the log, the saved game and the settings.
     /// </summary>
-    public static void PrepareFontsAhead(string? fontPath) => Volatile.Write(ref fontsAhead, StartFonts(fontPath));
+    public static void PrepareFontsAhead(string? fontPath)
+    {
+        // the rasteriser's threads are set in the environment first, while no thread of ours can read it
+        rasterThreadsAhead = SoftwareRasterizer.LimitThreads();
+        Volatile.Write(ref fontsAhead, StartFonts(fontPath));
+    }
 
     private static Task<WindowFont.Prepared> StartFonts(string? fontPath)
         => Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
