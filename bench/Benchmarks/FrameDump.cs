@@ -9,21 +9,35 @@ using Vexaldin.Game;
 namespace Vexaldin.Benchmarks;
 
 /// <summary>
-/// Writes the game's first frame on a fresh profile as plain files, for the start-up reference program to draw:
+/// Writes the game's first frame on a fresh profile (or, with <c>busy</c>, a frame of the busy wave: two allies,
+/// both potions, a tap every frame, 300 frames in) as plain files, for the reference program to draw:
 /// every texture the frame uses as raw RGBA ("tex{n}.rgba", listed in textures.txt with its size and sampling),
 /// the draw commands in order (frame.txt, one a line) and the font files the window would use (fonts.txt).
 /// </summary>
 public static class FrameDump
 {
-    public static void Write(string dir, IEnumerable<string> fontFiles)
+    public static void Write(string dir, IEnumerable<string> fontFiles, bool busy = false)
     {
         Directory.CreateDirectory(dir);
         var data = Directory.CreateTempSubdirectory("vexaldin-dump");
         try
         {
-            using var platform = new Platform(new ManualClock(), PreferenceStore.Open(data.FullName, null));
-            GameApp.Start(platform);
-            platform.RunFrame(0);
+            using var platform = new Platform(new ManualClock(), PreferenceStore.Open(data.FullName, null), seed: 1);
+            if (busy)
+            {
+                var view = BattleFrames.StartPlaying(platform, WaveGarbage.TwoAlliesAndGems);
+                for (var i = 0; i < 300; i++)
+                {
+                    WaveGarbage.KeepBusy(view);
+                    platform.Input.Click(new System.Numerics.Vector2(900, 400));
+                    platform.RunFrame(1.0 / 30);
+                }
+            }
+            else
+            {
+                GameApp.Start(platform);
+                platform.RunFrame(0);
+            }
             var ids = new Dictionary<Texture, int>(ReferenceEqualityComparer.Instance);
             var textures = new StringBuilder();
             var frame = new StringBuilder();
@@ -60,7 +74,7 @@ public static class FrameDump
             File.WriteAllText(Path.Combine(dir, "textures.txt"), textures.ToString());
             File.WriteAllText(Path.Combine(dir, "frame.txt"), $"background {r} {g} {b} {a}\n" + frame);
             File.WriteAllLines(Path.Combine(dir, "fonts.txt"), fontFiles);
-            Console.WriteLine($"first frame written to {dir}: {platform.Frame.Count} commands, {ids.Count} textures");
+            Console.WriteLine($"{(busy ? "a busy wave's frame" : "first frame")} written to {dir}: {platform.Frame.Count} commands, {ids.Count} textures");
         }
         finally
         {

@@ -55,6 +55,15 @@ public static class Program
             case "--monster-panel":
                 MonsterPanelFrames.Run();
                 return;
+            case "--dump-frame" when args.Length > 1:
+                FrameDump.Write(args[1], Desktop.Text.FontLocator.Find(null).Select(f => $"{f.Path}\t{f.Role}"), busy: args.Contains("--busy"));
+                return;
+            case "--throw-travel":
+                ThrowTravel.Run();
+                return;
+            case "--save-frames":
+                SaveFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
+                return;
             case "--panel-frames":
                 PanelFrames.Run();
                 return;

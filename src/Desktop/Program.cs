@@ -72,6 +72,11 @@ public static class Program
             return ExitNoWindow;
         }
 
+        if (options.NeedsWindow)
+        {
+            WindowHost.PrepareFontsAhead(options.FontPath);
+        }
+
         var dataDir = options.ResolveDataDir();
         // the sheets and the commands that only read never write the store, so they may run beside a game
         var writesStore = !options.ReadOnlyCommand && options.ContactSheetDir is null && options.SoundSheetDir is null;
@@ -125,6 +130,8 @@ public static class Program
             return SaveCommands.Run(options, prefs, dataDir);
         }
 
+        // the game's saves leave the frame: a background writer puts them on disk
+        prefs.WritesInBackground = true;
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var platform = new Platform(clock, prefs, log, options.Seed);
         platform.Device.IsDevelopmentRun = options.Dev;
@@ -170,6 +177,7 @@ public static class Program
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
                 FixedFrames = options.FixedFrames,
+                FrameRate = ChooseFrameRate(options, settings, log),
                 StartupReport = options.StartupReport,
             };
             using var signals = StopOnSignals(host.RequestStop);
@@ -200,6 +208,7 @@ public static class Program
         { Headless: true } => "starting headless",
         _ => "starting in a window",
     };
+
     /// <summary>
     /// The data folder's lock. Held by another game: one line, and with a window the same in the player's
     /// language, then status 2 with nothing written. A folder that cannot be locked for another reason (read-only)
@@ -249,6 +258,31 @@ public static class Program
         {
             // the line on stderr has said it
         }
+    }
+
+    /// <summary>
+    /// <c>--fps</c>, else 30 for a script (its frame numbers count thirtieths of a second) or fixed frames, else the
+    /// settings file's choice, else the display's rate. A choice the file spells wrong is logged and left out.
+    /// </summary>
+    internal static string ChooseFrameRate(Options options, DesktopSettings settings, DebugLog log)
+    {
+        if (options.Fps is { } asked)
+        {
+            return asked;
+        }
+        if (options.ScriptPath is not null || options.FixedFrames)
+        {
+            return "30";
+        }
+        if (settings.FrameRate is { } written)
+        {
+            if (FrameRateChoice.Parse(written) is { } choice)
+            {
+                return choice;
+            }
+            log.Warn($"the settings file's frame rate \"{PrintableText.OneLine(written, 40)}\" is not display, 30 or 60; using the display's");
+        }
+        return FrameRateChoice.Display;
     }
 
     /// <summary>A script line that could not be played (a click-on without its element): one line, status 2.</summary>

@@ -14,7 +14,7 @@ namespace Vexaldin.Desktop;
 /// <summary>
 /// The game in a resizable Raylib window: one engine frame per rendered frame on the wall clock, the frame drawn
 /// letterboxed, input from mouse and keyboard, focus loss as the pause notification, closing as quit. Sleeps out
-/// the rest of each frame at the target frame rate instead of spinning.
+/// the rest of each frame at the target frame rate instead of spinning. Minimized, it plays on without drawing.
 /// </summary>
 public sealed class WindowHost
 {
@@ -55,6 +55,9 @@ public sealed class WindowHost
     /// </summary>
     public bool FixedFrames { get; init; }
 
+    /// <summary>The frame rate: "display", "30" or "60" (see <see cref="Settings.FrameRateChoice"/>).</summary>
+    public string FrameRate { get; init; } = "30";
+
     /// <summary>Print the start-up phases in clock ticks on stdout after the first frame (the start-up benchmark reads them).</summary>
     public bool StartupReport { get; init; }
 
@@ -69,8 +72,12 @@ public sealed class WindowHost
             throw new WindowUnavailableException($"the window cannot be opened: {problem}");
         }
         // before any other thread runs: the driver reads it from the environment, which is not safe to change then
-        var rasterThreads = SoftwareRasterizer.LimitThreads();
-        WindowIdentity.NameInstance();
+        var ahead = Interlocked.Exchange(ref fontsAhead, null);
+        var rasterThreads = ahead is null ? SoftwareRasterizer.LimitThreads() : rasterThreadsAhead;
+        if (ahead is null)
+        {
+            WindowIdentity.NameInstance();
+        }
 
         // what the scene may read while it is built, known before the window opens (which confirms it later)
         var device = platform.Device;
@@ -87,7 +94,7 @@ public sealed class WindowHost
         // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
         // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
         // until both are done
-        var fonts = Task.Factory.StartNew(PrepareFont, TaskCreationOptions.LongRunning);
+        var fonts = ahead ?? StartFonts(fontPath);
         var scene = Task.Factory.StartNew(() =>
         {
             startGame(platform);
@@ -103,7 +110,8 @@ public sealed class WindowHost
 
         StartupTimeline.Begin("window");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib stops reading events, and so the whole loop, while the window is minimized unless told to run on
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 720, WindowIdentity.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -118,6 +126,14 @@ public sealed class WindowHost
         WindowIdentity.SetIcons(icons.GetAwaiter().GetResult());
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // we sleep ourselves
+        var displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var frameRate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(FrameRate, displayHz);
+        // at the display's own rate the swap waits for its refresh; the sleep below only fills what it leaves
+        var vsync = frameRate == displayHz;
+        if (vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
         StartupTimeline.End("window");
 
         var placement = new WindowPlacement(Settings?.Window);
@@ -133,6 +149,16 @@ public sealed class WindowHost
         try
         {
             scene.GetAwaiter().GetResult();
+            // the scene was built at the phone's 30 a second; the window's rate holds from now on, reloads included
+            device.SceneFrameRate = frameRate;
+            if (Game.Core.MainSystem.Inst is { } main)
+            {
+                main.frameRate = frameRate;
+            }
+            device.SetTargetFrameRate(frameRate);
+            // the battle moves in fixed steps of 1/50 s: at other frame rates it is drawn between them
+            platform.Loop.SmoothMotion = !FixedFrames;
+            platform.Log.Info($"frame rate {frameRate} a second ({FrameRate}; the display says {displayHz} Hz{(vsync ? ", vsync on" : "")})");
             device.IsFullScreen = placement.IsFullScreen;
             device.ScreenWidth = Raylib.GetScreenWidth();
             device.ScreenHeight = Raylib.GetScreenHeight();
@@ -145,6 +171,7 @@ public sealed class WindowHost
             StartupTimeline.Begin("first draw");
             var input = new DesktopInput();
             var focused = true;
+            var compacted = false;
             var stats = new FrameStats();
             var plainStats = new FrameStats();
             var splits = new FrameSplits();
@@ -155,17 +182,22 @@ public sealed class WindowHost
                 {
                     break;
                 }
-                var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
-                renderer.Plain = plainFrame;
-                var frameStats = CompareDrawing && plainFrame ? plainStats : stats;
-                frameStats.BeginFrame();
-                var t0 = Stopwatch.GetTimestamp();
                 var nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
                     platform.Pause(!focused);
                 }
+                if (platform.Loop.FrameCount > 0 && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))
+                {
+                    UnseenFrame();
+                    continue;
+                }
+                var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
+                renderer.Plain = plainFrame;
+                var frameStats = CompareDrawing && plainFrame ? plainStats : stats;
+                frameStats.BeginFrame();
+                var t0 = Stopwatch.GetTimestamp();
                 device.ScreenWidth = Raylib.GetScreenWidth();
                 device.ScreenHeight = Raylib.GetScreenHeight();
                 var box = Letterbox.Fit(device.ScreenWidth, device.ScreenHeight);
@@ -182,6 +214,13 @@ public sealed class WindowHost
                 }
                 // templates for the pictures painted ahead are built a slice at a time, as engine work of the frame
                 warmup?.Step();
+                if (!compacted && warmup is { Done: true })
+                {
+                    // start-up's garbage (the bosses painted once for their icons, the painters' buffers) goes
+                    // back to the system once, instead of staying in the heap for the rest of the run
+                    compacted = true;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
 
@@ -218,6 +257,10 @@ public sealed class WindowHost
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(rest));
                 }
+            }
+            if (unseen.Frames > 0)
+            {
+                platform.Log.Info(unseen.Describe());
             }
             var frames = Math.Max(1, platform.Loop.FrameCount);
             var runCpu = FrameStats.ProcessCpuMilliseconds() - runCpuStart;
@@ -272,7 +315,62 @@ public sealed class WindowHost
         }
     }
 
-    private WindowFont.Prepared PrepareFont()
+    private readonly UnseenFrames unseen = new();
+
+    /// <summary>
+    /// A frame while the window is minimized or hidden: the game plays on (it is an idle game) but nothing is
+    /// drawn, since a swap of a window nobody sees may wait until it is seen again; the window's events are read
+    /// and the rest of a slow frame is slept, so the battle's fixed steps go on at their rate in few frames.
+    /// </summary>
+    private void UnseenFrame()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var cpu = FrameStats.ProcessCpuMilliseconds();
+        var gameTime = platform.Loop.FrameTime;
+        var frame = platform.Loop.FrameCount;
+        script.BeforeFrame(frame, platform);
+        if (FixedFrames)
+        {
+            platform.RunFrame(platform.Loop.TargetFrameSeconds);
+        }
+        else
+        {
+            platform.RunFrame();
+        }
+        warmup?.Step();
+        var asked = script.AfterFrame(frame, platform);
+        for (var i = 0; i < asked.Count; i++)
+        {
+            platform.Log.Warn($"no screenshot {asked[i]}: the window is minimized");
+        }
+        Raylib.PollInputEvents();
+        var rest = UnseenFrames.FrameSeconds - Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (rest > 0.001)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(rest));
+        }
+        unseen.Add(FrameStats.ProcessCpuMilliseconds() - cpu, Stopwatch.GetElapsedTime(started).TotalMilliseconds, platform.Loop.FrameTime - gameTime);
+    }
+
+    private static Task<WindowFont.Prepared>? fontsAhead;
+    private static int? rasterThreadsAhead;
+
+    /// <summary>
+    /// Starts the glyph atlas's fonts on a worker at once: the longest part of the way to the first frame, it
+    /// needs only the font option, so the program starts it before the log, the saved game and the settings.
+    /// </summary>
+    public static void PrepareFontsAhead(string? fontPath)
+    {
+        // the rasteriser's threads are set in the environment first, while no thread of ours can read it
+        rasterThreadsAhead = SoftwareRasterizer.LimitThreads();
+        WindowIdentity.NameInstance();
+        Volatile.Write(ref fontsAhead, StartFonts(fontPath));
+    }
+
+    private static Task<WindowFont.Prepared> StartFonts(string? fontPath)
+        => Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
+
+    private static WindowFont.Prepared PrepareFont(string? fontPath)
     {
         StartupTimeline.Begin("fonts");
         var set = CodepointSources.Basic();
@@ -422,6 +520,31 @@ public sealed class WindowHost
         }
         captures.Clear();
     }
+}
+
+/// <summary>The frames of a minimized window: how many, and the whole process's CPU over them, sleeps included.</summary>
+internal sealed class UnseenFrames
+{
+    /// <summary>Ten frames a second: five fixed steps each, and little work between long sleeps.</summary>
+    public const double FrameSeconds = 0.1;
+
+    private double cpu;
+    private double wall;
+    private double played;
+
+    public int Frames { get; private set; }
+
+    public void Add(double cpuMilliseconds, double wallMilliseconds, double gameSeconds)
+    {
+        cpu += cpuMilliseconds;
+        wall += wallMilliseconds;
+        played += gameSeconds;
+        Frames++;
+    }
+
+    public string Describe()
+        => $"minimized: {Frames} frames unseen over {wall / 1000:0.0} s, {played:0.0} s of game played, nothing drawn; "
+            + $"the process used {cpu / Math.Max(1, wall) * 100:0.0} % of a core";
 }
 
 /// <summary>Average wall time of a frame's parts: input and the engine frame, our drawing calls, the swap.</summary>

@@ -125,7 +125,16 @@ public sealed class Platform : IDisposable
         {
             if (CollectDrawing && Scenes.Active is { } s)
             {
-                Collector.Collect(s, Frame);
+                if (Loop.SmoothMotion)
+                {
+                    s.ApplySmoothing(Loop.FixedStepFraction);
+                    Collector.Collect(s, Frame);
+                    s.RestoreSmoothing();
+                }
+                else
+                {
+                    Collector.Collect(s, Frame);
+                }
             }
         };
         Loop.Draw += a;
@@ -149,10 +158,13 @@ public sealed class Platform : IDisposable
         }
         quitDone = true;
         Scenes.Active?.BroadcastQuit();
+        // what the quit hooks saved is on disk before the process may end
+        Prefs.WaitForWriter();
     }
 
     public void Dispose()
     {
+        Prefs.WaitForWriter();
         Log.Dispose();
         if (current == this)
         {

@@ -45,6 +45,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--font: no such file", "--font", "/no/such/font.ttf")]
     [InlineData("--check-drawing needs --screenshot", "--check-drawing")]
+    [InlineData("--fps wants display, 30 or 60", "--fps", "120")]
     [InlineData("--export-save, --import-save, --list-kept and --restore-kept go one at a time", "--export-save", "--restore-kept", "KEY")]
     public void AMistakeIsOneLineForTheUser(string expected, params string[] args)
     {

@@ -83,4 +83,32 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Single(Directory.GetFiles(dir, "settings.json.unreadable-*"));
         Assert.False(File.Exists(Path.Combine(dir, DesktopSettings.FileName)));
     }
+
+    [Theory]
+    [InlineData(null, new string[0], "display")]
+    [InlineData("60", new string[0], "60")]
+    [InlineData("\"30\"", new string[0], "30")]
+    [InlineData("\"Display\"", new string[0], "display")]
+    [InlineData("\"fast\"", new string[0], "display")]
+    [InlineData("60", new[] { "--fps", "30" }, "30")]
+    [InlineData("60", new[] { "--script", "s" }, "30")]
+    [InlineData(null, new[] { "--fixed-frames" }, "30")]
+    [InlineData(null, new[] { "--script", "s", "--fps", "display" }, "display")]
+    public void The_frame_rate_is_the_option_then_30_for_a_script_then_the_file_then_the_display(string? written, string[] args, string expected)
+    {
+        var json = written is null ? "{}" : $"{{ \"frameRate\": {written} }}";
+        File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), json);
+        var settings = DesktopSettings.Load(dir, platform.Log);
+        // a misspelt rate keeps the rest of the file
+        Assert.Empty(Directory.GetFiles(dir, "settings.json.unreadable-*"));
+        Assert.Equal(expected, Program.ChooseFrameRate(Cli.CommandLine.Parse(args), settings, platform.Log));
+    }
+
+    [Theory]
+    [InlineData("display", 75, 75)]
+    [InlineData("display", 0, 60)]
+    [InlineData("30", 144, 30)]
+    [InlineData("60", 144, 60)]
+    public void A_choice_becomes_a_rate_on_a_display(string choice, int displayHz, int rate)
+        => Assert.Equal(rate, FrameRateChoice.Rate(choice, displayHz));
 }

@@ -38,4 +38,33 @@ public sealed class DeferredTextureTests
         Assert.False(texture.IsPainted);
         Assert.Equal(16, texture.Pixels.Length);
     }
+
+    [Fact]
+    public void ReleasedPixelsArePaintedAgainTheSameAndTheAlphaMapStays()
+    {
+        var calls = 0;
+        // clear, partly covered, opaque, opaque
+        var texture = new Texture(2, 2, () =>
+        {
+            calls++;
+            return new byte[] { 9, 9, 9, 0, 9, 9, 9, 128, 9, 9, 9, 255, 1, 2, 3, 255 };
+        }, "again");
+        var first = texture.Pixels;
+        Assert.True(texture.CanRelease);
+        texture.ReleasePixels();
+        Assert.False(texture.IsPainted);
+        Assert.Equal(1, calls);
+        // what the renderer asks each frame needs no painting
+        Assert.Equal([AlphaMap.Clear, AlphaMap.Partial, AlphaMap.Opaque, AlphaMap.Opaque],
+            new[] { texture.Alpha.At(0, 0), texture.Alpha.At(1, 0), texture.Alpha.At(0, 1), texture.Alpha.At(1, 1) });
+        Assert.Equal(1, calls);
+        Assert.Equal(first, texture.Pixels);
+        Assert.Equal((2, 2), (calls, texture.PaintCount));
+
+        // pixels given to a texture cannot be made again, so they stay
+        var given = new Texture(1, 1, new byte[] { 1, 2, 3, 4 });
+        Assert.False(given.CanRelease);
+        given.ReleasePixels();
+        Assert.True(given.IsPainted);
+    }
 }

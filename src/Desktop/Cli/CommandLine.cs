@@ -57,6 +57,9 @@ public static class CommandLine
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
         new("--fixed-frames", null, "in the window, make every frame 1/30 s of game time whatever the wall clock says, "
             + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
+        new("--fps", "RATE", "the window's frame rate: display (its refresh rate, with vsync; the default), 30 or 60; "
+            + "a run with --script or --fixed-frames stays at 30 unless this says otherwise",
+            (o, v) => o.Fps = Settings.FrameRateChoice.Parse(v) ?? throw new UsageException($"--fps wants display, 30 or 60, not '{v}'")),
         new("--cloud-dir", "DIR", "keep the cloud save, scores and achievements in DIR (a folder a sync tool may share); default: cloud in the data folder, or the settings file's backend",
             (o, v) => o.CloudDir = v),
         new("--dev", null, "a development run: the debug line, the frame rates and the test panel (F1) show", (o, _) => o.Dev = true),

@@ -54,6 +54,9 @@ public sealed class Options
     /// <summary>Each window frame is 1/30 s of game time, whatever the wall clock says.</summary>
     public bool FixedFrames { get; set; }
 
+    /// <summary>The window's frame rate from <c>--fps</c> ("display", "30" or "60"); null: the settings file's, or 30 for a script.</summary>
+    public string? Fps { get; set; }
+
     /// <summary>The folder of the cloud save (a folder backend), over what the settings file says.</summary>
     public string? CloudDir { get; set; }
 

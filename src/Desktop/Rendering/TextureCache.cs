@@ -6,7 +6,8 @@ namespace Vexaldin.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures: uploaded on first use and again when the texture's version changes;
-/// a texture not drawn for a while is unloaded.
+/// a texture not drawn for a while is unloaded. Once uploaded, a picture that can be painted again lets its
+/// pixels go: they live on the GPU, and are painted anew only if the texture must be uploaded again.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -77,6 +78,10 @@ public sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         UploadCount++;
+        if (t.CanRelease)
+        {
+            t.ReleasePixels();
+        }
         return gpu;
     }
 

@@ -55,20 +55,20 @@ public sealed class TextureCoverage
         var y0 = Math.Clamp((int)MathF.Floor(source.y) - 1, 0, h);
         var x1 = Math.Clamp((int)MathF.Ceiling(source.xMax) + 1, 0, w);
         var y1 = Math.Clamp((int)MathF.Ceiling(source.yMax) + 1, 0, h);
-        var pixels = texture.Pixels;
+        // the alpha map outlives the pixels, which go once the texture is on the GPU
+        var alpha = texture.Alpha;
         var opaque = x1 > x0 && y1 > y0;
         int inkX0 = int.MaxValue, inkY0 = int.MaxValue, inkX1 = int.MinValue, inkY1 = int.MinValue;
         int runStart = -1, bandTop = 0, bandBottom = 0;
         for (var y = y0; y < y1; y++)
         {
-            var row = y * w * 4;
             var first = -1;
             var last = -1;
             var rowOpaque = true;
             for (var x = x0; x < x1; x++)
             {
-                var a = pixels[row + x * 4 + 3];
-                if (a != 0)
+                var a = alpha.At(x, y);
+                if (a != AlphaMap.Clear)
                 {
                     if (first < 0)
                     {
@@ -76,7 +76,7 @@ public sealed class TextureCoverage
                     }
                     last = x;
                 }
-                rowOpaque &= a == 255;
+                rowOpaque &= a == AlphaMap.Opaque;
             }
             opaque &= rowOpaque;
             if (rowOpaque)

@@ -76,6 +76,11 @@ public sealed class DesktopSettings
     [JsonPropertyName("leaderboards")]
     public LeaderboardSettings Leaderboards { get; set; } = new();
 
+    /// <summary>The window's frame rate: "display" (the default), "30" or "60" (see <see cref="FrameRateChoice"/>).</summary>
+    [JsonPropertyName("frameRate")]
+    [JsonConverter(typeof(FrameRateJson))]
+    public string? FrameRate { get; set; }
+
     /// <summary>Reads the settings of <paramref name="dataDir"/>; a missing file gives the defaults.</summary>
     public static DesktopSettings Load(string dataDir, DebugLog log)
     {

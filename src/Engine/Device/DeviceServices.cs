@@ -82,6 +82,12 @@ public sealed class DeviceServices
         RequestedResolution = (width, height, fullScreen);
     }
 
+    /// <summary>
+    /// The frame rate the host's scene asks for in place of the phone's 30 (the window: the display's, or the
+    /// player's choice); null keeps the scene's own. Read each time the scene is built, so it outlasts a reload.
+    /// </summary>
+    public int? SceneFrameRate { get; set; }
+
     public void SetTargetFrameRate(int fps)
     {
         Platform.Current.Loop.TargetFrameRate = fps;

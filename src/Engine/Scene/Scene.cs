@@ -290,9 +290,38 @@ public sealed class Scene
     {
         Sequencer.BeginFixed();
         FlushStarts();
+        for (var i = 0; i < Smoothed.Count; i++)
+        {
+            Smoothed[i].BeforeStep();
+        }
         fixedTicks.Run();
         Sequencer.ResumeFixed();
+        for (var i = 0; i < Smoothed.Count; i++)
+        {
+            Smoothed[i].AfterStep();
+        }
         ProcessDestroys();
+    }
+
+    /// <summary>The live objects drawn between their last two fixed steps.</summary>
+    internal List<Timing.FixedStepSmoothing> Smoothed { get; } = new();
+
+    /// <summary>Puts every smoothed object at its drawn place (<paramref name="fraction"/> of the way from its last step to this one).</summary>
+    public void ApplySmoothing(float fraction)
+    {
+        for (var i = 0; i < Smoothed.Count; i++)
+        {
+            Smoothed[i].Apply(fraction);
+        }
+    }
+
+    /// <summary>Puts every smoothed object back at its simulated place.</summary>
+    public void RestoreSmoothing()
+    {
+        for (var i = 0; i < Smoothed.Count; i++)
+        {
+            Smoothed[i].Restore();
+        }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Vexaldin.Engine.Device;
@@ -53,7 +54,13 @@ public sealed class PreferenceStore
     public string? UnreadableProblem { get; private set; }
 
     /// <summary>The failure of the last <see cref="Save"/>, or null when it succeeded.</summary>
-    public StoreWriteFailure? LastWriteFailure { get; private set; }
+    public StoreWriteFailure? LastWriteFailure
+    {
+        get => Volatile.Read(ref lastWriteFailure);
+        private set => Volatile.Write(ref lastWriteFailure, value);
+    }
+
+    private StoreWriteFailure? lastWriteFailure;
 
     public IReadOnlyDictionary<string, string> Values => values;
 
@@ -238,8 +245,9 @@ public sealed class PreferenceStore
     public void DeleteAll() => values.Clear();
 
     /// <summary>
-    /// Writes the whole map to disk (an in-memory store only counts). False when the write failed: the old file
-    /// stays, the partial temporary file is removed, the failure is logged and kept in <see cref="LastWriteFailure"/>.
+    /// Writes the whole map to disk (an in-memory store only counts), after any save still on the background
+    /// writer. False when the write failed: the old file stays, the partial temporary file is removed, the
+    /// failure is logged and kept in <see cref="LastWriteFailure"/>.
     /// </summary>
     public bool Save()
     {
@@ -254,9 +262,113 @@ public sealed class PreferenceStore
             LastWriteFailure = new StoreWriteFailure(StoreWriteProblem.Other, "the store was opened to read only");
             return false;
         }
+        writer?.WaitIdle();
+        var encoded = Encode();
+        var failure = WriteFile(encoded.WrittenSpan);
+        writer?.Forget();
+        return Settle(failure, encoded.WrittenCount, values.Count);
+    }
+
+    /// <summary>
+    /// Saves on the background writer when <see cref="WritesInBackground"/> is on, else as <see cref="Save"/>
+    /// does. Here the map is only copied, key and value references into a list kept from save to save (the
+    /// strings never change); the encoding, the write, its sync and the rename follow on the writer, which keeps
+    /// only the newest save that waits. True unless this store cannot be written at all; a failed write is known
+    /// later, from <see cref="TakeWriteResult"/> or <see cref="WaitForWriter"/>.
+    /// </summary>
+    public bool SaveInBackground()
+    {
+        if (!WritesInBackground || FilePath is null || ReadOnly)
+        {
+            return Save();
+        }
+        FlushCount++;
+        (writer ??= new BackgroundWriter(this)).Queue(values);
+        return true;
+    }
+
+    /// <summary>Saves go to a background writer (<see cref="SaveInBackground"/>); the game's runs turn it on.</summary>
+    public bool WritesInBackground { get; set; }
+
+    /// <summary>
+    /// Waits until the background writer has written every save given to it (at once when there is none).
+    /// False when the last of them failed (see <see cref="LastWriteFailure"/>).
+    /// </summary>
+    public bool WaitForWriter()
+    {
+        writer?.WaitIdle();
+        return LastWriteFailure is null;
+    }
+
+    /// <summary>
+    /// Whether a background write finished since the last call, and then whether it succeeded: the main thread
+    /// asks, and tells the player about a failure.
+    /// </summary>
+    public bool TakeWriteResult(out bool saved)
+    {
+        var finished = writer?.TakeFinished() == true;
+        saved = LastWriteFailure is null;
+        return finished;
+    }
+
+    /// <summary>How long the newest background save took from being asked for to being durable on disk.</summary>
+    public TimeSpan LastDurableAfter => writer?.LastDurableAfter ?? TimeSpan.Zero;
+
+    private BackgroundWriter? writer;
+    private readonly JsonEncoder encoder = new();
+
+    private ArrayBufferWriter<byte> Encode() => encoder.Encode(values);
+
+    /// <summary>
+    /// A map as the file's JSON (indented, as the serializer writes it) in a buffer kept from save to save, so
+    /// encoding makes no garbage once the buffer has grown to the store's size.
+    /// </summary>
+    private sealed class JsonEncoder
+    {
+        private readonly ArrayBufferWriter<byte> buffer = new(4096);
+        private Utf8JsonWriter? json;
+
+        public ArrayBufferWriter<byte> Encode(Dictionary<string, string> pairs)
+        {
+            Begin();
+            foreach (var (k, v) in pairs)
+            {
+                json!.WriteString(k, v);
+            }
+            return End();
+        }
+
+        public ArrayBufferWriter<byte> Encode(List<KeyValuePair<string, string>> pairs)
+        {
+            Begin();
+            foreach (var (k, v) in pairs)
+            {
+                json!.WriteString(k, v);
+            }
+            return End();
+        }
+
+        private void Begin()
+        {
+            buffer.ResetWrittenCount();
+            json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+            json.Reset(buffer);
+            json.WriteStartObject();
+        }
+
+        private ArrayBufferWriter<byte> End()
+        {
+            json!.WriteEndObject();
+            json.Flush();
+            return buffer;
+        }
+    }
+
+    /// <summary>Temporary file, sync, rename over the old one, sync the folder; null when it worked.</summary>
+    private StoreWriteFailure? WriteFile(ReadOnlySpan<byte> bytes)
+    {
         var dir = Path.GetDirectoryName(FilePath)!;
         var tmp = UniqueTempPath();
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, PreferenceJsonContext.Default.DictionaryStringString);
         try
         {
             Directory.CreateDirectory(dir);
@@ -265,12 +377,12 @@ public sealed class PreferenceStore
                 ClearLeftoverTemp(() => DateTime.Now);
             }
             files.WriteDurably(tmp, bytes);
-            files.Replace(tmp, FilePath);
+            files.Replace(tmp, FilePath!);
             files.SyncFolder(dir);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var failure = StoreWriteFailure.From(e);
             try
             {
                 if (File.Exists(tmp))
@@ -282,9 +394,18 @@ public sealed class PreferenceStore
             {
                 // the next save or start clears it
             }
+            return StoreWriteFailure.From(e);
+        }
+    }
+
+    /// <summary>Records and logs how a write ended (on whichever thread wrote it).</summary>
+    private bool Settle(StoreWriteFailure? failure, int bytes, int keys)
+    {
+        if (failure is not null)
+        {
             var first = LastWriteFailure is null;
             LastWriteFailure = failure;
-            log?.Warn($"preferences could not be saved ({failure.Describe()}: {e.Message}); the file on disk is unchanged"
+            log?.Warn($"preferences could not be saved ({failure.Describe()}: {failure.Message}); the file on disk is unchanged"
                 + (first ? "" : " (still failing)"));
             return false;
         }
@@ -293,8 +414,125 @@ public sealed class PreferenceStore
             log?.Info("preferences can be saved again");
         }
         LastWriteFailure = null;
-        log?.Info($"preferences saved ({values.Count} keys, {bytes.Length} bytes)");
+        log?.Info($"preferences saved ({keys} keys, {bytes} bytes)");
         return true;
+    }
+
+    /// <summary>
+    /// One thread that encodes and writes the store's saves in order. A save that arrives while another is being
+    /// written waits in <c>pending</c>; a newer one replaces it there, so at most one write is ever behind. The
+    /// two lists of pairs trade places and are kept, so queueing a save allocates nothing once they have grown.
+    /// </summary>
+    private sealed class BackgroundWriter
+    {
+        private readonly PreferenceStore store;
+        private readonly object gate = new();
+        private readonly JsonEncoder encoder = new();
+        private List<KeyValuePair<string, string>> pending = new();
+        private List<KeyValuePair<string, string>> writing = new();
+        private long pendingSince;
+        private bool hasPending;
+        private bool busy;
+        private bool finished;
+        private long durableTicks;
+
+        public BackgroundWriter(PreferenceStore store)
+        {
+            this.store = store;
+            // a background thread: a process that ends without waiting loses at most the save in flight, as a kill would
+            new Thread(Loop) { IsBackground = true, Name = "store writer" }.Start();
+        }
+
+        public TimeSpan LastDurableAfter => TimeSpan.FromTicks(Interlocked.Read(ref durableTicks));
+
+        public void Queue(Dictionary<string, string> values)
+        {
+            lock (gate)
+            {
+                pending.Clear();
+                foreach (var pair in values)
+                {
+                    pending.Add(pair);
+                }
+                // the older save that waited is dropped: its time counts from the first of them
+                if (!hasPending)
+                {
+                    pendingSince = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+                hasPending = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        public void WaitIdle()
+        {
+            lock (gate)
+            {
+                while (hasPending || busy)
+                {
+                    Monitor.Wait(gate);
+                }
+            }
+        }
+
+        public bool TakeFinished()
+        {
+            lock (gate)
+            {
+                var was = finished;
+                finished = false;
+                return was;
+            }
+        }
+
+        /// <summary>A synchronous save reported its own result: nothing older is left to tell.</summary>
+        public void Forget()
+        {
+            lock (gate)
+            {
+                finished = false;
+            }
+        }
+
+        private void Loop()
+        {
+            while (true)
+            {
+                long since;
+                lock (gate)
+                {
+                    while (!hasPending)
+                    {
+                        Monitor.Wait(gate);
+                    }
+                    (pending, writing) = (writing, pending);
+                    since = pendingSince;
+                    hasPending = false;
+                    busy = true;
+                }
+                StoreWriteFailure? failure;
+                var length = 0;
+                try
+                {
+                    var bytes = encoder.Encode(writing);
+                    length = bytes.WrittenCount;
+                    failure = store.WriteFile(bytes.WrittenSpan);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // whatever went wrong, the writer lives on and whoever waits for it is let go
+                    failure = new StoreWriteFailure(StoreWriteProblem.Other, e.Message);
+                }
+                lock (gate)
+                {
+                    store.Settle(failure, length, writing.Count);
+                    Interlocked.Exchange(ref durableTicks, System.Diagnostics.Stopwatch.GetElapsedTime(since).Ticks);
+                    busy = false;
+                    finished = true;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
     }
 }
 

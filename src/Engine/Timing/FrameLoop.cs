@@ -33,6 +33,12 @@ public sealed class FrameLoop
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>How far the frame is into the next fixed step (0 to 1): the time the accumulator holds, in steps.</summary>
+    public float FixedStepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(accumulator / FixedDeltaTime, 0, 1) : 0;
+
+    /// <summary>Objects with <see cref="FixedStepSmoothing"/> are drawn between their fixed steps (the window turns it on).</summary>
+    public bool SmoothMotion { get; set; }
+
     /// <summary>Called between the frame tick and the end of the frame; hosts draw here.</summary>
     public event Action? Draw;
 

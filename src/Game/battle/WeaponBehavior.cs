@@ -30,6 +30,7 @@ public class WeaponBehavior : Component, IPreparesAhead
 
     public void InitBehaviour(bool isCri, bool isDouble)
     {
+        Smooth();
         var view = BattleView.Inst;
         if (view is not null && view.curEnemy is not null)
         {
@@ -55,9 +56,19 @@ public class WeaponBehavior : Component, IPreparesAhead
     /// <summary>Makes the flight's routine and sequence object ahead, so that a pooled copy's first throw allocates nothing.</summary>
     public void PrepareAhead()
     {
+        Smooth();
         flight ??= new Flight(this);
         flightSequence ??= PrepareSequence();
         ReserveSequences(1);
+    }
+
+    // the flight moves one fixed step at a time; at a frame rate other than the steps' it is drawn between them
+    private void Smooth()
+    {
+        if (Owner.GetComponent<FixedStepSmoothing>() is null)
+        {
+            Owner.AddComponent<FixedStepSmoothing>();
+        }
     }
 
     // a copy made from a weapon that has flown gets its own routine, not the original's

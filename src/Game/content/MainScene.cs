@@ -21,6 +21,10 @@ public static class MainScene
 
         var system = main.AddComponent<MainSystem>();
         system.mainCanvas = canvasObj;
+        if (Platform.HasCurrent && Platform.Current.Device.SceneFrameRate is { } rate)
+        {
+            system.frameRate = rate;
+        }
         // the debug line is for developers: a player's run has no such element and leaves the field unset
         if (Platform.HasCurrent && Platform.Current.Device.IsDevelopmentRun)
         {

@@ -50,8 +50,9 @@ public static class DataBaseRoot
 
     /// <summary>
     /// Writes every registry entry in order (after a reload the newest instance of each class is written last,
-    /// so its text stays) and flushes the store. A flush that fails leaves the file as it was; the player is
-    /// told once, and the next save point tries again.
+    /// so its text stays) and flushes the store: the game's runs hand the file's write to the store's background
+    /// writer, so the frame only encodes. A flush that fails leaves the file as it was; the player is told once
+    /// (a background write at the next save point or fixed step), and the next save point tries again.
     /// </summary>
     public static void SaveUserDataAll()
     {
@@ -63,6 +64,33 @@ public static class DataBaseRoot
         var prefs = Platform.Current.Prefs;
         // values an older version kept inside the store leave it, so the file every save rewrites stays small
         KeptFolder.For(prefs).MoveOutOf(prefs);
-        StorageProblems.AfterSave(prefs, prefs.Save());
+        if (!prefs.WritesInBackground)
+        {
+            StorageProblems.AfterSave(prefs, prefs.Save());
+            return;
+        }
+        prefs.SaveInBackground();
+        ReportWrites();
+    }
+
+    /// <summary>Waits until every save is on disk (quit, going to the background, a cloud load) and reports how it went.</summary>
+    public static void WaitForSaves()
+    {
+        var prefs = Platform.Current.Prefs;
+        if (prefs.WritesInBackground)
+        {
+            prefs.TakeWriteResult(out _);
+            StorageProblems.AfterSave(prefs, prefs.WaitForWriter());
+        }
+    }
+
+    /// <summary>Tells the player about a background write that failed since the last look.</summary>
+    public static void ReportWrites()
+    {
+        var prefs = Platform.Current.Prefs;
+        if (prefs.TakeWriteResult(out var saved))
+        {
+            StorageProblems.AfterSave(prefs, saved);
+        }
     }
 }

@@ -91,6 +91,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     protected override void FixedStep()
     {
         curAutoSaveTime += GameTime.FixedDeltaTime;
+        DataBaseRoot.ReportWrites();
         if (curAutoSaveTime > AutoSaveSeconds)
         {
             DataBaseRoot.SaveUserDataAll();
@@ -102,12 +103,15 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     {
         if (paused)
         {
+            // the system may end a game in the background without a word: this save is on disk before it goes on
             DataBaseRoot.SaveUserDataAll();
+            DataBaseRoot.WaitForSaves();
         }
     }
 
     protected override void OnQuit()
     {
         DataBaseRoot.SaveUserDataAll();
+        DataBaseRoot.WaitForSaves();
     }
 }

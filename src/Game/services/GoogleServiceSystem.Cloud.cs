@@ -213,6 +213,8 @@ public sealed partial class GoogleServiceSystem
         KeepReplaced(list);
         DataBaseRoot.userDataBaseList = list;
         DataBaseRoot.SaveUserDataAll();
+        // the loaded records are on disk before the scene starts again on them
+        DataBaseRoot.WaitForSaves();
         return true;
     }
 

@@ -60,4 +60,35 @@ public sealed class PartSheetTests
         PartSheet.Unpremultiply(px);
         Assert.Equal(expected, px);
     }
+
+    [Fact]
+    public void DrawingsPaintedTogetherAreFreedOnceEachLetsGoAndComeBackTheSame()
+    {
+        var calls = 0;
+        var textures = PartSheet.DrawAll(new[]
+        {
+            new PartSheet.Drawing(8, 8, "a", (c, _) => { Interlocked.Increment(ref calls); c.Clear(SkiaSharp.SKColors.Red); }),
+            new PartSheet.Drawing(4, 4, "b", (c, _) => { Interlocked.Increment(ref calls); c.Clear(SkiaSharp.SKColors.Blue); }),
+        });
+        var weak = ReadAndRelease(textures[0]);
+        var b = textures[1].Pixels;
+        Assert.Equal(2, calls);
+        textures[1].ReleasePixels();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // nothing kept them: neither the group nor the textures
+        Assert.False(weak.IsAlive);
+        Assert.Equal(b, textures[1].Pixels);
+        Assert.Equal(4, calls);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, textures[0].Pixels[..4]);
+        Assert.Equal(4, calls);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ReadAndRelease(Engine.Graphics.Texture texture)
+    {
+        var weak = new WeakReference(texture.Pixels);
+        texture.ReleasePixels();
+        return weak;
+    }
 }

@@ -66,4 +66,32 @@ public sealed class SaveFailureTests : IDisposable
         Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(saved.GetString("UserInfoDataBase"), out var profile, out _));
         Assert.True(profile!.gold > 0);
     }
+
+    [Fact]
+    public void WithSavesInTheBackgroundAFailureIsToldOnceTheGameGoesOnAndQuitLeavesTheNewestOnDisk()
+    {
+        var files = new SwitchableFiles();
+        var prefs = PreferenceStore.Open(dir.FullName, null, files: files);
+        prefs.WritesInBackground = true;
+        var failedAt = -1.0;
+        var frames = GameRun.Play(prefs, 240, p =>
+        {
+            // the disk is full from the first to the second minute
+            files.Failure = p.Loop.FrameTime is >= 60 and < 120 ? new IOException("No space left on device", 28) : null;
+            if (failedAt < 0 && StorageProblems.Told.Count > 0)
+            {
+                failedAt = p.Loop.FrameTime;
+            }
+        });
+        Assert.Equal(240 * 30 + 1, frames);
+        Assert.Equal(new[] { StorageProblems.DiskFullMessage }, StorageProblems.Told);
+        // told while the disk is still full (the headless game runs far ahead of the writer's real time)
+        Assert.InRange(failedAt, 60, 120);
+        Assert.True(prefs.FlushCount > 20);
+
+        // the quit's save is on disk: the file holds the records as the game ended
+        var saved = PreferenceStore.Open(dir.FullName, null);
+        Assert.Equal(prefs.GetString("UserInfoDataBase"), saved.GetString("UserInfoDataBase"));
+        Assert.Equal(prefs.GetString("UserBattleDataBase"), saved.GetString("UserBattleDataBase"));
+    }
 }

@@ -32,17 +32,17 @@ internal static class PartSheet
             .Select(g => Layout(g.ToList(), ppu * g.Key, g.Key == 1f ? textureName : $"{textureName}#soft"))
             .ToList();
         // the sheets of a template are painted together, when the first of them is read
-        var painted = new Lazy<List<Sheet>>(() =>
+        var painted = new PaintedTogether(() =>
         {
             Paint(sheets);
-            return sheets;
+            return sheets.Select(s => s.Take()).ToArray();
         });
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         for (var k = 0; k < sheets.Count; k++)
         {
             var sheet = sheets[k];
             var index = k;
-            var texture = new Texture(sheet.Width, sheet.Height, () => painted.Value[index].Pixels, sheet.Name);
+            var texture = new Texture(sheet.Width, sheet.Height, () => painted.Take(index), sheet.Name);
             for (var i = 0; i < sheet.Parts.Count; i++)
             {
                 var p = sheet.Parts[i];
@@ -79,6 +79,14 @@ internal static class PartSheet
         public byte[] Pixels { get; private set; } = Array.Empty<byte>();
 
         public void Allocate() => Pixels = new byte[Width * Height * 4];
+
+        /// <summary>The painted pixels, which the sheet then no longer holds.</summary>
+        public byte[] Take()
+        {
+            var taken = Pixels;
+            Pixels = Array.Empty<byte>();
+            return taken;
+        }
     }
 
     private static Sheet Layout(List<PartDef> drawn, float ppu, string textureName)
@@ -303,8 +311,8 @@ internal static class PartSheet
     public static Texture[] DrawAll(IReadOnlyList<Drawing> drawings)
     {
         // the drawings are painted together, when the first of them is read
-        var painted = new Lazy<byte[][]>(() => PaintAll(drawings));
-        return drawings.Select((d, k) => new Texture(d.Width, d.Height, () => painted.Value[k], d.Name)).ToArray();
+        var painted = new PaintedTogether(() => PaintAll(drawings));
+        return drawings.Select((d, k) => new Texture(d.Width, d.Height, () => painted.Take(k), d.Name)).ToArray();
     }
 
     private static byte[][] PaintAll(IReadOnlyList<Drawing> drawings)
@@ -460,5 +468,35 @@ internal static class PartSheet
         var g = Math.Min(255u, (((w >> 8) & 0xFF) * k + 32768) >> 16);
         var b = Math.Min(255u, (((w >> 16) & 0xFF) * k + 32768) >> 16);
         return (a << 24) | (b << 16) | (g << 8) | r;
+    }
+}
+
+/// <summary>
+/// Pictures painted together (a template's sheets, a set of drawings) when the first of them is read: each takes
+/// its own pixels once, and when all have, the group holds none, so a texture that lets its pixels go frees them.
+/// A picture that asks again (its pixels were let go) has the whole group painted anew, the same.
+/// </summary>
+internal sealed class PaintedTogether(Func<byte[][]> paint)
+{
+    private readonly object gate = new();
+    private byte[]?[]? ready;
+
+    public byte[] Take(int index)
+    {
+        lock (gate)
+        {
+            ready ??= paint();
+            if (ready[index] is null)
+            {
+                ready = paint();
+            }
+            var pixels = ready[index]!;
+            ready[index] = null;
+            if (Array.TrueForAll(ready, r => r is null))
+            {
+                ready = null;
+            }
+            return pixels;
+        }
     }
 }

@@ -48,6 +48,8 @@ internal static class TemplateSnapshot
     public static void Draw(SKCanvas canvas, IReadOnlyList<Item> items, Vector2 focus, SKPoint at, float pixelsPerUnit, bool nearestMip = false)
     {
         var images = new Dictionary<Texture, (SKImage Image, GCHandle Pin)>();
+        // pictures painted only to be drawn here (a boss for its icon) let their pixels go again afterwards
+        var paintedHere = new List<Texture>();
         using var paint = new SKPaint { IsAntialias = true };
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, nearestMip ? SKMipmapMode.Nearest : SKMipmapMode.Linear);
         try
@@ -57,6 +59,10 @@ internal static class TemplateSnapshot
                 var s = item.Sprite;
                 if (!images.TryGetValue(s.Texture, out var entry))
                 {
+                    if (!s.Texture.IsPainted && s.Texture.CanRelease)
+                    {
+                        paintedHere.Add(s.Texture);
+                    }
                     var pin = GCHandle.Alloc(s.Texture.Pixels, GCHandleType.Pinned);
                     entry = (SKImage.FromPixels(Info(s.Texture), pin.AddrOfPinnedObject(), s.Texture.Width * 4), pin);
                     images[s.Texture] = entry;
@@ -70,6 +76,10 @@ internal static class TemplateSnapshot
             {
                 image.Dispose();
                 pin.Free();
+            }
+            foreach (var t in paintedHere)
+            {
+                t.ReleasePixels();
             }
         }
     }

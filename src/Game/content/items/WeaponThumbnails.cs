@@ -72,6 +72,19 @@ public static class WeaponThumbnails
         var rows = (last - first) / PerRow + 1;
         var width = PerRow * Cell;
         var height = rows * Cell;
+        // painted here, ahead; painted again, the same, only if its pixels were let go and are needed once more
+        var texture = new Texture(width, height, () => PaintPage(first, last, width, height), "weapon-thumbnails-" + page.ToString(CultureInfo.InvariantCulture));
+        texture.Paint();
+        for (var grade = first; grade <= last; grade++)
+        {
+            var i = grade - first;
+            var rect = new RectF(i % PerRow * Cell, i / PerRow * Cell, Cell, Cell);
+            into[grade - 1] = new Sprite(texture, rect, name: "WeaponThumb/" + grade.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static byte[] PaintPage(int first, int last, int width, int height)
+    {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
         var canvas = surface.Canvas;
@@ -97,12 +110,6 @@ public static class WeaponThumbnails
         {
             handle.Free();
         }
-        var texture = new Texture(width, height, pixels, "weapon-thumbnails-" + page.ToString(CultureInfo.InvariantCulture));
-        for (var grade = first; grade <= last; grade++)
-        {
-            var i = grade - first;
-            var rect = new RectF(i % PerRow * Cell, i / PerRow * Cell, Cell, Cell);
-            into[grade - 1] = new Sprite(texture, rect, name: "WeaponThumb/" + grade.ToString(CultureInfo.InvariantCulture));
-        }
+        return pixels;
     }
 }
