@@ -263,11 +263,17 @@ public sealed class PreferenceStore
             return false;
         }
         writer?.WaitIdle();
-        var encoded = Encode();
-        var failure = WriteFile(encoded.WrittenSpan);
-        writer?.Forget();
-        return Settle(failure, encoded.WrittenCount, values.Count);
+        // the encoder's buffer is kept from save to save, so two threads saving at once take turns
+        lock (saveGate)
+        {
+            var encoded = Encode();
+            var failure = WriteFile(encoded.WrittenSpan);
+            writer?.Forget();
+            return Settle(failure, encoded.WrittenCount, values.Count);
+        }
     }
+
+    private readonly object saveGate = new();
 
     /// <summary>
     /// Saves on the background writer when <see cref="WritesInBackground"/> is on, else as <see cref="Save"/>
