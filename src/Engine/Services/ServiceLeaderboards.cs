@@ -21,12 +21,12 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
     private readonly string accountFile;
     private readonly string? name;
     private readonly MainThreadQueue queue;
+    private readonly OrderedRequests requests;
     private readonly TimeSpan deadline;
     private GameServiceConfiguration configuration = new(true, Array.Empty<string>());
     private IGameServiceScreens? screens;
     private ScoresAccount? account;
     private bool signedOut;
-    private Task tail = Task.CompletedTask;
 
     /// <param name="cloud">Sign-in, saved games and achievements; null for none (then a sign-in is a registration).</param>
     /// <param name="client">The scores service; null when the settings name none that can be used (every board then says it cannot be reached).</param>
@@ -40,6 +40,7 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
         this.accountFile = accountFile;
         this.name = name;
         this.queue = queue;
+        requests = new OrderedRequests(queue);
         this.deadline = deadline ?? TimeSpan.FromSeconds(20);
     }
 
@@ -274,24 +275,6 @@ public sealed class ServiceLeaderboards : IGameService, IDisposable
         return r.Ok;
     }
 
-    /// <summary>Runs a request off the main thread after the ones before it, under the deadline; its completion comes on the main thread.</summary>
     private void Run<T>(Func<CancellationToken, Task<StorageResult<T>>> work, Action<StorageResult<T>> done)
-    {
-        var previous = tail;
-        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        tail = finished.Task;
-        queue.Run(async () =>
-        {
-            await previous.ConfigureAwait(false);
-            using var limit = new CancellationTokenSource(deadline);
-            try
-            {
-                return await work(limit.Token).ConfigureAwait(false);
-            }
-            finally
-            {
-                finished.SetResult();
-            }
-        }, done, e => StorageResult<T>.Fail(StorageOutcome.Failed, Device.PrintableText.OneLine(e.Message, 200)));
-    }
+        => requests.Run(deadline, work, done);
 }

@@ -15,10 +15,10 @@ public sealed class StorageGameService : IGameService
     private readonly ICloudStorage storage;
     private readonly string account;
     private readonly MainThreadQueue queue;
+    private readonly OrderedRequests requests;
     private readonly Func<DateTime> utcNow;
     private readonly List<Action<bool>> waitingSignIns = new();
     private GameServiceConfiguration configuration = new(true, Array.Empty<string>());
-    private Task tail = Task.CompletedTask;
 
     /// <param name="storage">Where the files are.</param>
     /// <param name="account">The account's name (the system user for a folder, the WebDAV user).</param>
@@ -29,6 +29,7 @@ public sealed class StorageGameService : IGameService
         this.storage = storage;
         this.account = account;
         this.queue = queue;
+        requests = new OrderedRequests(queue);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
@@ -436,28 +437,6 @@ public sealed class StorageGameService : IGameService
         _ => GameServiceStatus.Unavailable,
     };
 
-    /// <summary>
-    /// Runs a request off the main thread after the ones asked for before it, so they reach the storage in the
-    /// order the game made them (the scores a screen posts are written before the screen reads the boards).
-    /// </summary>
     private void Run<T>(Func<CancellationToken, Task<StorageResult<T>>> work, Action<StorageResult<T>> done)
-    {
-        var previous = tail;
-        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        tail = finished.Task;
-        queue.Run(async () =>
-        {
-            await previous.ConfigureAwait(false);
-            // a request that never ends would hold every later one and the screen that waits for it
-            using var deadline = new CancellationTokenSource(TransferDeadline);
-            try
-            {
-                return await work(deadline.Token).ConfigureAwait(false);
-            }
-            finally
-            {
-                finished.SetResult();
-            }
-        }, done, e => StorageResult<T>.Fail(StorageOutcome.Failed, Device.PrintableText.OneLine(e.Message, 200)));
-    }
+        => requests.Run(TransferDeadline, work, done);
 }
