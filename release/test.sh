@@ -413,7 +413,7 @@ winzip=$dist/vexaldin-$version-win-x64.zip
 win_exe() {
   unzip -q "$winzip" -d "$tmp/winzip"
   du -sk "$tmp/winzip" | cut -f1 >"$tmp/win-kb"
-  /usr/bin/python3 "$here/inspect.py" pe "$tmp/winzip/vexaldin-$version-win-x64/vexaldin.exe" "$version" \
+  /usr/bin/python3 "$here/checkbuild.py" pe "$tmp/winzip/vexaldin-$version-win-x64/vexaldin.exe" "$version" \
     "$build/icons/vexaldin.ico"
 }
 check "windows: vexaldin.exe opens no console, embeds the icon and the version" win_exe
@@ -432,7 +432,7 @@ figure "Wine tests, fresh prefix included: $(elapsed "$t") s"
 
 # --- macOS ------------------------------------------------------------------------------------------------------
 for arch in arm64 x64; do
-  mac() { /usr/bin/python3 "$here/inspect.py" mac "$dist/vexaldin-$version-osx-$arch.zip" "$arch" "$version"; }
+  mac() { /usr/bin/python3 "$here/checkbuild.py" mac "$dist/vexaldin-$version-osx-$arch.zip" "$arch" "$version"; }
   check "macos $arch: Vexaldin.app's Info.plist, icon, executable bit and $arch natives" mac
 done
 

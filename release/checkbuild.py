@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Looks inside the release packages without running them: the Windows program's header and resources,
 the macOS bundles' zip entries, Info.plist, icon and native libraries. Prints what it found; exits 1 on
-the first thing that is wrong. Usage: inspect.py pe EXE VERSION ICO | inspect.py mac ZIP ARCH VERSION"""
+the first thing that is wrong. Usage: checkbuild.py pe EXE VERSION ICO | checkbuild.py mac ZIP ARCH VERSION"""
 import plistlib
 import stat
 import struct
