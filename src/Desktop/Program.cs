@@ -178,6 +178,7 @@ public static class Program
                 CompareDrawing = options.CompareDrawing,
                 FixedFrames = options.FixedFrames,
                 FrameRate = ChooseFrameRate(options, settings, log),
+                FrameRatePinned = options.Fps is not null || options.ScriptPath is not null || options.FixedFrames,
                 StartupReport = options.StartupReport,
             };
             using var signals = StopOnSignals(host.RequestStop);

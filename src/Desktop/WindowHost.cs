@@ -34,6 +34,55 @@ public sealed class WindowHost
 
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>At the display's own rate the swap waits for its refresh; the frame's sleep only fills what it leaves.</summary>
+    private static bool SetVsync(int frameRate, int displayHz)
+    {
+        var vsync = frameRate == displayHz;
+        if (vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        return vsync;
+    }
+
+    /// <summary>
+    /// The settings screen's choice: written to the settings file at once, and applied as at start (rate and
+    /// vsync) unless this run's rate is fixed.
+    /// </summary>
+    private void ChooseFrameRate(string choice)
+    {
+        if (Vexaldin.Desktop.Settings.FrameRateChoice.Parse(choice) is not { } chosen)
+        {
+            return;
+        }
+        var device = platform.Device;
+        device.ChosenFrameRate = chosen;
+        if (Settings is not null)
+        {
+            Settings.FrameRate = chosen;
+            SaveSettings?.Invoke(Settings);
+        }
+        if (FrameRatePinned)
+        {
+            platform.Log.Info($"frame rate {chosen} chosen for the next start; this run keeps {platform.Loop.TargetFrameRate} a second");
+            return;
+        }
+        var displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var rate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(chosen, displayHz);
+        var vsync = SetVsync(rate, displayHz);
+        device.SceneFrameRate = rate;
+        if (Game.Core.MainSystem.Inst is { } main)
+        {
+            main.frameRate = rate;
+        }
+        device.SetTargetFrameRate(rate);
+        platform.Log.Info($"frame rate {rate} a second ({chosen}, chosen; the display says {displayHz} Hz{(vsync ? ", vsync on" : "")})");
+    }
+
     /// <summary>The window's place, size and full screen, restored at start and recorded at the end (null: neither).</summary>
     public Settings.DesktopSettings? Settings { get; init; }
 
@@ -57,6 +106,12 @@ public sealed class WindowHost
 
     /// <summary>The frame rate: "display", "30" or "60" (see <see cref="Settings.FrameRateChoice"/>).</summary>
     public string FrameRate { get; init; } = "30";
+
+    /// <summary>
+    /// The rate of this run is fixed (<c>--fps</c>, a script or fixed frames): a choice on the settings screen is
+    /// stored for the next start but not applied.
+    /// </summary>
+    public bool FrameRatePinned { get; init; }
 
     /// <summary>Print the start-up phases in clock ticks on stdout after the first frame (the start-up benchmark reads them).</summary>
     public bool StartupReport { get; init; }
@@ -82,6 +137,7 @@ public sealed class WindowHost
         // what the scene may read while it is built, known before the window opens (which confirms it later)
         var device = platform.Device;
         device.IsFullScreen = Settings?.Window?.FullScreen == true;
+        device.ChosenFrameRate = Vexaldin.Desktop.Settings.FrameRateChoice.Parse(Settings?.FrameRate) ?? Vexaldin.Desktop.Settings.FrameRateChoice.Display;
         if (Settings?.Window is { } saved)
         {
             (device.ScreenWidth, device.ScreenHeight) = (Math.Max(320, saved.Width), Math.Max(180, saved.Height));
@@ -128,12 +184,7 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0); // we sleep ourselves
         var displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var frameRate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(FrameRate, displayHz);
-        // at the display's own rate the swap waits for its refresh; the sleep below only fills what it leaves
-        var vsync = frameRate == displayHz;
-        if (vsync)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
+        var vsync = SetVsync(frameRate, displayHz);
         StartupTimeline.End("window");
 
         var placement = new WindowPlacement(Settings?.Window);
@@ -159,6 +210,7 @@ public sealed class WindowHost
             // the battle moves in fixed steps of 1/50 s: at other frame rates it is drawn between them
             platform.Loop.SmoothMotion = !FixedFrames;
             platform.Log.Info($"frame rate {frameRate} a second ({FrameRate}; the display says {displayHz} Hz{(vsync ? ", vsync on" : "")})");
+            device.FrameRateChosen += ChooseFrameRate;
             device.IsFullScreen = placement.IsFullScreen;
             device.ScreenWidth = Raylib.GetScreenWidth();
             device.ScreenHeight = Raylib.GetScreenHeight();

@@ -13,7 +13,7 @@ public sealed class CloudCrashTests : IDisposable
 {
     // English, past the tutorial, the settings open; then Cloud Save every 9 frames, OK on its popup every 13 and
     // Replace on its question (a game of another run may count as played longer) every 11
-    private const string Presses = "frame 10 click 640 405\nframe 45 click 640 600\nframe 90 click 1220 680\nevery 9 click 968 391\nevery 13 click 640 505\nevery 11 click 785 491\n";
+    private const string Presses = "frame 10 click 640 405\nframe 45 click 640 600\nframe 90 click 1220 680\nevery 9 click 968 360\nevery 13 click 640 505\nevery 11 click 785 491\n";
 
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-cloud-crash-");
     private readonly ITestOutputHelper output;

@@ -88,6 +88,27 @@ public sealed class DeviceServices
     /// </summary>
     public int? SceneFrameRate { get; set; }
 
+    /// <summary>
+    /// The player's frame-rate choice as the settings screen shows it: "display" (the display's own rate), "30"
+    /// or "60". The host sets it from its settings and keeps it true; without a host the choice is only recorded.
+    /// </summary>
+    public string ChosenFrameRate { get; set; } = "display";
+
+    /// <summary>Raised with the choice when the player picks a frame rate; the host applies and stores it.</summary>
+    public event Action<string>? FrameRateChosen;
+
+    public void ChooseFrameRate(string choice)
+    {
+        if (FrameRateChosen is { } host)
+        {
+            host(choice);
+        }
+        else
+        {
+            ChosenFrameRate = choice;
+        }
+    }
+
     public void SetTargetFrameRate(int fps)
     {
         Platform.Current.Loop.TargetFrameRate = fps;

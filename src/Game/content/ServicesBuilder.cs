@@ -8,7 +8,10 @@ namespace Vexaldin.Game.Content;
 public static class ServicesBuilder
 {
     // a label ends a clear gap before the buttons: a long one shrinks instead of running into them
-    private const float RowHeight = 54, ButtonHeight = 42, LabelWidth = 132, ButtonsLeft = 164, RowWidth = 528;
+    private const float RowHeight = 46, ButtonHeight = 38, LabelWidth = 132, ButtonsLeft = 164, RowWidth = 528;
+
+    // eight rows and their gaps fill the settings panel's body (442 high)
+    private const float RowGap = 5;
 
     // ------------------------------------------------------------------ the settings panel
 
@@ -36,7 +39,7 @@ public static class ServicesBuilder
         {
             var row = RowKit.Row(scene, rows, name, height);
             row.Rect().Place(UiKit.TopLeft, new Vector2(0, y), new Vector2(RowWidth + 12, height));
-            y += height + 6;
+            y += height + RowGap;
             return row;
         }
 
@@ -80,6 +83,15 @@ public static class ServicesBuilder
         var window = Row("RowWindow");
         Label(scene, window, LocalizationUids.Window);
         view.fullScreenText = Choice(scene, window, "ButtonFullScreen", LocalizationUids.FullScreen, 0, 1, view, static (v, _) => v.ButtonFullScreen(), 0);
+
+        var frameRate = Row("RowFrameRate");
+        Label(scene, frameRate, LocalizationUids.FrameRateRow);
+        view.frameRateButtons =
+        [
+            Choice(scene, frameRate, "ButtonFrameRateDisplay", LocalizationUids.FrameRateDisplay, 0, 3, view, static (v, n) => v.ButtonFrameRate(n), 0),
+            Choice(scene, frameRate, "ButtonFrameRate30", LocalizationUids.FrameRate30, 1, 3, view, static (v, n) => v.ButtonFrameRate(n), 1),
+            Choice(scene, frameRate, "ButtonFrameRate60", LocalizationUids.FrameRate60, 2, 3, view, static (v, n) => v.ButtonFrameRate(n), 2),
+        ];
 
         var legal = Row("RowLegal");
         Label(scene, legal, LocalizationUids.Legal);

@@ -130,6 +130,10 @@ public static class LocalizationUids
     public const string NoGameService = "NoGameService";
     public const string Window = "Window";
     public const string FullScreen = "FullScreen";
+    public const string FrameRateRow = "FrameRateRow";
+    public const string FrameRateDisplay = "FrameRateDisplay";
+    public const string FrameRate30 = "FrameRate30";
+    public const string FrameRate60 = "FrameRate60";
     public const string Legal = "Legal";
     public const string BoardHighestStage = "BoardHighestStage";
     public const string BoardTotalDamage = "TotalDamage";

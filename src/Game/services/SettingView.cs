@@ -4,7 +4,7 @@ namespace Vexaldin.Game.Services;
 
 /// <summary>
 /// The settings screen: music and effects on and off, the language, the cloud save and load (with the five-hour
-/// cool-down and its countdown), the game service's boards, full screen, and the terms of use and privacy pages.
+/// cool-down and its countdown), the game service's boards, full screen, the frame rate, and the terms of use and privacy pages.
 /// Every preference lives in the profile; the screen keeps none of its own.
 /// </summary>
 public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
@@ -39,6 +39,12 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
 
     /// <summary>The caption of the full-screen switch.</summary>
     public UIText? fullScreenText;
+
+    /// <summary>Captions of the frame-rate buttons, in the order of <see cref="FrameRateChoices"/>.</summary>
+    public UIText[] frameRateButtons = Array.Empty<UIText>();
+
+    /// <summary>The frame-rate choices as the host reads them: the display's own rate, 30 and 60 a second.</summary>
+    public static readonly string[] FrameRateChoices = ["display", "30", "60"];
 
     /// <summary>The pages, by language code: a file of the game's folder or a web address (deployment settings).</summary>
     public Func<int, string> termsOfUseUrl = static _ => "";
@@ -95,6 +101,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             RefreshButton(languageButtons[2], user.language == SystemLanguage.Japanese);
         }
         RefreshFullScreen();
+        RefreshFrameRate();
     }
 
     public void ButtonBgmOnOff(bool onOff)
@@ -290,6 +297,25 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     {
         Platform.Current.Device.ToggleFullScreen();
         RefreshFullScreen();
+    }
+
+    /// <summary>Asks the host for a frame rate (it applies and stores it) and lights the choice it kept.</summary>
+    public void ButtonFrameRate(int index)
+    {
+        if (index >= 0 && index < FrameRateChoices.Length)
+        {
+            Platform.Current.Device.ChooseFrameRate(FrameRateChoices[index]);
+        }
+        RefreshFrameRate();
+    }
+
+    private void RefreshFrameRate()
+    {
+        var chosen = Platform.HasCurrent ? Platform.Current.Device.ChosenFrameRate : null;
+        for (var i = 0; i < frameRateButtons.Length && i < FrameRateChoices.Length; i++)
+        {
+            RefreshButton(frameRateButtons[i], FrameRateChoices[i] == chosen);
+        }
     }
 
     /// <summary>The account line and the sign-in button's caption.</summary>

@@ -278,6 +278,44 @@ public sealed class SettingScreenTests
         bed.Step();
         Assert.False(View.IsActive());
     }
+
+    [Fact]
+    public void The_frame_rate_buttons_ask_the_device_for_their_choice_and_light_the_one_it_keeps()
+    {
+        var (bed, _) = ServiceBed.Start();
+        using var __ = bed;
+        var device = bed.Platform.Device;
+        var rows = bed.Platform.Scenes.Active!.Find("Canvas/Screens/SettingView/RootView/Body/Rows/RowFrameRate")!;
+        void Click(string name) => rows.FindChild(name)!.GetComponent<Engine.UI.UIButton>()!.Click();
+        void Lit(int index)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.Equal(i == index ? View.onColor : View.offColor, View.frameRateButtons[i].color);
+            }
+        }
+        View.RefreshView();
+        Lit(0); // the display's rate until the player chooses
+
+        Click("ButtonFrameRate60");
+        Assert.Equal("60", device.ChosenFrameRate);
+        Lit(2);
+        Click("ButtonFrameRate30");
+        Assert.Equal("30", device.ChosenFrameRate);
+        Lit(1);
+
+        // a host takes the request and keeps what it applied; the loop of a headless run stays at its 30
+        var asked = new List<string>();
+        device.FrameRateChosen += choice =>
+        {
+            asked.Add(choice);
+            device.ChosenFrameRate = choice;
+        };
+        Click("ButtonFrameRateDisplay");
+        Assert.Equal(["display"], asked);
+        Lit(0);
+        Assert.Equal(30, bed.Platform.Loop.TargetFrameRate);
+    }
 }
 
 public sealed class ServiceTextTests
