@@ -15,41 +15,36 @@ internal static class Launcher
         => VirtualDisplay.ServerPath is null && !HasDisplay ? "neither Xvfb nor a display is available, so the window cannot be started" : null;
 
     /// <summary>Starts the executable headless without waiting for it, its output thrown away (the crash test kills it).</summary>
-    public static Process StartHeadless(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Dotnet);
-        psi.ArgumentList.Add(Executable);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
+    public static Process StartHeadless(params string[] args) => StartDrained(GameStart(args));
 
     /// <summary>Starts a window run on <paramref name="display"/> without waiting for it; its output is thrown away.</summary>
     public static Process StartWindow(VirtualDisplay display, params string[] args)
     {
+        var psi = GameStart(args);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment["XAUTHORITY"] = display.AuthorityFile;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment.Remove("RESOURCE_NAME");
+        return StartDrained(psi);
+    }
+
+    private static ProcessStartInfo GameStart(string[] args)
+    {
         var psi = new ProcessStartInfo(Dotnet);
         psi.ArgumentList.Add(Executable);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment["XAUTHORITY"] = display.AuthorityFile;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        psi.Environment.Remove("RESOURCE_NAME");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
+        return psi;
+    }
+
+    /// <summary>Starts the process with its output read and thrown away, so a full pipe never blocks it.</summary>
+    private static Process StartDrained(ProcessStartInfo psi)
+    {
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

@@ -53,20 +53,7 @@ public static class RegularFile
                 _ => new IOException(Marshal.GetPInvokeErrorMessage(errno)),
             };
         }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            if (KindOf(fd) is { } kind and not "a regular file")
-            {
-                throw new NotRegularFileException($"it is {kind}, not a regular file");
-            }
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return StreamOfRegular(fd, FileAccess.Read);
     }
 
     /// <summary>
@@ -90,6 +77,22 @@ public static class RegularFile
                 _ => new IOException(Marshal.GetPInvokeErrorMessage(errno)),
             };
         }
+        var fs = StreamOfRegular(fd, FileAccess.Write);
+        try
+        {
+            fs.Seek(0, SeekOrigin.End);
+            return fs;
+        }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A stream over an open descriptor that names a regular file; anything else is closed and refused.</summary>
+    private static FileStream StreamOfRegular(int fd, FileAccess access)
+    {
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
@@ -97,9 +100,7 @@ public static class RegularFile
             {
                 throw new NotRegularFileException($"it is {kind}, not a regular file");
             }
-            var fs = new FileStream(handle, FileAccess.Write, bufferSize: 0);
-            fs.Seek(0, SeekOrigin.End);
-            return fs;
+            return new FileStream(handle, access, bufferSize: 0);
         }
         catch
         {
