@@ -88,7 +88,7 @@ public static class DevToolsBuilder
         {
             var caption = "+" + steps[i].ToString("#,##0", CultureInfo.InvariantCulture);
             var b = Box(scene, row, "Button" + (i + 1).ToString(CultureInfo.InvariantCulture), LabelWidth + i * (width + ButtonGap), width, caption);
-            b.OnClick(modes, call, steps[i]);
+            b.Button.OnClick(modes, call, steps[i]);
         }
     }
 
@@ -97,11 +97,11 @@ public static class DevToolsBuilder
     {
         var width = (PanelSize.X - 20 - 16 - ButtonGap * 2) / 3;
         var b = Box(scene, row, name, 8 + index * (width + ButtonGap), width, captionUid);
-        b.OnClick(target, call);
-        return b.Owner.FindChild("Text")!.GetComponent<UIText>()!;
+        b.Button.OnClick(target, call);
+        return b.Caption;
     }
 
-    private static UIButton Box(Scene scene, SceneObject row, string name, float x, float width, string caption)
+    private static UiKit.CaptionedButton Box(Scene scene, SceneObject row, string name, float x, float width, string caption)
     {
         var o = UiKit.Box(scene, row, name, UiKit.TopLeft, new Vector2(x, 6), new Vector2(width, RowHeight - 12));
         UiKit.Image(o, UiSkin.Rounded("#1C2336", "#151A29", "#55648C", 10, 2), Color.White);
@@ -110,7 +110,7 @@ public static class DevToolsBuilder
         var text = UiKit.Label(scene, o, "Text", caption, 16, UiSkin.Ink, TextAlign.MiddleCenter, 8, 1.5f);
         text.wrap = false;
         text.minFontSize = 10;
-        return b;
+        return new UiKit.CaptionedButton(b, text);
     }
 
     /// <summary>Two lines at the bottom, right of the potions: frames per second and fixed steps per second, each with its label.</summary>

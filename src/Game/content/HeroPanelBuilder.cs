@@ -12,7 +12,8 @@ public static class HeroPanelBuilder
     /// <summary>Atlas icons of the gem tracks 1 to 8.</summary>
     private static readonly string[] GemIcons = { "TabWeapon", "Plus", "Arrow", "Star", "Skull", "Potion1", "Potion2", "Gold" };
 
-    public static VexaldinView Build(Scene scene, SceneObject screens, SceneObject views)
+    /// <summary>The panel, with its tab strip and the home screen's pages (where another tab of the group goes).</summary>
+    public static (PanelKit.Panel<VexaldinView> Panel, SceneObject Pages) Build(Scene scene, SceneObject screens, SceneObject views)
     {
         var panel = PanelKit.SidePanel<VexaldinView>(scene, screens, "VexaldinView");
         panel.Close.OnClick(panel.View, static v => v.Close());
@@ -29,7 +30,7 @@ public static class HeroPanelBuilder
         var percent = PercentPage(scene, views, pages);
         var random = RandomPage(scene, views, pages);
         var (info, infoRoot) = PanelKit.TabPage<InfoView>(scene, views, pages, "InfoView", LocalizationUids.Info);
-        info.contentRootTrans = StatSheet(scene, infoRoot);
+        info.contentRootTrans = StatSheet(scene, infoRoot, info.rowTexts);
 
         const string group = VexaldinView.Group_Name;
         var weaponsTab = PanelKit.Tab<VexaldinToggleButton>(scene, panel.Tabs, group, VexaldinView.Weapons_Tab, "TabWeapon", LocalizationUids.TabWeapons, weapons);
@@ -44,7 +45,7 @@ public static class HeroPanelBuilder
         statsTab.Owner.AddComponent<UIButton>().OnClick(home, static h => h.ButtonOpenInfoView());
 
         WeaponSkinPanel(scene, screens);
-        return panel.View;
+        return (panel, pages);
     }
 
     // ------------------------------------------------------------------ weapons
@@ -67,18 +68,20 @@ public static class HeroPanelBuilder
     {
         var row = RowKit.Row(scene, content, "Slot" + idx, WeaponRowHeight);
         var up = UiKit.Node(scene, row, "UpgradeRoot");
-        RowKit.Icon(scene, up, null, "ImageIcon", 64, 6);
+        var icon = RowKit.Icon(scene, up, null, "ImageIcon", 64, 6);
         var skin = UiKit.Button(scene, up, "ButtonSkin", LocalizationUids.Skin, "btn_common_n", UiKit.TopLeft, new Vector2(8, 73), new Vector2(64, 22), 13);
         skin.OnClick(view, static (_, n) => WeaponSkinView.Inst.Open(n), idx);
-        RowKit.Line(scene, up, "TextGrade", "", 86, 8, 90, 30, 22, UiSkin.Title);
-        RowKit.Line(scene, up, "TextUpgrade", "", 172, 8, 70, 30, 20, UiSkin.Gold);
+        var grade = RowKit.Line(scene, up, "TextGrade", "", 86, 8, 90, 30, 22, UiSkin.Title);
+        var count = RowKit.Line(scene, up, "TextUpgrade", "", 172, 8, 70, 30, 20, UiSkin.Gold);
         var slot = RowKit.Line(scene, up, "TextSlot", "", 236, 8, 120, 30, 15, UiSkin.InkDim);
         slot.text = "#" + idx.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var info = RowKit.Line(scene, up, "TextInfo", "", 86, 40, 264, 54, 17, UiSkin.Ink, TextAlign.UpperLeft);
         info.wrap = true;
-        RowKit.Price(scene, up, "ButtonUpgrade", "Upgrade", MoneyType.Gold).Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
+        var upgrade = RowKit.Price(scene, up, "ButtonUpgrade", "Upgrade", MoneyType.Gold);
+        upgrade.Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
         // a grade-up and a purchase sound the upgrade themselves
-        RowKit.Price(scene, up, "ButtonGradeUp", LocalizationUids.GradeUp, MoneyType.Gem, click: false).Button.OnClick(view, static (v, n) => v.ButtonGradeUp(n), idx);
+        var gradeUp = RowKit.Price(scene, up, "ButtonGradeUp", LocalizationUids.GradeUp, MoneyType.Gem, click: false);
+        gradeUp.Button.OnClick(view, static (v, n) => v.ButtonGradeUp(n), idx);
 
         // a locked slot: the whole row is its purchase button
         var buy = RowKit.Price(scene, row, "ButtonPurchase", LocalizationUids.Unlock, MoneyType.Gem, new Vector2(512, 84), click: false);
@@ -87,6 +90,7 @@ public static class HeroPanelBuilder
         lockIcon.Rect().pivot = new Vector2(0, 0.5f);
         UiKit.Image(lockIcon, UiSkin.FromAtlas("Lock"), Color.White, ImageType.Simple).raycastTarget = false;
         buy.Button.Owner.SetActive(false);
+        view.rows.Add(new WeaponUpgradeView.SlotRow(up, icon, grade, count, info, upgrade, gradeUp, buy));
     }
 
     /// <summary>A burst of light that grows and fades over a weapon picture, then hides itself.</summary>
@@ -178,6 +182,7 @@ public static class HeroPanelBuilder
         {
             var row = RowKit.Upgrade(scene, content, "Gem" + idx, UiSkin.FromAtlas(GemIcons[idx - 1]), MoneyType.Gem);
             row.Price.Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
+            view.rows.Add(row);
         }
         PanelKit.LayoutRows(scroll);
         return view;
@@ -192,29 +197,32 @@ public static class HeroPanelBuilder
         view.contentRootTrans = content;
 
         // row 0: the reset of the attempt counts, for gems
-        FixedRow(scene, content, "Reset", "Timer", 122, LocalizationUids.ResetCount, LocalizationUids.ResetCountInfo, LocalizationUids.ResetCount,
-            GameDataBase.GetPercentUpgradeCountResetCost()).Button.OnClick(view, static v => v.ButtonResetCount());
+        var reset = FixedRow(scene, content, "Reset", "Timer", 122, LocalizationUids.ResetCount, LocalizationUids.ResetCountInfo, LocalizationUids.ResetCount,
+            GameDataBase.GetPercentUpgradeCountResetCost());
+        reset.Price.Button.OnClick(view, static v => v.ButtonResetCount());
+        view.rows.Add(new PercentUpgradeView.ChanceRow(reset.Price, reset.Name, reset.Info));
 
         for (var idx = 1; idx <= 8; idx++)
         {
             var row = RowKit.Row(scene, content, "Chance" + idx, PercentRowHeight);
             RowKit.Icon(scene, row, UiSkin.FromAtlas("TabPercent"), "ImageIcon", 64);
-            RowKit.Line(scene, row, "TextName", "", 86, 8, 120, 28, 20, UiSkin.Title);
-            RowKit.Line(scene, row, "TextPercent", "", 200, 8, 150, 28, 17, UiSkin.Good);
+            var name = RowKit.Line(scene, row, "TextName", "", 86, 8, 120, 28, 20, UiSkin.Title);
+            var percent = RowKit.Line(scene, row, "TextPercent", "", 200, 8, 150, 28, 17, UiSkin.Good);
             var info = RowKit.Line(scene, row, "TextInfo", "", 86, 40, 264, 50, 17, UiSkin.Ink, TextAlign.UpperLeft);
             info.wrap = true;
             // success and failure have their own sounds
             var price = RowKit.Price(scene, row, "ButtonUpgrade", "Upgrade", MoneyType.Gold, costParent: row, click: false);
             price.Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
-            Verdict(scene, row, "SuccessObj", LocalizationUids.Success, UiSkin.Good);
-            Verdict(scene, row, "FailedObj", LocalizationUids.Failed, UiSkin.Bad);
+            var success = Verdict(scene, row, "SuccessObj", LocalizationUids.Success, UiSkin.Good);
+            var failed = Verdict(scene, row, "FailedObj", LocalizationUids.Failed, UiSkin.Bad);
+            view.rows.Add(new PercentUpgradeView.ChanceRow(price, name, info, percent, success, failed));
         }
         PanelKit.LayoutRows(scroll);
         return view;
     }
 
     /// <summary>"Success!" or "Failed" that pops over the row and fades: its animator's state "Show".</summary>
-    private static void Verdict(Scene scene, SceneObject row, string name, string uid, Color color)
+    private static StateAnimator Verdict(Scene scene, SceneObject row, string name, string uid, Color color)
     {
         var o = UiKit.Box(scene, row, name, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(260, 50));
         o.Rect().pivot = new Vector2(0, 0.5f);
@@ -241,6 +249,7 @@ public static class HeroPanelBuilder
         animator.AddState("Hidden", hidden).AddState(PercentUpgradeView.Show_State, show, next: "Hidden");
         animator.defaultState = "Hidden";
         text.color = color.WithAlpha(0f);
+        return animator;
     }
 
     // ------------------------------------------------------------------ random
@@ -250,14 +259,16 @@ public static class HeroPanelBuilder
         var (view, root) = PanelKit.TabPage<RandomUpgradeView>(scene, views, pages, "RandomUpgradeView", LocalizationUids.RandomUpgrade);
         var (scroll, content) = PanelKit.Rows(scene, root);
         view.contentRootTrans = content;
-        FixedRow(scene, content, "Purchase", "TabMonster", 110, LocalizationUids.RandomUpgrade, LocalizationUids.RandomUpgradeInfo, "Buy",
-            GameDataBase.CalculateRandomUpgradeCost()).Button.OnClick(view, static v => v.ButtonUpgrade());
+        var purchase = FixedRow(scene, content, "Purchase", "TabMonster", 110, LocalizationUids.RandomUpgrade, LocalizationUids.RandomUpgradeInfo, "Buy",
+            GameDataBase.CalculateRandomUpgradeCost());
+        purchase.Price.Button.OnClick(view, static v => v.ButtonUpgrade());
+        view.rows.Add(purchase);
         PanelKit.LayoutRows(scroll);
         return view;
     }
 
     /// <summary>A row whose name, effect, caption and gem price are fixed texts (the reset and the random purchase).</summary>
-    private static RowKit.PriceButton FixedRow(Scene scene, SceneObject content, string name, string icon, float height,
+    private static RowKit.UpgradeRow FixedRow(Scene scene, SceneObject content, string name, string icon, float height,
         string nameUid, string infoUid, string captionUid, float price)
     {
         var row = RowKit.Upgrade(scene, content, name, UiSkin.FromAtlas(icon), MoneyType.Gem, height);
@@ -265,13 +276,13 @@ public static class HeroPanelBuilder
         row.Info.text = infoUid;
         row.Price.Caption.text = captionUid;
         row.Price.Cost.text = Amounts.Plain(price);
-        return row.Price;
+        return row;
     }
 
     // ------------------------------------------------------------------ stats
 
     /// <summary>The stat sheet: 24 rows in two columns (the two totals first), each a frame "Back" and a text "Text".</summary>
-    private static SceneObject StatSheet(Scene scene, SceneObject root)
+    private static SceneObject StatSheet(Scene scene, SceneObject root, List<UIText> texts)
     {
         var (scroll, content) = PanelKit.Rows(scene, root);
         const int rows = GameDataBase.StatCount + 2;
@@ -284,6 +295,7 @@ public static class HeroPanelBuilder
                 .raycastTarget = false;
             var text = UiKit.Label(scene, row, "Text", "", 16, k < 2 ? UiSkin.Title : UiSkin.Ink, TextAlign.MiddleLeft);
             text.Owner.Rect().Stretch(0).sizeDelta = new Vector2(-24, -6);
+            texts.Add(text);
         }
         scroll.contentHeight = (rows + 1) / 2 * (h + gap) - gap;
         return content;

@@ -125,6 +125,7 @@ public static class MonsterPanelBuilder
             var row = RowKit.Upgrade(scene, content, "MonsterGem" + idx, UiSkin.FromAtlas(GemIcons[idx - 1]), MoneyType.Gem);
             row.Name.minFontSize = 14;
             row.Price.Button.OnClick(view, static (v, n) => v.ButtonUpgrade(n), idx);
+            view.rows.Add(row);
         }
         PanelKit.LayoutRows(scroll);
         return content;
@@ -183,7 +184,8 @@ public static class MonsterPanelBuilder
         UiKit.Image(gem, RowKit.CurrencySprite(MoneyType.Gem), Color.White, ImageType.Simple).raycastTarget = false;
         var price = UiKit.Box(scene, priceRow, "TextPrice", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(SlotWidth - 38, 30));
         price.Rect().pivot = new Vector2(1, 0.5f);
-        UiKit.Text(price, "", 19, UiSkin.Gold, TextAlign.MiddleRight, 1.5f).wrap = false;
+        var priceText = UiKit.Text(price, "", 19, UiSkin.Gold, TextAlign.MiddleRight, 1.5f);
+        priceText.wrap = false;
         var lockIcon = UiKit.Box(scene, cover, "ImageLock", UiKit.Center, new Vector2(0, -14), new Vector2(48, 48));
         var lockImage = UiKit.Image(lockIcon, UiSkin.FromAtlas("Lock"), Color.White, ImageType.Simple);
         lockImage.preserveAspect = true;
@@ -196,5 +198,6 @@ public static class MonsterPanelBuilder
         // the slot's number along the top
         var number = UiKit.Box(scene, o, "TextSlot", UiKit.Top, new Vector2(0, 6), new Vector2(SlotWidth - 12, 26));
         UiKit.Text(number, s.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, UiSkin.InkDim, TextAlign.MiddleCenter, 1.5f).wrap = false;
+        view.slots.Add(new MonsterEquipView.Slot(o, picture, cover, priceText, empty));
     }
 }

@@ -171,7 +171,7 @@ public static class PopupsBuilder
         return popup;
     }
 
-    /// <summary>"RatePopupView": its buttons "ButtonOk" and "ButtonClose" are children of the root, wired by the view.</summary>
+    /// <summary>"RatePopupView": its buttons "ButtonOk" and "ButtonClose" are children of the root.</summary>
     public static RatePopupView RatePopup(Scene scene, SceneObject parent)
     {
         var (popup, root) = ViewWithRoot<RatePopupView>(scene, parent, "RatePopupView");
@@ -182,8 +182,10 @@ public static class PopupsBuilder
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 166), new Vector2(540, 90));
         UiKit.Text(text, LocalizationUids.RateMessage, 28, UiSkin.PopupInk);
         // the buttons sit over the panel's lower edge but belong to the root
-        UiKit.Button(scene, root, "ButtonClose", LocalizationUids.Later, "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30);
-        UiKit.Button(scene, root, "ButtonOk", LocalizationUids.Rate, "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30);
+        UiKit.Button(scene, root, "ButtonClose", LocalizationUids.Later, "btn_common_n", UiKit.Center, new Vector2(-135, 122), new Vector2(230, 78), 30)
+            .OnClick(popup, static v => v.Close());
+        UiKit.Button(scene, root, "ButtonOk", LocalizationUids.Rate, "btn_green_f", UiKit.Center, new Vector2(135, 122), new Vector2(230, 78), 30)
+            .OnClick(popup, static v => v.Rate());
         return popup;
     }
 

@@ -14,8 +14,8 @@ public static class ScreensBuilder
         // the views of pages and sub-screens: on objects that are active from the start, so that they register
         // at load even though what they show sits in a hidden panel
         var views = scene.Create("Views", screens);
-        var hero = HeroPanelBuilder.Build(scene, screens, views);
-        ServicesBuilder.BuildShop(scene, views, hero.Owner);
+        var (hero, pages) = HeroPanelBuilder.Build(scene, screens, views);
+        ServicesBuilder.BuildShop(scene, views, hero.Tabs, pages);
         MonsterPanelBuilder.Build(scene, screens, views);
         StageSelectBuilder.Build(scene, screens, battle);
         ServicesBuilder.BuildSettings(scene, screens);

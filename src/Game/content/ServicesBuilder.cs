@@ -134,10 +134,8 @@ public static class ServicesBuilder
     /// The shop page in the hero's panel and its tab, number <see cref="ShopView.Tab_Number"/> of the group
     /// "Vexaldin": the free-gems row with the watch-video button and a line that says whether an advert is ready.
     /// </summary>
-    public static ShopView BuildShop(Scene scene, SceneObject views, SceneObject heroPanel)
+    public static ShopView BuildShop(Scene scene, SceneObject views, SceneObject tabs, SceneObject pages)
     {
-        var tabs = heroPanel.Find("RootView/Tabs") ?? throw new InvalidOperationException("the hero's panel has no tab strip");
-        var pages = heroPanel.Find("RootView/Body/Home/Pages") ?? throw new InvalidOperationException("the hero's panel has no pages");
         var (shop, root) = PanelKit.TabPage<ShopView>(scene, views, pages, "ShopView", LocalizationUids.Shop);
         PanelKit.Tab<VexaldinToggleButton>(scene, tabs, VexaldinView.Group_Name, ShopView.Tab_Number, "TabShop", LocalizationUids.TabShop, shop);
 
@@ -178,7 +176,7 @@ public static class ServicesBuilder
     /// <summary>"CloudQuestionPopupView": the question before a cloud save replaces a game played longer.</summary>
     public static CloudQuestionPopupView CloudQuestion(Scene scene, SceneObject parent)
     {
-        var (root, panel) = Popup(scene, parent, "CloudQuestionPopupView", new Vector2(640, 400), LocalizationUids.CloudSave);
+        var (root, panel, _) = Popup(scene, parent, "CloudQuestionPopupView", new Vector2(640, 400), LocalizationUids.CloudSave);
         var view = root.Parent!.AddComponent<CloudQuestionPopupView>();
         view.rootView = root;
         var text = UiKit.Box(scene, panel, "TextCenter", UiKit.Top, new Vector2(0, 96), new Vector2(580, 170));
@@ -190,7 +188,7 @@ public static class ServicesBuilder
         return view;
     }
 
-    private static (SceneObject Root, SceneObject Panel) Popup(Scene scene, SceneObject parent, string name, Vector2 size, string titleUid)
+    private static (SceneObject Root, SceneObject Panel, UIText Title) Popup(Scene scene, SceneObject parent, string name, Vector2 size, string titleUid)
     {
         var view = UiKit.Node(scene, parent, name);
         var root = UiKit.Node(scene, view, "RootView");
@@ -199,13 +197,14 @@ public static class ServicesBuilder
         UiKit.Image(panel, UiSkin.PopupFrame, Color.White);
         var strip = UiKit.Box(scene, panel, "TitleBack", UiKit.Top, new Vector2(0, 20), new Vector2(440, 58));
         UiKit.Image(strip, UiSkin.TitleStrip, Color.White);
-        UiKit.Label(scene, strip, "TextTitle", titleUid, 30, UiSkin.Title, TextAlign.MiddleCenter, 0, 2f).minFontSize = 16;
-        return (root, panel);
+        var title = UiKit.Label(scene, strip, "TextTitle", titleUid, 30, UiSkin.Title, TextAlign.MiddleCenter, 0, 2f);
+        title.minFontSize = 16;
+        return (root, panel, title);
     }
 
     public static LeaderboardPopupView Leaderboards(Scene scene, SceneObject parent)
     {
-        var (root, panel) = Popup(scene, parent, "LeaderboardPopupView", new Vector2(1040, 600), LocalizationUids.Leaderboards);
+        var (root, panel, _) = Popup(scene, parent, "LeaderboardPopupView", new Vector2(1040, 600), LocalizationUids.Leaderboards);
         var view = root.Parent!.AddComponent<LeaderboardPopupView>();
         view.rootView = root;
         var titles = new List<UIText>();
@@ -236,7 +235,7 @@ public static class ServicesBuilder
 
     public static AchievementPopupView Achievements(Scene scene, SceneObject parent)
     {
-        var (root, panel) = Popup(scene, parent, "AchievementPopupView", new Vector2(640, 420), LocalizationUids.Achievements);
+        var (root, panel, _) = Popup(scene, parent, "AchievementPopupView", new Vector2(640, 420), LocalizationUids.Achievements);
         var view = root.Parent!.AddComponent<AchievementPopupView>();
         view.rootView = root;
         // a dark well under the light text: the popup's frame is parchment
@@ -252,10 +251,10 @@ public static class ServicesBuilder
     /// <summary>"LegalPageView": the title, a scrolling well of the page's text, "ButtonOk" and "ButtonBrowser".</summary>
     public static LegalPageView LegalPage(Scene scene, SceneObject parent)
     {
-        var (root, panel) = Popup(scene, parent, "LegalPageView", new Vector2(900, 620), LocalizationUids.TermsOfUse);
+        var (root, panel, title) = Popup(scene, parent, "LegalPageView", new Vector2(900, 620), LocalizationUids.TermsOfUse);
         var view = root.Parent!.AddComponent<LegalPageView>();
         view.rootView = root;
-        view.titleText = panel.Find("TitleBack/TextTitle")!.GetComponent<UIText>();
+        view.titleText = title;
         view.headingColor = UiSkin.Gold;
         view.paragraphColor = UiSkin.Ink;
         var well = UiKit.Box(scene, panel, "PageBack", UiKit.Top, new Vector2(0, 96), new Vector2(820, 406));
@@ -273,11 +272,11 @@ public static class ServicesBuilder
         var ok = UiKit.Button(scene, panel, "ButtonOk", LocalizationUids.Ok, "btn_green_f", UiKit.Bottom, new Vector2(-140, -22), new Vector2(240, 72), 28);
         ok.OnClick(view, static v => v.Close());
         view.okButton = ok.Owner;
-        var browser = UiKit.Button(scene, panel, "ButtonBrowser", LocalizationUids.OpenInBrowser, "btn_common_n", UiKit.Bottom, new Vector2(140, -22), new Vector2(240, 72), 24);
-        browser.OnClick(view, static v => v.ButtonOpenInBrowser());
-        browser.Owner.Find("Text")!.GetComponent<UIText>()!.minFontSize = 14;
-        browser.Owner.Find("Text")!.GetComponent<UIText>()!.wrap = false;
-        view.browserButton = browser.Owner;
+        var browser = UiKit.Captioned(scene, panel, "ButtonBrowser", LocalizationUids.OpenInBrowser, "btn_common_n", UiKit.Bottom, new Vector2(140, -22), new Vector2(240, 72), 24);
+        browser.Button.OnClick(view, static v => v.ButtonOpenInBrowser());
+        browser.Caption.minFontSize = 14;
+        browser.Caption.wrap = false;
+        view.browserButton = browser.Button.Owner;
         UiKit.CloseButton(scene, panel).OnClick(view, static v => v.Close());
         return view;
     }

@@ -87,6 +87,19 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A button and its caption "Text".</summary>
+    public sealed record CaptionedButton(UIButton Button, UIText Caption);
+
+    /// <summary>A <see cref="Button"/> that hands back its caption too (for a caller that styles or rewrites it).</summary>
+    public static CaptionedButton Captioned(Scene scene, SceneObject parent, string name, string caption, string skin,
+        Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 28, bool click = true)
+    {
+        var o = Box(scene, parent, name, anchor, position, size);
+        Image(o, UiSkin.Button(skin), Color.White);
+        var b = click ? Clicking<UIButton>(o) : o.AddComponent<UIButton>();
+        return new CaptionedButton(b, Label(scene, o, "Text", caption, fontSize, Color.White, TextAlign.MiddleCenter, 4, 2f));
+    }
+
     /// <summary>A round close button with a cross, at the top-right corner of its parent.</summary>
     public static UIButton CloseButton(Scene scene, SceneObject parent, string name = "ButtonClose")
     {

@@ -30,7 +30,7 @@ public static class GalleryScene
         var hint = UiKit.Box(scene, canvas, "TextHint", UiKit.TopLeft, new Vector2(220, 10), new Vector2(680, 54));
         UiKit.Text(hint, "칸마다 열기 · 팝업 버튼 클릭 · Esc로 최근 팝업 닫기", 20, UiSkin.InkDim, TextAlign.MiddleLeft);
 
-        var cells = new List<(string Caption, SceneObject Screen, UIButton Open)>();
+        var cells = new List<(UIText Caption, SceneObject Screen, UIButton Open)>();
         for (var i = 0; i < 9; i++)
         {
             var (caption, screen, open) = Cell(scene, canvas, i);
@@ -46,7 +46,9 @@ public static class GalleryScene
         var behind = UiKit.Label(scene, loadingScreen, "TextBehind", "전투 화면", 90, UiSkin.InkDim, TextAlign.MiddleCenter, 0, 3f);
         gallery.loadingCount = behind;
         gallery.loadingView = PopupsBuilder.Loading(scene, loadingScreen);
+        cells[7].Caption.text = "PopupView · 대기열";
         gallery.queueText = QueueBoard(scene, cells[7].Screen, gallery);
+        cells[8].Caption.text = "버튼 · 스프라이트 · 색";
         ButtonBoard(scene, cells[8].Screen);
         for (var i = 0; i < 7; i++)
         {
@@ -63,7 +65,7 @@ public static class GalleryScene
 
     // ------------------------------------------------------------------ popup frames
 
-    private static (string, SceneObject, UIButton) Cell(Scene scene, SceneObject canvas, int i)
+    private static (UIText, SceneObject, UIButton) Cell(Scene scene, SceneObject canvas, int i)
     {
         var col = i % 3;
         var row = i / 3;
@@ -71,20 +73,20 @@ public static class GalleryScene
             new Vector2(GridX + col * (CellW + Gap), GridY + row * (CellH + Gap)), new Vector2(CellW, CellH));
         UiKit.Image(cell, UiSkin.Panel, Color.White);
         var caption = UiKit.Box(scene, cell, "TextCaption", UiKit.TopLeft, new Vector2(12, 4), new Vector2(200, 30));
-        UiKit.Text(caption, "", 18, UiSkin.Ink, TextAlign.MiddleLeft);
+        var captionText = UiKit.Text(caption, "", 18, UiSkin.Ink, TextAlign.MiddleLeft);
         var open = UiKit.Button(scene, cell, "ButtonOpen", "열기", "btn_brown_f", UiKit.TopRight, new Vector2(-8, 5), new Vector2(70, 28), 17);
         open.Owner.Rect().pivot = new Vector2(1, 0);
         var frame = UiKit.Box(scene, cell, "Frame", UiKit.TopLeft, new Vector2(6, 38), new Vector2(CellW - 12, CellH - 44));
         UiKit.Image(frame, null, Color.FromHex("#2C3A5A"));
         frame.AddComponent<RectMask>();
-        return ("", frame, open);
+        return (captionText, frame, open);
     }
 
     /// <summary>A small copy of the whole screen (1280 x 720 scaled down) inside a cell's frame.</summary>
-    private static SceneObject Screen(Scene scene, List<(string Caption, SceneObject Screen, UIButton Open)> cells, int i, string caption)
+    private static SceneObject Screen(Scene scene, List<(UIText Caption, SceneObject Screen, UIButton Open)> cells, int i, string caption)
     {
         var frame = cells[i].Screen;
-        frame.Parent!.FindChild("TextCaption")!.GetComponent<UIText>()!.text = caption;
+        cells[i].Caption.text = caption;
         var screen = UiKit.Box(scene, frame, "Screen", UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
         screen.Rect().pivot = UiKit.Center;
         const float k = 0.36f;
@@ -94,7 +96,6 @@ public static class GalleryScene
 
     private static UIText QueueBoard(Scene scene, SceneObject frame, GallerySystem gallery)
     {
-        frame.Parent!.FindChild("TextCaption")!.GetComponent<UIText>()!.text = "PopupView · 대기열";
         UiKit.Button(scene, frame, "ButtonText", "안내 팝업", "btn_green_f", UiKit.TopLeft, new Vector2(10, 10), new Vector2(126, 44), 19)
             .OnClick(gallery, g => g.QueueText());
         UiKit.Button(scene, frame, "ButtonQueue", "대기 3건", "btn_brown_f", UiKit.TopRight, new Vector2(-10, 10), new Vector2(126, 44), 19)
@@ -111,7 +112,6 @@ public static class GalleryScene
     /// <summary>The button convention of the upgrade screens: backgrounds and caption colours.</summary>
     private static void ButtonBoard(Scene scene, SceneObject frame)
     {
-        frame.Parent!.FindChild("TextCaption")!.GetComponent<UIText>()!.text = "버튼 · 스프라이트 · 색";
         var colors = new[]
         {
             ("btn_brown_f", "금화 1,200", Color.FromHex("#FFF4D6")),
@@ -122,10 +122,10 @@ public static class GalleryScene
         for (var i = 0; i < colors.Length; i++)
         {
             var (skin, caption, color) = colors[i];
-            var b = UiKit.Button(scene, frame, "Button" + (i + 1), caption, skin, UiKit.TopLeft,
+            var b = UiKit.Captioned(scene, frame, "Button" + (i + 1), caption, skin, UiKit.TopLeft,
                 new Vector2(10 + i % 2 * 136, 10 + i / 2 * 54), new Vector2(126, 44), 19);
-            b.Owner.FindChild("Text")!.GetComponent<UIText>()!.color = color;
-            b.interactable = i < 2;
+            b.Caption.color = color;
+            b.Button.interactable = i < 2;
         }
         // a switch keeps its own proportions (the knob is part of the art); its label sits beside it, clear of the knob
         Switch(scene, frame, "Switch", "switch_on_bg", "켜짐", Color.White, new Vector2(10, 118));

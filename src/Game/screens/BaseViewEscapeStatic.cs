@@ -5,11 +5,16 @@ public interface IEscapeView
 {
     /// <summary>The most derived close of the view.</summary>
     void Close();
+
+    /// <summary>What the view shows and hides, when it has one such root.</summary>
+    SceneObject? ShownRoot => null;
 }
 
 /// <summary>A back-closable singleton view: opening enters the back-key list, closing leaves it.</summary>
 public abstract class BaseViewEscapeStatic<T> : BaseViewStatic<T>, IEscapeView where T : BaseViewEscapeStatic<T>
 {
+    public SceneObject? ShownRoot => rootView;
+
     public override void Open()
     {
         base.Open();

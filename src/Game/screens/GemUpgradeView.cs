@@ -6,7 +6,7 @@ namespace Vexaldin.Game.Screens;
 /// The gem tab: eight tracks, each raising one stat of the stat table by a fixed rule per level (the two potion
 /// tracks lengthen a potion and raise its price). Row idx is child idx − 1 of <see cref="contentRootTrans"/>.
 /// </summary>
-public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
+public sealed class GemUpgradeView : RowsTabView<GemUpgradeView, RowKit.UpgradeRow>
 {
     protected override int FirstRow => 1;
 
@@ -21,12 +21,12 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
         }
         var level = User.GetGemUpgradeLevel(idx);
         var max = GameDataBase.MaxGemUpgradeLevel(idx);
-        var button = row.FindChild("ButtonUpgrade");
-        WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized("Upgrade"));
+        var button = row.Price;
+        button.Caption.text = WeaponUpgradeView.Localized("Upgrade");
         if (idx >= 1 && idx <= GameDataBase.GemTrackStats.Length)
         {
-            WeaponUpgradeView.SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level,
-                WeaponUpgradeView.Localized(GameDataBase.GemTrackStats[idx - 1].ToString())));
+            row.Name.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level,
+                WeaponUpgradeView.Localized(GameDataBase.GemTrackStats[idx - 1].ToString()));
         }
         var now = GameDataBase.CalculateGemUpgradeStatPoint(idx, level);
         var next = GameDataBase.CalculateGemUpgradeStatPoint(idx, level + 1);
@@ -40,9 +40,9 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
             info = potion
                 ? "+" + ScreenTexts.Seconds(Amounts.Plain(now)) + " (MAX)\n" + gem + " -" + Amounts.Plain(price)
                 : "+" + Amounts.Plain(now) + "% (MAX)";
-            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "MAX");
-            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
-            button?.GetComponent<PriceTag>()?.SetMax();
+            button.Cost.text = "MAX";
+            button.Caption.text = WeaponUpgradeView.Localized(LocalizationUids.Maximum);
+            button.Tag.SetMax();
         }
         else
         {
@@ -51,10 +51,10 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
                     + gem + " -" + Amounts.Plain(price) + " → " + gem + " -" + Amounts.Plain(nextPrice)
                 : "+" + Amounts.Plain(now) + "% → " + "+" + Amounts.Plain(next) + "%";
             var cost = GameDataBase.CalculateGemUpgradeCost(idx, level);
-            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
-            button?.GetComponent<PriceTag>()?.Set(MoneyType.Gem, cost);
+            button.Cost.text = "-" + Amounts.Whole(cost);
+            button.Tag.Set(MoneyType.Gem, cost);
         }
-        WeaponUpgradeView.SetText(row, "TextInfo", info);
+        row.Info.text = info;
     }
 
     /// <summary>One level of gem track idx (nothing at its cap).</summary>

@@ -6,8 +6,11 @@ namespace Vexaldin.Game.Screens;
 /// </summary>
 public sealed class InfoView : ToggleViewBase<InfoView>
 {
-    /// <summary>Parent of the sheet's rows; the text of row k is on child 1 of child k.</summary>
+    /// <summary>Parent of the sheet's rows.</summary>
     public SceneObject? contentRootTrans;
+
+    /// <summary>The text of each row, row k at entry k.</summary>
+    public readonly List<UIText> rowTexts = new();
 
     public override void ActiveAction()
     {
@@ -17,12 +20,12 @@ public sealed class InfoView : ToggleViewBase<InfoView>
 
     public void RefreshView()
     {
-        if (contentRootTrans is null)
+        if (rowTexts.Count == 0)
         {
             return;
         }
         var stats = GameDataBase.GetAllStats();
-        var rows = contentRootTrans.ChildCount;
+        var rows = rowTexts.Count;
         SetRow(0, Localized("TotalDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalDamage(stats)));
         SetRow(1, Localized("TotalMonsterDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalMonsterDamage(stats)));
         foreach (var (stat, value) in stats)
@@ -45,14 +48,9 @@ public sealed class InfoView : ToggleViewBase<InfoView>
 
     private void SetRow(int k, string text)
     {
-        if (contentRootTrans is null || k >= contentRootTrans.ChildCount)
+        if (k < rowTexts.Count)
         {
-            return;
-        }
-        var row = contentRootTrans.GetChild(k);
-        if (row.ChildCount > 1 && row.GetChild(1).GetComponent<UIText>() is { } t)
-        {
-            t.text = text;
+            rowTexts[k].text = text;
         }
     }
 

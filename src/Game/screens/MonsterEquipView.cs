@@ -3,12 +3,17 @@ namespace Vexaldin.Game.Screens;
 /// <summary>
 /// The monster slots, opened from a row of the monster list for the monster to place: an open slot takes it
 /// (replacing the monster there) and the view closes; the next locked slot is bought with gems and the view
-/// stays, so a second press places the monster. Slot s is child s − 1 of <see cref="slotRoot"/>: its child 0
-/// the picture, its child 1 the lock cover with its price as the first text inside.
+/// stays, so a second press places the monster. Slot s is child s − 1 of <see cref="slotRoot"/>, its parts entry
+/// s − 1 of <see cref="slots"/>.
 /// </summary>
 public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
 {
+    /// <summary>A slot: the monster in it, the lock cover with its price, and the mark of an open empty slot.</summary>
+    public sealed record Slot(SceneObject Button, UIImage Picture, SceneObject Cover, UIText Price, SceneObject Empty);
+
     public SceneObject? slotRoot;
+
+    public readonly List<Slot> slots = new();
 
     /// <summary>The monster being placed.</summary>
     public int curSelectIdx;
@@ -44,43 +49,36 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
             selectedNameText.text = curSelectIdx > 0 ? GameDataBase.Localized(rules.FindAllyMonsterName(curSelectIdx)) : "";
         }
         MonsterUpgradeContentChild.ShowPicture(selectedImage, Icon(curSelectIdx));
-        if (slotRoot is null)
-        {
-            return;
-        }
         var open = User.monsterSlotOpenLevel;
-        for (var i = 0; i < slotRoot.ChildCount; i++)
+        for (var i = 0; i < slots.Count; i++)
         {
-            var row = slotRoot.GetChild(i);
+            var slot = slots[i];
             var s = i + 1;
-            var picture = row.ChildCount > 0 ? row.GetChild(0) : null;
-            var cover = row.ChildCount > 1 ? row.GetChild(1) : null;
-            var empty = row.ChildCount > Empty_Mark_Child ? row.GetChild(Empty_Mark_Child) : null;
+            var picture = slot.Picture.Owner;
+            var cover = slot.Cover;
+            var empty = slot.Empty;
             // a locked slot's press is a purchase (or its refusal): the purchase plays its own sound
-            if (row.GetComponent<ButtonSound>() is { } click)
+            if (slot.Button.GetComponent<ButtonSound>() is { } click)
             {
                 click.Enabled = s <= open;
             }
             if (s <= open)
             {
                 var m = s <= User.equipedMonsterIdxs.Count ? User.GetEquipedMonsterIdx(s) : 0;
-                cover?.SetActive(false);
-                picture?.SetActive(m != 0);
+                cover.SetActive(false);
+                picture.SetActive(m != 0);
                 if (m != 0)
                 {
-                    MonsterUpgradeContentChild.ShowPicture(picture!.GetComponent<UIImage>(), Icon(m));
+                    MonsterUpgradeContentChild.ShowPicture(slot.Picture, Icon(m));
                 }
-                empty?.SetActive(m == 0);
+                empty.SetActive(m == 0);
             }
             else
             {
-                picture?.SetActive(false);
-                empty?.SetActive(false);
-                cover?.SetActive(true);
-                if (cover?.GetComponentInChildren<UIText>(true) is { } price)
-                {
-                    price.text = "-" + Amounts.Plain(GameDataBase.CalculateMonsterSlotPurchaseCost(s));
-                }
+                picture.SetActive(false);
+                empty.SetActive(false);
+                cover.SetActive(true);
+                slot.Price.text = "-" + Amounts.Plain(GameDataBase.CalculateMonsterSlotPurchaseCost(s));
             }
         }
     }

@@ -4,8 +4,8 @@ namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The monster gem tab: four tracks bought with gems, raising the allies' damage, speed, critical chance and
-/// critical damage. Row idx is child idx − 1 of <see cref="contentRootTrans"/>, with "TextName", "TextInfo",
-/// "ButtonUpgrade" / "Text" and "ButtonUpgrade" / "CostRoot" / "TextCost".
+/// critical damage. Row idx is child idx − 1 of <see cref="contentRootTrans"/>, its parts entry idx − 1 of
+/// <see cref="rows"/>.
 /// </summary>
 public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView>
 {
@@ -13,6 +13,9 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
     public static readonly StatType[] TrackStats = { StatType.MonDamagePer, StatType.MonSpeed, StatType.MonCriticalPer, StatType.MonCriticalPower };
 
     public SceneObject? contentRootTrans;
+
+    /// <summary>The parts of each track's row, track idx at entry idx − 1.</summary>
+    public readonly List<RowKit.UpgradeRow> rows = new();
 
     private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
 
@@ -24,11 +27,7 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
 
     public void RefreshView()
     {
-        if (contentRootTrans is null)
-        {
-            return;
-        }
-        for (var idx = 1; idx <= contentRootTrans.ChildCount; idx++)
+        for (var idx = 1; idx <= rows.Count; idx++)
         {
             RefreshContent(idx);
         }
@@ -39,34 +38,34 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
 
     public void RefreshContent(int idx)
     {
-        if (contentRootTrans is null || idx < 1 || idx > contentRootTrans.ChildCount)
+        if (idx < 1 || idx > rows.Count)
         {
             return;
         }
-        var row = contentRootTrans.GetChild(idx - 1);
-        var button = row.FindChild("ButtonUpgrade");
+        var row = rows[idx - 1];
+        var button = row.Price;
         var level = User.GetMonGemUpgradeLevel(idx);
         var max = GameDataBase.MaxMonGemUpgradeLevel(idx);
-        SetText(button, "Text", ScreenTexts.Localized("Upgrade"));
+        button.Caption.text = ScreenTexts.Localized("Upgrade");
         if (idx >= 1 && idx <= TrackStats.Length)
         {
-            SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, ScreenTexts.Localized(TrackStats[idx - 1].ToString())));
+            row.Name.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, ScreenTexts.Localized(TrackStats[idx - 1].ToString()));
         }
         var now = WithUnit(idx, Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level)));
         var next = WithUnit(idx, Amounts.Plain(GameDataBase.CalculateMonGemUpgradeStatPoint(idx, level + 1)));
         if (level < max)
         {
-            SetText(row, "TextInfo", "+" + now + " → " + "+" + next);
+            row.Info.text = "+" + now + " → " + "+" + next;
             var cost = GameDataBase.CalculateMonGemUpgradeCost(idx, level);
-            SetText(button, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
-            button?.GetComponent<PriceTag>()?.Set(MoneyType.Gem, cost);
+            button.Cost.text = "-" + Amounts.Whole(cost);
+            button.Tag.Set(MoneyType.Gem, cost);
         }
         else
         {
-            SetText(row, "TextInfo", "+" + now + " (MAX)");
-            SetText(button, "CostRoot/TextCost", "MAX");
-            SetText(button, "Text", ScreenTexts.Localized(LocalizationUids.Maximum));
-            button?.GetComponent<PriceTag>()?.SetMax();
+            row.Info.text = "+" + now + " (MAX)";
+            button.Cost.text = "MAX";
+            button.Caption.text = ScreenTexts.Localized(LocalizationUids.Maximum);
+            button.Tag.SetMax();
         }
     }
 
@@ -90,13 +89,5 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
         RefreshContent(idx);
         MoneyView.Inst?.RefreshMoneys();
         DataBaseRoot.SaveUserDataAll();
-    }
-
-    private static void SetText(SceneObject? parent, string path, string text)
-    {
-        if (parent?.Find(path)?.GetComponent<UIText>() is { } t)
-        {
-            t.text = text;
-        }
     }
 }

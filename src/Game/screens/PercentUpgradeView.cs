@@ -8,8 +8,12 @@ namespace Vexaldin.Game.Screens;
 /// attempt counts with gems. Row idx is child idx of <see cref="contentRootTrans"/>. Like the other tabs, showing
 /// it fills its rows (so the prices shown are those of the moment).
 /// </summary>
-public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView>
+public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, PercentUpgradeView.ChanceRow>
 {
+    /// <summary>A row's parts: row 0 (the reset) has no chance, nor a verdict to show.</summary>
+    public sealed record ChanceRow(RowKit.PriceButton Price, UIText Name, UIText Info, UIText? Percent = null,
+        StateAnimator? Success = null, StateAnimator? Failed = null);
+
     public const string Show_State = "Show";
 
     protected override int FirstRow => 0;
@@ -22,39 +26,39 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView>
         {
             return;
         }
-        var button = row.FindChild("ButtonUpgrade");
-        var tag = button?.GetComponent<PriceTag>();
+        var button = row.Price;
+        var tag = button.Tag;
         if (idx == 0)
         {
-            tag?.Set(MoneyType.Gem, GameDataBase.GetPercentUpgradeCountResetCost());
+            tag.Set(MoneyType.Gem, GameDataBase.GetPercentUpgradeCountResetCost());
             return;
         }
         var user = User;
         var level = user.GetWeaponUpgradeLevel(idx);
         var count = user.GetWeaponUpgradeCount(idx);
         var max = GameDataBase.MaxPercentUpgradeLevel(idx);
-        WeaponUpgradeView.SetText(button, "Text", string.Format(CultureInfo.InvariantCulture, "{0}({1})", WeaponUpgradeView.Localized("Upgrade"), count));
+        button.Caption.text = string.Format(CultureInfo.InvariantCulture, "{0}({1})", WeaponUpgradeView.Localized("Upgrade"), count);
         var cost = GameDataBase.CalculatePercentUpgradeCost(count);
-        tag?.Set(MoneyType.Gold, cost);
+        tag.Set(MoneyType.Gold, cost);
         // the row names the slot whose record it shares (the view's own addition to the row)
-        WeaponUpgradeView.SetText(row, "TextName", string.Format(CultureInfo.InvariantCulture, WeaponUpgradeView.Localized(LocalizationUids.SlotNumber), idx));
+        row.Name.text = string.Format(CultureInfo.InvariantCulture, WeaponUpgradeView.Localized(LocalizationUids.SlotNumber), idx);
         var now = GameDataBase.CalculatePercentUpgradeStatPoint(idx, level);
         var unit = idx == 1 ? "" : "%";
         if (level < max)
         {
-            WeaponUpgradeView.SetText(row, "TextInfo", "+" + Amounts.Plain(now) + unit + " → " + "+"
-                + Amounts.Plain(GameDataBase.CalculatePercentUpgradeStatPoint(idx, level + 1)) + unit);
-            WeaponUpgradeView.SetText(row, "CostRoot/TextCost", "-" + Amounts.Whole(cost));
-            WeaponUpgradeView.SetText(row, "TextPercent", WeaponUpgradeView.Localized(LocalizationUids.SuccessRate) + " : "
-                + Amounts.Plain(GameDataBase.CalculatePercentUpgradePercent(level)) + "%");
+            row.Info.text = "+" + Amounts.Plain(now) + unit + " → " + "+"
+                + Amounts.Plain(GameDataBase.CalculatePercentUpgradeStatPoint(idx, level + 1)) + unit;
+            button.Cost.text = "-" + Amounts.Whole(cost);
+            row.Percent?.text = WeaponUpgradeView.Localized(LocalizationUids.SuccessRate) + " : "
+                + Amounts.Plain(GameDataBase.CalculatePercentUpgradePercent(level)) + "%";
         }
         else
         {
-            WeaponUpgradeView.SetText(row, "TextInfo", "+" + Amounts.Plain(now) + unit + " (MAX)");
-            WeaponUpgradeView.SetText(row, "CostRoot/TextCost", "MAX");
-            WeaponUpgradeView.SetText(row, "TextPercent", "MAX");
-            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
-            tag?.SetMax();
+            row.Info.text = "+" + Amounts.Plain(now) + unit + " (MAX)";
+            button.Cost.text = "MAX";
+            row.Percent?.text = "MAX";
+            button.Caption.text = WeaponUpgradeView.Localized(LocalizationUids.Maximum);
+            tag.SetMax();
         }
     }
 
@@ -82,13 +86,13 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView>
         var sound = SoundSystem.Inst;
         if (r <= chance)
         {
-            row?.FindChild("SuccessObj")?.GetComponent<StateAnimator>()?.Play(Show_State, 0, 0f);
+            row?.Success?.Play(Show_State, 0, 0f);
             user.AddWeaponUpgradeLevel(idx);
             sound?.PlayOneShot(sound.successSound, 0.7f);
         }
         else
         {
-            row?.FindChild("FailedObj")?.GetComponent<StateAnimator>()?.Play(Show_State, 0, 0f);
+            row?.Failed?.Play(Show_State, 0, 0f);
             sound?.PlayOneShot(sound.failedSound, 0.7f);
         }
         user.AddWeaponUpgradeCount(idx);

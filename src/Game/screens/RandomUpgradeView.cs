@@ -6,7 +6,7 @@ namespace Vexaldin.Game.Screens;
 /// The random tab: row 0 spends gems to raise the upgrade level of one collected monster picked at random
 /// (among those below the cap). Row idx is child idx of <see cref="contentRootTrans"/>.
 /// </summary>
-public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
+public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.UpgradeRow>
 {
     public const string Popup_Subject = "랜덤 강화";
 
@@ -22,25 +22,25 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
         }
         if (idx >= 1)
         {
-            WeaponUpgradeView.SetText(row, "TextName", "");
-            WeaponUpgradeView.SetText(row, "TextInfo", "");
+            row.Name.text = "";
+            row.Info.text = "";
             return;
         }
-        var button = row.FindChild("ButtonUpgrade");
-        var tag = button?.GetComponent<PriceTag>();
+        var button = row.Price;
+        var tag = button.Tag;
         if (AllowPurchase())
         {
             var price = GameDataBase.CalculateRandomUpgradeCost();
-            tag?.Set(MoneyType.Gem, price);
-            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", Amounts.Plain(price));
-            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized("Buy"));
+            tag.Set(MoneyType.Gem, price);
+            button.Cost.text = Amounts.Plain(price);
+            button.Caption.text = WeaponUpgradeView.Localized("Buy");
         }
         else
         {
             // at the cap the price goes, as on every other capped row
-            tag?.SetMax();
-            WeaponUpgradeView.SetText(button, "CostRoot/TextCost", "MAX");
-            WeaponUpgradeView.SetText(button, "Text", WeaponUpgradeView.Localized(LocalizationUids.Maximum));
+            tag.SetMax();
+            button.Cost.text = "MAX";
+            button.Caption.text = WeaponUpgradeView.Localized(LocalizationUids.Maximum);
         }
     }
 

@@ -1,13 +1,16 @@
 namespace Vexaldin.Game.Screens;
 
 /// <summary>
-/// A tab view whose rows are the children of <see cref="contentRootTrans"/>: showing the tab refreshes every row
-/// (row numbers from <see cref="FirstRow"/> on), and a tab that stands in for the home screen reopens it when it
-/// hides.
+/// A tab view whose rows are the children of <see cref="contentRootTrans"/>, with their parts in <see cref="rows"/>:
+/// showing the tab refreshes every row (row numbers from <see cref="FirstRow"/> on), and a tab that stands in for
+/// the home screen reopens it when it hides.
 /// </summary>
-public abstract class RowsTabView<T> : ToggleViewBase<T> where T : RowsTabView<T>
+public abstract class RowsTabView<T, TRow> : ToggleViewBase<T> where T : RowsTabView<T, TRow> where TRow : class
 {
     public SceneObject? contentRootTrans;
+
+    /// <summary>The parts of each row, in row order, as the builder made them.</summary>
+    public readonly List<TRow> rows = new();
 
     /// <summary>The player's profile, whose records the rows show and change.</summary>
     protected static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
@@ -36,11 +39,7 @@ public abstract class RowsTabView<T> : ToggleViewBase<T> where T : RowsTabView<T
     /// <summary>Refreshes every row.</summary>
     public virtual void RefreshView()
     {
-        if (contentRootTrans is null)
-        {
-            return;
-        }
-        for (var idx = FirstRow; idx < contentRootTrans.ChildCount + FirstRow; idx++)
+        for (var idx = FirstRow; idx < rows.Count + FirstRow; idx++)
         {
             RefreshContent(idx);
         }
@@ -49,10 +48,10 @@ public abstract class RowsTabView<T> : ToggleViewBase<T> where T : RowsTabView<T
     /// <summary>Fills the row of number <paramref name="idx"/>.</summary>
     public abstract void RefreshContent(int idx);
 
-    /// <summary>The row of number <paramref name="idx"/>, or null when the view has none.</summary>
-    protected SceneObject? RowOf(int idx)
+    /// <summary>The parts of row number <paramref name="idx"/>, or null when the view has none.</summary>
+    public TRow? RowOf(int idx)
     {
         var k = idx - FirstRow;
-        return contentRootTrans is not null && k >= 0 && k < contentRootTrans.ChildCount ? contentRootTrans.GetChild(k) : null;
+        return k >= 0 && k < rows.Count ? rows[k] : null;
     }
 }

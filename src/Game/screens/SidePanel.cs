@@ -25,7 +25,7 @@ public sealed class SidePanel : Component
         }
         foreach (var entry in escape.escapeActions.ToArray())
         {
-            if (entry.View is Component view && view.Owner.FindChild("RootView")?.GetComponent<SidePanel>() is { } other
+            if (entry.View.ShownRoot?.GetComponent<SidePanel>() is { } other
                 && other != this && other.IsShowing && (standsAlone || other.standsAlone))
             {
                 entry.Invoke();

@@ -8,9 +8,16 @@ namespace Vexaldin.Game.Screens;
 /// The row shows the slot's best weapon (not its chosen skin), its grade and count, and the damage now and after
 /// the next step.
 /// </summary>
-public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
+public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpgradeView.SlotRow>
 {
     public const int Upgrades_Per_Grade = 10;
+
+    /// <summary>
+    /// A slot's row: what an open slot shows (all under <see cref="UpgradeRoot"/>) and the purchase button that
+    /// covers a locked one.
+    /// </summary>
+    public sealed record SlotRow(SceneObject UpgradeRoot, UIImage Icon, UIText Grade, UIText Count, UIText Info,
+        RowKit.PriceButton Upgrade, RowKit.PriceButton GradeUp, RowKit.PriceButton Purchase);
 
     /// <summary>The effect shown on a row's weapon picture after a grade-up.</summary>
     public SceneObject? gradeUpEffect;
@@ -42,71 +49,68 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
         }
         var user = User;
         var open = user.weaponSlotOpenLevel;
-        var upgradeRoot = row.FindChild("UpgradeRoot");
-        var purchase = row.FindChild("ButtonPurchase");
+        var upgradeRoot = row.UpgradeRoot;
+        var purchase = row.Purchase;
         if (open < idx)
         {
-            upgradeRoot?.SetActive(false);
-            purchase?.SetActive(true);
+            upgradeRoot.SetActive(false);
+            purchase.Button.Owner.SetActive(true);
             var price = GameDataBase.CalculateWeaponSlotPurchaseCost(idx);
-            SetText(purchase, "CostRoot/TextCost", Amounts.Plain(price));
+            purchase.Cost.text = Amounts.Plain(price);
             // only the next slot can be bought: the later ones stay grey until their turn
             if (idx == open + 1)
             {
-                Tag(purchase)?.Set(MoneyType.Gem, price);
+                purchase.Tag.Set(MoneyType.Gem, price);
             }
             else
             {
-                Tag(purchase)?.SetMax();
+                purchase.Tag.SetMax();
             }
             return;
         }
-        upgradeRoot?.SetActive(true);
-        purchase?.SetActive(false);
+        upgradeRoot.SetActive(true);
+        purchase.Button.Owner.SetActive(false);
         var level = user.GetWeaponUpgradeLevel(idx);
         var count = user.GetWeaponUpgradeCount(idx);
-        if (upgradeRoot?.FindChild("ImageIcon")?.GetComponent<UIImage>() is { } icon)
-        {
-            icon.sprite = WeaponPicture(level);
-        }
-        var upgrade = upgradeRoot?.FindChild("ButtonUpgrade");
-        var gradeUp = upgradeRoot?.FindChild("ButtonGradeUp");
-        SetText(upgrade, "Text", Localized("Upgrade"));
-        SetText(upgradeRoot, "TextGrade", string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level));
-        SetText(upgradeRoot, "TextUpgrade", string.Format(CultureInfo.InvariantCulture, "+{0}", count));
+        row.Icon.sprite = WeaponPicture(level);
+        var upgrade = row.Upgrade;
+        var gradeUp = row.GradeUp;
+        upgrade.Caption.text = Localized("Upgrade");
+        row.Grade.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level);
+        row.Count.text = string.Format(CultureInfo.InvariantCulture, "+{0}", count);
         var damage = Localized("Damage");
         if (level < GameDataBase.MaxWeaponIdx())
         {
             var next = count < Upgrades_Per_Grade
                 ? GameDataBase.CalculateWeaponPower(level, count + 1)
                 : GameDataBase.CalculateWeaponPower(level + 1, 0);
-            SetText(upgradeRoot, "TextInfo", damage + " +" + Amounts.Plain(GameDataBase.CalculateWeaponPower(level, count)) + " → "
-                + damage + " +" + Amounts.Plain(next));
+            row.Info.text = damage + " +" + Amounts.Plain(GameDataBase.CalculateWeaponPower(level, count)) + " → "
+                + damage + " +" + Amounts.Plain(next);
             if (count < Upgrades_Per_Grade)
             {
-                upgrade?.SetActive(true);
-                gradeUp?.SetActive(false);
+                upgrade.Button.Owner.SetActive(true);
+                gradeUp.Button.Owner.SetActive(false);
                 var cost = GameDataBase.CalculateWeaponUpgradeCost(level, count);
-                SetText(upgrade, "CostRoot/TextCost", Amounts.Whole(cost));
-                Tag(upgrade)?.Set(MoneyType.Gold, cost);
+                upgrade.Cost.text = Amounts.Whole(cost);
+                upgrade.Tag.Set(MoneyType.Gold, cost);
             }
             else
             {
-                upgrade?.SetActive(false);
-                gradeUp?.SetActive(true);
+                upgrade.Button.Owner.SetActive(false);
+                gradeUp.Button.Owner.SetActive(true);
                 var cost = GameDataBase.CalculateWeaponGradeUpCost(level);
-                SetText(gradeUp, "CostRoot/TextCost", Amounts.Whole(cost));
-                Tag(gradeUp)?.Set(MoneyType.Gem, cost);
+                gradeUp.Cost.text = Amounts.Whole(cost);
+                gradeUp.Tag.Set(MoneyType.Gem, cost);
             }
         }
         else
         {
-            SetText(upgradeRoot, "TextInfo", damage + " +" + Amounts.Whole(GameDataBase.CalculateWeaponPower(level, count)) + " (MAX)");
-            upgrade?.SetActive(true);
-            gradeUp?.SetActive(false);
-            SetText(upgrade, "CostRoot/TextCost", "MAX");
-            SetText(upgrade, "Text", Localized(LocalizationUids.Maximum));
-            Tag(upgrade)?.SetMax();
+            row.Info.text = damage + " +" + Amounts.Whole(GameDataBase.CalculateWeaponPower(level, count)) + " (MAX)";
+            upgrade.Button.Owner.SetActive(true);
+            gradeUp.Button.Owner.SetActive(false);
+            upgrade.Cost.text = "MAX";
+            upgrade.Caption.text = Localized(LocalizationUids.Maximum);
+            upgrade.Tag.SetMax();
         }
     }
 
@@ -182,7 +186,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
 
     private void ShowGradeUpEffect(int idx)
     {
-        if (gradeUpEffect is null || RowOf(idx)?.Find("UpgradeRoot/ImageIcon") is not { } icon)
+        if (gradeUpEffect is null || RowOf(idx)?.Icon.Owner is not { } icon)
         {
             return;
         }
@@ -207,16 +211,6 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
 
     /// <summary>A weapon's picture for the screens (a stand-in sword while the pictures are being drawn).</summary>
     public static Sprite? WeaponPicture(int idx) => WeaponThumbnails.Get(idx) ?? UiSkin.FromAtlas("TabWeapon");
-
-    private static PriceTag? Tag(SceneObject? button) => button?.GetComponent<PriceTag>();
-
-    internal static void SetText(SceneObject? parent, string path, string text)
-    {
-        if (parent?.Find(path)?.GetComponent<UIText>() is { } t)
-        {
-            t.text = text;
-        }
-    }
 
     internal static string Localized(string uid) => GameDataBase.Localized(uid);
 }

@@ -39,7 +39,7 @@ public static partial class PurchaseOffers
             var next = build.monsterSlots + 1;
             list.Add(new Purchase(Track.MonsterSlot, MoneyType.Gem, GameDataBase.CalculateMonsterSlotPurchaseCost(next),
                 gain(b => b.monsterSlots++), Screen.MonsterSlots, next,
-                () => MonsterEquipView.Inst?.slotRoot?.FindChild("Slot" + next), static () => User.monsterSlotOpenLevel));
+                () => Slot(next), static () => User.monsterSlotOpenLevel));
         }
         for (var idx = 1; idx <= RecordCheck.MonsterGemTracks; idx++)
         {
@@ -51,12 +51,15 @@ public static partial class PurchaseOffers
             }
             list.Add(new Purchase(Track.MonsterGem, MoneyType.Gem, GameDataBase.CalculateMonGemUpgradeCost(idx, level),
                 gain(b => b.monGemLevel[track - 1]++), Screen.MonsterGems, idx,
-                () => Row(MonsterGemUpgradeView.Inst?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetMonGemUpgradeLevel(track)));
+                () => Row(MonsterGemUpgradeView.Inst?.rows, track - 1), () => User.GetMonGemUpgradeLevel(track)));
         }
     }
 
     /// <summary>The upgrade button of the monster's row when the list shows that row now.</summary>
-    private static SceneObject? MonsterRowButton(int idx) => ShownMonsterRow(idx)?.upgradeRoot?.FindChild("ButtonUpgrade");
+    private static SceneObject? MonsterRowButton(int idx) => ShownMonsterRow(idx)?.priceTag?.Owner;
+
+    /// <summary>The button of monster slot <paramref name="s"/>, or null.</summary>
+    internal static SceneObject? Slot(int s) => MonsterEquipView.Inst?.slots is { } slots && s >= 1 && s <= slots.Count ? slots[s - 1].Button : null;
 
     /// <summary>The row of the monster list that shows monster <paramref name="idx"/> now (the list keeps only the rows in view), or null.</summary>
     internal static MonsterUpgradeContentChild? ShownMonsterRow(int idx)

@@ -61,13 +61,13 @@ public static partial class PurchaseOffers
             {
                 list.Add(new Purchase(Track.WeaponUpgrade, MoneyType.Gold, GameDataBase.CalculateWeaponUpgradeCost(level, count),
                     Gain(b => b.weaponCount[slot - 1]++), Screen.HeroWeapons, slot,
-                    () => WeaponRow(slot)?.Find("UpgradeRoot/ButtonUpgrade"), () => WeaponSignature(slot)));
+                    () => WeaponRow(slot)?.Upgrade.Button.Owner, () => WeaponSignature(slot)));
             }
             else
             {
                 list.Add(new Purchase(Track.WeaponGradeUp, MoneyType.Gem, GameDataBase.CalculateWeaponGradeUpCost(level),
                     Gain(b => { b.weaponLevel[slot - 1]++; b.weaponCount[slot - 1] = 0; }), Screen.HeroWeapons, slot,
-                    () => WeaponRow(slot)?.Find("UpgradeRoot/ButtonGradeUp"), () => WeaponSignature(slot)));
+                    () => WeaponRow(slot)?.GradeUp.Button.Owner, () => WeaponSignature(slot)));
             }
         }
         if (build.weaponSlots < RecordCheck.WeaponSlots)
@@ -75,7 +75,7 @@ public static partial class PurchaseOffers
             var next = build.weaponSlots + 1;
             list.Add(new Purchase(Track.WeaponSlot, MoneyType.Gem, GameDataBase.CalculateWeaponSlotPurchaseCost(next),
                 Gain(b => b.weaponSlots++), Screen.HeroWeapons, next,
-                () => WeaponRow(next)?.FindChild("ButtonPurchase"), static () => User.weaponSlotOpenLevel));
+                () => WeaponRow(next)?.Purchase.Button.Owner, static () => User.weaponSlotOpenLevel));
         }
 
         for (var idx = 1; idx <= RecordCheck.GemTracks; idx++)
@@ -88,7 +88,7 @@ public static partial class PurchaseOffers
             }
             list.Add(new Purchase(Track.GemTrack, MoneyType.Gem, GameDataBase.CalculateGemUpgradeCost(idx, level),
                 Gain(b => b.gemLevel[track - 1]++), Screen.HeroGems, idx,
-                () => Row(GemUpgradeView.Inst?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetGemUpgradeLevel(track)));
+                () => GemUpgradeView.Inst?.RowOf(track)?.Price.Button.Owner, () => User.GetGemUpgradeLevel(track)));
         }
 
         // a chance attempt: a success is the slot's grade-up (its count starts again at 1), a failure one more count
@@ -106,7 +106,7 @@ public static partial class PurchaseOffers
             var failure = Gain(b => b.weaponCount[slot - 1]++);
             list.Add(new Purchase(Track.Chance, MoneyType.Gold, GameDataBase.CalculatePercentUpgradeCost(count),
                 chance * success + (1 - chance) * failure, Screen.HeroChance, slot,
-                () => Row(PercentUpgradeView.Inst?.contentRootTrans, slot)?.FindChild("ButtonUpgrade"), () => WeaponSignature(slot)));
+                () => PercentUpgradeView.Inst?.RowOf(slot)?.Price.Button.Owner, () => WeaponSignature(slot)));
         }
 
         // the random upgrade raises one collected monster below its cap; each level gives the same
@@ -115,7 +115,7 @@ public static partial class PurchaseOffers
         {
             list.Add(new Purchase(Track.Random, MoneyType.Gem, GameDataBase.CalculateRandomUpgradeCost(),
                 Gain(b => b.monsterLevels[belowCap]++), Screen.HeroRandom, 0,
-                static () => Row(RandomUpgradeView.Inst?.contentRootTrans, 0)?.FindChild("ButtonUpgrade"), MonsterLevelSum));
+                static () => RandomUpgradeView.Inst?.RowOf(0)?.Price.Button.Owner, MonsterLevelSum));
         }
         AddMonsterPurchases(list, build, Gain);
         return list;
@@ -165,10 +165,10 @@ public static partial class PurchaseOffers
         }
     }
 
-    private static SceneObject? WeaponRow(int slot) => Row(WeaponUpgradeView.Inst?.contentRootTrans, slot - 1);
+    private static WeaponUpgradeView.SlotRow? WeaponRow(int slot) => WeaponUpgradeView.Inst?.RowOf(slot);
 
-    private static SceneObject? Row(SceneObject? content, int child)
-        => content is not null && child >= 0 && child < content.ChildCount ? content.GetChild(child) : null;
+    private static SceneObject? Row(IReadOnlyList<RowKit.UpgradeRow>? rows, int k)
+        => rows is not null && k >= 0 && k < rows.Count ? rows[k].Price.Button.Owner : null;
 
     private static long WeaponSignature(int slot) => (long)User.GetWeaponUpgradeLevel(slot) * 1_000_000 + User.GetWeaponUpgradeCount(slot);
 

@@ -53,7 +53,7 @@ public sealed partial class SimulatedPlayer
             }
             yield return true;
         }
-        if (MonsterEquipView.Inst?.slotRoot?.FindChild("Slot" + slot) is not { } slotButton || !Pressable(slotButton))
+        if (PurchaseOffers.Slot(slot) is not { } slotButton || !Pressable(slotButton))
         {
             yield break;
         }
