@@ -9,6 +9,7 @@ using Vexaldin.Engine.UI;
 using Vexaldin.Game;
 using Vexaldin.Game.Content;
 using Vexaldin.Game.DevTools;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Benchmarks;
 

@@ -8,6 +8,7 @@ using Vexaldin.Engine.Timing;
 using Vexaldin.Engine.UI;
 using Vexaldin.Game.Battle;
 using Vexaldin.Game.Content;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.Tests;
 

@@ -185,7 +185,7 @@ public sealed class ButtonSoundTests
         using var ui = new UiScene((scene, canvas) =>
         {
             scene.Create("Sound").AddComponent<SoundSystem>().defaultButtonSound = click;
-            var b = Content.UiKit.Button(scene, canvas, "Button", "확인", "btn_green_f", Content.UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80));
+            var b = UiKit.Button(scene, canvas, "Button", "확인", "btn_green_f", UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80));
             b.interactable = interactable; // the kit's buttons carry their click
             button = b.Owner;
         });

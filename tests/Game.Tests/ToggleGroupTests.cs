@@ -1,6 +1,6 @@
 using Vexaldin.Engine.Graphics;
 using Vexaldin.Engine.Scenes;
-using Vexaldin.Game.Content;
+using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Screens;
 
 namespace Vexaldin.Game.Tests;

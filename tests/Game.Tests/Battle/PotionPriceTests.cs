@@ -1,7 +1,7 @@
 using Vexaldin.Engine.Graphics;
 using Vexaldin.Engine.Scenes;
 using Vexaldin.Engine.UI;
-using Vexaldin.Game.Content;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.Tests.Battle;
 

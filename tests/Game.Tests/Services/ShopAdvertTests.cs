@@ -67,7 +67,7 @@ public sealed class ShopAdvertTests
         bed.Step(2);
         var first = Shop;
         Assert.False(first.RewardedAd!.IsLoaded()); // still loading when the scene goes
-        bed.Platform.Scenes.LoadScene(Vexaldin.Game.Content.MainScene.Name);
+        bed.Platform.Scenes.LoadScene(Vexaldin.Game.MainScene.Name);
         bed.Step(2);
         Assert.NotSame(first, Shop);
         bed.Seconds(2);

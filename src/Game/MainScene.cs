@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game;
 
 /// <summary>
 /// Builds the scene "Main": the main object with the singletons, the world camera and the canvas with the UI.

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// The shared look of panels and buttons. A sprite comes from the UI atlas ("Atlas/UI") when the content has

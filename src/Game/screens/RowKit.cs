@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The rows of the panels: a framed row with an icon, a name line, an effect line ("now → next") and one price

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.DevTools;
 
 /// <summary>
 /// The developer tools of a development run, on the main canvas: the test panel "TestModesView" at the left

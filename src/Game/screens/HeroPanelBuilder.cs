@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The hero's panel "VexaldinView": the tabs of the group "Vexaldin" (weapons, gems, chance, random, stats)

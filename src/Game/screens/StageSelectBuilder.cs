@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The stage select screen "StageSelectView", a side panel: two mode tabs (normal and capture stages), the

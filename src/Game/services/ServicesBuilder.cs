@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Services;
 
 /// <summary>
 /// Builds the screens of the online services: the settings panel "SettingView" (a side panel of its own), the

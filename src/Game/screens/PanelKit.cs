@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// Builds the desktop's side panels: a screen that takes the right of the window (about 44 % of its width,

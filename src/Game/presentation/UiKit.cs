@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// Small builders for the scene description: an object with a rectangle, an image, a text, a button with a

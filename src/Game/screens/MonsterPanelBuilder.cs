@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The monster panel "MonsterView" with the tabs of the group "Monster" (1: the monster list

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// Builds the popups, the transitions and the UI services of the scene: an object "UISystems" with the event

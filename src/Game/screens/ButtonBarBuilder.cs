@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The button bar at the bottom right, under the side panels: one button per main panel with an icon of the UI

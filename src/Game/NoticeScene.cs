@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game;
 
 /// <summary>
 /// The scene "Notice": one text popup in the player's language over an empty screen; closing it ends the run.

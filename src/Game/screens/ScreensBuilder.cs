@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The screens over the battle, under an object "Screens" of the main canvas: "Views" (the view components of
