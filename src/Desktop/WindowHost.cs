@@ -75,7 +75,7 @@ public sealed class WindowHost
         var rate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(chosen, displayHz);
         var vsync = SetVsync(rate, displayHz);
         device.SceneFrameRate = rate;
-        if (Game.Core.MainSystem.Inst is { } main)
+        if (MainSystem.Inst is { } main)
         {
             main.frameRate = rate;
         }
@@ -202,7 +202,7 @@ public sealed class WindowHost
             scene.GetAwaiter().GetResult();
             // the scene was built at the phone's 30 a second; the window's rate holds from now on, reloads included
             device.SceneFrameRate = frameRate;
-            if (Game.Core.MainSystem.Inst is { } main)
+            if (MainSystem.Inst is { } main)
             {
                 main.frameRate = frameRate;
             }

@@ -1,4 +1,5 @@
 using Vexaldin.Engine.UI;
+using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Screens;
 using Vexaldin.Game.Tests.Battle;
 

@@ -70,10 +70,10 @@ public sealed class PopupQueueTests
         PopupView.Inst.OpenTextPopup("둘", true);
         ui.Back();
         Assert.Equal("text [안내] 둘", Showing());
-        Assert.Single(Screens.EscapeSystem.Inst.escapeActions);
+        Assert.Single(EscapeSystem.Inst.escapeActions);
         ui.Back();
         Assert.Equal("-", Showing());
-        Assert.Empty(Screens.EscapeSystem.Inst.escapeActions);
+        Assert.Empty(EscapeSystem.Inst.escapeActions);
     }
 
     [Theory]

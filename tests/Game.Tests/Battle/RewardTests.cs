@@ -96,7 +96,7 @@ public sealed class RewardTests
         var mixer = Vexaldin.Engine.Audio.AudioMixer.Of(bed.Platform);
         var sound = SoundSystem.Inst;
         var popup = PopupView.Inst;
-        var escape = Vexaldin.Game.Screens.EscapeSystem.Inst;
+        var escape = EscapeSystem.Inst;
         mixer.ClearRecords();
         bed.KillEnemy();
         Assert.True(bed.View.clearObj!.ActiveSelf);

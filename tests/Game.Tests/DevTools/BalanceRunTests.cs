@@ -1,6 +1,6 @@
 using Vexaldin.Engine.Device;
 using Vexaldin.Game.DevTools.Balance;
-using Vexaldin.Game.Screens;
+using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Battle;
 using Vexaldin.Game.Tests.Battle;
 

@@ -1,6 +1,6 @@
 using Vexaldin.Game.Presentation;
 
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>A close entry of the back-key list: equal entries refer to the same view.</summary>
 public readonly struct EscapeAction : IEquatable<EscapeAction>

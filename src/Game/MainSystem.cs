@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vexaldin.Game.Core;
+namespace Vexaldin.Game;
 
 /// <summary>
 /// Sets up the screen and frame rate, runs the start-up sequence (data load, late start, localization, first

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// A plain view: a singleton that shows and hides one child, its root. The root is <see cref="rootView"/> when

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>A view the back key can close: the back-key list holds it while it is open.</summary>
 public interface IEscapeView

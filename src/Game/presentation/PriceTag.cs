@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// The look of a price button: the coloured skin ("btn_brown_f" for gold, "btn_green_f" for gems) while the
