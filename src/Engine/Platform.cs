@@ -6,6 +6,7 @@ using Vexaldin.Engine.Scenes;
 using Vexaldin.Engine.Services;
 using Vexaldin.Engine.Storage;
 using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Engine;
 
@@ -27,6 +28,7 @@ public sealed class Platform : IDisposable
         Clock = clock;
         Prefs = prefs;
         Scenes = new SceneManager(this);
+        Device = new DeviceServices(this);
         Log = log ?? new DebugLog { ToStderr = false };
         Random = new RandomSource(seed);
         Loop.AfterFrame += () =>
@@ -74,7 +76,7 @@ public sealed class Platform : IDisposable
 
     public ResourceRegistry Resources { get; } = new();
 
-    public DeviceServices Device { get; } = new();
+    public DeviceServices Device { get; }
 
     public InputState Input { get; } = new();
 
@@ -94,6 +96,9 @@ public sealed class Platform : IDisposable
     public DrawList Frame { get; } = new();
 
     public DrawCollector Collector { get; } = new();
+
+    /// <summary>How wide and high text is on this platform: the host that owns the font sets its own.</summary>
+    public TextMetrics Text { get; } = new();
 
     /// <summary>Services the game or host attach by type (audio, atlases, fonts): one instance per type.</summary>
     public Dictionary<Type, object> Services { get; } = new();
