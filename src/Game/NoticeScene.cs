@@ -35,20 +35,21 @@ public sealed class NoticeSystem : Component
 
     protected override void Start()
     {
-        GameDataBase.Inst?.Load();
+        var context = GameContext.Of(this);
+        context.Rules?.Load();
         foreach (var t in canvas?.GetComponentsInChildren<UIText>(includeInactive: true) ?? [])
         {
             t.text = GameDataBase.Localized(t.text);
         }
-        PopupView.Inst?.OpenTextPopup(message, false, PopupView.DefaultSubject);
+        context.Popups?.OpenTextPopup(message, false, PopupView.DefaultSubject);
         shown = true;
     }
 
     protected override void FrameTick()
     {
-        if (shown && PopupView.Inst is { } popup && !popup.IsActive())
+        if (shown && GameContext.Of(this) is { Popups: { } popup } context && !popup.IsActive())
         {
-            Platform.Current.Device.Quit();
+            context.Platform.Device.Quit();
         }
     }
 }

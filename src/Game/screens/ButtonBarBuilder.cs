@@ -4,8 +4,8 @@ namespace Vexaldin.Game.Screens;
 /// The button bar at the bottom right, under the side panels: one button per main panel with an icon of the UI
 /// atlas, a short label and its key in a corner badge. Buttons are laid out left to right in the order they
 /// are added, six fit.
-/// <para>How to add a button for a new panel: one line in <see cref="Build"/>, such as
-/// <c>Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M, () =&gt; MonsterView.Inst.Open(), () =&gt; MonsterView.Inst.IsActive());</c>
+/// <para>How to add a button for a new panel: one line where the panels are built (<c>ScreensBuilder</c>), such as
+/// <c>ButtonBarBuilder.Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M, monsters.Toggle, monsters.IsActive);</c>
 /// (open or toggle the panel, and whether it shows, for the selected look). Keys the battle uses (Space, 1, 2)
 /// and Escape (the back key) are taken; list a new key in the README's controls. A screen that does not exist
 /// yet has no button: a dead button is worse than none.</para>
@@ -18,21 +18,7 @@ public static class ButtonBarBuilder
     public static ButtonBar Build(Scene scene, SceneObject parent)
     {
         var o = UiKit.Box(scene, parent, "ButtonBar", new Vector2(1, 1), new Vector2(-14, -8), new Vector2(PanelKit.Size.X, ButtonSize.Y));
-        var bar = o.AddComponent<ButtonBar>();
-
-        Add(scene, bar, "ButtonWeapons", "TabWeapon", LocalizationUids.BarWeapons, Key.W,
-            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Weapons_Tab), static () => VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab));
-        Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
-            static () => VexaldinView.Inst.ToggleTab(VexaldinView.Upgrades_Tab),
-            static () => VexaldinView.Inst.IsActive() && !VexaldinView.Inst.IsShowingTab(VexaldinView.Weapons_Tab) && !VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number));
-        Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M,
-            static () => MonsterView.Inst.Toggle(), static () => MonsterView.Inst.IsActive());
-        Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,
-            static () => StageSelectView.Inst.Toggle(), static () => StageSelectView.Inst.IsActive());
-        Add(scene, bar, "ButtonShop", "TabShop", LocalizationUids.BarShop, Key.B,
-            static () => VexaldinView.Inst.ToggleTab(ShopView.Tab_Number), static () => VexaldinView.Inst.IsShowingTab(ShopView.Tab_Number));
-        Add(scene, bar, "ButtonSettings", "TabSettings", LocalizationUids.BarSettings, Key.O, static () => SettingView.Inst.Toggle(), static () => SettingView.Inst.IsActive());
-        return bar;
+        return o.AddComponent<ButtonBar>();
     }
 
     /// <summary>

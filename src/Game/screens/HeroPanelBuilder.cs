@@ -44,7 +44,7 @@ public static class HeroPanelBuilder
         weaponsTab.Owner.AddComponent<UIButton>().OnClick(home, static h => h.ButtonWeaponUpgrade());
         statsTab.Owner.AddComponent<UIButton>().OnClick(home, static h => h.ButtonOpenInfoView());
 
-        WeaponSkinPanel(scene, screens);
+        weapons.skinView = WeaponSkinPanel(scene, screens);
         return (panel, pages);
     }
 
@@ -70,7 +70,7 @@ public static class HeroPanelBuilder
         var up = UiKit.Node(scene, row, "UpgradeRoot");
         var icon = RowKit.Icon(scene, up, null, "ImageIcon", 64, 6);
         var skin = UiKit.Button(scene, up, "ButtonSkin", LocalizationUids.Skin, "btn_common_n", UiKit.TopLeft, new Vector2(8, 73), new Vector2(64, 22), 13);
-        skin.OnClick(view, static (_, n) => WeaponSkinView.Inst.Open(n), idx);
+        skin.OnClick(view, static (v, n) => v.skinView!.Open(n), idx);
         var grade = RowKit.Line(scene, up, "TextGrade", "", 86, 8, 90, 30, 22, UiSkin.Title);
         var count = RowKit.Line(scene, up, "TextUpgrade", "", 172, 8, 70, 30, 20, UiSkin.Gold);
         var slot = RowKit.Line(scene, up, "TextSlot", "", 236, 8, 120, 30, 15, UiSkin.InkDim);
@@ -122,7 +122,7 @@ public static class HeroPanelBuilder
 
     public const int SkinCellsPerRow = 6;
 
-    private static void WeaponSkinPanel(Scene scene, SceneObject screens)
+    private static WeaponSkinView WeaponSkinPanel(Scene scene, SceneObject screens)
     {
         var panel = PanelKit.SidePanel<WeaponSkinView>(scene, screens, "WeaponSkinView");
         panel.Close.OnClick(panel.View, static v => v.Close());
@@ -142,6 +142,7 @@ public static class HeroPanelBuilder
         {
             SkinCell(scene, template, i, cell, gap);
         }
+        return panel.View;
     }
 
     private static void SkinCell(Scene scene, SceneObject row, int i, float cell, float gap)

@@ -19,6 +19,9 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
     public sealed record SlotRow(SceneObject UpgradeRoot, UIImage Icon, UIText Grade, UIText Count, UIText Info,
         RowKit.PriceButton Upgrade, RowKit.PriceButton GradeUp, RowKit.PriceButton Purchase);
 
+    /// <summary>The weapon grid a row's skin button opens.</summary>
+    public WeaponSkinView? skinView;
+
     /// <summary>The effect shown on a row's weapon picture after a grade-up.</summary>
     public SceneObject? gradeUpEffect;
 

@@ -1,10 +1,11 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game;
 
 /// <summary>
 /// The screens over the battle, under an object "Screens" of the main canvas: "Views" (the view components of
 /// the panels' pages), the side panels (drawn in the order built), then the button bar; and the framing that
 /// keeps the fight readable beside an open panel.
-/// A new panel is built here, before the bar (see <see cref="PanelKit"/> and <see cref="ButtonBarBuilder"/>).
+/// A new panel is built here, before the bar (see <see cref="PanelKit"/>), and gets its bar button here (see
+/// <see cref="ButtonBarBuilder"/>).
 /// </summary>
 public static class ScreensBuilder
 {
@@ -16,10 +17,10 @@ public static class ScreensBuilder
         var views = scene.Create("Views", screens);
         var (hero, pages) = HeroPanelBuilder.Build(scene, screens, views);
         ServicesBuilder.BuildShop(scene, views, hero.Tabs, pages);
-        MonsterPanelBuilder.Build(scene, screens, views);
-        StageSelectBuilder.Build(scene, screens, battle);
-        ServicesBuilder.BuildSettings(scene, screens);
-        ButtonBarBuilder.Build(scene, screens);
+        var monsters = MonsterPanelBuilder.Build(scene, screens, views);
+        var stages = StageSelectBuilder.Build(scene, screens, battle);
+        var settings = ServicesBuilder.BuildSettings(scene, screens);
+        Bar(scene, screens, hero.View, monsters, stages, settings);
 
         var framing = camera.AddComponent<BattleFraming>();
         framing.battleCamera = camera.GetComponent<Camera2D>();
@@ -48,5 +49,24 @@ public static class ScreensBuilder
             }
         }
         return screens;
+    }
+
+    /// <summary>The button bar: a button per main panel, left to right.</summary>
+    private static ButtonBar Bar(Scene scene, SceneObject screens, VexaldinView hero, MonsterView monsters, StageSelectView stages, SettingView settings)
+    {
+        var bar = ButtonBarBuilder.Build(scene, screens);
+        ButtonBarBuilder.Add(scene, bar, "ButtonWeapons", "TabWeapon", LocalizationUids.BarWeapons, Key.W,
+            () => hero.ToggleTab(VexaldinView.Weapons_Tab), () => hero.IsShowingTab(VexaldinView.Weapons_Tab));
+        ButtonBarBuilder.Add(scene, bar, "ButtonUpgrades", "TabGem", LocalizationUids.BarUpgrades, Key.U,
+            () => hero.ToggleTab(VexaldinView.Upgrades_Tab),
+            () => hero.IsActive() && !hero.IsShowingTab(VexaldinView.Weapons_Tab) && !hero.IsShowingTab(ShopView.Tab_Number));
+        ButtonBarBuilder.Add(scene, bar, "ButtonMonsters", "TabMonster", LocalizationUids.BarMonsters, Key.M,
+            monsters.Toggle, monsters.IsActive);
+        ButtonBarBuilder.Add(scene, bar, "ButtonStages", "TabStage", LocalizationUids.BarStages, Key.S,
+            stages.Toggle, stages.IsActive);
+        ButtonBarBuilder.Add(scene, bar, "ButtonShop", "TabShop", LocalizationUids.BarShop, Key.B,
+            () => hero.ToggleTab(ShopView.Tab_Number), () => hero.IsShowingTab(ShopView.Tab_Number));
+        ButtonBarBuilder.Add(scene, bar, "ButtonSettings", "TabSettings", LocalizationUids.BarSettings, Key.O, settings.Toggle, settings.IsActive);
+        return bar;
     }
 }
