@@ -48,7 +48,7 @@ public static class MainScene
             DevToolsBuilder.Build(scene, canvasObj);
         }
 
-        PopupsBuilder.Build(scene, canvasObj);
+        PopupsBuilder.Build(scene, canvasObj, ServicesBuilder.BuildPopups);
 
         // sound: both channels come from the platform's mixer, the clips from the synthesised bank
         SoundBank.Shared.AssignTo(main.AddComponent<SoundSystem>());

@@ -18,7 +18,7 @@ public static class NoticeScene
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<Canvas>();
         main.AddComponent<GameDataBase>();
-        PopupsBuilder.Build(scene, canvas);
+        PopupsBuilder.Build(scene, canvas, ServicesBuilder.BuildPopups);
         var notice = main.AddComponent<NoticeSystem>();
         notice.message = Message;
         notice.canvas = canvas;

@@ -33,7 +33,7 @@ internal sealed class UiScene : IDisposable
             var canvas = scene.Create("Canvas");
             canvas.AddComponent<Canvas>();
             build?.Invoke(scene, canvas);
-            PopupsBuilder.Build(scene);
+            PopupsBuilder.Build(scene, others: Game.Services.ServicesBuilder.BuildPopups);
         });
         Scene = Platform.Scenes.LoadNow("UiTest");
         var lateStarts = new List<ILateStart>();

@@ -11,14 +11,15 @@ public static class PopupsBuilder
     /// <param name="scene">The scene being built.</param>
     /// <param name="mainCanvas">The root of the UI: the popups live under it (so start-up localizes them) but
     /// sort on their own layer.</param>
-    public static void Build(Scene scene, SceneObject? mainCanvas = null)
+    /// <param name="others">The popups of other screens, built under the reward popup (see <see cref="BuildAll"/>).</param>
+    public static void Build(Scene scene, SceneObject? mainCanvas = null, Action<Scene, SceneObject>? others = null)
     {
         var escape = BuildSystems(scene).GetComponent<EscapeSystem>()!;
         var canvas = scene.Create("PopupCanvas", mainCanvas);
         var c = canvas.AddComponent<Canvas>();
         c.sortingLayerName = "Popup";
         c.overrideSorting = true;
-        var (lockView, loading) = BuildAll(scene, canvas);
+        var (lockView, loading) = BuildAll(scene, canvas, others);
         // these two cover the whole game: the back key rests under them
         escape.waitScreens.Add(lockView.rootView!);
         escape.waitScreens.Add(loading.rootView!);
@@ -36,14 +37,17 @@ public static class PopupsBuilder
         return systems;
     }
 
-    /// <summary>Every popup and transition, in drawing order (the later ones cover the earlier); returns the two wait screens.</summary>
-    public static (LockView Lock, LoadingView Loading) BuildAll(Scene scene, SceneObject parent)
+    /// <summary>
+    /// Every popup and transition, in drawing order (the later ones cover the earlier), with the popups of other
+    /// screens (<paramref name="others"/>) over the game's own and under the reward popup; returns the two wait screens.
+    /// </summary>
+    public static (LockView Lock, LoadingView Loading) BuildAll(Scene scene, SceneObject parent, Action<Scene, SceneObject>? others = null)
     {
         SimplePopup(scene, parent);
         NoticePopup(scene, parent);
         RatePopup(scene, parent);
         EscapePopup(scene, parent);
-        ServicesBuilder.BuildPopups(scene, parent);
+        others?.Invoke(scene, parent);
         Popup(scene, parent);
         return (Lock(scene, parent), Loading(scene, parent));
     }

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>A tab view that toggle buttons show and hide.</summary>
 public interface IToggleViewBase

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// A tab button: belongs to the group <see cref="toggleGroupName"/>, joins it at late start, and on a click shows

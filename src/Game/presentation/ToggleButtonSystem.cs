@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// The toggle groups: each name maps to its buttons in registration order. A click on a button hides the other

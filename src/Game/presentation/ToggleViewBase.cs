@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>A tab view; the concrete tabs override the two actions and call the base first.</summary>
 public abstract class ToggleViewBase<T> : BaseViewStatic<T>, IToggleViewBase where T : ToggleViewBase<T>

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// Plays its object's clip each time the object becomes active; a one-shot effect hides itself when the clip's

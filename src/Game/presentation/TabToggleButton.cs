@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// A tab button whose caption colour shows whether its tab is selected; on the desktop's panels the tab's
