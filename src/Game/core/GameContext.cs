@@ -7,9 +7,9 @@ namespace Vexaldin.Game.Core;
 /// <para>How to use it: the scene's builder makes it (<see cref="Create"/>, as <c>MainScene.Build</c> does) and
 /// the scene owns it. A component reaches it through its own scene: <c>Context</c> in a
 /// <see cref="SimpleStaticMono{T}"/>, <see cref="Of(Component)"/> elsewhere, <see cref="Of(Scene)"/> in a builder.
-/// Ask it for the records (<see cref="Profile"/>, <see cref="Progress"/>), the rules (<see cref="Rules"/>), the
-/// platform's services (<see cref="Platform"/>, <see cref="Prefs"/>, <see cref="Log"/>) and the views
-/// (<see cref="Battle"/>, <see cref="Popups"/>, … or <see cref="View{T}"/> for any other): a view is there once its
+/// Ask it for the records (<see cref="Profile"/>, <see cref="Progress"/>), the platform's services
+/// (<see cref="Platform"/>, <see cref="Prefs"/>, <see cref="Log"/>) and the views (<see cref="View{T}"/>; each folder
+/// names its own on the context, such as <c>Context.Battle</c> or <c>Context.Popups</c>): a view is there once its
 /// initialisation hook has run, as with <c>X.Inst</c>, which now only asks the newest context of the game that runs here.</para>
 /// </summary>
 public sealed class GameContext
@@ -39,27 +39,6 @@ public sealed class GameContext
     public PreferenceStore Prefs => Platform.Prefs;
 
     public DebugLog Log => Platform.Log;
-
-    /// <summary>The rule book of the scene (null before its initialisation, and in a scene without one).</summary>
-    public GameDataBase? Rules => View<GameDataBase>();
-
-    public MainSystem? Main => View<MainSystem>();
-
-    public BattleView? Battle => View<BattleView>();
-
-    public PopupView? Popups => View<PopupView>();
-
-    public MoneyView? Money => View<MoneyView>();
-
-    public SoundSystem? Sound => View<SoundSystem>();
-
-    public SpriteSystem? Sprites => View<SpriteSystem>();
-
-    public LockView? Lock => View<LockView>();
-
-    public EscapeSystem? Escape => View<EscapeSystem>();
-
-    public GoogleServiceSystem? GameService => View<GoogleServiceSystem>();
 
     /// <summary>Makes the context of <paramref name="scene"/> over the records of its platform's game; the scene owns it.</summary>
     public static GameContext Create(Scene scene)
