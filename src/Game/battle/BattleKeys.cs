@@ -58,7 +58,7 @@ public sealed class BattleKeys : Component
 
     private static void Press(UIButton? button)
     {
-        if (button is not null && ButtonBar.CanReach(button))
+        if (button is not null && Reach.CanReach(button))
         {
             button.Click();
         }

@@ -124,7 +124,7 @@ public static class BattleSceneBuilder
         var player = figure.GetComponent<PlayerBehaviour>() ?? figure.AddComponent<PlayerBehaviour>();
         // the home screen draws the figure in the UI layer through this group; in the battle it stays off
         var group = figure.GetComponent<SortingGroup>() ?? figure.AddComponent<SortingGroup>();
-        group.sortingLayerName = HomeView.Battle_Layer;
+        group.sortingLayerName = BattleLayers.Characters;
         group.Enabled = false;
         // the figure's own attach points come first; slots it lacks get a second ring of the same fan
         SceneObject? extra = null;

@@ -17,19 +17,6 @@ public sealed partial class GameDataBase
     /// <summary>Resource path of the ally monsters' display names, when the content lists them (entry n − 1: monster n).</summary>
     public const string AllyNames_Path = "Names/Allys";
 
-    /// <summary>
-    /// The display name of ally monster idx, as its template has it: from the content's list when there is one,
-    /// so that a list of monsters builds no template (each holds its textures) just to name it.
-    /// </summary>
-    public string FindAllyMonsterName(int idx)
-    {
-        if (Platform.Current.Resources.LoadAsset<string[]>(AllyNames_Path) is { } names && idx >= 1 && idx <= names.Length)
-        {
-            return names[idx - 1];
-        }
-        return FindAllyMonster(idx)?.GetComponent<MonsterDataBehaviour>()?.displayName ?? "";
-    }
-
     /// <summary>The map's enemy templates; the first call loads every template under "Enemys/{mapIdx}".</summary>
     public List<SceneObject> GetEnemyListAtMap(int mapIdx)
     {

@@ -7,7 +7,7 @@ namespace Vexaldin.Game.Screens;
 public sealed class HomeView : BaseViewStatic<HomeView>
 {
     public const string Ui_Layer = "UI";
-    public const string Battle_Layer = "Character";
+    public const string Battle_Layer = BattleLayers.Characters;
 
     /// <summary>The home screen's content, activated on open.</summary>
     public SceneObject? viewRoot;
