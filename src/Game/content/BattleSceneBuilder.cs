@@ -309,30 +309,35 @@ public static class BattleSceneBuilder
 
     private static void BuildBanners(Scene scene, SceneObject root, BattleView battle)
     {
-        battle.goObj = Banner(scene, root, "Go", "BattleGo", "#FFE27A", "Banner_Go");
-        battle.clearObj = Banner(scene, root, "Clear", "StageClear", "#9BE58A", "Banner_Clear", "Banner_BossClear");
-        battle.loseObj = Banner(scene, root, "Lose", "StageFailed", "#FF8A7A", "Banner_Lose");
-        battle.timeOverObj = Banner(scene, root, "TimeOver", "TimeOver", "#FFB86B", "Banner_Lose");
-        battle.clearArtObj = battle.clearObj.FindChild("Banner_Clear");
-        battle.bossClearArtObj = battle.clearObj.FindChild("Banner_BossClear");
+        battle.goObj = Banner(scene, root, "Go", "BattleGo", "#FFE27A", "Banner_Go").Root;
+        var (clear, clearArts) = Banner(scene, root, "Clear", "StageClear", "#9BE58A", "Banner_Clear", "Banner_BossClear");
+        battle.clearObj = clear;
+        battle.loseObj = Banner(scene, root, "Lose", "StageFailed", "#FF8A7A", "Banner_Lose").Root;
+        battle.timeOverObj = Banner(scene, root, "TimeOver", "TimeOver", "#FFB86B", "Banner_Lose").Root;
+        battle.clearArtObj = clearArts[0];
+        battle.bossClearArtObj = clearArts[1];
     }
 
     /// <summary>
     /// A banner: the ribbon art of the content (one child per art, named after it; the caption rides on each,
     /// so it pops in with the ribbon), or a plain strip when the content has none.
     /// </summary>
-    private static SceneObject Banner(Scene scene, SceneObject root, string name, string uid, string color, params string[] arts)
+    private static (SceneObject Root, SceneObject?[] Arts) Banner(Scene scene, SceneObject root, string name, string uid, string color, params string[] arts)
     {
         var o = UiKit.Box(scene, root, name, UiKit.Center, new Vector2(0, -60), new Vector2(1280, 130));
         var drawn = 0;
-        foreach (var art in arts)
+        // each art's ribbon, or null when the content has no such art
+        var ribbons = new SceneObject?[arts.Length];
+        for (var k = 0; k < arts.Length; k++)
         {
+            var art = arts[k];
             var template = Platform.HasCurrent ? Platform.Current.Resources.Load("Effects/" + art) : null;
             if (template is null)
             {
                 continue;
             }
             var ribbon = Instantiation.Instantiate(template, null);
+            ribbons[k] = ribbon;
             ribbon.Name = art;
             ribbon.SetActive(drawn == 0); // the first art shows unless the battle picks another
             scene.Add(ribbon, o);
@@ -356,7 +361,7 @@ public static class BattleSceneBuilder
             UiKit.Label(scene, o, "Text", uid, 64, Color.FromHex(color), TextAlign.MiddleCenter, 0, 4f);
         }
         o.SetActive(false);
-        return o;
+        return (o, ribbons);
     }
 
     /// <summary>Sorting order of the battle's overlays that must cover the side panels and the bar too.</summary>
