@@ -2,7 +2,7 @@ namespace Vexaldin.Game;
 
 /// <summary>
 /// Builds the scene "Main": the main object with the singletons, the world camera and the canvas with the UI.
-/// The element names here are the ones the screens look up.
+/// The element names here are the ones scripts click on and the UI dumps show.
 /// </summary>
 public static class MainScene
 {

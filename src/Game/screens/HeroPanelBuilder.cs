@@ -3,7 +3,7 @@ namespace Vexaldin.Game.Screens;
 /// <summary>
 /// The hero's panel "VexaldinView": the tabs of the group "Vexaldin" (weapons, gems, chance, random, stats)
 /// over the home screen, whose content "Pages" holds one page per tab; and the weapon grid "WeaponSkinView",
-/// a panel of its own that opens over it. Element names are those the screens look up.
+/// a panel of its own that opens over it. Element names are those scripts click on; the views get their parts from here.
 /// </summary>
 public static class HeroPanelBuilder
 {

@@ -3,7 +3,7 @@ namespace Vexaldin.Game.Screens;
 /// <summary>
 /// The monster panel "MonsterView" with the tabs of the group "Monster" (1: the monster list
 /// "MonsterUpgradeView", 2: the monster gem upgrades "MonsterGemUpgradeView"), and the slot chooser
-/// "MonsterEquipView" that comes up over it. Element names are those the screens look up.
+/// "MonsterEquipView" that comes up over it. Element names are those scripts click on; the views get their parts from here.
 /// </summary>
 public static class MonsterPanelBuilder
 {

@@ -18,7 +18,7 @@ namespace Vexaldin.Game.Screens;
 /// <item>Rows: <see cref="Rows"/> gives a scrolling list for a fixed set of rows (a tab's
 /// <c>contentRootTrans</c>); <see cref="RowKit"/> builds the rows; <see cref="LayoutRows"/> stacks them.
 /// Long lists use <see cref="UiKit.ScrollList"/> (a recycling list) instead.</item>
-/// <item>The bar button and its key: one line in <see cref="ButtonBarBuilder.Build"/>.</item>
+/// <item>The bar button and its key: one line where the panels are built (<c>ScreensBuilder</c>, see <see cref="ButtonBarBuilder"/>).</item>
 /// </list>
 /// </summary>
 public static class PanelKit

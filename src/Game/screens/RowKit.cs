@@ -2,13 +2,14 @@ namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The rows of the panels: a framed row with an icon, a name line, an effect line ("now → next") and one price
-/// button whose skin says whether the player can pay (<see cref="PriceTag"/>). The element names are those the
-/// screens look up ("ImageIcon", "TextName", "TextInfo", "ButtonUpgrade" / "Text", "ButtonUpgrade" /
-/// "CostRoot" / "TextCost"); a screen whose rows differ builds them from the same parts.
+/// button whose skin says whether the player can pay (<see cref="PriceTag"/>). Each builder hands back its parts
+/// (<see cref="PriceButton"/>, <see cref="UpgradeRow"/>), which the view keeps; the element names ("ImageIcon",
+/// "TextName", "TextInfo", "ButtonUpgrade" / "Text", "ButtonUpgrade" / "CostRoot" / "TextCost") are for the
+/// scripts that click on them. A screen whose rows differ builds them from the same parts.
 /// <para>Typical use: <c>var row = RowKit.Upgrade(scene, content, "Row1", icon, MoneyType.Gem);</c> then wire
-/// <c>row.Price.Button.OnClick(view, static (v, n) =&gt; v.ButtonUpgrade(n), 1);</c> and, once every row is
-/// added, <see cref="PanelKit.LayoutRows"/>. At refresh the screen writes the texts and calls
-/// <c>row.Price.Tag.Set(MoneyType.Gem, cost)</c> or <c>SetMax()</c>.</para>
+/// <c>row.Price.Button.OnClick(view, static (v, n) =&gt; v.ButtonUpgrade(n), 1);</c>, hand <c>row</c> to the view
+/// and, once every row is added, call <see cref="PanelKit.LayoutRows"/>. At refresh the view writes
+/// <c>row.Name.text</c> and the others and calls <c>row.Price.Tag.Set(MoneyType.Gem, cost)</c> or <c>SetMax()</c>.</para>
 /// </summary>
 public static class RowKit
 {

@@ -3,7 +3,7 @@ namespace Vexaldin.Game.Services;
 /// <summary>
 /// Builds the screens of the online services: the settings panel "SettingView" (a side panel of its own), the
 /// shop tab "ShopView" of the hero's panel (group "Vexaldin"), and the service's popups: "LeaderboardPopupView",
-/// "AchievementPopupView" and the house advert's film "AdvertFilmView". Element names are those the screens look up.
+/// "AchievementPopupView" and the house advert's film "AdvertFilmView". Element names are those scripts click on; the views get their parts from here.
 /// </summary>
 public static class ServicesBuilder
 {
