@@ -32,6 +32,7 @@ public static class DevToolsBuilder
         var view = obj.AddComponent<TestModesView>();
         view.testModes = modes;
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopLeft, new Vector2(14, 100), PanelSize);
+        view.rootView = root;
         UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#C2714A", 16, 2), Color.White);
         var title = UiKit.Label(scene, root, "TextTitle", LocalizationUids.TestPanel, 22, UiSkin.Title, TextAlign.MiddleLeft, 0, 2f);
         title.Owner.Rect().Place(UiKit.TopLeft, new Vector2(18, 12), new Vector2(PanelSize.X - 90, 34));

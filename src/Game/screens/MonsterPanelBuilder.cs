@@ -141,6 +141,7 @@ public static class MonsterPanelBuilder
         var view = obj.AddComponent<MonsterEquipView>();
         // over the monster panel, in its place: the panel's list would only distract
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopRight, PanelKit.Corner, PanelKit.Size);
+        view.rootView = root;
         UiKit.Image(root, UiSkin.Frame("Panel", "#2A3350", "#1E2439", "#55648C", 16, 2), Color.White);
         var title = UiKit.Box(scene, root, "TextTitle", UiKit.TopLeft, new Vector2(22, 18), new Vector2(PanelKit.Size.X - 100, 44));
         UiKit.Text(title, LocalizationUids.MonsterEquip, 28, UiSkin.Title, TextAlign.MiddleLeft, 2f).wrap = false;

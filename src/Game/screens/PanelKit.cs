@@ -36,17 +36,18 @@ public static class PanelKit
 
     /// <summary>The parts of a side panel.</summary>
     public sealed record Panel<TView>(SceneObject Object, TView View, SceneObject Root, SceneObject Tabs, SceneObject Body, UIButton Close)
-        where TView : Component;
+        where TView : BaseViewStatic<TView>;
 
     /// <summary>
     /// A side panel: an object <paramref name="name"/> with the view <typeparamref name="TView"/> and its root
     /// "RootView" (inactive) holding the frame, "Tabs", "ButtonClose" and "Body".
     /// </summary>
-    public static Panel<TView> SidePanel<TView>(Scene scene, SceneObject parent, string name) where TView : Component, new()
+    public static Panel<TView> SidePanel<TView>(Scene scene, SceneObject parent, string name) where TView : BaseViewStatic<TView>, new()
     {
         var obj = UiKit.Node(scene, parent, name);
         var view = obj.AddComponent<TView>();
         var root = UiKit.Box(scene, obj, "RootView", UiKit.TopRight, Corner, Size);
+        view.rootView = root;
         root.AddComponent<SidePanel>();
         // at rest a panel draws the same frame after frame: the window keeps it as one picture
         // its frame is opaque inside the rounded rim: what lies behind is not drawn there
