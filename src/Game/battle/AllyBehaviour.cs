@@ -23,23 +23,10 @@ public class AllyBehaviour : MonsterDataBehaviour
     private Action<string, SkeletonEventRecord>? aniEndListener;
 
     /// <summary>Monster damage with its two percentages, cached; doubled while potion 2 runs.</summary>
-    public float Damage
-    {
-        get
-        {
-            var view = battleView ?? BattleView.Inst;
-            if (isDirtyStats)
-            {
-                damage = BaseDamage(view);
-                isDirtyStats = false;
-            }
-            return view.usePotion2 ? damage * 2f : damage;
-        }
-    }
+    public float Damage => AttackDamage.Ally.Current((battleView ?? BattleView.Inst).Session, ref damage, ref isDirtyStats);
 
-    /// <summary>The monster damage of the stats with its two percentages, before potion 2.</summary>
-    internal static float BaseDamage(BattleView view)
-        => view.GetStat(StatType.MonDamage) * (1f + view.GetStat(StatType.MonDamagePer) * 0.01f) * (1f + view.GetStat(StatType.MonDamagePer2) * 0.01f);
+    /// <summary>The damage of the stats with its two percentages, before potion 2.</summary>
+    internal static float BaseDamage(BattleView view) => AttackDamage.Ally.Base(view.Session);
 
     /// <summary>An ally's critical hit: its damage with the monster critical power.</summary>
     internal static float CriticalDamage(BattleView view, float damage) => damage * (1f + view.GetStat(StatType.MonCriticalPower) * 0.01f);

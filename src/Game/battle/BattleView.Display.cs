@@ -28,118 +28,76 @@ public sealed partial class BattleView
     /// <summary>Grey of a potion button while the potion runs.</summary>
     public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
 
-    internal static float Potion1Cost() => GameDataBase.CalculateGemUpgradePotionCost(1, User.GetGemUpgradeLevel(6));
+    internal static float Potion1Cost() => PotionKind.AutoAttack.Cost(User);
 
-    internal static float Potion2Cost() => GameDataBase.CalculateGemUpgradePotionCost(2, User.GetGemUpgradeLevel(7));
+    internal static float Potion2Cost() => PotionKind.DoubleDamage.Cost(User);
 
-    // ------------------------------------------------------------------ potion 1: automatic attack
+    // ------------------------------------------------------------------ potion 1 (automatic attack), potion 2 (double damage)
 
     /// <summary>Reads price and duration again, unless the potion is running.</summary>
-    public void InitPotion1()
+    public void InitPotion1() => InitPotion(1);
+
+    public void InitPotion2() => InitPotion(2);
+
+    public void ButtonUsePotion1() => UsePotion(1);
+
+    public void ButtonUsePotion2() => UsePotion(2);
+
+    private Potion PotionOf(int n) => n == 1 ? Session.Potion1 : Session.Potion2;
+
+    private (UIImage? Image, UIText? Time, SceneObject? Cost, SceneObject? Aura, UiShake? Shake) PartsOf(int n) => n == 1
+        ? (potion1Image, potion1TimeText, potion1CostObj, potion1AuraObj, potion1Shake)
+        : (potion2Image, potion2TimeText, potion2CostObj, potion2AuraObj, potion2Shake);
+
+    private void InitPotion(int n)
     {
-        if (!usePotion1)
+        if (!PotionOf(n).Active)
         {
-            ResetPotion1();
+            Session.ResetPotion(PotionOf(n));
+            ShowPotionReady(n);
         }
     }
 
-    private void ResetPotion1()
+    private void UsePotion(int n)
     {
-        usePotion1 = false;
-        potionCoolTime1 = GetStat(StatType.Potion1Time);
-        curPotionCoolTime1 = 0f;
-        NumberTexts.PrepareTenths(potionCoolTime1);
-        ShowPotionReady(potion1Image, potion1CostObj, potion1TimeText, Potion1Cost());
-        potion1AuraObj?.SetActive(false);
+        var parts = PartsOf(n);
+        switch (Session.UsePotion(PotionOf(n)))
+        {
+            case PotionUse.Running:
+                return;
+            case PotionUse.TooFewGems:
+                RefusePotion(parts.Shake);
+                return;
+        }
+        ShowPotionActive(parts.Image, parts.Cost);
+        parts.Aura?.SetActive(true);
     }
 
-    public void ButtonUsePotion1()
+    // a step of a running potion: its seconds left, or, when it has run out, its price again
+    private void ShowPotionLeft(int n, bool ended)
     {
-        if (usePotion1)
+        if (ended)
         {
+            ShowPotionReady(n);
             return;
         }
-        if (!User.UseGem(Potion1Cost()))
+        if (PartsOf(n).Time is { } time)
         {
-            RefusePotion(potion1Shake);
-            return;
-        }
-        usePotion1 = true;
-        potionCoolTime1 = GetStat(StatType.Potion1Time);
-        curPotionCoolTime1 = potionCoolTime1;
-        ShowPotionActive(potion1Image, potion1CostObj);
-        potion1AuraObj?.SetActive(true);
-    }
-
-    private void RefreshPotionCoolTime1()
-    {
-        curPotionCoolTime1 -= GameTime.FixedDeltaTime;
-        if (curPotionCoolTime1 > 0f)
-        {
-            if (potion1TimeText is not null)
-            {
-                potion1TimeText.text = NumberTexts.Tenth(curPotionCoolTime1);
-            }
-        }
-        else
-        {
-            ResetPotion1();
+            time.text = NumberTexts.Tenth(PotionOf(n).Left);
         }
     }
 
-    // ------------------------------------------------------------------ potion 2: double damage
-
-    public void InitPotion2()
+    private void ShowPotionReady(int n)
     {
-        if (!usePotion2)
+        var potion = PotionOf(n);
+        if (n == 2)
         {
-            ResetPotion2();
+            potion2Power = 2f;
         }
-    }
-
-    private void ResetPotion2()
-    {
-        usePotion2 = false;
-        potionCoolTime2 = GetStat(StatType.Potion2Time);
-        curPotionCoolTime2 = 0f;
-        NumberTexts.PrepareTenths(potionCoolTime2);
-        potion2Power = 2f;
-        ShowPotionReady(potion2Image, potion2CostObj, potion2TimeText, Potion2Cost());
-        potion2AuraObj?.SetActive(false);
-    }
-
-    public void ButtonUsePotion2()
-    {
-        if (usePotion2)
-        {
-            return;
-        }
-        if (!User.UseGem(Potion2Cost()))
-        {
-            RefusePotion(potion2Shake);
-            return;
-        }
-        usePotion2 = true;
-        potionCoolTime2 = GetStat(StatType.Potion2Time);
-        curPotionCoolTime2 = potionCoolTime2;
-        ShowPotionActive(potion2Image, potion2CostObj);
-        potion2AuraObj?.SetActive(true);
-    }
-
-    private void RefreshPotionCoolTime2()
-    {
-        curPotionCoolTime2 -= GameTime.FixedDeltaTime;
-        if (curPotionCoolTime2 > 0f)
-        {
-            if (potion2TimeText is not null)
-            {
-                potion2TimeText.text = NumberTexts.Tenth(curPotionCoolTime2);
-            }
-        }
-        else
-        {
-            ResetPotion2();
-        }
+        NumberTexts.PrepareTenths(potion.Duration);
+        var parts = PartsOf(n);
+        ShowPotionReady(parts.Image, parts.Cost, parts.Time, Session.PotionCost(potion));
+        parts.Aura?.SetActive(false);
     }
 
     // a potion's price comes back at the end of every use, mostly the same as before: formatted once per price

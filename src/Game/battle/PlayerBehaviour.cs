@@ -36,23 +36,10 @@ public sealed class PlayerBehaviour : Component
     private bool isAttacking;
 
     /// <summary>Damage with its two percentages, cached until the stats change; doubled while potion 2 runs.</summary>
-    public float Damage
-    {
-        get
-        {
-            var view = battleView ?? BattleView.Inst;
-            if (isDirtyStats)
-            {
-                damage = BaseDamage(view);
-                isDirtyStats = false;
-            }
-            return view.usePotion2 ? damage * 2f : damage;
-        }
-    }
+    public float Damage => AttackDamage.Player.Current((battleView ?? BattleView.Inst).Session, ref damage, ref isDirtyStats);
 
     /// <summary>The damage of the stats with its two percentages, before potion 2.</summary>
-    internal static float BaseDamage(BattleView view)
-        => view.GetStat(StatType.Damage) * (1f + view.GetStat(StatType.DamagePer) * 0.01f) * (1f + view.GetStat(StatType.DamagePer2) * 0.01f);
+    internal static float BaseDamage(BattleView view) => AttackDamage.Player.Base(view.Session);
 
     protected override void Start()
     {
