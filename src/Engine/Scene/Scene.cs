@@ -16,13 +16,25 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = new();
     private bool loaded;
 
-    public Scene(string name)
+    private readonly Platform? platform;
+    private readonly Dictionary<Type, object> services = new();
+
+    public Scene(string name, Platform? platform = null)
     {
         Name = name;
+        this.platform = platform;
         Sequencer = new Sequencer();
     }
 
     public string Name { get; }
+
+    /// <summary>The platform the scene runs on: the one its scene manager belongs to (a scene made by hand: the current one).</summary>
+    public Platform Platform => platform ?? Platform.Current;
+
+    /// <summary>What the scene's builder handed to its parts, by type (the game's context): one instance per type.</summary>
+    public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 

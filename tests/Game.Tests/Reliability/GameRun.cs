@@ -17,12 +17,9 @@ internal static class GameRun
 
     private static readonly InputScript TapScript = InputScript.Parse(Taps);
 
-    /// <summary>Forgets every record and message, as a new process would.</summary>
+    /// <summary>Forgets every message, as a new process would (a new platform has no records yet).</summary>
     public static void ResetStatics()
     {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-        UserDataBase<UserBattleDataBase>.ForgetInstance();
         StorageProblems.Reset();
     }
 
