@@ -23,7 +23,7 @@ public class AllyBehaviour : MonsterDataBehaviour
     private Action<string, SkeletonEventRecord>? aniEndListener;
 
     /// <summary>Monster damage with its two percentages, cached; doubled while potion 2 runs.</summary>
-    public float Damage => AttackDamage.Ally.Current((battleView ?? BattleView.Inst).Session, ref damage, ref isDirtyStats);
+    public float Damage => AttackDamage.Ally.Current((battleView ?? GameContext.Of(this).Battle!).Session, ref damage, ref isDirtyStats);
 
     /// <summary>The damage of the stats with its two percentages, before potion 2.</summary>
     internal static float BaseDamage(BattleView view) => AttackDamage.Ally.Base(view.Session);
@@ -32,7 +32,7 @@ public class AllyBehaviour : MonsterDataBehaviour
     internal static float CriticalDamage(BattleView view, float damage) => damage * (1f + view.GetStat(StatType.MonCriticalPower) * 0.01f);
 
     /// <summary>Seconds of one attack cycle: the stat MonSpeed.</summary>
-    public float AttackAllowTime => (battleView ?? BattleView.Inst).GetStat(StatType.MonSpeed);
+    public float AttackAllowTime => (battleView ?? GameContext.Of(this).Battle!).GetStat(StatType.MonSpeed);
 
     public virtual void InitBattleState()
     {
@@ -45,7 +45,7 @@ public class AllyBehaviour : MonsterDataBehaviour
             bossAnim.AddEventListener(SkeletonAnimation.CompleteEvent, aniEndListener);
         }
         curAttackCoolTime = 0f;
-        battleView = BattleView.Inst;
+        battleView = GameContext.Of(this).Battle;
         curAttackTimingTime = Rand.Range(1f, AttackAllowTime);
         PlayAnimation(Idle_Name, 0);
     }
@@ -64,7 +64,7 @@ public class AllyBehaviour : MonsterDataBehaviour
             attacked = true;
             curAttacked = true;
             PlayAnimation(Attack_Names[Rand.Range(0, Attack_Names.Length)], -1);
-            SoundSystem.Inst?.PlayBossAttackSound(0.5f);
+            GameContext.Of(this).Sound?.PlayBossAttackSound(0.5f);
             curDamageThrowFrame = damageThrowFrame;
         }
         curDamageThrowFrame -= 1;

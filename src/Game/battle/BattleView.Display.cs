@@ -28,10 +28,6 @@ public sealed partial class BattleView
     /// <summary>Grey of a potion button while the potion runs.</summary>
     public static readonly Color Potion_Active_Color = new(0.5f, 0.5f, 0.5f);
 
-    internal static float Potion1Cost() => PotionKind.AutoAttack.Cost(User);
-
-    internal static float Potion2Cost() => PotionKind.DoubleDamage.Cost(User);
-
     // ------------------------------------------------------------------ potion 1 (automatic attack), potion 2 (double damage)
 
     /// <summary>Reads price and duration again, unless the potion is running.</summary>
@@ -106,10 +102,10 @@ public sealed partial class BattleView
     private static string PriceText(float cost) => shownPrice.Text(cost, Amounts.Plain);
 
     // too few gems: no message, only the button's shake and a short "no"
-    private static void RefusePotion(UiShake? shake)
+    private void RefusePotion(UiShake? shake)
     {
         shake?.Shake();
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayOneShot(sound.failedSound, 0.5f);
         }
@@ -135,21 +131,21 @@ public sealed partial class BattleView
         }
     }
 
-    private static void ShowPotionActive(UIImage? image, SceneObject? costObj)
+    private void ShowPotionActive(UIImage? image, SceneObject? costObj)
     {
         if (image is not null)
         {
             image.color = Potion_Active_Color;
         }
         costObj?.SetActive(false);
-        CameraEffect.Inst?.ShakeEffect(0.2f);
-        if (SoundSystem.Inst is { } sound)
+        Context.View<CameraEffect>()?.ShakeEffect(0.2f);
+        if (Context.Sound is { } sound)
         {
             // twice at once: the two overlap into a louder effect
             sound.PlayOneShot(sound.potionEffectSound, 0.8f);
             sound.PlayOneShot(sound.potionEffectSound, 0.8f);
         }
-        MoneyView.Inst?.RefreshMoneys();
+        Context.Money?.RefreshMoneys();
     }
 
     // ------------------------------------------------------------------ enemy name and hit points

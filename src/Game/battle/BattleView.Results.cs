@@ -18,7 +18,7 @@ public sealed partial class BattleView
             return;
         }
         ShowLimit();
-        var money = MoneyView.Inst;
+        var money = Context.Money;
         if (outcome.Won)
         {
             money?.ShowGainMoneyEffect(MoneyType.Gold, outcome.Gold);
@@ -26,8 +26,8 @@ public sealed partial class BattleView
         if (outcome.FirstClear)
         {
             money?.ShowGainMoneyEffect(MoneyType.Gem, outcome.Gems);
-            var popup = PopupView.Inst;
-            var sprites = SpriteSystem.Inst;
+            var popup = Context.Popups;
+            var sprites = Context.Sprites;
             // the reward shows after the clear banner, not under it
             popup?.HoldForBanner();
             popup?.OpenItemRewardPopup(Gem_Reward_Name, outcome.Gems, sprites?.GetGemSprite());

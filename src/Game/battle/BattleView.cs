@@ -12,7 +12,12 @@ namespace Vexaldin.Game.Battle;
 public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 {
     /// <summary>The battle's rules; the fields below that hold its state read and write it.</summary>
-    public BattleSession Session { get; } = new(() => UserDataBase<UserInfoDataBase>.Inst, () => UserDataBase<UserBattleDataBase>.Inst);
+    public BattleSession Session { get; }
+
+    public BattleView()
+    {
+        Session = new BattleSession(() => Context.Profile, () => Context.Progress);
+    }
 
     public BattleStateType curBattleStateType { get => Session.State; set => Session.State = value; }
     public PlayerBehaviour? playerBehaviour;
@@ -80,7 +85,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>The banner shown when a field boss runs out of time (scene setting).</summary>
     public SceneObject? timeOverObj;
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    private UserInfoDataBase User => Context.Profile;
 
     /// <summary>A stat of the battle's table (0 when the table lacks it).</summary>
     public float GetStat(StatType stat) => Session.GetStat(stat);
@@ -191,7 +196,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>The music of the current mode (a clip already playing keeps playing).</summary>
     public void PlayBattleBgm()
     {
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
         }
@@ -223,7 +228,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         RefreshAllStats();
         CreateAllys();
         DestroyCurrentEnemy();
-        var rules = GameDataBase.Inst;
+        var rules = Context.Rules!;
         var mapIdx = Session.MapIdx;
         if (Session.IsBossMode)
         {
@@ -343,9 +348,9 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     // The first look at a map loads all its enemy templates, by drawing one and dropping it: that draw is part of
     // the seeded sequence of enemies, so a run with a seed meets the same enemies.
-    private static void LoadMapEnemys(int mapIdx)
+    private void LoadMapEnemys(int mapIdx)
     {
-        var rules = GameDataBase.Inst;
+        var rules = Context.Rules!;
         if (rules.GetEnemyListAtMap(mapIdx).Count == 0)
         {
             Log.Warn($"map {mapIdx} has no enemy templates; its waves stay empty");
@@ -356,11 +361,11 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private EnemyBehaviour? SpawnEnemy(int mapIdx)
     {
-        if (GameDataBase.Inst.GetEnemyListAtMap(mapIdx).Count == 0)
+        if (Context.Rules!.GetEnemyListAtMap(mapIdx).Count == 0)
         {
             return null; // missing content: logged when the map was loaded
         }
-        var template = GameDataBase.Inst.GetRandomEnemy(mapIdx);
+        var template = Context.Rules!.GetRandomEnemy(mapIdx);
         var copy = Instantiation.Instantiate(template, null);
         copy.SetActive(true);
         copy.PrepareAhead();
@@ -377,7 +382,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private void CreateTempBoss()
     {
-        if (GameDataBase.Inst.FindBoss(curStageNum) is not { } template)
+        if (Context.Rules!.FindBoss(curStageNum) is not { } template)
         {
             return;
         }
@@ -654,7 +659,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public void ButtonSetLanguage(int num)
     {
         User.languageSelectClear = true;
-        SettingView.Inst?.ButtonLanguage(num);
+        Context.View<SettingView>()?.ButtonLanguage(num);
         languageView?.SetActive(false);
     }
 
@@ -714,7 +719,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 current!.Destroy();
             }
             curAllyList[s - 1] = null;
-            if (idx == 0 || GameDataBase.Inst.FindAllyMonster(idx) is not { } template)
+            if (idx == 0 || Context.Rules!.FindAllyMonster(idx) is not { } template)
             {
                 continue;
             }

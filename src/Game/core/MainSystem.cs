@@ -49,7 +49,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         yield return Wait.NextFrame;
 
         MoneyView.Inst?.RefreshMoneys();
-        BattleView.Inst?.OnPlayBattle();
+        Context.Battle?.OnPlayBattle();
         try
         {
             GoogleServiceSystem.Inst?.InitializeLogin();

@@ -70,7 +70,7 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
     {
         var user = UserDataBase<UserInfoDataBase>.Inst;
         return !user.languageSelectClear || !user.tutorialClear
-            || BattleView.Inst is { } battle && (battle.languageView is { ActiveInHierarchy: true } || battle.tutorialObj is { ActiveInHierarchy: true });
+            || GameContext.Current?.Battle is { } battle && (battle.languageView is { ActiveInHierarchy: true } || battle.tutorialObj is { ActiveInHierarchy: true });
     }
 
     /// <summary>On a phone platform and only while signed out: starts a sign-in; otherwise the callback is not called.</summary>

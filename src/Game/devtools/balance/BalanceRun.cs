@@ -123,7 +123,7 @@ public sealed class BalanceRun : IDisposable
     {
         var user = UserDataBase<UserInfoDataBase>.Inst;
         var progress = UserDataBase<UserBattleDataBase>.Inst;
-        var battle = BattleView.Inst;
+        var battle = GameContext.Current?.Battle;
         var stats = GameDataBase.GetAllStats();
         return new ProgressRow(
             GameSeconds,

@@ -190,7 +190,7 @@ public sealed partial class SimulatedPlayer
     private static float PotionPrice(SceneObject button)
     {
         var user = User;
-        var second = BattleView.Inst?.potion2Shake?.Owner == button;
+        var second = Battle?.potion2Shake?.Owner == button;
         return second
             ? GameDataBase.CalculateGemUpgradePotionCost(2, user.GetGemUpgradeLevel(7))
             : GameDataBase.CalculateGemUpgradePotionCost(1, user.GetGemUpgradeLevel(6));

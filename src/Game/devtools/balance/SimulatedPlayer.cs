@@ -45,7 +45,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>Taps on the battle so far.</summary>
     public long Taps { get; private set; }
 
-    private static BattleView? Battle => BattleView.Inst;
+    private static BattleView? Battle => GameContext.Current?.Battle;
 
     /// <summary>Decides the input of frame <paramref name="number"/>, looking at the scene as the last frame left it.</summary>
     public void BeforeFrame(long number)
