@@ -75,7 +75,6 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private static readonly WaitSeconds Wait01 = Wait.Seconds(0.1f);
     private static readonly WaitSeconds Wait02 = Wait.Seconds(0.2f);
-    private static readonly WaitSeconds Wait05 = Wait.Seconds(0.5f);
     private static readonly WaitSeconds Wait1 = Wait.Seconds(1f);
     private static readonly WaitSeconds WaitTimeOver = Wait.Seconds(TimeOverSeconds);
 
