@@ -17,19 +17,12 @@ internal static class GameRun
 
     private static readonly InputScript TapScript = InputScript.Parse(Taps);
 
-    /// <summary>Forgets every message, as a new process would (a new platform has no records yet).</summary>
-    public static void ResetStatics()
-    {
-        StorageProblems.Reset();
-    }
-
     /// <summary>
     /// Starts the game on <paramref name="prefs"/> and plays <paramref name="seconds"/> of game time (then quits,
     /// which saves); <paramref name="during"/> runs after every frame. Returns the frames run.
     /// </summary>
     public static long Play(PreferenceStore prefs, double seconds, Action<Platform>? during = null, int seed = 1)
     {
-        ResetStatics();
         var clock = new ManualClock(new DateTime(2026, 3, 4, 10, 0, 0));
         using var platform = new Platform(clock, prefs, seed: seed);
         GameApp.Start(platform);
