@@ -667,7 +667,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>Reloads the stat table; every attacker recomputes its cached damage on its next attack.</summary>
     public void RefreshAllStats()
     {
-        curStats = GameDataBase.GetAllStats();
+        curStats = GameDataBase.GetAllStats(User);
         PrepareDamageTexts();
         if (playerBehaviour is not null)
         {
