@@ -9,7 +9,7 @@ public static class MonsterNames
     /// </summary>
     public static string FindAllyMonsterName(this GameDataBase rules, int idx)
     {
-        if (Platform.Current.Resources.LoadAsset<string[]>(GameDataBase.AllyNames_Path) is { } names && idx >= 1 && idx <= names.Length)
+        if (GameContext.Of(rules).Platform.Resources.LoadAsset<string[]>(GameDataBase.AllyNames_Path) is { } names && idx >= 1 && idx <= names.Length)
         {
             return names[idx - 1];
         }

@@ -22,7 +22,7 @@ public sealed partial class GameDataBase
     {
         if (!enemys.TryGetValue(mapIdx, out var list))
         {
-            list = new List<SceneObject>(Platform.Current.Resources.LoadAll("Enemys/" + Decimal(mapIdx)));
+            list = new List<SceneObject>(Context.Platform.Resources.LoadAll("Enemys/" + Decimal(mapIdx)));
             enemys[mapIdx] = list;
         }
         return list;
@@ -56,7 +56,7 @@ public sealed partial class GameDataBase
         {
             return null;
         }
-        var loaded = Platform.Current.Resources.Load(path);
+        var loaded = Context.Platform.Resources.Load(path);
         if (loaded is null)
         {
             missingTemplates.Add(path);

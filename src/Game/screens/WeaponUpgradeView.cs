@@ -157,8 +157,8 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         RefreshContent(idx);
         MoneyView.Inst?.RefreshMoneys();
         DataBaseRoot.SaveUserDataAll();
-        BattleView.Inst?.RefreshAllStats();
-        BattleView.Inst?.playerBehaviour?.RefreshWeapons();
+        Context.Battle?.RefreshAllStats();
+        Context.Battle?.playerBehaviour?.RefreshWeapons();
         ShowGradeUpEffect(idx);
     }
 
@@ -184,7 +184,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         RefreshContent(user.weaponSlotOpenLevel + 1);
         MoneyView.Inst?.RefreshMoneys();
         DataBaseRoot.SaveUserDataAll();
-        BattleView.Inst?.playerBehaviour?.RefreshWeapons();
+        Context.Battle?.playerBehaviour?.RefreshWeapons();
     }
 
     private void ShowGradeUpEffect(int idx)
