@@ -20,6 +20,7 @@ public static class ScreensBuilder
         var monsters = MonsterPanelBuilder.Build(scene, screens, views);
         var stages = StageSelectBuilder.Build(scene, screens, battle);
         var settings = ServicesBuilder.BuildSettings(scene, screens);
+        battle.chooseLanguage = settings.ButtonLanguage;
         Bar(scene, screens, hero.View, monsters, stages, settings);
 
         var framing = camera.AddComponent<BattleFraming>();

@@ -63,6 +63,9 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public SceneObject? bossStageSelectButtonObj;
     public SceneObject? giveupButtonObj;
     public SceneObject? languageView;
+
+    /// <summary>What a language button of <see cref="languageView"/> sets (the settings' own choice, handed by the builder).</summary>
+    public Action<int>? chooseLanguage;
     public Color normalNameColor = Color.White;
     public Color bossNameColor = Color.FromHex("#FF6A5A");
     public bool usePotion1 { get => Session.Potion1.Active; set => Session.Potion1.Active = value; }
@@ -658,7 +661,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public void ButtonSetLanguage(int num)
     {
         User.languageSelectClear = true;
-        Context.View<SettingView>()?.ButtonLanguage(num);
+        chooseLanguage?.Invoke(num);
         languageView?.SetActive(false);
     }
 
