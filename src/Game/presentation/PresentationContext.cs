@@ -17,6 +17,9 @@ public static class PresentationContext
         /// <summary>The wait screen over everything.</summary>
         public LockView? Lock => context.View<LockView>();
 
+        /// <summary>The money bar.</summary>
+        public MoneyView? Money => context.View<MoneyView>();
+
         /// <summary>The back key and the views it closes.</summary>
         public EscapeSystem? Escape => context.View<EscapeSystem>();
     }

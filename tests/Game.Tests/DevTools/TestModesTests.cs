@@ -1,6 +1,7 @@
 using Vexaldin.Engine.Device;
 using Vexaldin.Game.Core;
 using Vexaldin.Game.DevTools;
+using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
 using Vexaldin.Game.Tests.Battle;
 using Row = UserInfoDataBase.UpgradeLevelData;
@@ -62,7 +63,7 @@ public sealed class TestModesTests
         Modes.ButtonAddGold(point);
         Modes.ButtonAddGem(point);
         Assert.Equal((expected, expected), (User.gold, User.gem));
-        Assert.Equal(Presentation.Amounts.Whole(expected), Screens.MoneyView.Inst.goldText!.text);
+        Assert.Equal(Presentation.Amounts.Whole(expected), MoneyView.Inst.goldText!.text);
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>The money bar: the player's gold and gems, and the gain effect when a battle pays them.</summary>
 public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
