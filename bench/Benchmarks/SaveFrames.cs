@@ -12,7 +12,7 @@ namespace Vexaldin.Benchmarks;
 /// cycle a frame that saves every record (as a won wave does) and five that do not, 1/30 s apart on the wall clock.
 /// Main-thread CPU per frame (min, p50, p99, max) of both kinds and the bytes the main thread allocated, with the
 /// store's write on the frame and on the background writer; and how long a save takes to be on disk (for the
-/// background writer: from the save to its rename and the folder's sync).
+/// background writer: from the save to its rename and the folder's sync). "the save" is the save call alone.
 /// </summary>
 public static class SaveFrames
 {
@@ -38,10 +38,11 @@ public static class SaveFrames
             prefs.WritesInBackground = background;
             using var platform = new Platform(new ManualClock(), prefs, seed: 1);
             var view = BattleFrames.StartPlaying(platform, WaveGarbage.TwoAlliesAndGems);
-            var normal = new List<double>();
-            var saving = new List<double>();
-            var durable = new List<double>();
-            long normalBytes = 0, savingBytes = 0;
+            var normal = new List<double>(cycles * 5);
+            var saving = new List<double>(cycles);
+            var durable = new List<double>(cycles);
+            var calls = new List<double>(cycles);
+            long normalBytes = 0, savingBytes = 0, callBytes = 0;
             for (var c = -20; c < cycles; c++)
             {
                 for (var f = 0; f < 6; f++)
@@ -55,6 +56,11 @@ public static class SaveFrames
                     if (save)
                     {
                         DataBaseRoot.SaveUserDataAll();
+                        if (c >= 0)
+                        {
+                            calls.Add(FrameStats.ThreadCpuMilliseconds() - cpu);
+                            callBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                        }
                     }
                     platform.RunFrame(1.0 / 30);
                     var took = FrameStats.ThreadCpuMilliseconds() - cpu;
@@ -87,6 +93,8 @@ public static class SaveFrames
             var name = background ? "background" : "on the frame";
             Console.WriteLine(Line(name, "normal", normal, normalBytes, null));
             Console.WriteLine(Line(name, "saving", saving, savingBytes, durable));
+            Console.WriteLine(Line(name, "the save", calls, callBytes, null));
+            Console.WriteLine($"{name,-14} a saving frame at p99 costs {P(saving, 0.99) / P(normal, 0.99):0.00}x a normal one");
         }
         finally
         {
