@@ -252,6 +252,29 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.Equal(Convert.ToBase64String(record), OnDisk("record"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SavesReachTheDiskByThemselvesWhetherTheWriterSleptOrWasLookingForThem(bool sleeps)
+    {
+        var store = Open(new GatedFiles { Gated = false });
+        store.WriterSleepsAfter = sleeps ? TimeSpan.Zero : TimeSpan.FromMinutes(10);
+        for (var i = 1; i <= 3; i++)
+        {
+            // the writer has gone to sleep since the last write, or looks for the next save
+            Thread.Sleep(sleeps ? 100 : 0);
+            store.SetString("k", $"{i}");
+            Assert.True(store.SaveInBackground());
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (store.BackgroundWritesEnded < i && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(5);
+            }
+            Assert.Equal(i, store.BackgroundWritesEnded);
+            Assert.Equal($"{i}", OnDisk("k"));
+        }
+    }
+
     [Fact]
     public void WithoutBackgroundWritesASaveInBackgroundIsOnDiskAtOnce()
     {

@@ -436,9 +436,10 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Saves on the background writer when <see cref="WritesInBackground"/> is on, else as <see cref="Save"/>
-    /// does. Here the map is only copied, key and value references into a list kept from save to save (the
-    /// strings never change); the encoding, the write, its sync and the rename follow on the writer, which keeps
-    /// only the newest save that waits. True unless this store cannot be written at all; a failed write is known
+    /// does. Here the map is only copied into a snapshot kept from save to save: key and value references (the
+    /// strings never change), and the bytes of values set with <see cref="SetBase64"/>; the encoding (their Base64
+    /// included), the write, its sync and the rename follow on the writer, which keeps only the newest save that
+    /// waits. True unless this store cannot be written at all; a failed write is known
     /// later, from <see cref="TakeWriteResult"/> or <see cref="WaitForWriter"/>.
     /// </summary>
     public bool SaveInBackground()
@@ -475,6 +476,12 @@ public sealed class PreferenceStore
         saved = LastWriteFailure is null;
         return finished;
     }
+
+    /// <summary>How long after its last write the background writer stops looking for saves and sleeps until one wakes it.</summary>
+    internal TimeSpan WriterSleepsAfter { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How many background writes have ended (a benchmark watches the writer without hurrying it).</summary>
+    public long BackgroundWritesEnded => writer?.WritesEnded ?? 0;
 
     /// <summary>How long the newest background save took from being asked for to being durable on disk.</summary>
     public TimeSpan LastDurableAfter => writer?.LastDurableAfter ?? TimeSpan.Zero;
@@ -615,9 +622,15 @@ public sealed class PreferenceStore
     /// One thread that encodes and writes the store's saves in order. A save that arrives while another is being
     /// written waits in <c>pending</c>; a newer one replaces it there, so at most one write is ever behind. The
     /// two snapshots trade places and are kept, so queueing a save allocates nothing once they have grown.
+    /// Waking a thread that sleeps costs the waker tens of microseconds on a busy machine, so a save does not
+    /// wake the writer: while saves come (within <see cref="WriterSleepsAfter"/> of the last write) the writer
+    /// looks for one every <see cref="LookEvery"/>; after that it sleeps until the next save wakes it. Whoever
+    /// waits for the writer (quit, going to the background) wakes it at once.
     /// </summary>
     private sealed class BackgroundWriter
     {
+        internal static readonly TimeSpan LookEvery = TimeSpan.FromMilliseconds(50);
+
         private readonly PreferenceStore store;
         private readonly object gate = new();
         private readonly JsonEncoder encoder = new();
@@ -626,8 +639,13 @@ public sealed class PreferenceStore
         private long pendingSince;
         private bool hasPending;
         private bool busy;
-        private bool finished;
+        // the writer sleeps until woken (at first, and after a minute without saves)
+        private bool parked = true;
+        // 1 when a write ended since the main thread last asked; read without the gate, so asking after every
+        // save never waits for a writer that has just taken it
+        private int finished;
         private long durableTicks;
+        private long lastWrite;
 
         public BackgroundWriter(PreferenceStore store)
         {
@@ -638,18 +656,27 @@ public sealed class PreferenceStore
 
         public TimeSpan LastDurableAfter => TimeSpan.FromTicks(Interlocked.Read(ref durableTicks));
 
+        public long WritesEnded => Interlocked.Read(ref writesEnded);
+
+        private long writesEnded;
+
         public void Queue(Dictionary<string, string> values, Dictionary<string, BytesValue> asBytes)
         {
             lock (gate)
             {
                 pending.Take(values, asBytes);
-                // the older save that waited is dropped: its time counts from the first of them
+                // the older save that waited is dropped: its time counts from the first of them; saves that come
+                // faster than the writer looks (a run ahead of real time) wake it, as one that sleeps needs
+                var wake = parked || hasPending;
                 if (!hasPending)
                 {
                     pendingSince = System.Diagnostics.Stopwatch.GetTimestamp();
                 }
                 hasPending = true;
-                Monitor.PulseAll(gate);
+                if (wake)
+                {
+                    Monitor.PulseAll(gate);
+                }
             }
         }
 
@@ -657,6 +684,8 @@ public sealed class PreferenceStore
         {
             lock (gate)
             {
+                // a save that waits for the writer's next look starts now
+                Monitor.PulseAll(gate);
                 while (hasPending || busy)
                 {
                     Monitor.Wait(gate);
@@ -664,24 +693,10 @@ public sealed class PreferenceStore
             }
         }
 
-        public bool TakeFinished()
-        {
-            lock (gate)
-            {
-                var was = finished;
-                finished = false;
-                return was;
-            }
-        }
+        public bool TakeFinished() => Interlocked.Exchange(ref finished, 0) == 1;
 
         /// <summary>A synchronous save reported its own result: nothing older is left to tell.</summary>
-        public void Forget()
-        {
-            lock (gate)
-            {
-                finished = false;
-            }
-        }
+        public void Forget() => Volatile.Write(ref finished, 0);
 
         private void Loop()
         {
@@ -692,8 +707,13 @@ public sealed class PreferenceStore
                 {
                     while (!hasPending)
                     {
-                        Monitor.Wait(gate);
+                        if (!parked && System.Diagnostics.Stopwatch.GetElapsedTime(lastWrite) >= store.WriterSleepsAfter)
+                        {
+                            parked = true;
+                        }
+                        Monitor.Wait(gate, parked ? Timeout.InfiniteTimeSpan : LookEvery);
                     }
+                    parked = false;
                     (pending, writing) = (writing, pending);
                     since = pendingSince;
                     hasPending = false;
@@ -717,7 +737,9 @@ public sealed class PreferenceStore
                     store.Settle(failure, length, writing.Count);
                     Interlocked.Exchange(ref durableTicks, System.Diagnostics.Stopwatch.GetElapsedTime(since).Ticks);
                     busy = false;
-                    finished = true;
+                    lastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Volatile.Write(ref finished, 1);
+                    Interlocked.Increment(ref writesEnded);
                     Monitor.PulseAll(gate);
                 }
             }
