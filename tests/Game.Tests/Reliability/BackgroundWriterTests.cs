@@ -43,7 +43,6 @@ public sealed class BackgroundWriterTests : IDisposable
     [Fact]
     public void SavingEveryRecordMakesNoGarbageOnTheMainThreadAndStoresTheRecordsTexts()
     {
-        GameRun.ResetStatics();
         var prefs = OpenStore();
         using var platform = new Platform(new ManualClock(), prefs);
         DataBaseRoot.LoadUserData();
@@ -77,7 +76,6 @@ public sealed class BackgroundWriterTests : IDisposable
     [InlineData("cloud load")]
     public void WhatTheGameSavesBeforeItMayEndIsOnDiskWhenItGoesOn(string moment)
     {
-        GameRun.ResetStatics();
         var prefs = OpenStore(new SlowFiles());
         var clock = new ManualClock(new DateTime(2026, 3, 4, 10, 0, 0));
         using var platform = new Platform(clock, prefs, seed: 1);
