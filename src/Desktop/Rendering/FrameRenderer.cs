@@ -24,8 +24,12 @@ public sealed class FrameRenderer : IDisposable
     // below this many window pixels an opaque quad is blended anyway rather than breaking the batch twice
     private const float OverwriteArea = 256 * 256;
 
-    // a quad that covers at least this share of the frame is drawn in strips of columns
+    // a quad that covers at least this share of the frame is drawn in strips of columns, and hides what its solid
+    // strips cover; a smaller one of at least StripArea window pixels is drawn in strips when they leave out enough
     private const float StripShare = 1 / 8f;
+    private const float StripArea = 48 * 48;
+    private const float PixelsPerQuad = 1000;
+    private const float StripsWorthIt = 0.6f;
     private const int StripCoverRoom = 8 * TextureStrips.MaxStrips;
 
     private readonly TextureCache textures = new();
@@ -36,9 +40,9 @@ public sealed class FrameRenderer : IDisposable
     // front (past it, further pictures simply hide nothing)
     private readonly List<StripCover> stripCovers = new(StripCoverRoom);
     // the parts of one big picture to draw: above its strips' solid rows, the solid rows, below them
-    private readonly List<Part> above = new(TextureStrips.MaxStrips);
-    private readonly List<Part> solid = new(TextureStrips.MaxStrips);
-    private readonly List<Part> below = new(TextureStrips.MaxStrips);
+    private readonly List<Part> above = new(2 * TextureStrips.MaxStrips);
+    private readonly List<Part> solid = new(2 * TextureStrips.MaxStrips);
+    private readonly List<Part> below = new(2 * TextureStrips.MaxStrips);
     // the opaque insides of the layers, with the index of each layer's begin: only what is drawn before it lies under it
     private readonly List<(int Begin, Rectangle Inside)> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
@@ -542,10 +546,24 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
-    /// <summary>Whether the quad is big enough to be drawn in strips (unrotated, textured, outside a kept layer).</summary>
+    /// <summary>Whether the quad is a big picture (unrotated, textured, outside a kept layer), drawn in strips.</summary>
     private bool InStrips(in DrawCommand cmd, RectF src, float width, float height)
         => !Plain && !inLayer && cmd.Rotation == 0 && !IsSolid(in cmd) && src.width > 0 && src.height > 0
             && width * height >= StripShare * screenArea;
+
+    /// <summary>
+    /// Whether a smaller picture (rotated or not) is drawn in strips: they must leave out a good part of it, and
+    /// enough pixels for each quad they add (each costs the rasteriser about what a few thousand pixels do).
+    /// </summary>
+    private bool WorthStrips(in DrawCommand cmd, RectF src, float width, float height)
+    {
+        if (Plain || inLayer || IsSolid(in cmd) || src.width < 2 * TextureStrips.MinStripTexels || src.height <= 0 || width * height < StripArea)
+        {
+            return false;
+        }
+        var count = strips.Of(cmd.Texture!, src, out var share).Length;
+        return share <= StripsWorthIt && width * height * (1 - share) >= PixelsPerQuad * (count - 1);
+    }
 
     /// <summary>Adds the window rectangles that a big picture's strips paint opaque, left to right.</summary>
     private void AddStripCovers(in DrawCommand cmd, int index, Letterbox box)
@@ -659,7 +677,13 @@ public sealed class FrameRenderer : IDisposable
         }
         if (InStrips(in cmd, src, dest.Width, dest.Height) && CoveringLayer(index, dest.X - origin.X + u0, dest.Y - origin.Y + v0, dest.X - origin.X + u1, dest.Y - origin.Y + v1) is null)
         {
-            DrawStrips(gpu, in cmd, index, src, dest, origin, tint, ku, kv);
+            DrawStrips(gpu, in cmd, index, src, dest, origin, tint, ku, kv, inFrame: true);
+            return;
+        }
+        if ((cmd.Rotation != 0 || CoveringLayer(index, dest.X - origin.X + u0, dest.Y - origin.Y + v0, dest.X - origin.X + u1, dest.Y - origin.Y + v1) is null)
+            && WorthStrips(in cmd, src, dest.Width, dest.Height))
+        {
+            DrawStrips(gpu, in cmd, index, src, dest, origin, tint, ku, kv, inFrame: cmd.Rotation == 0);
             return;
         }
         if (cmd.Rotation == 0 && !inLayer)
@@ -796,10 +820,11 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a big picture strip by strip: each only where it has ink, on screen and not painted over later; its
-    /// solid rows overwrite (all in one batch), the rest blends. Neighbouring strips alike are drawn as one part.
+    /// Draws a picture strip by strip: each only where it has ink and, when it lies in the frame's axes
+    /// (<paramref name="inFrame"/>), only on screen and where nothing later paints over it; its solid rows
+    /// overwrite (all in one batch), the rest blends. Neighbouring strips alike are drawn as one part.
     /// </summary>
-    private void DrawStrips(Texture2D gpu, in DrawCommand cmd, int index, RectF src, Rectangle dest, Vector2 origin, RColor tint, float ku, float kv)
+    private void DrawStrips(Texture2D gpu, in DrawCommand cmd, int index, RectF src, Rectangle dest, Vector2 origin, RColor tint, float ku, float kv, bool inFrame)
     {
         var left = dest.X - origin.X;
         var top = dest.Y - origin.Y;
@@ -817,29 +842,29 @@ public sealed class FrameRenderer : IDisposable
             }
             var (u0, u1) = Columns(in cmd, src, in st, ku);
             var (v0, v1) = Rows(in cmd, src, st.InkTop, st.InkBottom, kv);
-            if (!Visible(left, top, ref u0, ref v0, ref u1, ref v1))
+            if (inFrame)
             {
-                continue;
+                if (!Visible(left, top, ref u0, ref v0, ref u1, ref v1))
+                {
+                    continue;
+                }
+                TrimByBands(index, left + u0, left + u1, top, ref v0, ref v1);
+                TrimByStrips(index, left + u0, left + u1, top, ref v0, ref v1);
+                if (v1 <= v0)
+                {
+                    continue;
+                }
             }
-            TrimByBands(index, left + u0, left + u1, top, ref v0, ref v1);
-            TrimByStrips(index, left + u0, left + u1, top, ref v0, ref v1);
-            if (v1 <= v0)
+            if (st.HasGap)
             {
-                continue;
-            }
-            if (tint.A == 255 && st.HasOpaque)
-            {
-                var (o0, o1) = Rows(in cmd, src, st.OpaqueTop, st.OpaqueBottom, kv);
-                o0 = Math.Clamp(o0, v0, v1);
-                o1 = Math.Clamp(o1, o0, v1);
-                AddPart(above, u0, v0, u1, o0);
-                AddPart(solid, u0, o0, u1, o1);
-                AddPart(below, u0, o1, u1, v1);
-                solidArea += (u1 - u0) * (o1 - o0);
+                // the rows without ink inside the strip split it in two
+                var (g0, g1) = Rows(in cmd, src, st.GapTop, st.GapBottom, kv);
+                solidArea += AddRows(in cmd, src, in st, kv, tint, u0, v0, u1, Math.Min(v1, g0));
+                solidArea += AddRows(in cmd, src, in st, kv, tint, u0, Math.Max(v0, g1), u1, v1);
             }
             else
             {
-                AddPart(above, u0, v0, u1, v1);
+                solidArea += AddRows(in cmd, src, in st, kv, tint, u0, v0, u1, v1);
             }
         }
         var overwrite = solidArea >= OverwriteArea;
@@ -865,6 +890,27 @@ public sealed class FrameRenderer : IDisposable
         {
             EmitPart(gpu, in cmd, src, dest, origin, tint, ku, kv, p.U0, p.V0, p.U1, p.V1, overwrite: false);
         }
+    }
+
+    /// <summary>Adds the rows v0–v1 of a strip: its solid rows among them to the solid parts; returns their area.</summary>
+    private float AddRows(in DrawCommand cmd, RectF src, in TextureStrips.Strip st, float kv, RColor tint, float u0, float v0, float u1, float v1)
+    {
+        if (v1 <= v0)
+        {
+            return 0;
+        }
+        if (tint.A != 255 || !st.HasOpaque)
+        {
+            AddPart(above, u0, v0, u1, v1);
+            return 0;
+        }
+        var (o0, o1) = Rows(in cmd, src, st.OpaqueTop, st.OpaqueBottom, kv);
+        o0 = Math.Clamp(o0, v0, v1);
+        o1 = Math.Clamp(o1, o0, v1);
+        AddPart(above, u0, v0, u1, o0);
+        AddPart(solid, u0, o0, u1, o1);
+        AddPart(below, u0, o1, u1, v1);
+        return (u1 - u0) * (o1 - o0);
     }
 
     /// <summary>Adds a part, or widens the last one when it lies just left of it with the same rows.</summary>

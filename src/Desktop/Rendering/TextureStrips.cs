@@ -3,11 +3,12 @@ using Vexaldin.Engine.Graphics;
 namespace Vexaldin.Desktop.Rendering;
 
 /// <summary>
-/// A big picture cut into strips of columns, each with the rows where it has ink and the longest run of rows where
-/// every filtered sample is opaque. A scenery layer is mostly empty in places (trees at the sides, sky above the
-/// hills) and solid in others: drawn strip by strip, its empty parts are not shaded, its solid parts overwrite
-/// instead of blending, and what it hides of the layers under it need not be drawn. Kept per texture, version and
-/// rectangle, in room made up front, so that measuring a new map's layers allocates nothing.
+/// A picture cut into strips of columns, each with the rows where it has ink, the longest run of rows between them
+/// without any, and the longest run where every filtered sample is opaque. A scenery layer is mostly empty in places
+/// (trees at the sides, sky above the hills) and solid in others, a thrown sword lies across its square, a ring is
+/// hollow: drawn strip by strip, the empty parts are not shaded, the solid parts overwrite instead of blending, and
+/// what a big one hides of the layers under it need not be drawn. Kept per texture, version and rectangle, in room
+/// made up front, so that measuring a new map's layers allocates nothing.
 /// </summary>
 public sealed class TextureStrips
 {
@@ -15,33 +16,51 @@ public sealed class TextureStrips
     public const int MaxStrips = 40;
 
     /// <summary>Texels a strip is at least wide.</summary>
-    public const int MinStripTexels = 16;
+    public const int MinStripTexels = 32;
 
-    private const int Entries = 128;
+    private const int Entries = 1024;
 
-    private readonly Dictionary<Key, (int Offset, int Count)> known = new(Entries);
-    private readonly Strip[] room = new Strip[Entries * MaxStrips];
+    private readonly Dictionary<Key, (int Offset, int Count, float Share)> known = new(Entries);
+    // most pictures are narrow: room for ten strips each on average
+    private readonly Strip[] room = new Strip[Entries * 10];
     private int used;
 
     private readonly record struct Key(Texture Texture, int Version, RectF Source);
 
     /// <summary>
     /// Columns <see cref="X0"/>–<see cref="X1"/> of the source (texels); the rows that can show ink,
-    /// <see cref="InkTop"/>–<see cref="InkBottom"/> (none when the bottom is not below the top), and the rows
-    /// where every sample is opaque, <see cref="OpaqueTop"/>–<see cref="OpaqueBottom"/> (likewise).
+    /// <see cref="InkTop"/>–<see cref="InkBottom"/> (none when the bottom is not below the top), less the rows
+    /// <see cref="GapTop"/>–<see cref="GapBottom"/> where no sample can (likewise), and the rows where every sample
+    /// is opaque, <see cref="OpaqueTop"/>–<see cref="OpaqueBottom"/> (likewise).
     /// </summary>
-    public readonly record struct Strip(float X0, float X1, float InkTop, float InkBottom, float OpaqueTop, float OpaqueBottom)
+    public readonly record struct Strip(float X0, float X1, float InkTop, float InkBottom, float OpaqueTop, float OpaqueBottom,
+        float GapTop = 0, float GapBottom = 0)
     {
         public bool HasInk => InkBottom > InkTop;
 
         public bool HasOpaque => OpaqueBottom > OpaqueTop;
+
+        public bool HasGap => GapBottom > GapTop;
+
+        /// <summary>Texel rows drawn: the ink less the gap.</summary>
+        public float Rows => (HasInk ? InkBottom - InkTop : 0) - (HasGap ? GapBottom - GapTop : 0);
     }
 
     /// <summary>How many strips a source this wide is cut into.</summary>
     public static int CountFor(float width) => Math.Clamp((int)(width / MinStripTexels), 1, MaxStrips);
 
     /// <summary>The strips of <paramref name="source"/> (texels, positive size), left to right in the texture.</summary>
-    public ReadOnlySpan<Strip> Of(Texture texture, RectF source)
+    public ReadOnlySpan<Strip> Of(Texture texture, RectF source) => Of(texture, source, out _);
+
+    /// <summary>The share of the source's area its strips draw.</summary>
+    public float ShareOf(Texture texture, RectF source)
+    {
+        Of(texture, source, out var share);
+        return share;
+    }
+
+    /// <summary>The strips, and the share of the source's area they draw.</summary>
+    public ReadOnlySpan<Strip> Of(Texture texture, RectF source, out float share)
     {
         var key = new Key(texture, texture.Version, source);
         if (!known.TryGetValue(key, out var entry))
@@ -52,11 +71,18 @@ public sealed class TextureStrips
                 known.Clear();
                 used = 0;
             }
-            Measure(texture, source, room.AsSpan(used, count));
-            entry = (used, count);
+            var into = room.AsSpan(used, count);
+            Measure(texture, source, into);
+            var drawn = 0f;
+            foreach (ref readonly var st in into)
+            {
+                drawn += st.Rows * (st.X1 - st.X0);
+            }
+            entry = (used, count, drawn / (source.width * source.height));
             used += count;
             known[key] = entry;
         }
+        share = entry.Share;
         return room.AsSpan(entry.Offset, entry.Count);
     }
 
@@ -77,6 +103,7 @@ public sealed class TextureStrips
             var x0 = Math.Clamp((int)MathF.Floor(sx0) - 1, 0, w);
             var x1 = Math.Clamp((int)MathF.Ceiling(sx1) + 1, 0, w);
             int inkFirst = -1, inkLast = -1, runStart = -1, bandTop = 0, bandBottom = 0;
+            int clearStart = -1, gapFirst = 0, gapEnd = 0;
             for (var y = y0; y < y1; y++)
             {
                 var ink = false;
@@ -89,8 +116,17 @@ public sealed class TextureStrips
                 }
                 if (ink)
                 {
+                    if (clearStart >= 0 && inkFirst >= 0 && y - clearStart > gapEnd - gapFirst)
+                    {
+                        (gapFirst, gapEnd) = (clearStart, y);
+                    }
+                    clearStart = -1;
                     inkFirst = inkFirst < 0 ? y : inkFirst;
                     inkLast = y;
+                }
+                else
+                {
+                    clearStart = clearStart < 0 ? y : clearStart;
                 }
                 if (opaque)
                 {
@@ -105,7 +141,12 @@ public sealed class TextureStrips
                     runStart = -1;
                 }
             }
-            float inkTop = 0, inkBottom = 0, top = 0, bottom = 0;
+            float inkTop = 0, inkBottom = 0, top = 0, bottom = 0, gapTop = 0, gapBottom = 0;
+            // clear rows between inked ones: a sample within a texel of ink can pick some of it up
+            if (gapEnd - gapFirst > 2)
+            {
+                (gapTop, gapBottom) = (gapFirst + 1, gapEnd - 1);
+            }
             if (inkFirst >= 0)
             {
                 // a sample within a texel of an inked row can pick some of it up
@@ -123,7 +164,7 @@ public sealed class TextureStrips
                     top = bottom = 0;
                 }
             }
-            into[i] = new Strip(sx0, sx1, inkTop, inkBottom, top, bottom);
+            into[i] = new Strip(sx0, sx1, inkTop, inkBottom, top, bottom, gapTop, gapBottom);
         }
     }
 }
