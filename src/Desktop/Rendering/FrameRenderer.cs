@@ -82,6 +82,10 @@ public sealed class FrameRenderer : IDisposable
         {
             spareLayouts.Push(new LaidOutText(SpareGlyphs));
         }
+        for (var i = 0; i < KeptTextRoom; i++)
+        {
+            spareTexts.Push(new KeptText());
+        }
         // bound now rather than by the first sweep that unloads a kept layer (raylib leaves id 0 alone)
         Raylib.UnloadRenderTexture(default);
         tintShader = Raylib.LoadShaderFromMemory(null, TintShader);
@@ -158,6 +162,10 @@ public sealed class FrameRenderer : IDisposable
         {
             textures.Sweep(frame);
             SweepLayers();
+        }
+        if (frame % TextFramesUnseen == 0)
+        {
+            SweepTexts();
         }
     }
 
@@ -1021,16 +1029,211 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
+    // ------------------------------------------------------------------ kept texts
+
+    /// <summary>Texts that can be kept as pictures at once; past them, texts are drawn glyph by glyph.</summary>
+    private const int KeptTextRoom = 128;
+
+    /// <summary>Frames a text must be drawn the same before it is kept as a picture.</summary>
+    private const int TextFramesToKeep = 3;
+
+    /// <summary>Frames a kept text may go unseen before its picture goes.</summary>
+    private const int TextFramesUnseen = 30;
+
+    private readonly record struct TextKey(string Text, float FontSize, float Width, float Height, TextAlign Align, bool Wrap,
+        EColor Color, EColor OutlineColor, float Outline, float FractionX, float FractionY, float Scale);
+
+    /// <summary>A text's outline as a picture: premultiplied, placed at (Left, Top) from the whole window pixel of the text's position.</summary>
+    private sealed class KeptText
+    {
+        public RenderTexture2D Target;
+        public bool Ready;
+        public int Left;
+        public int Top;
+        public int Width;
+        public int Height;
+        public int Frames;
+        public long LastSeen;
+    }
+
+    private readonly Dictionary<TextKey, KeptText> keptTexts = new(KeptTextRoom);
+    private readonly Stack<KeptText> spareTexts = new(KeptTextRoom);
+    private readonly List<TextKey> goneTexts = new(KeptTextRoom);
+
+    /// <summary>Outlines drawn into a kept picture and outlines shown from one, so far.</summary>
+    public long TextsRedrawn { get; private set; }
+
+    public long TextsReused { get; private set; }
+
+    /// <summary>
+    /// Shows an outlined text's outline from a kept picture when the text has been drawn the same (words, size,
+    /// colours, outline, place to the fraction of a pixel) for a few frames: the outline is eight copies of the
+    /// glyphs, each a quad the rasteriser must set up, so one quad stands in for eight a glyph. The picture holds
+    /// premultiplied colour, laid over with the matching blending, and the text is drawn over it as it comes: it
+    /// shows what drawing the copies would, but for the rounding of the outline's soft rim (a step at most).
+    /// False when the text is to be drawn as it comes.
+    /// </summary>
+    private bool DrawKeptText(in DrawCommand cmd, Letterbox box)
+    {
+        if (cmd.Outline <= 0 || cmd.OutlineColor.a <= 0)
+        {
+            return false;
+        }
+        var at = box.ToWindow(cmd.Position);
+        var wx = MathF.Floor(at.X);
+        var wy = MathF.Floor(at.Y);
+        var key = new TextKey(cmd.Text!, cmd.FontSize, cmd.Size.X, cmd.Size.Y, cmd.Align, cmd.Wrap, cmd.Color, cmd.OutlineColor,
+            cmd.Outline, at.X - wx, at.Y - wy, box.Scale);
+        if (!keptTexts.TryGetValue(key, out var kept))
+        {
+            if (spareTexts.Count == 0)
+            {
+                return false;
+            }
+            kept = spareTexts.Pop();
+            kept.Ready = false;
+            kept.Frames = 0;
+            keptTexts[key] = kept;
+        }
+        kept.Frames = kept.LastSeen == frame - 1 ? kept.Frames + 1 : 1;
+        kept.LastSeen = frame;
+        if (!kept.Ready)
+        {
+            if (kept.Frames < TextFramesToKeep || !KeepText(in cmd, box, kept, (int)wx, (int)wy))
+            {
+                return false;
+            }
+            TextsRedrawn++;
+        }
+        else
+        {
+            TextsReused++;
+        }
+        // the picture's colour is premultiplied: laid over with (1, 1 - alpha), it gives what the glyphs would
+        Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(kept.Target.Texture, new Rectangle(0, 0, kept.Width, -kept.Height),
+            new Rectangle(wx + kept.Left, wy + kept.Top, kept.Width, kept.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
+        // the text itself over it as it comes: where the outline is solid, exactly as drawn without the picture
+        DrawGlyphsOf(in cmd, box, outline: false);
+        return true;
+    }
+
+    /// <summary>Draws the text's outline into a picture of its own; false if there is nothing to draw.</summary>
+    private bool KeepText(in DrawCommand cmd, Letterbox box, KeptText kept, int wx, int wy)
+    {
+        var layout = Layout(in cmd);
+        var k = cmd.FontSize / font.BaseSize;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var pg in layout.Glyphs)
+        {
+            var g = font.Get(pg.Codepoint);
+            if (g.Width == 0)
+            {
+                continue;
+            }
+            var gx = cmd.Position.X + pg.X + g.OffsetX * k;
+            var gy = cmd.Position.Y + pg.LineTop + g.OffsetY * k;
+            x0 = Math.Min(x0, gx);
+            y0 = Math.Min(y0, gy);
+            x1 = Math.Max(x1, gx + g.Width * k);
+            y1 = Math.Max(y1, gy + g.Height * k);
+        }
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+        var o = cmd.Outline > 0 && cmd.OutlineColor.a > 0 ? cmd.Outline : 0;
+        var tl = box.ToWindow(new Vector2(x0 - o, y0 - o));
+        var br = box.ToWindow(new Vector2(x1 + o, y1 + o));
+        var left = (int)MathF.Floor(tl.X) - 1;
+        var top = (int)MathF.Floor(tl.Y) - 1;
+        var w = (int)MathF.Ceiling(br.X) + 1 - left;
+        var h = (int)MathF.Ceiling(br.Y) + 1 - top;
+        if (kept.Width != w || kept.Height != h)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (kept.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(kept.Target);
+            }
+            kept.Target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(kept.Target.Texture, TextureFilter.Point);
+            kept.Width = w;
+            kept.Height = h;
+        }
+        kept.Left = left - wx;
+        kept.Top = top - wy;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(kept.Target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // colour blends as always; alpha adds up, so the picture holds premultiplied colour
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-left, -top, 0);
+        DrawGlyphsOf(in cmd, box, fill: false);
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (clips.Count > 0)
+        {
+            Scissor(clips.Peek());
+        }
+        kept.Ready = true;
+        return true;
+    }
+
+    /// <summary>Unloads the pictures of texts not drawn for a while; allocates nothing.</summary>
+    private void SweepTexts()
+    {
+        goneTexts.Clear();
+        foreach (var (key, kept) in keptTexts)
+        {
+            if (frame - kept.LastSeen > TextFramesUnseen)
+            {
+                goneTexts.Add(key);
+            }
+        }
+        if (goneTexts.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var key in goneTexts)
+        {
+            var kept = keptTexts[key];
+            if (kept.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(kept.Target);
+                kept.Width = kept.Height = 0;
+            }
+            keptTexts.Remove(key);
+            spareTexts.Push(kept);
+        }
+    }
+
     private void DrawText(in DrawCommand cmd, Letterbox box)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.Color.a <= 0 || cmd.FontSize <= 0)
         {
             return;
         }
+        if (!Plain && !inLayer && DrawKeptText(in cmd, box))
+        {
+            return;
+        }
+        DrawGlyphsOf(in cmd, box);
+    }
+
+    private void DrawGlyphsOf(in DrawCommand cmd, Letterbox box, bool outline = true, bool fill = true)
+    {
         var layout = Layout(in cmd);
         var k = cmd.FontSize / font.BaseSize;
         var tex = font.Texture;
-        if (cmd.Outline > 0 && cmd.OutlineColor.a > 0)
+        if (outline && cmd.Outline > 0 && cmd.OutlineColor.a > 0)
         {
             var oc = ToRaylib(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a));
             var o = cmd.Outline;
@@ -1041,7 +1244,10 @@ public sealed class FrameRenderer : IDisposable
                 DrawGlyphs(layout, cmd.Position + off, k, box, tex, oc);
             }
         }
-        DrawGlyphs(layout, cmd.Position, k, box, tex, ToRaylib(cmd.Color));
+        if (fill)
+        {
+            DrawGlyphs(layout, cmd.Position, k, box, tex, ToRaylib(cmd.Color));
+        }
     }
 
     private void DrawGlyphs(LaidOutText layout, Vector2 origin, float k, Letterbox box, Texture2D tex, RColor tint)
@@ -1138,6 +1344,14 @@ public sealed class FrameRenderer : IDisposable
             Unload(layer);
         }
         kept.Clear();
+        foreach (var text in keptTexts.Values)
+        {
+            if (text.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(text.Target);
+            }
+        }
+        keptTexts.Clear();
         if (hasTintShader)
         {
             Raylib.UnloadShader(tintShader);
