@@ -163,7 +163,7 @@ public sealed class FrameRenderer : IDisposable
             textures.Sweep(frame);
             SweepLayers();
         }
-        if (frame % TextFramesUnseen == 0)
+        if (frame % 10 == 0)
         {
             SweepTexts();
         }
@@ -1095,7 +1095,8 @@ public sealed class FrameRenderer : IDisposable
             kept.Frames = 0;
             keptTexts[key] = kept;
         }
-        kept.Frames = kept.LastSeen == frame - 1 ? kept.Frames + 1 : 1;
+        // the same label may stand in several places of a frame (the same picture serves them all)
+        kept.Frames = kept.LastSeen == frame ? kept.Frames : kept.LastSeen == frame - 1 ? kept.Frames + 1 : 1;
         kept.LastSeen = frame;
         if (!kept.Ready)
         {
@@ -1186,13 +1187,17 @@ public sealed class FrameRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Unloads the pictures of texts not drawn for a while; allocates nothing.</summary>
+    /// <summary>
+    /// Unloads the pictures of texts not drawn for a while and forgets texts that were drawn only once or twice (a
+    /// number that grows and fades is a new text every frame), so that their room goes to texts that stay; allocates
+    /// nothing.
+    /// </summary>
     private void SweepTexts()
     {
         goneTexts.Clear();
         foreach (var (key, kept) in keptTexts)
         {
-            if (frame - kept.LastSeen > TextFramesUnseen)
+            if (frame - kept.LastSeen > (kept.Ready ? TextFramesUnseen : 1))
             {
                 goneTexts.Add(key);
             }
