@@ -8,8 +8,8 @@ public abstract class SimpleStaticMono<T> : Component where T : SimpleStaticMono
 {
     private GameContext? context;
 
-    // the last answer of Inst, with the context and its version it was read from (one object: threads that ask
-    // at once see a whole answer)
+    // the last answer of Inst on this thread, with the context and its version it was read from
+    [ThreadStatic]
     private static Answer? last;
 
     /// <summary>The registered instance of the running scene; null until its initialisation hook has run. Prefer <see cref="Context"/>.</summary>
