@@ -74,9 +74,5 @@ public sealed class GameContext
     public void Register<T>(T view) where T : Component
     {
         views.Set(view);
-        Version++;
     }
-
-    /// <summary>Raised by every <see cref="Register{T}"/>: what was looked up before may have changed.</summary>
-    public int Version { get; private set; }
 }

@@ -8,30 +8,23 @@ public abstract class SimpleStaticMono<T> : Component where T : SimpleStaticMono
 {
     private GameContext? context;
 
-    // the last answer of Inst, with the context and its version it was read from (one object: threads that ask
-    // at once see a whole answer)
-    private static Answer? last;
+    // the newest registered in any game: the quick answer when it belongs to the game that asks
+    private static T? newest;
 
     /// <summary>The registered instance of the running scene; null until its initialisation hook has run. Prefer <see cref="Context"/>.</summary>
     public static T Inst
     {
         get
         {
-            var context = GameContext.Current;
-            if (context is null)
+            var game = GameContext.Current;
+            if (game is null)
             {
                 return null!;
             }
-            var a = last;
-            if (a is null || !ReferenceEquals(a.Context, context) || a.Version != context.Version)
-            {
-                last = a = new Answer(context, context.Version, context.View<T>());
-            }
-            return a.View!;
+            var quick = newest;
+            return quick is not null && ReferenceEquals(quick.context, game) ? quick : game.View<T>()!;
         }
     }
-
-    private sealed record Answer(GameContext Context, int Version, T? View);
 
     /// <summary>The context of the scene this object is in.</summary>
     protected GameContext Context => context ??= GameContext.Of(this);
@@ -40,5 +33,6 @@ public abstract class SimpleStaticMono<T> : Component where T : SimpleStaticMono
     protected override void Initialize()
     {
         Context.Register((T)this);
+        newest = (T)this;
     }
 }

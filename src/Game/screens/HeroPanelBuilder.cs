@@ -30,7 +30,7 @@ public static class HeroPanelBuilder
         var percent = PercentPage(scene, views, pages);
         var random = RandomPage(scene, views, pages);
         var (info, infoRoot) = PanelKit.TabPage<InfoView>(scene, views, pages, "InfoView", LocalizationUids.Info);
-        info.contentRootTrans = StatSheet(scene, infoRoot, info.rowTexts);
+        info.contentRootTrans = StatSheet(scene, infoRoot, info.rows);
 
         const string group = VexaldinView.Group_Name;
         var weaponsTab = PanelKit.Tab<VexaldinToggleButton>(scene, panel.Tabs, group, VexaldinView.Weapons_Tab, "TabWeapon", LocalizationUids.TabWeapons, weapons);

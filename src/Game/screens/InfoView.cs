@@ -2,39 +2,46 @@ namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The stat sheet: row 0 the total damage, row 1 the total monster damage, then one row per stat of the stat
-/// table (row stat + 2), each "name\nvalue unit". Rebuilt every time the tab is shown.
+/// table (row stat + 2), each "name\nvalue unit"; the text of row k is entry k of
+/// <see cref="RowsTabView{T, TRow}.rows"/>. Rebuilt every time the tab is shown.
 /// </summary>
-public sealed class InfoView : ToggleViewBase<InfoView>
+public sealed class InfoView : RowsTabView<InfoView, UIText>
 {
-    /// <summary>Parent of the sheet's rows.</summary>
-    public SceneObject? contentRootTrans;
+    protected override int FirstRow => 0;
 
-    /// <summary>The text of each row, row k at entry k.</summary>
-    public readonly List<UIText> rowTexts = new();
-
-    public override void ActiveAction()
+    /// <summary>Every row from one stat table.</summary>
+    public override void RefreshView()
     {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public void RefreshView()
-    {
-        if (rowTexts.Count == 0)
+        if (rows.Count == 0)
         {
             return;
         }
         var stats = GameDataBase.GetAllStats();
-        var rows = rowTexts.Count;
-        SetRow(0, Localized("TotalDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalDamage(stats)));
-        SetRow(1, Localized("TotalMonsterDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalMonsterDamage(stats)));
-        foreach (var (stat, value) in stats)
+        for (var k = 0; k < rows.Count; k++)
         {
-            var row = (int)stat + 2;
-            if (row < rows)
-            {
-                SetRow(row, Localized(stat.ToString()) + "\n" + WithUnit(stat, Amounts.Tenths(value)));
-            }
+            Fill(k, stats);
+        }
+    }
+
+    public override void RefreshContent(int idx) => Fill(idx, GameDataBase.GetAllStats());
+
+    private void Fill(int k, Dictionary<StatType, float> stats)
+    {
+        switch (k)
+        {
+            case 0:
+                SetRow(0, Localized("TotalDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalDamage(stats)));
+                break;
+            case 1:
+                SetRow(1, Localized("TotalMonsterDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalMonsterDamage(stats)));
+                break;
+            default:
+                var stat = (StatType)(k - 2);
+                if (stats.TryGetValue(stat, out var value))
+                {
+                    SetRow(k, Localized(stat.ToString()) + "\n" + WithUnit(stat, Amounts.Tenths(value)));
+                }
+                break;
         }
     }
 
@@ -48,9 +55,9 @@ public sealed class InfoView : ToggleViewBase<InfoView>
 
     private void SetRow(int k, string text)
     {
-        if (k < rowTexts.Count)
+        if (k >= 0 && k < rows.Count)
         {
-            rowTexts[k].text = text;
+            rows[k].text = text;
         }
     }
 

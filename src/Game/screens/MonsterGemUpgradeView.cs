@@ -4,45 +4,25 @@ namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The monster gem tab: four tracks bought with gems, raising the allies' damage, speed, critical chance and
-/// critical damage. Row idx is child idx − 1 of <see cref="contentRootTrans"/>, its parts entry idx − 1 of
-/// <see cref="rows"/>.
+/// critical damage. Row idx is child idx − 1 of <see cref="RowsTabView{T, TRow}.contentRootTrans"/>, its parts
+/// entry idx − 1 of <see cref="RowsTabView{T, TRow}.rows"/>.
 /// </summary>
-public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView>
+public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView, RowKit.UpgradeRow>
 {
     /// <summary>The stat each track raises, track idx at entry idx − 1.</summary>
-    public static readonly StatType[] TrackStats = { StatType.MonDamagePer, StatType.MonSpeed, StatType.MonCriticalPer, StatType.MonCriticalPower };
+    public static StatType[] TrackStats => GameDataBase.MonGemTrackStats;
 
-    public SceneObject? contentRootTrans;
-
-    /// <summary>The parts of each track's row, track idx at entry idx − 1.</summary>
-    public readonly List<RowKit.UpgradeRow> rows = new();
-
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
-
-    public override void ActiveAction()
-    {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public void RefreshView()
-    {
-        for (var idx = 1; idx <= rows.Count; idx++)
-        {
-            RefreshContent(idx);
-        }
-    }
+    protected override int FirstRow => 1;
 
     /// <summary>An amount of track idx with its unit: the speed track counts seconds; the others percent.</summary>
     public static string WithUnit(int idx, string amount) => idx == 2 ? ScreenTexts.Seconds(amount) : amount + "%";
 
-    public void RefreshContent(int idx)
+    public override void RefreshContent(int idx)
     {
-        if (idx < 1 || idx > rows.Count)
+        if (RowOf(idx) is not { } row)
         {
             return;
         }
-        var row = rows[idx - 1];
         var button = row.Price;
         var level = User.GetMonGemUpgradeLevel(idx);
         var max = GameDataBase.MaxMonGemUpgradeLevel(idx);

@@ -64,9 +64,9 @@ public sealed class RowPartsTests
             yield return new("chance failure", r.Failed!, chance.contentRootTrans, row + "/FailedObj");
         }
         var info = InfoView.Inst;
-        for (var k = 0; k < info.rowTexts.Count; k++)
+        for (var k = 0; k < info.rows.Count; k++)
         {
-            yield return new("stat", info.rowTexts[k], info.contentRootTrans, "Row" + k + "/Text");
+            yield return new("stat", info.rows[k], info.contentRootTrans, "Row" + k + "/Text");
         }
         var equip = MonsterEquipView.Inst;
         for (var s = 1; s <= equip.slots.Count; s++)
@@ -91,6 +91,6 @@ public sealed class RowPartsTests
         Assert.Equal(PercentUpgradeView.Inst.contentRootTrans!.ChildCount, PercentUpgradeView.Inst.rows.Count);
         Assert.Equal(GemUpgradeView.Inst.contentRootTrans!.ChildCount, GemUpgradeView.Inst.rows.Count);
         Assert.Equal(MonsterEquipView.Inst.slotRoot!.ChildCount, MonsterEquipView.Inst.slots.Count);
-        Assert.Equal(InfoView.Inst.contentRootTrans!.ChildCount, InfoView.Inst.rowTexts.Count);
+        Assert.Equal(InfoView.Inst.contentRootTrans!.ChildCount, InfoView.Inst.rows.Count);
     }
 }
