@@ -114,6 +114,6 @@ public sealed partial class BattleView
             return; // a lost fight pays and saves nothing
         }
         money?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll();
     }
 }

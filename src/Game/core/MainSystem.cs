@@ -21,6 +21,9 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
 
     public float curAutoSaveTime;
 
+    /// <summary>The saves this scene asks for, written once at the end of each frame that asked.</summary>
+    public SaveScheduler Saves { get; } = new();
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -34,6 +37,16 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     protected override void Start()
     {
         StartSequence(StartUp());
+        StartSequence(WriteAskedSaves());
+    }
+
+    private IEnumerator WriteAskedSaves()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            Saves.Flush();
+        }
     }
 
     private IEnumerator StartUp()
@@ -94,7 +107,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         DataBaseRoot.ReportWrites();
         if (curAutoSaveTime > AutoSaveSeconds)
         {
-            DataBaseRoot.SaveUserDataAll();
+            Saves.RequestAll();
             curAutoSaveTime = 0f;
         }
     }
@@ -104,14 +117,17 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         if (paused)
         {
             // the system may end a game in the background without a word: this save is on disk before it goes on
-            DataBaseRoot.SaveUserDataAll();
+            Saves.SaveAllNow();
             DataBaseRoot.WaitForSaves();
         }
     }
 
     protected override void OnQuit()
     {
-        DataBaseRoot.SaveUserDataAll();
+        Saves.SaveAllNow();
         DataBaseRoot.WaitForSaves();
     }
+
+    // a scene that ends (a reload) still writes what its last frame asked for
+    protected override void OnDestroy() => Saves.Flush();
 }

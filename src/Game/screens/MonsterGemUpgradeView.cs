@@ -16,11 +16,28 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
 
     private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
 
+    private ProfileWatch? watch;
+
     public override void ActiveAction()
     {
         base.ActiveAction();
+        (watch ??= new ProfileWatch(c =>
+        {
+            if (c.Kind == ProfileChangeKind.MonsterGemTrack)
+            {
+                RefreshContent(c.Idx);
+            }
+        })).Start();
         RefreshView();
     }
+
+    public override void InactiveAction()
+    {
+        watch?.Stop();
+        base.InactiveAction();
+    }
+
+    protected override void OnDestroy() => watch?.Stop();
 
     public void RefreshView()
     {
@@ -87,9 +104,7 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
         }
         user.UseGem(cost);
         user.AddMonGemUpgradeLevel(idx);
-        RefreshContent(idx);
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll();
     }
 
     private static void SetText(SceneObject? parent, string path, string text)

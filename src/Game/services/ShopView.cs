@@ -156,9 +156,8 @@ public sealed class ShopView : ToggleViewBase<ShopView>
         {
             var gems = Platform.Current.Random.Range(Min_Gem_Reward, Max_Gem_Reward_Excluded);
             var user = UserDataBase<UserInfoDataBase>.Inst;
-            user.gem = MathF.Min(user.gem + gems, UserInfoDataBase.Max_Gem);
+            user.AddGem(gems);
             PopupView.Inst?.OpenItemRewardPopup(Gem_Reward_Name, gems, SpriteSystem.Inst?.GetGemSprite());
-            MoneyView.Inst?.RefreshMoneys();
         }
         Log.Info("video reward success");
     }

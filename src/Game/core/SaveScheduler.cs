@@ -1,0 +1,93 @@
+namespace Vexaldin.Game.Core;
+
+/// <summary>
+/// When the records are written. The screens and the battle ask for a save where a change must last; the asks
+/// of one frame become one write at the frame's end (after input, the fixed steps, the frame tick and drawing),
+/// so a frame that pays a wave and buys an upgrade writes once. Asking for the whole registry covers the asks
+/// for single records. Nothing asked for is dropped: quitting, going to the background and the scene's end write
+/// what is still waiting. How a save is written stays with <see cref="DataBaseRoot.SaveUserDataAll"/>.
+/// </summary>
+public sealed class SaveScheduler
+{
+    private bool all;
+    private readonly List<UserDataBase> records = new();
+
+    /// <summary>Saves written since start: whole-registry saves, and single-record writes without a flush.</summary>
+    public int Written { get; private set; }
+
+    /// <summary>Whether a save waits for the frame's end.</summary>
+    public bool Pending => all || records.Count > 0;
+
+    /// <summary>Every record, written and flushed at the frame's end.</summary>
+    public void RequestAll() => all = true;
+
+    /// <summary>One record's text, put into the store at the frame's end; the store is flushed by the next whole save.</summary>
+    public void Request(UserDataBase record)
+    {
+        if (!records.Contains(record))
+        {
+            records.Add(record);
+        }
+    }
+
+    /// <summary>Writes what the frame asked for, once; nothing when nothing was asked.</summary>
+    public void Flush()
+    {
+        if (all)
+        {
+            SaveAllNow();
+            return;
+        }
+        if (records.Count == 0)
+        {
+            return;
+        }
+        foreach (var r in records)
+        {
+            r.Save();
+        }
+        records.Clear();
+        Written++;
+    }
+
+    /// <summary>Every record at once, with whatever was waiting (quit, background, the auto-save).</summary>
+    public void SaveAllNow()
+    {
+        all = false;
+        records.Clear();
+        DataBaseRoot.SaveUserDataAll();
+        Written++;
+    }
+
+    /// <summary>
+    /// The running scene's scheduler, or none outside a running game (a record changed by a tool): then an ask is
+    /// written at once, so it is not lost.
+    /// </summary>
+    public static SaveScheduler? Current => MainSystem.Inst is { } main && SceneObject.Alive(main.Owner) ? main.Saves : null;
+
+    /// <summary>Asks the running scene's scheduler for a whole save, or saves at once when there is none.</summary>
+    public static void AskAll()
+    {
+        if (Current is { } s)
+        {
+            s.RequestAll();
+        }
+        else
+        {
+            DataBaseRoot.SaveUserDataAll();
+        }
+    }
+
+    /// <summary>Asks the running scene's scheduler to write one record, or writes it at once when there is none.</summary>
+    public static void Ask(UserDataBase record)
+    {
+        if (Current is { } s)
+        {
+            s.Request(record);
+        }
+        else
+        {
+            record.Save();
+        }
+    }
+}
