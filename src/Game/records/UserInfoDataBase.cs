@@ -40,8 +40,8 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
 
     private void Raise(ProfileChangeKind kind, int idx = 0) => Changed?.Invoke(new ProfileChange(kind, idx));
 
-    /// <summary>Whether anything watches the record (a scene that went must leave no watcher behind).</summary>
-    public bool HasWatchers => Changed is not null;
+    /// <summary>How many watch the record (a scene that went leaves none behind).</summary>
+    public int WatcherCount => Changed?.GetInvocationList().Length ?? 0;
 
     /// <summary>A new profile, built in the order the stored list capacities depend on.</summary>
     public UserInfoDataBase()
