@@ -191,7 +191,6 @@ public sealed partial class BattleView
             sound.PlayOneShot(sound.potionEffectSound, 0.8f);
             sound.PlayOneShot(sound.potionEffectSound, 0.8f);
         }
-        MoneyView.Inst?.RefreshMoneys();
     }
 
     // ------------------------------------------------------------------ enemy name and hit points

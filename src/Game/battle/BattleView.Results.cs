@@ -113,7 +113,6 @@ public sealed partial class BattleView
             }
             return; // a lost fight pays and saves nothing
         }
-        money?.RefreshMoneys();
         SaveScheduler.AskAll();
     }
 }
