@@ -120,7 +120,8 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
                 break;
             case ProfileChangeKind.WeaponSlots:
                 // the bought row opens, and the next locked row asks the next slot's price
-                RefreshView();
+                RefreshContent(User.weaponSlotOpenLevel);
+                RefreshContent(User.weaponSlotOpenLevel + 1);
                 break;
         }
     }
