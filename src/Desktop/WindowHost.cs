@@ -217,8 +217,8 @@ public sealed class WindowHost
             var prepared = fonts.GetAwaiter().GetResult();
             prepared.Add(SceneCodepoints());
             font = WindowFont.Create(prepared, platform.Log);
-            Engine.UI.TextMetrics.Measure = font.Measure;
-            Engine.UI.TextMetrics.LineHeight = size => font.LineHeight * size / font.BaseSize;
+            platform.Text.Measure = font.Measure;
+            platform.Text.LineHeight = size => font.LineHeight * size / font.BaseSize;
             renderer = new FrameRenderer(font) { Plain = PlainDrawing };
             StartupTimeline.Begin("first draw");
             var input = new DesktopInput();

@@ -6,6 +6,7 @@ using Vexaldin.Engine.Scenes;
 using Vexaldin.Engine.Services;
 using Vexaldin.Engine.Storage;
 using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Engine;
 
@@ -16,13 +17,18 @@ namespace Vexaldin.Engine;
 /// </summary>
 public sealed class Platform : IDisposable
 {
-    private static Platform? current;
+    // the platform of this thread of work (and of the tasks and threads it starts); the newest one for work
+    // that began before any platform: two games in one process (tests in parallel) do not see each other
+    private static readonly AsyncLocal<Platform?> flowCurrent = new();
+    private static Platform? newest;
     private bool quitDone;
 
     public Platform(IClock clock, PreferenceStore prefs, DebugLog? log = null, int? seed = null)
     {
         Clock = clock;
         Prefs = prefs;
+        Scenes = new SceneManager(this);
+        Device = new DeviceServices(this);
         Log = log ?? new DebugLog { ToStderr = false };
         Random = new RandomSource(seed);
         Loop.AfterFrame += () =>
@@ -36,28 +42,41 @@ public sealed class Platform : IDisposable
             MainThread.RunPending(Loop.Time);
             BeforeFrameTick?.Invoke();
         };
-        current = this;
+        newest = this;
+        MakeCurrent();
     }
 
-    /// <summary>The engine the game runs on; set by the newest <see cref="Platform"/>.</summary>
-    public static Platform Current => current ?? throw new InvalidOperationException("no platform is running");
+    /// <summary>
+    /// The engine the game runs on here: the one made, or last run, on this thread of work (tasks and threads it
+    /// starts inherit it); else the newest. Code with a scene at hand asks the scene (<see cref="Scene.Platform"/>).
+    /// </summary>
+    public static Platform Current => flowCurrent.Value ?? newest ?? throw new InvalidOperationException("no platform is running");
 
-    public static bool HasCurrent => current is not null;
+    public static bool HasCurrent => (flowCurrent.Value ?? newest) is not null;
 
     /// <summary>The running platform builds no draw list (a headless or balance run): what only shows may be left out.</summary>
-    public static bool DrawsNothing => current is { CollectDrawing: false };
+    public static bool DrawsNothing => (flowCurrent.Value ?? newest) is { CollectDrawing: false };
+
+    // set only when it changes: setting a flow's value allocates
+    private void MakeCurrent()
+    {
+        if (!ReferenceEquals(flowCurrent.Value, this))
+        {
+            flowCurrent.Value = this;
+        }
+    }
 
     public IClock Clock { get; }
 
     public FrameLoop Loop { get; } = new();
 
-    public SceneManager Scenes { get; } = new();
+    public SceneManager Scenes { get; }
 
     public PreferenceStore Prefs { get; }
 
     public ResourceRegistry Resources { get; } = new();
 
-    public DeviceServices Device { get; } = new();
+    public DeviceServices Device { get; }
 
     public InputState Input { get; } = new();
 
@@ -77,6 +96,9 @@ public sealed class Platform : IDisposable
     public DrawList Frame { get; } = new();
 
     public DrawCollector Collector { get; } = new();
+
+    /// <summary>How wide and high text is on this platform: the host that owns the font sets its own.</summary>
+    public TextMetrics Text { get; } = new();
 
     /// <summary>Services the game or host attach by type (audio, atlases, fonts): one instance per type.</summary>
     public Dictionary<Type, object> Services { get; } = new();
@@ -113,7 +135,7 @@ public sealed class Platform : IDisposable
 
     private void BeginFrame()
     {
-        current = this;
+        MakeCurrent();
         drawHooked ??= HookDraw();
     }
 
@@ -144,14 +166,14 @@ public sealed class Platform : IDisposable
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {
-        current = this;
+        MakeCurrent();
         Scenes.Active?.BroadcastPause(paused);
     }
 
     /// <summary>The quit notification: every live component's quit hook runs, once.</summary>
     public void Quit()
     {
-        current = this;
+        MakeCurrent();
         if (quitDone)
         {
             return;
@@ -166,9 +188,13 @@ public sealed class Platform : IDisposable
     {
         Prefs.WaitForWriter();
         Log.Dispose();
-        if (current == this)
+        if (ReferenceEquals(newest, this))
         {
-            current = null;
+            newest = null;
+        }
+        if (ReferenceEquals(flowCurrent.Value, this))
+        {
+            flowCurrent.Value = null;
         }
     }
 }

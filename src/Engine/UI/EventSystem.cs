@@ -36,8 +36,8 @@ public sealed class EventSystem : Component
         process = Process;
     }
 
-    /// <summary>The live event system (the newest one enabled).</summary>
-    public static EventSystem? Current { get; private set; }
+    /// <summary>The live event system of <paramref name="scene"/> (the newest one enabled in it), or null.</summary>
+    public static EventSystem? Of(Scene? scene) => scene?.Service<EventSystem>();
 
     /// <summary>The object that has the keyboard (an input field after a press on it), or null.</summary>
     public SceneObject? Selected => selected;
@@ -47,9 +47,9 @@ public sealed class EventSystem : Component
 
     protected override void OnEnable()
     {
-        hooked = Platform.Current;
+        hooked = Scene!.Platform;
         hooked.BeforeFrameTick += process;
-        Current = this;
+        Scene.SetService(this);
     }
 
     protected override void OnDisable()
@@ -60,10 +60,7 @@ public sealed class EventSystem : Component
             hooked = null;
         }
         SetSelected(null);
-        if (Current == this)
-        {
-            Current = null;
-        }
+        Scene?.RemoveService(this);
     }
 
     // ---------------------------------------------------------------- routing
@@ -90,7 +87,7 @@ public sealed class EventSystem : Component
 
     private void Route()
     {
-        var input = Platform.Current.Input;
+        var input = hooked!.Input;
         var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
         {
@@ -342,7 +339,7 @@ public sealed class EventSystem : Component
         {
             return null;
         }
-        var frame = Platform.Current.Loop.FrameCount;
+        var frame = scene.Platform.Loop.FrameCount;
         if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !(readStillHolds || StillAsRead()))
         {
             Gather(scene);

@@ -1,12 +1,17 @@
 namespace Vexaldin.Game.Core;
 
 /// <summary>
-/// The process-wide registry of every record loaded since start: it outlives scene reloads and only grows,
-/// except that a cloud load replaces the whole list.
+/// Loads and saves the records of the game that runs here (<see cref="GameRecords"/>): the registry of every
+/// record loaded since start outlives scene reloads and only grows, except that a cloud load replaces it.
 /// </summary>
 public static class DataBaseRoot
 {
-    public static List<UserDataBase> userDataBaseList = new();
+    /// <summary>The registry of the game that runs here (<see cref="GameRecords.All"/>).</summary>
+    public static List<UserDataBase> userDataBaseList
+    {
+        get => GameRecords.Current.All;
+        set => GameRecords.Current.All = value;
+    }
 
     /// <summary>The rule book parses the localization table (templates load on demand).</summary>
     public static void LoadGameData()

@@ -43,7 +43,7 @@ public sealed class TestModesView : BaseViewEscapeStatic<TestModesView>
 
     protected override void FrameTick()
     {
-        if (Platform.Current.Input.GetKeyUp(Toggle_Key) && EventSystem.Current?.Selected?.GetComponent<UIInputField>() is null)
+        if (Context.Platform.Input.GetKeyUp(Toggle_Key) && EventSystem.Of(Scene)?.Selected?.GetComponent<UIInputField>() is null)
         {
             Toggle();
         }

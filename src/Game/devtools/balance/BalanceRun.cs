@@ -51,8 +51,6 @@ public sealed class BalanceRun : IDisposable
         {
             throw new BalanceStartException(refused.Message);
         }
-        // records of an earlier run in this process must not be saved with this one
-        DataBaseRoot.userDataBaseList.Clear();
         Platform = new Platform(clock, prefs, new DebugLog { ToStderr = false }, options.Seed)
         {
             CollectDrawing = false,

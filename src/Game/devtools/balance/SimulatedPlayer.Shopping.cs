@@ -256,7 +256,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>Wholly in view and on top at its centre: a click there reaches it.</summary>
     private static bool Pressable(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || EventSystem.Current is not { } events)
+        if (!o.ActiveInHierarchy || EventSystem.Of(o.Scene) is not { } events)
         {
             return false;
         }
