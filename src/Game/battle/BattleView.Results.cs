@@ -22,7 +22,7 @@ public sealed partial class BattleView
         ShowBattleLimitTime(false, 0f);
         var user = User;
         var progress = Progress;
-        var money = MoneyView.Inst;
+        var money = Context.Money;
         if (win && curBattleMode == BattleModeType.Normal)
         {
             var gold = GameDataBase.GetNormalStageGold(curStageNum) * (GetStat(StatType.GoldBonusPer) * 0.01f + 1f);
@@ -113,6 +113,6 @@ public sealed partial class BattleView
             }
             return; // a lost fight pays and saves nothing
         }
-        SaveScheduler.AskAll();
+        SaveScheduler.AskAll(Context);
     }
 }

@@ -61,7 +61,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         Localization();
         yield return Wait.NextFrame;
 
-        MoneyView.Inst?.RefreshMoneys();
+        Context.Money?.RefreshMoneys();
         BattleView.Inst?.OnPlayBattle();
         try
         {

@@ -60,15 +60,15 @@ public sealed class SaveScheduler
     }
 
     /// <summary>
-    /// The running scene's scheduler, or none outside a running game (a record changed by a tool): then an ask is
-    /// written at once, so it is not lost.
+    /// The scheduler of the scene of <paramref name="context"/>, or none in a scene without a running main system
+    /// (a tool's, a test's): then an ask is written at once, so it is not lost.
     /// </summary>
-    public static SaveScheduler? Current => MainSystem.Inst is { } main && SceneObject.Alive(main.Owner) ? main.Saves : null;
+    public static SaveScheduler? Of(GameContext context) => context.Main is { } main && SceneObject.Alive(main.Owner) ? main.Saves : null;
 
-    /// <summary>Asks the running scene's scheduler for a whole save, or saves at once when there is none.</summary>
-    public static void AskAll()
+    /// <summary>Asks the scene's scheduler for a whole save, or saves at once when there is none.</summary>
+    public static void AskAll(GameContext context)
     {
-        if (Current is { } s)
+        if (Of(context) is { } s)
         {
             s.RequestAll();
         }
@@ -78,10 +78,10 @@ public sealed class SaveScheduler
         }
     }
 
-    /// <summary>Asks the running scene's scheduler to write one record, or writes it at once when there is none.</summary>
-    public static void Ask(UserDataBase record)
+    /// <summary>Asks the scene's scheduler to write one record, or writes it at once when there is none.</summary>
+    public static void Ask(GameContext context, UserDataBase record)
     {
-        if (Current is { } s)
+        if (Of(context) is { } s)
         {
             s.Request(record);
         }

@@ -70,21 +70,11 @@ public sealed class TestModes : Component
         return null;
     }
 
-    /// <summary>Gold := the smaller of gold + <paramref name="point"/> and the cap; the money bar shows it.</summary>
-    public void ButtonAddGold(float point)
-    {
-        var user = User;
-        user.gold = MathF.Min(user.gold + point, UserInfoDataBase.Max_Gold);
-        MoneyView.Inst?.RefreshMoneys();
-    }
+    /// <summary>Gold := the smaller of gold + <paramref name="point"/> and the cap; the money bar follows.</summary>
+    public void ButtonAddGold(float point) => User.AddGold(point);
 
-    /// <summary>Gems := the smaller of gems + <paramref name="point"/> and the cap; the money bar shows it.</summary>
-    public void ButtonAddGem(float point)
-    {
-        var user = User;
-        user.gem = MathF.Min(user.gem + point, UserInfoDataBase.Max_Gem);
-        MoneyView.Inst?.RefreshMoneys();
-    }
+    /// <summary>Gems := the smaller of gems + <paramref name="point"/> and the cap; the money bar follows.</summary>
+    public void ButtonAddGem(float point) => User.AddGem(point);
 
     /// <summary>The highest normal stage rises by <paramref name="num"/> when that is higher, up to the last stage.</summary>
     public void ButtonAddHighestStage(int num)

@@ -80,6 +80,6 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView>
             return;
         }
         user.AddGemUpgradeLevel(idx);
-        SaveScheduler.AskAll();
+        SaveScheduler.AskAll(Context);
     }
 }

@@ -62,7 +62,7 @@ public sealed class HomeView : BaseViewStatic<HomeView>
 
     public void ButtonWeaponUpgrade()
     {
-        SaveScheduler.Ask(UserDataBase<UserInfoDataBase>.Inst);
+        SaveScheduler.Ask(Context, Context.Profile);
         ButtonOpenWeaponUpgradeView();
     }
 

@@ -25,7 +25,7 @@ public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
     /// <summary>Shows the amounts, and follows the profile's money from now on (the records are loaded by now).</summary>
     public void LateStart()
     {
-        watch.Start();
+        watch.Start(Context.Profile);
         RefreshMoneys();
     }
 

@@ -37,7 +37,7 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
     {
         curSelectIdx = idx;
         base.Open();
-        watch.Start();
+        watch.Start(Context.Profile);
         RefreshView();
     }
 

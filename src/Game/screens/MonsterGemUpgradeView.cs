@@ -27,7 +27,7 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
             {
                 RefreshContent(c.Idx);
             }
-        })).Start();
+        })).Start(Context.Profile);
         RefreshView();
     }
 
@@ -104,7 +104,7 @@ public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView
         }
         user.UseGem(cost);
         user.AddMonGemUpgradeLevel(idx);
-        SaveScheduler.AskAll();
+        SaveScheduler.AskAll(Context);
     }
 
     private static void SetText(SceneObject? parent, string path, string text)

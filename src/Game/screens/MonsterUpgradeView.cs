@@ -25,7 +25,7 @@ public sealed class MonsterUpgradeView : ToggleViewBase<MonsterUpgradeView>
             {
                 scrollView?.Refresh();
             }
-        })).Start();
+        })).Start(Context.Profile);
         RefreshScrollView();
     }
 

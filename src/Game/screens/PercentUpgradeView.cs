@@ -100,7 +100,7 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView>
             sound?.PlayOneShot(sound.failedSound, 0.7f);
         }
         user.AddWeaponUpgradeCount(idx);
-        SaveScheduler.Ask(user);
+        SaveScheduler.Ask(Context, user);
     }
 
     /// <summary>
@@ -124,7 +124,7 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView>
                 user.ResetWeaponUpgradeCount(record.idx);
             }
         }
-        SaveScheduler.Ask(user);
+        SaveScheduler.Ask(Context, user);
         PopupView.Inst?.OpenTextPopup("강화 비용이 초기화되었습니다.", true, "안내");
     }
 }

@@ -13,10 +13,9 @@ public sealed class ProfileWatch
 
     public bool On => watched is not null;
 
-    /// <summary>Watches the current profile (the one loaded for this scene); watching twice is watching once.</summary>
-    public void Start()
+    /// <summary>Watches <paramref name="profile"/> (the scene's); watching twice is watching once.</summary>
+    public void Start(UserInfoDataBase profile)
     {
-        var profile = UserDataBase<UserInfoDataBase>.Inst;
         if (ReferenceEquals(watched, profile))
         {
             return;

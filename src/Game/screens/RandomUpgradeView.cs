@@ -94,7 +94,7 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView>
         var idx = picked.idx;
         user.AddMonsterUpgradeLevel(idx);
         PopupView.Inst?.OpenTextPopup(GetNameText(idx) + "\n" + GetStatText(idx), true, Popup_Subject);
-        SaveScheduler.AskAll();
+        SaveScheduler.AskAll(Context);
     }
 
     /// <summary>The upgraded monster and its new level, for the result popup.</summary>

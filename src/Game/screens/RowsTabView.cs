@@ -24,7 +24,7 @@ public abstract class RowsTabView<T> : ToggleViewBase<T> where T : RowsTabView<T
     {
         base.ActiveAction();
         // a shown tab follows the records: a purchase changes them, and the rows concerned redraw themselves
-        (watch ??= new ProfileWatch(OnProfileChanged)).Start();
+        (watch ??= new ProfileWatch(OnProfileChanged)).Start(Context.Profile);
         RefreshView();
     }
 

@@ -24,7 +24,7 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
     // new slot (the weapons); the rest waits for the panel to close
     public VexaldinView() => watch = new ProfileWatch(c =>
     {
-        if (BattleView.Inst is not { } battle)
+        if (Context.Battle is not { } battle)
         {
             return;
         }
@@ -47,7 +47,7 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
     public override void Open()
     {
         base.Open();
-        watch.Start();
+        watch.Start(Context.Profile);
         HomeView.Inst?.Open();
         ToggleButtonSystem.Inst.ActiveToggleViewByNameNumber(Group_Name, 1);
     }

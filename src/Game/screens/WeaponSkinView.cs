@@ -41,7 +41,7 @@ public sealed class WeaponSkinView : BaseViewEscapeStatic<WeaponSkinView>
     {
         curSelectNum = idx;
         Open();
-        watch.Start();
+        watch.Start(Context.Profile);
         RefreshScrollView();
     }
 

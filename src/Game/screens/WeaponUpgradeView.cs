@@ -156,7 +156,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
         }
         user.GradeUpWeapon(idx);
         PlayUpgradeSound();
-        SaveScheduler.AskAll();
+        SaveScheduler.AskAll(Context);
         ShowGradeUpEffect(idx);
     }
 
@@ -177,7 +177,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
         }
         user.OpenWeaponSlot();
         PlayUpgradeSound();
-        SaveScheduler.AskAll();
+        SaveScheduler.AskAll(Context);
     }
 
     private void ShowGradeUpEffect(int idx)

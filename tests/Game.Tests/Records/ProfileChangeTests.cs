@@ -79,11 +79,11 @@ public class ProfileChangeTests : RecordTestBase
     [Fact]
     public void AWatchHearsEachChangeOnceHoweverOftenItStartsAndNothingOnceStopped()
     {
-        var u = UserDataBase<UserInfoDataBase>.Inst;
+        var u = new UserInfoDataBase();
         var heard = 0;
         var watch = new ProfileWatch(_ => heard++);
-        watch.Start();
-        watch.Start();
+        watch.Start(u);
+        watch.Start(u);
         u.AddGold(1);
         watch.Stop();
         u.AddGold(1);
