@@ -22,7 +22,9 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     public float curAutoSaveTime;
 
     /// <summary>The saves this scene asks for, written once at the end of each frame that asked.</summary>
-    public SaveScheduler Saves { get; } = new();
+    public SaveScheduler Saves => saves ??= new SaveScheduler(Context.Records);
+
+    private SaveScheduler? saves;
 
     protected override void Initialize()
     {

@@ -9,11 +9,11 @@ namespace Vexaldin.Game.Core;
 /// </summary>
 public sealed class SaveScheduler
 {
+    private readonly GameRecords game;
     private bool all;
-    private readonly List<UserDataBase> records = new();
+    private readonly List<Type> records = new();
 
-    /// <summary>Saves written since start: whole-registry saves, and single-record writes without a flush.</summary>
-    public int Written { get; private set; }
+    public SaveScheduler(GameRecords game) => this.game = game;
 
     /// <summary>Whether a save waits for the frame's end.</summary>
     public bool Pending => all || records.Count > 0;
@@ -21,12 +21,17 @@ public sealed class SaveScheduler
     /// <summary>Every record, written and flushed at the frame's end.</summary>
     public void RequestAll() => all = true;
 
-    /// <summary>One record's text, put into the store at the frame's end; the store is flushed by the next whole save.</summary>
+    /// <summary>
+    /// One record's text, put into the store at the frame's end; the store is flushed by the next whole save. The
+    /// kind of record is what is kept: a cloud load that replaces the records before the frame ends has its own
+    /// records written, never the ones it replaced.
+    /// </summary>
     public void Request(UserDataBase record)
     {
-        if (!records.Contains(record))
+        var kind = record.GetType();
+        if (!records.Contains(kind))
         {
-            records.Add(record);
+            records.Add(kind);
         }
     }
 
@@ -42,12 +47,14 @@ public sealed class SaveScheduler
         {
             return;
         }
-        foreach (var r in records)
+        foreach (var r in DataBaseRoot.Newest(game.All))
         {
-            r.Save();
+            if (records.Contains(r.GetType()))
+            {
+                r.Save();
+            }
         }
         records.Clear();
-        Written++;
     }
 
     /// <summary>Every record at once, with whatever was waiting (quit, background, the auto-save).</summary>
@@ -56,7 +63,6 @@ public sealed class SaveScheduler
         all = false;
         records.Clear();
         DataBaseRoot.SaveUserDataAll();
-        Written++;
     }
 
     /// <summary>
