@@ -38,9 +38,4 @@ public enum ProfileChangeKind
 /// One change of the profile: its kind and the slot, track or monster number it concerns (0 when it concerns
 /// the kind as a whole: money, the slot counts, the cloud time).
 /// </summary>
-public readonly record struct ProfileChange(ProfileChangeKind Kind, int Idx = 0)
-{
-    /// <summary>A change that the stat table depends on (money, skins, the book and the cloud time are not).</summary>
-    public bool TouchesStats => Kind is not (ProfileChangeKind.Money or ProfileChangeKind.CloudTime or ProfileChangeKind.Book
-        or ProfileChangeKind.WeaponSkin);
-}
+public readonly record struct ProfileChange(ProfileChangeKind Kind, int Idx = 0);

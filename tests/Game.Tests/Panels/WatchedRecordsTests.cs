@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Engine.Graphics;
 using Vexaldin.Engine.Scenes;
 using Vexaldin.Engine.UI;
 using Vexaldin.Game.Content;
@@ -60,6 +61,22 @@ public sealed class WatchedRecordsTests : InvariantCultureTest
         Assert.NotEqual(before, bed.View.GetStat(StatType.Damage));
         Assert.Equal(GameDataBase.GetAllStats()[StatType.Damage], bed.View.GetStat(StatType.Damage));
         Assert.Equal("5", bed.Player.weaponObjs[0]!.Name);
+    }
+
+    [Fact]
+    public void ChoosingTheSkinASlotAlreadyShowsLeavesTheHerosWeaponsAsTheyAre()
+    {
+        using var bed = Showing(() => HeroTab(VexaldinView.Weapons_Tab), u => u.weaponsUpgradeLevels[0].level = 3);
+        WeaponSkinView.Inst.Open(1);
+        bed.Step();
+        var cells = WeaponSkinView.Inst.scrollView!.Owner.GetComponentsInChildren<WeaponSkinContentChild>();
+        var held = bed.Player.weaponObjs[0];
+        cells.First(c => c.idx == 1).ButtonSelect(); // the skin it shows
+        Assert.Same(held, bed.Player.weaponObjs[0]);
+        cells.First(c => c.idx == 2).ButtonSelect();
+        Assert.Equal(2, User.GetEquipedWeaponIdx(1));
+        Assert.Equal("2", bed.Player.weaponObjs[0]!.Name);
+        Assert.Equal(new Color(1f, 235f / 255f, 4f / 255f, 1f), cells.First(c => c.idx == 2).backImage!.color);
     }
 
     public static TheoryData<string> Tabs => new() { "gems", "chance", "random", "monster gems", "monster list", "monster slots" };
