@@ -22,9 +22,13 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     public float curAutoSaveTime;
 
     /// <summary>The saves this scene asks for, written once at the end of each frame that asked.</summary>
-    public SaveScheduler Saves => saves ??= new SaveScheduler(Context.Records);
+    public SaveScheduler Saves => saves ??= new SaveScheduler(Context.Records, WaitForFrameEnd);
 
     private SaveScheduler? saves;
+
+    // the wait for the frame's end runs only in a frame that asked for a save, in one sequence used again and again
+    private readonly FrameEndSave frameEndSave = new();
+    private Sequence? frameEndSequence;
 
     protected override void Initialize()
     {
@@ -38,17 +42,52 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
 
     protected override void Start()
     {
+        frameEndSequence ??= PrepareSequence();
         StartSequence(StartUp());
-        StartSequence(WriteAskedSaves());
     }
 
-    private IEnumerator WriteAskedSaves()
+    private void WaitForFrameEnd()
     {
-        while (true)
+        if (!Owner.ActiveInHierarchy)
         {
-            yield return Wait.EndOfFrame;
+            // no sequence runs here: write at once rather than never
             Saves.Flush();
+            return;
         }
+        if (frameEndSequence is { IsDone: false })
+        {
+            return; // this frame's wait runs already and writes the new ask too
+        }
+        frameEndSequence = StartSequence(frameEndSave.Start(Saves), frameEndSequence);
+    }
+
+    /// <summary>Waits for the end of the frame, then writes what the frame asked for.</summary>
+    private sealed class FrameEndSave : IEnumerator
+    {
+        private SaveScheduler? saves;
+        private bool waited;
+
+        public object Current => Wait.EndOfFrame;
+
+        public FrameEndSave Start(SaveScheduler scheduler)
+        {
+            saves = scheduler;
+            waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            saves?.Flush();
+            return false;
+        }
+
+        public void Reset() => waited = false;
     }
 
     private IEnumerator StartUp()

@@ -10,16 +10,30 @@ namespace Vexaldin.Game.Core;
 public sealed class SaveScheduler
 {
     private readonly GameRecords game;
+    private readonly Action firstAsk;
     private bool all;
     private readonly List<Type> records = new();
 
-    public SaveScheduler(GameRecords game) => this.game = game;
+    /// <summary>A scheduler over the records of <paramref name="game"/>; <paramref name="firstAsk"/> runs at the first ask after a write.</summary>
+    public SaveScheduler(GameRecords game, Action firstAsk)
+    {
+        this.game = game;
+        this.firstAsk = firstAsk;
+    }
 
     /// <summary>Whether a save waits for the frame's end.</summary>
     public bool Pending => all || records.Count > 0;
 
     /// <summary>Every record, written and flushed at the frame's end.</summary>
-    public void RequestAll() => all = true;
+    public void RequestAll()
+    {
+        var first = !Pending;
+        all = true;
+        if (first)
+        {
+            firstAsk();
+        }
+    }
 
     /// <summary>
     /// One record's text, put into the store at the frame's end; the store is flushed by the next whole save. The
@@ -29,9 +43,15 @@ public sealed class SaveScheduler
     public void Request(UserDataBase record)
     {
         var kind = record.GetType();
-        if (!records.Contains(kind))
+        if (records.Contains(kind))
         {
-            records.Add(kind);
+            return;
+        }
+        var first = !Pending;
+        records.Add(kind);
+        if (first)
+        {
+            firstAsk();
         }
     }
 

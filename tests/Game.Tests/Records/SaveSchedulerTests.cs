@@ -16,7 +16,7 @@ public class SaveSchedulerTests : RecordTestBase
     {
         var game = GameRecords.Of(Platform);
         DataBaseRoot.LoadUserData();
-        var saves = new SaveScheduler(game);
+        var saves = new SaveScheduler(game, () => { });
         var old = game.Profile;
         old.AddGold(5);
         saves.Request(old);
@@ -35,7 +35,7 @@ public class SaveSchedulerTests : RecordTestBase
     {
         var game = GameRecords.Of(Platform);
         DataBaseRoot.LoadUserData();
-        var saves = new SaveScheduler(game);
+        var saves = new SaveScheduler(game, () => { });
         var flushes = Prefs.FlushCount;
         game.Profile.AddGem(3);
         saves.Request(game.Profile);
