@@ -21,7 +21,10 @@ public sealed class Platform : IDisposable
     // that began before any platform: two games in one process (tests in parallel) do not see each other
     private static readonly AsyncLocal<Platform?> flowCurrent = new();
     private static Platform? newest;
+    // platforms made and not disposed: with one, it is the current one everywhere and no flow is asked
+    private static int live;
     private bool quitDone;
+    private bool disposed;
 
     public Platform(IClock clock, PreferenceStore prefs, DebugLog? log = null, int? seed = null)
     {
@@ -42,25 +45,45 @@ public sealed class Platform : IDisposable
             MainThread.RunPending(Loop.Time);
             BeforeFrameTick?.Invoke();
         };
-        newest = this;
-        MakeCurrent();
+        // counted before it is the newest: a reader that sees it as the newest also sees two live
+        Interlocked.Increment(ref live);
+        Volatile.Write(ref newest, this);
+        flowCurrent.Value = this;
     }
 
     /// <summary>
     /// The engine the game runs on here: the one made, or last run, on this thread of work (tasks and threads it
     /// starts inherit it); else the newest. Code with a scene at hand asks the scene (<see cref="Scene.Platform"/>).
     /// </summary>
-    public static Platform Current => flowCurrent.Value ?? newest ?? throw new InvalidOperationException("no platform is running");
+    public static Platform Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => CurrentOrNull ?? NoPlatform();
+    }
 
-    public static bool HasCurrent => (flowCurrent.Value ?? newest) is not null;
+    private static Platform NoPlatform() => throw new InvalidOperationException("no platform is running");
+
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary><see cref="Current"/>, or null when no platform is running.</summary>
+    public static Platform? CurrentOrNull
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            // the newest read first: one made since is counted by then, so a lone one is really alone
+            var lone = Volatile.Read(ref newest);
+            return lone is not null && Volatile.Read(ref live) == 1 ? lone : flowCurrent.Value ?? Volatile.Read(ref newest);
+        }
+    }
 
     /// <summary>The running platform builds no draw list (a headless or balance run): what only shows may be left out.</summary>
-    public static bool DrawsNothing => (flowCurrent.Value ?? newest) is { CollectDrawing: false };
+    public static bool DrawsNothing => CurrentOrNull is { CollectDrawing: false };
 
-    // set only when it changes: setting a flow's value allocates
+    // set only when it changes: setting a flow's value allocates (a lone platform is current without it)
     private void MakeCurrent()
     {
-        if (!ReferenceEquals(flowCurrent.Value, this))
+        if (Volatile.Read(ref live) > 1 && !ReferenceEquals(flowCurrent.Value, this))
         {
             flowCurrent.Value = this;
         }
@@ -100,12 +123,15 @@ public sealed class Platform : IDisposable
     /// <summary>How wide and high text is on this platform: the host that owns the font sets its own.</summary>
     public TextMetrics Text { get; } = new();
 
-    /// <summary>Services the game or host attach by type (audio, atlases, fonts): one instance per type.</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    // services the game or host attach by type (audio, atlases, fonts, the game's records): one instance per type
+    private readonly TypedSlots services = new();
 
-    public T? Service<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? Service<T>() where T : class => services.Get<T>();
 
-    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+    /// <summary>The game's own state on this platform (its records, its newest scene's parts): asked every frame, so a field.</summary>
+    public object? GameState { get; set; }
+
+    public void SetService<T>(T service) where T : class => services.Set(service);
 
     /// <summary>Raised at the start of each frame tick, after the fixed steps; UI routing hooks in here.</summary>
     public event Action? BeforeFrameTick;
@@ -188,10 +214,14 @@ public sealed class Platform : IDisposable
     {
         Prefs.WaitForWriter();
         Log.Dispose();
-        if (ReferenceEquals(newest, this))
+        if (disposed)
         {
-            newest = null;
+            return;
         }
+        disposed = true;
+        // no longer the newest before it is no longer counted
+        Interlocked.CompareExchange(ref newest, null, this);
+        Interlocked.Decrement(ref live);
         if (ReferenceEquals(flowCurrent.Value, this))
         {
             flowCurrent.Value = null;

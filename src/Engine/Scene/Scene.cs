@@ -17,7 +17,7 @@ public sealed class Scene
     private bool loaded;
 
     private readonly Platform? platform;
-    private readonly Dictionary<Type, object> services = new();
+    private readonly TypedSlots services = new();
 
     public Scene(string name, Platform? platform = null)
     {
@@ -35,18 +35,12 @@ public sealed class Scene
     public Platform? OwnPlatform => platform;
 
     /// <summary>What the scene's builder handed to its parts, by type (the game's context): one instance per type.</summary>
-    public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? Service<T>() where T : class => services.Get<T>();
 
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class => services.Set(service);
 
     /// <summary>Takes <paramref name="service"/> out, if it is the one of its type.</summary>
-    public void RemoveService<T>(T service) where T : class
-    {
-        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service))
-        {
-            services.Remove(typeof(T));
-        }
-    }
+    public void RemoveService<T>(T service) where T : class => services.Remove(service);
 
     public IReadOnlyList<SceneObject> Roots => roots;
 

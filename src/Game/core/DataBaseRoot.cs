@@ -14,10 +14,7 @@ public static class DataBaseRoot
     }
 
     /// <summary>The rule book parses the localization table (templates load on demand).</summary>
-    public static void LoadGameData()
-    {
-        GameDataBase.Inst.Load();
-    }
+    public static void LoadGameData() => GameContext.Current?.Rules?.Load();
 
     /// <summary>
     /// The newest record of each kind in <paramref name="records"/> (the last one, which is also the one a save
@@ -47,10 +44,13 @@ public static class DataBaseRoot
     }
 
     /// <summary>The profile first, then the stage progress.</summary>
-    public static void LoadUserData()
+    public static void LoadUserData() => LoadUserData(GameRecords.Current);
+
+    /// <summary>The load of <see cref="LoadUserData()"/> into the records of one game.</summary>
+    public static void LoadUserData(GameRecords records)
     {
-        UserDataBase<UserInfoDataBase>.Load();
-        UserDataBase<UserBattleDataBase>.Load();
+        UserDataBase<UserInfoDataBase>.Load(records);
+        UserDataBase<UserBattleDataBase>.Load(records);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace Vexaldin.Game.Core;
 /// </summary>
 public sealed class GameContext
 {
-    private readonly Dictionary<Type, Component> views = new();
+    private readonly TypedSlots views = new();
 
     private GameContext(Scene scene, GameRecords records)
     {
@@ -41,25 +41,25 @@ public sealed class GameContext
     public DebugLog Log => Platform.Log;
 
     /// <summary>The rule book of the scene (null before its initialisation, and in a scene without one).</summary>
-    public GameDataBase? Rules => View<GameDataBase>();
+    public GameDataBase? Rules { get; private set; }
 
-    public MainSystem? Main => View<MainSystem>();
+    public MainSystem? Main { get; private set; }
 
-    public BattleView? Battle => View<BattleView>();
+    public BattleView? Battle { get; private set; }
 
-    public PopupView? Popups => View<PopupView>();
+    public PopupView? Popups { get; private set; }
 
-    public MoneyView? Money => View<MoneyView>();
+    public MoneyView? Money { get; private set; }
 
-    public SoundSystem? Sound => View<SoundSystem>();
+    public SoundSystem? Sound { get; private set; }
 
-    public SpriteSystem? Sprites => View<SpriteSystem>();
+    public SpriteSystem? Sprites { get; private set; }
 
-    public LockView? Lock => View<LockView>();
+    public LockView? Lock { get; private set; }
 
-    public EscapeSystem? Escape => View<EscapeSystem>();
+    public EscapeSystem? Escape { get; private set; }
 
-    public GoogleServiceSystem? GameService => View<GoogleServiceSystem>();
+    public GoogleServiceSystem? GameService { get; private set; }
 
     /// <summary>Makes the context of <paramref name="scene"/> over the records of its platform's game; the scene owns it.</summary>
     public static GameContext Create(Scene scene)
@@ -67,7 +67,7 @@ public sealed class GameContext
         var context = new GameContext(scene, GameRecords.Of(scene.Platform));
         scene.SetService(context);
         // the newest is the one the statics of the old shape ask
-        scene.Platform.SetService(context);
+        context.Records.NewestContext = context;
         return context;
     }
 
@@ -78,12 +78,60 @@ public sealed class GameContext
     public static GameContext Of(Component component)
         => Of(component.Scene ?? throw new InvalidOperationException($"{component.GetType().Name} is in no scene"));
 
+    /// <summary>
+    /// The context of the newest scene of the game on <paramref name="platform"/>: for what drives a game from
+    /// outside its scenes (a host, the balance player) and must follow it over scene reloads.
+    /// </summary>
+    public static GameContext Of(Platform platform)
+        => GameRecords.Of(platform).NewestContext ?? throw new InvalidOperationException("no scene of the game has been built on this platform");
+
     /// <summary>The newest context of the game that runs here, if any: what <c>X.Inst</c> and the other statics ask.</summary>
-    public static GameContext? Current => Platform.HasCurrent ? Platform.Current.Service<GameContext>() : null;
+    public static GameContext? Current => (Platform.CurrentOrNull?.GameState as GameRecords)?.NewestContext;
 
     /// <summary>The scene's view or system of type <typeparamref name="T"/>, once its initialisation hook has run; else null.</summary>
-    public T? View<T>() where T : Component => views.TryGetValue(typeof(T), out var view) ? (T)view : null;
+    public T? View<T>() where T : Component => views.Get<T>();
 
     /// <summary>Makes <paramref name="view"/> the scene's one of its type (the newest wins, as with <c>Inst</c>).</summary>
-    public void Register<T>(T view) where T : Component => views[typeof(T)] = view;
+    public void Register<T>(T view) where T : Component
+    {
+        views.Set(view);
+        Version++;
+        // the parts asked for most are fields: a frame asks for them often
+        switch (view)
+        {
+            case GameDataBase rules:
+                Rules = rules;
+                break;
+            case MainSystem main:
+                Main = main;
+                break;
+            case BattleView battle:
+                Battle = battle;
+                break;
+            case PopupView popups:
+                Popups = popups;
+                break;
+            case MoneyView money:
+                Money = money;
+                break;
+            case SoundSystem sound:
+                Sound = sound;
+                break;
+            case SpriteSystem sprites:
+                Sprites = sprites;
+                break;
+            case LockView lockView:
+                Lock = lockView;
+                break;
+            case EscapeSystem escape:
+                Escape = escape;
+                break;
+            case GoogleServiceSystem service:
+                GameService = service;
+                break;
+        }
+    }
+
+    /// <summary>Raised by every <see cref="Register{T}"/>: what was looked up before may have changed.</summary>
+    public int Version { get; private set; }
 }

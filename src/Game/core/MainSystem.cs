@@ -33,7 +33,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     protected override void Initialize()
     {
         base.Initialize();
-        var device = Platform.Current.Device;
+        var device = Context.Platform.Device;
         device.SetTargetFrameRate(frameRate);
         device.NeverSleep = true;
         var w = device.ScreenWidth;
@@ -92,8 +92,8 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
 
     private IEnumerator StartUp()
     {
-        DataBaseRoot.LoadGameData();
-        DataBaseRoot.LoadUserData();
+        Context.Rules?.Load();
+        DataBaseRoot.LoadUserData(Context.Records);
         LateStartUnder(Owner);
         if (mainCanvas is not null)
         {
@@ -103,10 +103,10 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         yield return Wait.NextFrame;
 
         Context.Money?.RefreshMoneys();
-        BattleView.Inst?.OnPlayBattle();
+        Context.Battle?.OnPlayBattle();
         try
         {
-            GoogleServiceSystem.Inst?.InitializeLogin();
+            Context.GameService?.InitializeLogin();
         }
         catch (Exception e)
         {
@@ -138,7 +138,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         }
         foreach (var t in mainCanvas.GetComponentsInChildren<UIText>(includeInactive: true))
         {
-            t.text = GameDataBase.Localized(t.text);
+            t.text = Context.Rules is { } rules ? rules.FindLocalizationsText(t.text) : t.text;
         }
     }
 

@@ -55,7 +55,7 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
                 }
                 if (report.Problems.Count > 0)
                 {
-                    Platform.Current.Log.Warn($"stored record \"{Key}\" {report.Summary}");
+                    records.Platform.Log.Warn($"stored record \"{Key}\" {report.Summary}");
                     mended = true;
                 }
             }

@@ -43,7 +43,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
             itemPopupStacks.Enqueue(new ItemRewardPopupData(displayName, count, icon));
             return;
         }
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayOneShot(sound.upgradeSound, 0.6f);
         }

@@ -55,7 +55,7 @@ public sealed class LegalPageView : BaseViewEscapeStatic<LegalPageView>
             titleText.text = ServiceTexts.Tr(titleUid);
         }
         Lay();
-        var browser = page is not null && Platform.Current.Device.CanOpenPages;
+        var browser = page is not null && Context.Platform.Device.CanOpenPages;
         browserButton?.SetActive(browser);
         // OK alone sits in the middle
         if (okButton?.GetComponent<RectTransform>() is { } ok)
@@ -69,7 +69,7 @@ public sealed class LegalPageView : BaseViewEscapeStatic<LegalPageView>
     {
         if (ShownPath.Length > 0)
         {
-            Platform.Current.Device.OpenUrl(ShownPath);
+            Context.Platform.Device.OpenUrl(ShownPath);
         }
     }
 

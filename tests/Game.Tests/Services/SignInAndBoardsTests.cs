@@ -42,7 +42,7 @@ public sealed class SignInAndBoardsTests
     {
         using var bed = new BattleBed();
         bed.Step(3);
-        Assert.False(GoogleServiceSystem.IsPhonePlatform);
+        Assert.False(GoogleServiceSystem.Inst.IsPhonePlatform);
         GoogleServiceSystem.Inst.ShowLeaderboardUI();
         GoogleServiceSystem.Inst.PostAchievementProgress("a");
         var called = false;
