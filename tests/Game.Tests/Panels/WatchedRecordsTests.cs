@@ -38,8 +38,10 @@ public sealed class WatchedRecordsTests : InvariantCultureTest
 
     private static void HeroTab(int tab) => VexaldinView.Inst.ToggleTab(tab);
 
-    [Fact]
-    public void AGradeUpMadeOnTheRecordAloneReachesTheMoneyBarTheRowAndTheBattle()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGradeUpReachesTheMoneyBarTheRowAndTheBattleWhetherBoughtOrMadeOnTheRecordAlone(bool bought)
     {
         using var bed = Showing(() => HeroTab(VexaldinView.Weapons_Tab), u =>
         {
@@ -51,9 +53,16 @@ public sealed class WatchedRecordsTests : InvariantCultureTest
         var before = bed.View.GetStat(StatType.Damage);
         var row = WeaponUpgradeView.Inst.contentRootTrans!.GetChild(0);
 
-        // no screen and no battle operation is called: only the records change
-        Assert.True(User.UseGem(GameDataBase.CalculateWeaponGradeUpCost(4)));
-        User.GradeUpWeapon(1);
+        if (bought)
+        {
+            WeaponUpgradeView.Inst.ButtonGradeUp(1);
+        }
+        else
+        {
+            // no screen and no battle operation is called: only the records change
+            Assert.True(User.UseGem(GameDataBase.CalculateWeaponGradeUpCost(4)));
+            User.GradeUpWeapon(1);
+        }
 
         Assert.Equal(Amounts.Whole(User.gem), MoneyView.Inst.gemText!.text);
         Assert.Equal("Lv.5", Text(row, "UpgradeRoot/TextGrade"));
