@@ -104,6 +104,19 @@ public sealed class SaveScheduler
         }
     }
 
+    /// <summary>Every record now, with what the scene's scheduler held (records that must be on disk before the scene goes on).</summary>
+    public static void SaveAllNow(GameContext context)
+    {
+        if (Of(context) is { } s)
+        {
+            s.SaveAllNow();
+        }
+        else
+        {
+            DataBaseRoot.SaveUserDataAll();
+        }
+    }
+
     /// <summary>Asks the scene's scheduler to write one record, or writes it at once when there is none.</summary>
     public static void Ask(GameContext context, UserDataBase record)
     {

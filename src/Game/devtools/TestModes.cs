@@ -129,7 +129,7 @@ public sealed class TestModes : Component
         {
             row.level = Math.Min(Full_Track_Level, GameDataBase.MaxMonGemUpgradeLevel(row.idx));
         }
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll(Context);
     }
 
     private void RefreshMonsterList() => Context.View<MonsterUpgradeView>()?.RefreshScrollView();
