@@ -25,7 +25,7 @@ public sealed class BattleKeys : Component
 
     protected override void FrameTick()
     {
-        var view = battleView ?? BattleView.Inst;
+        var view = battleView ?? GameContext.Of(this).Battle;
         if (view is null || !view.IsActive() || Blocked(view))
         {
             return;

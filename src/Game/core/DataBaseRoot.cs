@@ -69,7 +69,7 @@ public static class DataBaseRoot
         var prefs = Platform.Current.Prefs;
         // values an older version kept inside the store leave it, so the file every save rewrites stays small (a
         // store of the two records alone has none: no folder is looked at, nothing allocated, on every won wave)
-        if (prefs.Values.Count > 2)
+        if (prefs.Count > 2)
         {
             KeptFolder.For(prefs).MoveOutOf(prefs);
         }

@@ -83,6 +83,9 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
     /// <summary>Empties the instance, as at process start (tests).</summary>
     internal static void ForgetInstance() => GameRecords.Current.Forget<T>();
 
-    /// <summary>Writes the storage text under the record key; the store is not flushed.</summary>
-    private static void Save(T data) => Platform.Current.Prefs.SetString(Key, StorageText.Encode(data));
+    /// <summary>
+    /// Writes the storage text under the record key; the store is not flushed. The store keeps the text's bytes
+    /// and makes the text only when it is read, so a save makes no garbage.
+    /// </summary>
+    private static void Save(T data) => Platform.Current.Prefs.SetBase64(Key, StorageText.EncodeBytes(data));
 }

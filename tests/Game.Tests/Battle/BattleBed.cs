@@ -50,7 +50,7 @@ internal sealed class BattleBed : IDisposable
 
     public Scene Scene { get; }
 
-    public BattleView View => BattleView.Inst;
+    public BattleView View => GameContext.Of(Scene).Battle!;
 
     public PlayerBehaviour Player => View.playerBehaviour!;
 

@@ -126,7 +126,7 @@ public sealed class FrameGarbageTests
         user.equipedMonsterIdxs[0] = 1;
         user.equipedMonsterIdxs[1] = 2;
         user.gem = 1e8f;
-        var view = BattleView.Inst;
+        var view = GameContext.Current!.Battle!;
         view.languageView?.SetActive(false);
         for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
         {
