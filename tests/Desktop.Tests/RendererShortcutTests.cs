@@ -5,6 +5,7 @@ using Vexaldin.Engine.Graphics;
 namespace Vexaldin.Desktop.Tests;
 
 /// <summary>The facts the renderer's shortcuts rest on: where a texture has ink, where it is opaque, and reuse without garbage.</summary>
+[Collection(Serial.Name)]
 public sealed class RendererShortcutTests
 {
     /// <summary>A texture of the given size, transparent but for opaque (or <paramref name="alpha"/>) texels in the rectangle.</summary>

@@ -5,6 +5,8 @@ using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Engine.Tests;
 
+// the sorting layers are the process's own
+[Collection(Serial.Name)]
 public sealed class DrawingTests
 {
     private static readonly Texture Tex = new(10, 20);

@@ -20,8 +20,8 @@ public sealed class EventSystem : Component
     public float dragThreshold = 10f;
 
     private readonly List<Target> targets = new();
-    // a cached delegate: sorting through an IComparer makes a new delegate on every call
-    private static readonly Comparison<Target> ByDrawOrder = new TargetComparer().Compare;
+    // the drawing order of the collector: context layer, order, context, then hierarchy
+    private static readonly Comparison<Target> ByDrawOrder = DrawOrder<Target>.Comparison;
     private readonly PointerEventData data = new();
     private readonly Action process;
     private Platform? hooked;
@@ -591,20 +591,11 @@ public sealed class EventSystem : Component
 
     private readonly record struct Group(int Layer, int Order, int Seq, bool InContext);
 
-    private readonly record struct Target(int Layer, int Order, int GroupSeq, int Seq, RectF Rect, SceneObject Object, int Node, int MaskStart, int MaskCount);
-
-    // the drawing order of the collector: context layer, order, context, then hierarchy
-    private sealed class TargetComparer : IComparer<Target>
+    private readonly record struct Target(int Layer, int Order, int GroupSeq, int Seq, RectF Rect, SceneObject Object, int Node, int MaskStart, int MaskCount) : IDrawOrdered
     {
-        public int Compare(Target a, Target b)
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = a.GroupSeq.CompareTo(b.GroupSeq);
-            if (c != 0) return c;
-            return a.Seq.CompareTo(b.Seq);
-        }
+        // a target is hit-tested by its context's order and hierarchy alone
+        public int InnerLayer => 0;
+
+        public int InnerOrder => 0;
     }
 }

@@ -97,6 +97,8 @@ public sealed partial class BattleView
     }
 
     // a potion's price comes back at the end of every use, mostly the same as before: formatted once per price
+    // (per thread: games on two threads must not show each other's)
+    [ThreadStatic]
     private static ShownAmount shownPrice;
 
     private static string PriceText(float cost) => shownPrice.Text(cost, Amounts.Plain);

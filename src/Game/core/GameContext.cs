@@ -95,7 +95,6 @@ public sealed class GameContext
     public void Register<T>(T view) where T : Component
     {
         views.Set(view);
-        Version++;
         // the parts asked for most are fields: a frame asks for them often
         switch (view)
         {
@@ -132,6 +131,4 @@ public sealed class GameContext
         }
     }
 
-    /// <summary>Raised by every <see cref="Register{T}"/>: what was looked up before may have changed.</summary>
-    public int Version { get; private set; }
 }

@@ -54,8 +54,10 @@ public abstract class RowsTabView<T> : ToggleViewBase<T> where T : RowsTabView<T
     /// <summary>Fills the row of number <paramref name="idx"/>.</summary>
     public abstract void RefreshContent(int idx);
 
-    /// <summary>A change of the profile while the tab shows: the rows it concerns redraw.</summary>
-    protected abstract void OnProfileChanged(ProfileChange change);
+    /// <summary>A change of the profile while the tab shows: the rows it concerns redraw (none by default).</summary>
+    protected virtual void OnProfileChanged(ProfileChange change)
+    {
+    }
 
     /// <summary>Whether the tab follows the profile now (it does while shown).</summary>
     public bool Watching => watch?.On == true;

@@ -13,6 +13,7 @@ using Vexaldin.Game.Screens;
 namespace Vexaldin.Game.Tests.Battle;
 
 /// <summary>What the main thread allocates in the frames of a busy wave of the real game, drawing included.</summary>
+[Collection(Serial.Name)]
 public sealed class FrameGarbageTests
 {
     [Fact]

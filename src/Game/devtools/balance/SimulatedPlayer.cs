@@ -47,8 +47,10 @@ public sealed partial class SimulatedPlayer
     /// <summary>Taps on the battle so far.</summary>
     public long Taps { get; private set; }
 
-    // the newest scene's: a language change restarts the scene under the player
-    private GameContext Context => GameContext.Of(platform);
+    // the newest scene's, looked up once a frame: a language change restarts the scene under the player
+    private GameContext? frameContext;
+
+    private GameContext Context => frameContext ??= GameContext.Of(platform);
 
     private BattleView? Battle => Context.Battle;
 
@@ -56,6 +58,7 @@ public sealed partial class SimulatedPlayer
     public void BeforeFrame(long number)
     {
         frame = number;
+        frameContext = null;
         var battle = Battle;
         if (battle is null || frame == 0)
         {
@@ -71,6 +74,8 @@ public sealed partial class SimulatedPlayer
     /// <summary>Looks at what the frame did (purchases confirmed, fights decided).</summary>
     public void AfterFrame()
     {
+        // the frame may have loaded the scene again
+        frameContext = null;
         ConfirmPurchase();
         if (Battle is { } battle)
         {
