@@ -24,6 +24,8 @@ public sealed class WindowFrameTests : IDisposable
         Assert.True(int.Parse(m.Groups[1].Value) >= 100, m.Value);
         // the glyph atlas, the layouts and the renderer: nothing, numbers changing every frame included
         Assert.True(m.Groups[4].Value == "0", m.Value);
+        // the labels' outlines were shown from kept pictures all along
+        Assert.Matches(@"kept outlines drawn anew [1-9]\d* times, shown as kept [1-9]\d{3,} times", log);
     }
 
     [WindowFact]
