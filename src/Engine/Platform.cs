@@ -21,8 +21,9 @@ public sealed class Platform : IDisposable
     // that began before any platform: two games in one process (tests in parallel) do not see each other
     private static readonly AsyncLocal<Platform?> flowCurrent = new();
     private static Platform? newest;
-    // platforms made and not disposed: with one, it is the current one everywhere and no flow is asked
-    private static int live;
+    // the platforms made and not disposed; when there is one, it is the current one everywhere, found with one read
+    private static readonly List<Platform> Live = new();
+    private static Platform? lone;
     private bool quitDone;
     private bool disposed;
 
@@ -45,10 +46,13 @@ public sealed class Platform : IDisposable
             MainThread.RunPending(Loop.Time);
             BeforeFrameTick?.Invoke();
         };
-        // counted before it is the newest: a reader that sees it as the newest also sees two live
-        Interlocked.Increment(ref live);
-        Volatile.Write(ref newest, this);
         flowCurrent.Value = this;
+        lock (Live)
+        {
+            Live.Add(this);
+            newest = this;
+            Volatile.Write(ref lone, Live.Count == 1 ? this : null);
+        }
     }
 
     /// <summary>
@@ -69,12 +73,7 @@ public sealed class Platform : IDisposable
     public static Platform? CurrentOrNull
     {
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            // the newest read first: one made since is counted by then, so a lone one is really alone
-            var lone = Volatile.Read(ref newest);
-            return lone is not null && Volatile.Read(ref live) == 1 ? lone : flowCurrent.Value ?? Volatile.Read(ref newest);
-        }
+        get => lone ?? flowCurrent.Value ?? Volatile.Read(ref newest);
     }
 
     /// <summary>The running platform builds no draw list (a headless or balance run): what only shows may be left out.</summary>
@@ -83,7 +82,7 @@ public sealed class Platform : IDisposable
     // set only when it changes: setting a flow's value allocates (a lone platform is current without it)
     private void MakeCurrent()
     {
-        if (Volatile.Read(ref live) > 1 && !ReferenceEquals(flowCurrent.Value, this))
+        if (lone is null && !ReferenceEquals(flowCurrent.Value, this))
         {
             flowCurrent.Value = this;
         }
@@ -219,9 +218,15 @@ public sealed class Platform : IDisposable
             return;
         }
         disposed = true;
-        // no longer the newest before it is no longer counted
-        Interlocked.CompareExchange(ref newest, null, this);
-        Interlocked.Decrement(ref live);
+        lock (Live)
+        {
+            Live.Remove(this);
+            if (ReferenceEquals(newest, this))
+            {
+                newest = null;
+            }
+            Volatile.Write(ref lone, Live.Count == 1 ? Live[0] : null);
+        }
         if (ReferenceEquals(flowCurrent.Value, this))
         {
             flowCurrent.Value = null;

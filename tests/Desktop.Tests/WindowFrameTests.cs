@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Vexaldin.Desktop.Tests;
 
 /// <summary>What the window's frames cost the main thread once a wave runs.</summary>
+[Collection(Serial.Name)]
 public sealed class WindowFrameTests : IDisposable
 {
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-frames-");

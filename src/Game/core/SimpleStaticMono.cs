@@ -8,8 +8,23 @@ public abstract class SimpleStaticMono<T> : Component where T : SimpleStaticMono
 {
     private GameContext? context;
 
+    // the newest registered in any game: the quick answer when it belongs to the game that asks
+    private static T? newest;
+
     /// <summary>The registered instance of the running scene; null until its initialisation hook has run. Prefer <see cref="Context"/>.</summary>
-    public static T Inst => GameContext.Current?.View<T>()!;
+    public static T Inst
+    {
+        get
+        {
+            var game = GameContext.Current;
+            if (game is null)
+            {
+                return null!;
+            }
+            var quick = newest;
+            return quick is not null && ReferenceEquals(quick.context, game) ? quick : game.View<T>()!;
+        }
+    }
 
     /// <summary>The context of the scene this object is in.</summary>
     protected GameContext Context => context ??= GameContext.Of(this);
@@ -18,5 +33,6 @@ public abstract class SimpleStaticMono<T> : Component where T : SimpleStaticMono
     protected override void Initialize()
     {
         Context.Register((T)this);
+        newest = (T)this;
     }
 }
