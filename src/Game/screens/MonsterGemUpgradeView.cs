@@ -14,6 +14,14 @@ public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView>
 
     protected override int FirstRow => 1;
 
+    protected override void OnProfileChanged(ProfileChange change)
+    {
+        if (change.Kind == ProfileChangeKind.MonsterGemTrack)
+        {
+            RefreshContent(change.Idx);
+        }
+    }
+
     /// <summary>An amount of track idx with its unit: the speed track counts seconds; the others percent.</summary>
     public static string WithUnit(int idx, string amount) => idx == 2 ? ScreenTexts.Seconds(amount) : amount + "%";
 
@@ -66,9 +74,7 @@ public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView>
         }
         user.UseGem(cost);
         user.AddMonGemUpgradeLevel(idx);
-        RefreshContent(idx);
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll(Context);
     }
 
     private static void SetText(SceneObject? parent, string path, string text)
