@@ -21,6 +21,15 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
 
     public float curAutoSaveTime;
 
+    /// <summary>The saves this scene asks for, written once at the end of each frame that asked.</summary>
+    public SaveScheduler Saves => saves ??= new SaveScheduler(Context.Records, WaitForFrameEnd);
+
+    private SaveScheduler? saves;
+
+    // the wait for the frame's end runs only in a frame that asked for a save, in one sequence used again and again
+    private readonly FrameEndSave frameEndSave = new();
+    private Sequence? frameEndSequence;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -33,7 +42,52 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
 
     protected override void Start()
     {
+        frameEndSequence ??= PrepareSequence();
         StartSequence(StartUp());
+    }
+
+    private void WaitForFrameEnd()
+    {
+        if (!Owner.ActiveInHierarchy)
+        {
+            // no sequence runs here: write at once rather than never
+            Saves.Flush();
+            return;
+        }
+        if (frameEndSequence is { IsDone: false })
+        {
+            return; // this frame's wait runs already and writes the new ask too
+        }
+        frameEndSequence = StartSequence(frameEndSave.Start(Saves), frameEndSequence);
+    }
+
+    /// <summary>Waits for the end of the frame, then writes what the frame asked for.</summary>
+    private sealed class FrameEndSave : IEnumerator
+    {
+        private SaveScheduler? saves;
+        private bool waited;
+
+        public object Current => Wait.EndOfFrame;
+
+        public FrameEndSave Start(SaveScheduler scheduler)
+        {
+            saves = scheduler;
+            waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            saves?.Flush();
+            return false;
+        }
+
+        public void Reset() => waited = false;
     }
 
     private IEnumerator StartUp()
@@ -94,7 +148,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         DataBaseRoot.ReportWrites();
         if (curAutoSaveTime > AutoSaveSeconds)
         {
-            DataBaseRoot.SaveUserDataAll();
+            Saves.RequestAll();
             curAutoSaveTime = 0f;
         }
     }
@@ -104,14 +158,17 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         if (paused)
         {
             // the system may end a game in the background without a word: this save is on disk before it goes on
-            DataBaseRoot.SaveUserDataAll();
+            Saves.SaveAllNow();
             DataBaseRoot.WaitForSaves();
         }
     }
 
     protected override void OnQuit()
     {
-        DataBaseRoot.SaveUserDataAll();
+        Saves.SaveAllNow();
         DataBaseRoot.WaitForSaves();
     }
+
+    // a scene that ends (a reload) still writes what its last frame asked for
+    protected override void OnDestroy() => Saves.Flush();
 }

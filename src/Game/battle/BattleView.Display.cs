@@ -147,7 +147,6 @@ public sealed partial class BattleView
             sound.PlayOneShot(sound.potionEffectSound, 0.8f);
             sound.PlayOneShot(sound.potionEffectSound, 0.8f);
         }
-        Context.Money?.RefreshMoneys();
     }
 
     // ------------------------------------------------------------------ enemy name and hit points

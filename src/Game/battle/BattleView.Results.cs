@@ -45,8 +45,7 @@ public sealed partial class BattleView
         });
         if (outcome.Save)
         {
-            money?.RefreshMoneys();
-            DataBaseRoot.SaveUserDataAll();
+            SaveScheduler.AskAll(Context);
         }
     }
 }

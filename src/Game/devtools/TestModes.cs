@@ -70,21 +70,11 @@ public sealed class TestModes : Component
         return null;
     }
 
-    /// <summary>Gold := the smaller of gold + <paramref name="point"/> and the cap; the money bar shows it.</summary>
-    public void ButtonAddGold(float point)
-    {
-        var user = User;
-        user.gold = MathF.Min(user.gold + point, UserInfoDataBase.Max_Gold);
-        Context.Money?.RefreshMoneys();
-    }
+    /// <summary>Gold := the smaller of gold + <paramref name="point"/> and the cap; the money bar follows.</summary>
+    public void ButtonAddGold(float point) => User.AddGold(point);
 
-    /// <summary>Gems := the smaller of gems + <paramref name="point"/> and the cap; the money bar shows it.</summary>
-    public void ButtonAddGem(float point)
-    {
-        var user = User;
-        user.gem = MathF.Min(user.gem + point, UserInfoDataBase.Max_Gem);
-        Context.Money?.RefreshMoneys();
-    }
+    /// <summary>Gems := the smaller of gems + <paramref name="point"/> and the cap; the money bar follows.</summary>
+    public void ButtonAddGem(float point) => User.AddGem(point);
 
     /// <summary>The highest normal stage rises by <paramref name="num"/> when that is higher, up to the last stage.</summary>
     public void ButtonAddHighestStage(int num)
@@ -139,7 +129,7 @@ public sealed class TestModes : Component
         {
             row.level = Math.Min(Full_Track_Level, GameDataBase.MaxMonGemUpgradeLevel(row.idx));
         }
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll(Context);
     }
 
     private void RefreshMonsterList() => Context.View<MonsterUpgradeView>()?.RefreshScrollView();

@@ -12,7 +12,24 @@ public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
     public StateAnimator? gemEffect;
     public UIText? gemEffectText;
 
-    public void LateStart() => RefreshMoneys();
+    private readonly ProfileWatch watch;
+
+    public MoneyView() => watch = new ProfileWatch(c =>
+    {
+        if (c.Kind == ProfileChangeKind.Money)
+        {
+            RefreshMoneys();
+        }
+    });
+
+    /// <summary>Shows the amounts, and follows the profile's money from now on (the records are loaded by now).</summary>
+    public void LateStart()
+    {
+        watch.Start(Context.Profile);
+        RefreshMoneys();
+    }
+
+    protected override void OnDestroy() => watch.Stop();
 
     /// <summary>Shows the profile's current gold and gems.</summary>
     public void RefreshMoneys()

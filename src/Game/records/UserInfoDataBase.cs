@@ -31,6 +31,18 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
     public DateTime cloudLoadCoolTime;
     public Dictionary<BookType, List<int>>? books = new();
 
+    /// <summary>
+    /// Raised after every operation that changed the record, once per change; an operation that changes nothing
+    /// raises nothing. Not stored: the watchers are the scene's, and each one leaves when its scene goes.
+    /// </summary>
+    [field: NonSerialized]
+    public event Action<ProfileChange>? Changed;
+
+    private void Raise(ProfileChangeKind kind, int idx = 0) => Changed?.Invoke(new ProfileChange(kind, idx));
+
+    /// <summary>How many watch the record (a scene that went leaves none behind).</summary>
+    public int WatcherCount => Changed?.GetInvocationList().Length ?? 0;
+
     /// <summary>A new profile, built in the order the stored list capacities depend on.</summary>
     public UserInfoDataBase()
     {
@@ -108,7 +120,9 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
     {
         if (gold >= point)
         {
+            var before = gold;
             gold -= point;
+            RaiseIfMoved(before, gold);
             return true;
         }
         return false;
@@ -118,19 +132,53 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
     {
         if (gem >= point)
         {
+            var before = gem;
             gem -= point;
+            RaiseIfMoved(before, gem);
             return true;
         }
         return false;
     }
 
-    public void AddGold(float point) => gold = MathF.Min(gold + point, Max_Gold);
+    public void AddGold(float point)
+    {
+        var before = gold;
+        gold = MathF.Min(gold + point, Max_Gold);
+        RaiseIfMoved(before, gold);
+    }
 
-    public void AddGem(float point) => gem = MathF.Min(gem + point, Max_Gem);
+    public void AddGem(float point)
+    {
+        var before = gem;
+        gem = MathF.Min(gem + point, Max_Gem);
+        RaiseIfMoved(before, gem);
+    }
+
+    private void RaiseIfMoved(float before, float after)
+    {
+        if (before != after)
+        {
+            Raise(ProfileChangeKind.Money);
+        }
+    }
 
     // Weapon slots
 
-    public void SetEquipWeapon(int slot, int weaponIdx) => equipedWeaponIdxs[slot - 1] = weaponIdx;
+    public void SetEquipWeapon(int slot, int weaponIdx)
+    {
+        if (equipedWeaponIdxs[slot - 1] != weaponIdx)
+        {
+            equipedWeaponIdxs[slot - 1] = weaponIdx;
+            Raise(ProfileChangeKind.WeaponSkin, slot);
+        }
+    }
+
+    /// <summary>Opens the next weapon slot (the screens check the price and the order first).</summary>
+    public void OpenWeaponSlot()
+    {
+        weaponSlotOpenLevel++;
+        Raise(ProfileChangeKind.WeaponSlots);
+    }
 
     public int GetEquipedWeaponIdx(int slot) => equipedWeaponIdxs[slot - 1];
 
@@ -142,25 +190,69 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
         var r = Row(weaponsUpgradeLevels, idx);
         r.level++;
         r.count = 0;
+        Raise(ProfileChangeKind.WeaponRow, idx);
+    }
+
+    /// <summary>
+    /// A grade-up bought for slot idx: its next weapon, its gold upgrades from 0, and a slot that showed its
+    /// newest weapon shows the new one (an older skin stays). One change, which the battle takes at once.
+    /// </summary>
+    public void GradeUpWeapon(int idx)
+    {
+        var r = Row(weaponsUpgradeLevels, idx);
+        var level = r.level;
+        r.level++;
+        r.count = 0;
+        if (equipedWeaponIdxs[idx - 1] == level)
+        {
+            equipedWeaponIdxs[idx - 1] = level + 1;
+        }
+        Raise(ProfileChangeKind.WeaponGrade, idx);
     }
 
     public int GetWeaponUpgradeCount(int idx) => Row(weaponsUpgradeLevels, idx).count;
 
-    public void AddWeaponUpgradeCount(int idx) => Row(weaponsUpgradeLevels, idx).count++;
+    public void AddWeaponUpgradeCount(int idx)
+    {
+        Row(weaponsUpgradeLevels, idx).count++;
+        Raise(ProfileChangeKind.WeaponRow, idx);
+    }
+
+    /// <summary>The gold upgrades of weapon row idx start again from 0 (the grade stays).</summary>
+    public void ResetWeaponUpgradeCount(int idx)
+    {
+        var r = Row(weaponsUpgradeLevels, idx);
+        if (r.count != 0)
+        {
+            r.count = 0;
+            Raise(ProfileChangeKind.WeaponRow, idx);
+        }
+    }
 
     // Gem tracks
 
     public int GetGemUpgradeLevel(int idx) => Row(gemUpgradeLevels, idx).level;
 
-    public void AddGemUpgradeLevel(int idx) => Row(gemUpgradeLevels, idx).level++;
+    public void AddGemUpgradeLevel(int idx)
+    {
+        Row(gemUpgradeLevels, idx).level++;
+        Raise(ProfileChangeKind.GemTrack, idx);
+    }
 
     public int GetMonGemUpgradeLevel(int idx) => Row(monsterGemUpgradeLevels, idx).level;
 
-    public void AddMonGemUpgradeLevel(int idx) => Row(monsterGemUpgradeLevels, idx).level++;
+    public void AddMonGemUpgradeLevel(int idx)
+    {
+        Row(monsterGemUpgradeLevels, idx).level++;
+        Raise(ProfileChangeKind.MonsterGemTrack, idx);
+    }
 
     // Ally monsters
 
-    /// <summary>The monster's level; asking about a monster not yet collected collects it at level 0.</summary>
+    /// <summary>
+    /// The monster's level; asking about a monster not yet collected collects it at level 0. A question raises
+    /// no change: watchers ask it while they redraw.
+    /// </summary>
     public int GetMonsterUpgradeLevel(int idx)
     {
         var r = FindRow(monsterUpgradeLevels, idx);
@@ -181,6 +273,7 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
             monsterUpgradeLevels.Add(r);
         }
         r.level++;
+        Raise(ProfileChangeKind.MonsterRow, idx);
     }
 
     public bool IsCollectedMonster(int idx) => FindRow(monsterUpgradeLevels, idx) is not null;
@@ -189,17 +282,37 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
 
     public int GetEquipedMonsterIdx(int slot) => equipedMonsterIdxs[slot - 1];
 
-    public void EquipMonster(int slot, int idx) => equipedMonsterIdxs[slot - 1] = idx;
+    public void EquipMonster(int slot, int idx)
+    {
+        if (equipedMonsterIdxs[slot - 1] != idx)
+        {
+            equipedMonsterIdxs[slot - 1] = idx;
+            Raise(ProfileChangeKind.MonsterEquip, slot);
+        }
+    }
 
     public void UnequipMonster(int idx)
     {
+        var changed = false;
         for (var i = 0; i < equipedMonsterIdxs.Count; i++)
         {
             if (equipedMonsterIdxs[i] == idx)
             {
                 equipedMonsterIdxs[i] = 0;
+                changed = true;
             }
         }
+        if (changed)
+        {
+            Raise(ProfileChangeKind.MonsterEquip);
+        }
+    }
+
+    /// <summary>Opens the next monster slot (the screens check the price and the order first).</summary>
+    public void OpenMonsterSlot()
+    {
+        monsterSlotOpenLevel++;
+        Raise(ProfileChangeKind.MonsterSlots);
     }
 
     // Collection book and cloud time
@@ -220,10 +333,19 @@ public sealed class UserInfoDataBase : UserDataBase<UserInfoDataBase>
         if (!IsCollected(bookType, idx))
         {
             books![bookType].Add(idx);
+            Raise(ProfileChangeKind.Book, idx);
         }
     }
 
-    public void SetCloudLoadCoolTime(DateTime nextTime) => cloudLoadCoolTime = nextTime;
+    public void SetCloudLoadCoolTime(DateTime nextTime)
+    {
+        var before = cloudLoadCoolTime;
+        cloudLoadCoolTime = nextTime;
+        if (before.Ticks != nextTime.Ticks || before.Kind != nextTime.Kind)
+        {
+            Raise(ProfileChangeKind.CloudTime);
+        }
+    }
 
     public bool AllowCloudLoad() => cloudLoadCoolTime.Ticks < LocalNow.Ticks;
 

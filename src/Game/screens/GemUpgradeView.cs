@@ -57,6 +57,14 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView, RowKit.UpgradeR
         row.Info.text = info;
     }
 
+    protected override void OnProfileChanged(ProfileChange change)
+    {
+        if (change.Kind == ProfileChangeKind.GemTrack)
+        {
+            RefreshContent(change.Idx);
+        }
+    }
+
     /// <summary>One level of gem track idx (nothing at its cap).</summary>
     public void ButtonUpgrade(int idx)
     {
@@ -72,8 +80,6 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView, RowKit.UpgradeR
             return;
         }
         user.AddGemUpgradeLevel(idx);
-        RefreshContent(idx);
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll(Context);
     }
 }

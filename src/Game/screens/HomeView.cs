@@ -62,9 +62,8 @@ public sealed class HomeView : BaseViewStatic<HomeView>
 
     public void ButtonWeaponUpgrade()
     {
-        UserDataBase<UserInfoDataBase>.Inst.Save();
+        SaveScheduler.Ask(Context, Context.Profile);
         ButtonOpenWeaponUpgradeView();
-        MoneyView.Inst?.RefreshMoneys();
     }
 
     /// <summary>The sorting layer of the player figure's group (enabled only while it leaves the battle's layer).</summary>

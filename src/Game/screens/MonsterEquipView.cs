@@ -28,15 +28,29 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
 
     private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
 
+    private readonly ProfileWatch watch;
+
+    public MonsterEquipView() => watch = new ProfileWatch(c =>
+    {
+        if (c.Kind is ProfileChangeKind.MonsterSlots or ProfileChangeKind.MonsterEquip)
+        {
+            RefreshView();
+        }
+    });
+
     public void Open(int idx)
     {
         curSelectIdx = idx;
         base.Open();
+        watch.Start(Context.Profile);
         RefreshView();
     }
 
+    protected override void OnDestroy() => watch.Stop();
+
     public override void Close()
     {
+        watch.Stop();
         base.Close();
         MonsterUpgradeView.Inst?.RefreshScrollView();
     }
@@ -106,9 +120,7 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
             {
                 sound.PlayOneShot(sound.upgradeSound, 0.6f);
             }
-            user.monsterSlotOpenLevel++;
-            MoneyView.Inst?.RefreshMoneys();
-            RefreshView();
+            user.OpenMonsterSlot();
             return;
         }
         user.EquipMonster(slot, curSelectIdx);

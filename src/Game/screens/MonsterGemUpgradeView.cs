@@ -14,6 +14,14 @@ public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView, R
 
     protected override int FirstRow => 1;
 
+    protected override void OnProfileChanged(ProfileChange change)
+    {
+        if (change.Kind == ProfileChangeKind.MonsterGemTrack)
+        {
+            RefreshContent(change.Idx);
+        }
+    }
+
     /// <summary>An amount of track idx with its unit: the speed track counts seconds; the others percent.</summary>
     public static string WithUnit(int idx, string amount) => idx == 2 ? ScreenTexts.Seconds(amount) : amount + "%";
 
@@ -66,8 +74,6 @@ public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView, R
         }
         user.UseGem(cost);
         user.AddMonGemUpgradeLevel(idx);
-        RefreshContent(idx);
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll(Context);
     }
 }

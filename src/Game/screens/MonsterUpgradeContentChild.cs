@@ -118,18 +118,12 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         }
         user.UseGold(cost);
         user.AddMonsterUpgradeLevel(idx);
-        Refresh();
-        MoneyView.Inst?.RefreshMoneys();
     }
 
     public void ButtonEquip() => MonsterEquipView.Inst?.Open(idx);
 
     /// <summary>Every slot holding the monster becomes empty.</summary>
-    public void ButtonUnequip()
-    {
-        User.UnequipMonster(idx);
-        Refresh();
-    }
+    public void ButtonUnequip() => User.UnequipMonster(idx);
 
     /// <summary>
     /// The size a picture of <paramref name="sprite"/> gets in the square of <see cref="Picture_Box"/>: the full

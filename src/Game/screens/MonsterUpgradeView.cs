@@ -13,13 +13,29 @@ public sealed class MonsterUpgradeView : ToggleViewBase<MonsterUpgradeView>
 
     private readonly RowTexts?[] texts = new RowTexts?[GameDataBase.MaxMonsterIdx() + 1];
 
+    private ProfileWatch? watch;
+
     public override void ActiveAction()
     {
         base.ActiveAction();
+        // a monster's level or place changes its row: the rows in view redraw
+        (watch ??= new ProfileWatch(c =>
+        {
+            if (c.Kind is ProfileChangeKind.MonsterRow or ProfileChangeKind.MonsterEquip)
+            {
+                scrollView?.Refresh();
+            }
+        })).Start(Context.Profile);
         RefreshScrollView();
     }
 
-    public override void InactiveAction() => base.InactiveAction();
+    public override void InactiveAction()
+    {
+        watch?.Stop();
+        base.InactiveAction();
+    }
+
+    protected override void OnDestroy() => watch?.Stop();
 
     /// <summary>One row per monster (none for a negative count), and every row in view drawn again.</summary>
     public void RefreshScrollView() => scrollView?.SetRowCount(Math.Max(0, GameDataBase.MaxMonsterIdx()));

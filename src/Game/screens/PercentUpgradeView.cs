@@ -62,6 +62,15 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
         }
     }
 
+    // row idx shares weapon slot idx's record
+    protected override void OnProfileChanged(ProfileChange change)
+    {
+        if (change.Kind is ProfileChangeKind.WeaponRow or ProfileChangeKind.WeaponGrade && change.Idx >= 1)
+        {
+            RefreshContent(change.Idx);
+        }
+    }
+
     /// <summary>One attempt at row idx: its gold is spent either way; a success is a grade-up of the row's record.</summary>
     public void ButtonUpgrade(int idx)
     {
@@ -76,10 +85,9 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
         if (cost > user.gold)
         {
             PopupView.Inst?.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", true, "안내");
-            RefreshContent(idx);
             return;
         }
-        user.gold -= cost;
+        user.UseGold(cost);
         var r = Rand.Range(0f, 100f);
         var chance = GameDataBase.CalculatePercentUpgradePercent(level);
         var row = RowOf(idx);
@@ -96,9 +104,7 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
             sound?.PlayOneShot(sound.failedSound, 0.7f);
         }
         user.AddWeaponUpgradeCount(idx);
-        user.Save();
-        RefreshContent(idx);
-        MoneyView.Inst?.RefreshMoneys();
+        SaveScheduler.Ask(Context, user);
     }
 
     /// <summary>
@@ -112,7 +118,6 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
         if (!user.UseGem(GameDataBase.GetPercentUpgradeCountResetCost()))
         {
             PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
-            RefreshContent(0);
             return;
         }
         var rows = contentRootTrans?.ChildCount ?? 0;
@@ -120,12 +125,10 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
         {
             if (record.idx >= 1 && record.idx < rows)
             {
-                record.count = 0;
+                user.ResetWeaponUpgradeCount(record.idx);
             }
         }
-        user.Save();
-        RefreshView();
-        MoneyView.Inst?.RefreshMoneys();
+        SaveScheduler.Ask(Context, user);
         PopupView.Inst?.OpenTextPopup("강화 비용이 초기화되었습니다.", true, "안내");
     }
 }

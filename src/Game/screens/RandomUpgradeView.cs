@@ -44,6 +44,19 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.Up
         }
     }
 
+    // a monster's level decides whether the purchase is still allowed
+    protected override void OnProfileChanged(ProfileChange change)
+    {
+        if (change.Kind == ProfileChangeKind.MonsterRow)
+        {
+            RefreshContent(0);
+            if (change.Idx >= 1 && RowOf(change.Idx) is not null)
+            {
+                RefreshContent(change.Idx);
+            }
+        }
+    }
+
     /// <summary>Some collected monster is below the cap (with none collected, nothing is allowed).</summary>
     private static bool AllowPurchase()
     {
@@ -69,7 +82,7 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.Up
             PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
-        user.gem -= price;
+        user.UseGem(price);
         var records = user.monsterUpgradeLevels;
         var max = GameDataBase.MaxRandomUpgradeDamageLevel();
         UserInfoDataBase.UpgradeLevelData picked;
@@ -81,13 +94,7 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.Up
         var idx = picked.idx;
         user.AddMonsterUpgradeLevel(idx);
         PopupView.Inst?.OpenTextPopup(GetNameText(idx) + "\n" + GetStatText(idx), true, Popup_Subject);
-        RefreshContent(0);
-        if (RowOf(idx) is not null)
-        {
-            RefreshContent(idx);
-        }
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.AskAll(Context);
     }
 
     /// <summary>The upgraded monster and its new level, for the result popup.</summary>

@@ -21,14 +21,19 @@ public abstract class RowsTabView<T, TRow> : ToggleViewBase<T> where T : RowsTab
     /// <summary>Hiding this tab reopens the home screen.</summary>
     protected virtual bool ReopensHome => false;
 
+    private ProfileWatch? watch;
+
     public override void ActiveAction()
     {
         base.ActiveAction();
+        // a shown tab follows the records: a purchase changes them, and the rows concerned redraw themselves
+        (watch ??= new ProfileWatch(OnProfileChanged)).Start(Context.Profile);
         RefreshView();
     }
 
     public override void InactiveAction()
     {
+        watch?.Stop();
         base.InactiveAction();
         if (ReopensHome)
         {
@@ -47,6 +52,16 @@ public abstract class RowsTabView<T, TRow> : ToggleViewBase<T> where T : RowsTab
 
     /// <summary>Fills the row of number <paramref name="idx"/>.</summary>
     public abstract void RefreshContent(int idx);
+
+    /// <summary>A change of the profile while the tab shows: the rows it concerns redraw (none by default).</summary>
+    protected virtual void OnProfileChanged(ProfileChange change)
+    {
+    }
+
+    /// <summary>Whether the tab follows the profile now (it does while shown).</summary>
+    public bool Watching => watch?.On == true;
+
+    protected override void OnDestroy() => watch?.Stop();
 
     /// <summary>The parts of row number <paramref name="idx"/>, or null when the view has none.</summary>
     public TRow? RowOf(int idx)

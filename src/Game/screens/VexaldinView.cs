@@ -18,10 +18,36 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
     /// <summary>The tab the bar's upgrades button shows.</summary>
     public const int Upgrades_Tab = Gems_Tab;
 
+    private readonly ProfileWatch watch;
+
+    // while the panel shows, a grade-up reaches the battle at once (stats and weapons), and so do a new skin and a
+    // new slot (the weapons); the rest waits for the panel to close
+    public VexaldinView() => watch = new ProfileWatch(c =>
+    {
+        if (Context.Battle is not { } battle)
+        {
+            return;
+        }
+        switch (c.Kind)
+        {
+            case ProfileChangeKind.WeaponGrade:
+                battle.RefreshAllStats();
+                battle.playerBehaviour?.RefreshWeapons();
+                break;
+            case ProfileChangeKind.WeaponSkin:
+            case ProfileChangeKind.WeaponSlots:
+                battle.playerBehaviour?.RefreshWeapons();
+                break;
+        }
+    });
+
+    protected override void OnDestroy() => watch.Stop();
+
     /// <summary>Opens with the home screen (its body) and tab 1.</summary>
     public override void Open()
     {
         base.Open();
+        watch.Start(Context.Profile);
         HomeView.Inst?.Open();
         ToggleButtonSystem.Inst.ActiveToggleViewByNameNumber(Group_Name, 1);
     }
@@ -33,6 +59,7 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
         {
             skins.Close();
         }
+        watch.Stop();
         base.Close();
         HomeView.Inst?.Close();
         if (Context.Battle is { } battle)

@@ -25,13 +25,33 @@ public sealed class WeaponSkinView : BaseViewEscapeStatic<WeaponSkinView>
 
     private int shownPictures = -1;
 
+    private readonly ProfileWatch watch;
+
+    // a new skin moves the grid's mark
+    public WeaponSkinView() => watch = new ProfileWatch(c =>
+    {
+        if (c.Kind is ProfileChangeKind.WeaponSkin or ProfileChangeKind.WeaponGrade)
+        {
+            RefreshScrollView();
+        }
+    });
+
     /// <summary>Opens the grid for slot <paramref name="idx"/>.</summary>
     public void Open(int idx)
     {
         curSelectNum = idx;
         Open();
+        watch.Start(Context.Profile);
         RefreshScrollView();
     }
+
+    public override void Close()
+    {
+        watch.Stop();
+        base.Close();
+    }
+
+    protected override void OnDestroy() => watch.Stop();
 
     /// <summary>Rows of the grid: the weapons over the cells of a row, rounded up; then the rows in view redraw.</summary>
     public void RefreshScrollView()
@@ -190,10 +210,8 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
         var user = UserDataBase<UserInfoDataBase>.Inst;
         if (user.GetWeaponUpgradeLevel(view.curSelectNum) >= idx)
         {
+            // the grid and the hero's weapons follow the new skin at once, not only after the panel closes
             user.SetEquipWeapon(view.curSelectNum, idx);
-            view.RefreshScrollView();
-            // the hero holds and throws the chosen weapon at once, not only after the panel closes
-            GameContext.Of(view).Battle?.playerBehaviour?.RefreshWeapons();
         }
     }
 }

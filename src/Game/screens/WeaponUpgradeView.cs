@@ -117,6 +117,22 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         }
     }
 
+    protected override void OnProfileChanged(ProfileChange change)
+    {
+        switch (change.Kind)
+        {
+            case ProfileChangeKind.WeaponRow:
+            case ProfileChangeKind.WeaponGrade:
+                RefreshContent(change.Idx);
+                break;
+            case ProfileChangeKind.WeaponSlots:
+                // the bought row opens, and the next locked row asks the next slot's price
+                RefreshContent(User.weaponSlotOpenLevel);
+                RefreshContent(User.weaponSlotOpenLevel + 1);
+                break;
+        }
+    }
+
     /// <summary>A gold upgrade of slot idx (nothing at the last weapon).</summary>
     public void ButtonUpgrade(int idx)
     {
@@ -130,12 +146,9 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         if (user.UseGold(GameDataBase.CalculateWeaponUpgradeCost(level, count)))
         {
             user.AddWeaponUpgradeCount(idx);
-            RefreshContent(idx);
-            MoneyView.Inst?.RefreshMoneys();
             return;
         }
         PopupView.Inst?.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", true, "안내");
-        RefreshContent(idx);
     }
 
     /// <summary>A grade-up of slot idx with gems: the next weapon; a slot showing its newest weapon moves to the new one.</summary>
@@ -148,17 +161,9 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
             PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
-        user.AddWeaponUpgradeLevel(idx);
-        if (user.GetEquipedWeaponIdx(idx) == level)
-        {
-            user.SetEquipWeapon(idx, level + 1);
-        }
+        user.GradeUpWeapon(idx);
         PlayUpgradeSound();
-        RefreshContent(idx);
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
-        Context.Battle?.RefreshAllStats();
-        Context.Battle?.playerBehaviour?.RefreshWeapons();
+        SaveScheduler.AskAll(Context);
         ShowGradeUpEffect(idx);
     }
 
@@ -177,14 +182,9 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
             PopupView.Inst?.OpenTextPopup("보석이 부족해서 확장할 수 없습니다.", true, "안내");
             return;
         }
-        user.weaponSlotOpenLevel++;
+        user.OpenWeaponSlot();
         PlayUpgradeSound();
-        RefreshContent(idx);
-        // the next locked row's button now asks the next slot's price
-        RefreshContent(user.weaponSlotOpenLevel + 1);
-        MoneyView.Inst?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
-        Context.Battle?.playerBehaviour?.RefreshWeapons();
+        SaveScheduler.AskAll(Context);
     }
 
     private void ShowGradeUpEffect(int idx)

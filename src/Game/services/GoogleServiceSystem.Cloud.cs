@@ -212,7 +212,7 @@ public sealed partial class GoogleServiceSystem
         }
         KeepReplaced(list);
         DataBaseRoot.userDataBaseList = list;
-        DataBaseRoot.SaveUserDataAll();
+        SaveScheduler.SaveAllNow(Context);
         // the loaded records are on disk before the scene starts again on them
         DataBaseRoot.WaitForSaves();
         return true;

@@ -127,7 +127,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             return;
         }
         profile.language = (SystemLanguage)num;
-        profile.Save();
+        SaveScheduler.Ask(Context, profile);
         Context.Platform.Scenes.LoadScene(MainScene.Name);
     }
 
@@ -163,7 +163,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         if (Context.Platform.Device.IsEditor)
         {
             user.SetCloudLoadCoolTime(Context.Platform.Clock.LocalNow + DevelopmentCoolDown);
-            DataBaseRoot.SaveUserDataAll();
+            SaveScheduler.AskAll(Context);
             Context.Platform.Scenes.LoadScene(MainScene.Name);
             return;
         }

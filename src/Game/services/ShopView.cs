@@ -156,9 +156,8 @@ public sealed class ShopView : ToggleViewBase<ShopView>
         {
             var gems = Context.Platform.Random.Range(Min_Gem_Reward, Max_Gem_Reward_Excluded);
             var user = Context.Profile;
-            user.gem = MathF.Min(user.gem + gems, UserInfoDataBase.Max_Gem);
+            user.AddGem(gems);
             Context.Popups?.OpenItemRewardPopup(Gem_Reward_Name, gems, Context.Sprites?.GetGemSprite());
-            Context.Money?.RefreshMoneys();
         }
         Log.Info("video reward success");
     }

@@ -375,6 +375,7 @@ public sealed class MonsterGemScreenTests : InvariantCultureTest
         Assert.Equal((5f, 1), (BattleBed.User.gem, BattleBed.User.GetMonGemUpgradeLevel(3)));
         Assert.Equal("-50", Text(3, "ButtonUpgrade/CostRoot/TextCost"));
         Assert.Equal("5", MoneyView.Inst.gemText!.text);
+        bed.Step(); // the save is written at the frame's end
         Assert.True(StorageText.TryDecodeRecord<UserInfoDataBase>(bed.Platform.Prefs.GetString("UserInfoDataBase"), out var stored, out _));
         Assert.Equal(1, stored!.GetMonGemUpgradeLevel(3));
 

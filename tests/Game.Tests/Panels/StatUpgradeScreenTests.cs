@@ -61,6 +61,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         using var bed = Open(VexaldinView.Gems_Tab, u => u.gem = 5);
         GemUpgradeView.Inst.ButtonUpgrade(1);
         Assert.Equal((0f, 1), (User.gem, User.GetGemUpgradeLevel(1)));
+        bed.Step(); // the save is written at the frame's end
         Assert.Equal(1, WeaponScreenTests.Stored(bed).GetGemUpgradeLevel(1));
         Assert.Equal("Lv.1 Damage Bonus", Text(GemRow(1), "TextName"));
         Assert.Equal("0", MoneyView.Inst.gemText!.text);
@@ -129,6 +130,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         Assert.Equal(PercentUpgradeView.Show_State, row.FindChild(success ? "SuccessObj" : "FailedObj")!.GetComponent<Engine.Animation.StateAnimator>()!.CurrentStateName);
         Assert.Equal("Hidden", row.FindChild(success ? "FailedObj" : "SuccessObj")!.GetComponent<Engine.Animation.StateAnimator>()!.CurrentStateName);
         Assert.Equal(success ? "-10,500" : "-22,500", Text(row, "CostRoot/TextCost")); // the next price follows the count
+        bed.Step(); // the save is written at the frame's end
         Assert.Equal(success ? 4 : 3, WeaponScreenTests.Stored(bed).GetWeaponUpgradeLevel(2));
         Assert.Empty(WeaponScreenTests.Popups());
     }
@@ -223,6 +225,7 @@ public sealed class StatUpgradeScreenTests : InvariantCultureTest
         Assert.Equal(0f, User.gem);
         Assert.Equal("Random Upgrade", PopupView.Inst.subjectText!.text); // "랜덤 강화", in English
         Assert.StartsWith("Golem +8\n", PopupView.Inst.centerText!.text);
+        bed.Step(); // the save is written at the frame's end
         Assert.Equal(9, WeaponScreenTests.Stored(bed).GetMonsterUpgradeLevel(2));
     }
 

@@ -125,6 +125,7 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         Assert.False(Shows(Row(3), "ButtonPurchase"));
         Assert.Equal(PriceTag.Gem_Skin, Row(4).Find("ButtonPurchase")!.GetComponent<PriceTag>()!.SkinName); // slot 4 is next now
         Assert.NotNull(bed.Player.weaponObjs[2]); // the battle holds the new slot's weapon at once
+        bed.Step(); // the save is written at the frame's end
         Assert.Equal(3, Stored(bed).weaponSlotOpenLevel);
     }
 
@@ -170,6 +171,7 @@ public sealed class WeaponScreenTests : InvariantCultureTest
         Assert.Same(Row(1).Find("UpgradeRoot/ImageIcon"), View.gradeUpEffect.Parent);
         Assert.Equal(after.ToString(CultureInfo.InvariantCulture), bed.Player.weaponObjs[0]!.Name);
         Assert.Equal(GameDataBase.GetAllStats()[StatType.Damage], bed.View.GetStat(StatType.Damage));
+        bed.Step(); // the save is written at the frame's end
         Assert.Equal(5, Stored(bed).GetWeaponUpgradeLevel(1));
     }
 

@@ -64,8 +64,9 @@ public sealed class SettingScreenTests
         Assert.Equal(stored, bed.Platform.Prefs.GetString("UserInfoDataBase"));
 
         View.ButtonLanguage(SettingView.Korean_Code);
+        bed.Step(); // the save is written at the frame's end, before the scene goes
         Assert.NotEqual(stored, bed.Platform.Prefs.GetString("UserInfoDataBase"));
-        bed.Step(2);
+        bed.Step();
         Assert.Equal(loads + 1, bed.Platform.Scenes.LoadCount);
         Assert.Equal("설정", bed.Platform.Scenes.Active!.Find("Canvas/Screens/SettingView/RootView/Tabs/TextTitle")!.GetComponent<Engine.UI.UIText>()!.text);
     }
