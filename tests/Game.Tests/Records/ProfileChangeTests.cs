@@ -1,4 +1,5 @@
 using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Screens;
 using K = ProfileChangeKind;
 

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Screens;
+namespace Vexaldin.Game.Presentation;
 
 /// <summary>
 /// A view's hold on the profile's changes: on while the view shows what it reads, off when it hides or its
