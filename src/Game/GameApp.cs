@@ -1,5 +1,7 @@
 using Vexaldin.Engine.Device;
 using Vexaldin.Game.DevTools;
+using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game;
 

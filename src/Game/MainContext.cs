@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game;
 
 /// <summary>The main system of a scene, by name on its context.</summary>

@@ -1,3 +1,11 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.DevTools;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Services;
+
 namespace Vexaldin.Game;
 
 /// <summary>

@@ -1,4 +1,9 @@
 using System.Globalization;
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Services;
 
 namespace Vexaldin.Game;
 

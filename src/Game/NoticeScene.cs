@@ -1,3 +1,8 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Services;
+
 namespace Vexaldin.Game;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
+using Vexaldin.Game.Services;
+
 namespace Vexaldin.Game;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Battle;
 
 /// <summary>The battle of a scene, by name on its context.</summary>

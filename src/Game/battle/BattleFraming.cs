@@ -1,3 +1,6 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+
 namespace Vexaldin.Game.Battle;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.Battle;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Battle;
 

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Battle;
 
 /// <summary>Shakes the battle camera about its resting place (the world origin unless a side panel moves it).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.Battle;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game.Battle;
 

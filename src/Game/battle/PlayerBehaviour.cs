@@ -1,3 +1,6 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.Battle;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Battle;
 
 /// <summary>The battle area: every pointer down on it is an attack. It does not look at the battle state.</summary>

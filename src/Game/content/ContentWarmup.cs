@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Content;
 

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.Core;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Rules;
+
 using Row = UserInfoDataBase.UpgradeLevelData;
 
 namespace Vexaldin.Game.Core;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Game.Rules;
 using Row = UserInfoDataBase.UpgradeLevelData;
 
 namespace Vexaldin.Game.Core;

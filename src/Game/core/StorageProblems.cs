@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Core;
 

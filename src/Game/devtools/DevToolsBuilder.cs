@@ -1,4 +1,7 @@
 using System.Globalization;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
 
 namespace Vexaldin.Game.DevTools;
 

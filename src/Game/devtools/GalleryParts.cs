@@ -1,3 +1,6 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+
 namespace Vexaldin.Game.DevTools;
 
 /// <summary>First tab of the gallery's toggle group.</summary>

@@ -1,3 +1,6 @@
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.DevTools;
 
 /// <summary>

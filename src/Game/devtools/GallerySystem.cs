@@ -1,3 +1,6 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+
 namespace Vexaldin.Game.DevTools;
 
 /// <summary>Runs the gallery: joins the toggle buttons, fills the list, opens every popup with sample content.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.DevTools;
 

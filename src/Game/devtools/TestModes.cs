@@ -1,3 +1,7 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.DevTools;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game.Presentation;
 

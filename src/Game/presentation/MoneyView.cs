@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>The money bar: the player's gold and gems, and the gain effect when a battle pays them.</summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>The shared views and systems of a scene, by name on its context (each null before its initialisation).</summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>A notice waiting to be shown.</summary>

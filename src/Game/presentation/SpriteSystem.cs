@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>Sprites by name from the UI atlas and the monster icon atlas; a name an atlas lacks gives null.</summary>

@@ -1,4 +1,5 @@
 /// <summary>Which part of the profile an operation changed.</summary>
+
 public enum ProfileChangeKind
 {
     /// <summary>Gold or gems.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game.Rules;
 

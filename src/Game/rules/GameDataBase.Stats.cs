@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Rules;
 
 // The stat table: every upgrade of the profile added up. Each "+=" is one single-precision addition.

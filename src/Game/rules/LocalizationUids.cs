@@ -1,3 +1,4 @@
+
 namespace Vexaldin.Game.Rules;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Rules;
 
 /// <summary>The rule book of a scene, by name on its context.</summary>

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Screens;
 

@@ -1,3 +1,7 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.Screens;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Presentation;
+
 namespace Vexaldin.Game.Screens;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Presentation;
+
 namespace Vexaldin.Game.Screens;
 
 /// <summary>

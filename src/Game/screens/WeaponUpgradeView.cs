@@ -1,4 +1,8 @@
 using System.Globalization;
+using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Screens;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Vexaldin.Engine.Services;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Services;
 

@@ -1,4 +1,8 @@
 using Vexaldin.Engine.Services;
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Services;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Vexaldin.Engine.Services;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Services;
 

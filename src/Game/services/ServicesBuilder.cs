@@ -1,3 +1,7 @@
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.Services;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Services;
 
 /// <summary>The game service of a scene, by name on its context.</summary>

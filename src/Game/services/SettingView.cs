@@ -1,4 +1,7 @@
 using Vexaldin.Engine.Services;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Services;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Vexaldin.Engine.Services;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
 
 namespace Vexaldin.Game.Services;
 

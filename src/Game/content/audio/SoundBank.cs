@@ -1,4 +1,5 @@
 using Vexaldin.Engine.Audio;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.Content;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Content;
 

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Battle;
+
 namespace Vexaldin.Game.Content;
 
 /// <summary>

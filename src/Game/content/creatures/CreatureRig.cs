@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Vexaldin.Game.Battle;
 
 namespace Vexaldin.Game.Content;
 

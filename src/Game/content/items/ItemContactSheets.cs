@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.Content;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Game.Battle;
 
 namespace Vexaldin.Game.Content;
 

@@ -1,3 +1,7 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 /// <summary>What a balance run plays: how long, with which seed and policy, from which saved game.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Presentation;
 
 namespace Vexaldin.Game.DevTools.Balance;
 

@@ -1,3 +1,8 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 // The monster panel's purchases: a monster's gold level (the lowest: every level adds the same), the next slot

@@ -1,3 +1,8 @@
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 /// <summary>Which panel and tab shows a purchase's button.</summary>

@@ -1,3 +1,7 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Rules;
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 // Capture stages: from a normal wave, the player opens the stage select with the battle's capture button, makes

@@ -1,3 +1,7 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Rules;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 // Timed fights: the player watches the enemy's bar in every fight against the clock and remembers, for a lost

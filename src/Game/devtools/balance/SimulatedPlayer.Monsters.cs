@@ -1,3 +1,5 @@
+using Vexaldin.Game.Screens;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 // The monster panel: a captured monster goes into an empty open slot at once (the monster list's Equip, then the

@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Presentation;
+using Vexaldin.Game.Screens;
 
 namespace Vexaldin.Game.DevTools.Balance;
 

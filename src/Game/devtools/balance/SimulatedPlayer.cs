@@ -1,3 +1,7 @@
+using Vexaldin.Game.Battle;
+using Vexaldin.Game.Core;
+using Vexaldin.Game.Presentation;
+
 namespace Vexaldin.Game.DevTools.Balance;
 
 /// <summary>

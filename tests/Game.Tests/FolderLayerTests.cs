@@ -1,0 +1,93 @@
+using System.Text.RegularExpressions;
+
+namespace Vexaldin.Game.Tests;
+
+/// <summary>
+/// The game's folders stand in layers: a folder imports the namespaces of its own layer and those below, never
+/// one above, so no two folders lean on each other (but the records, their checks and the rule book, which share
+/// the bottom layer). A global import of a game namespace would hide every such lean, so there is none.
+/// </summary>
+public sealed partial class FolderLayerTests
+{
+    /// <summary>From the bottom up; the folders of one entry share a layer.</summary>
+    private static readonly string[][] Layers =
+    [
+        ["core", "rules", "records"],
+        ["presentation"],
+        ["battle"],
+        ["content"],
+        ["screens"],
+        ["services"],
+        ["devtools"],
+        [""],
+    ];
+
+    [GeneratedRegex(@"^namespace\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"^(global\s+)?using\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline)]
+    private static partial Regex UsingLine();
+
+    [Fact]
+    public void NoFolderImportsAFolderAboveIt()
+    {
+        var root = Path.Combine(RepoRoot(), "src", "Game");
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .Select(f => (Folder: FolderOf(root, f), Text: File.ReadAllText(f), Name: Path.GetRelativePath(root, f)))
+            .ToList();
+        var folderOf = new Dictionary<string, string>();
+        foreach (var f in files)
+        {
+            if (NamespaceLine().Match(f.Text) is { Success: true } m)
+            {
+                folderOf.TryAdd(m.Groups[1].Value, f.Folder);
+            }
+        }
+        var wrong = new List<string>();
+        foreach (var f in files)
+        {
+            foreach (Match u in UsingLine().Matches(f.Text))
+            {
+                var ns = u.Groups[2].Value;
+                if (u.Groups[1].Success)
+                {
+                    wrong.Add($"{f.Name} imports {ns} everywhere");
+                }
+                else if (folderOf.TryGetValue(ns, out var used) && Layer(used) > Layer(f.Folder))
+                {
+                    wrong.Add($"{f.Name} imports {ns}");
+                }
+            }
+        }
+        Assert.Empty(wrong);
+    }
+
+    /// <summary>Every folder of the game has its layer, so a new one is placed on purpose.</summary>
+    [Fact]
+    public void EveryFolderHasALayer()
+    {
+        var root = Path.Combine(RepoRoot(), "src", "Game");
+        var folders = Directory.EnumerateDirectories(root).Select(Path.GetFileName)
+            .Where(d => d is not ("bin" or "obj" or "legal") && Directory.EnumerateFiles(Path.Combine(root, d!), "*.cs", SearchOption.AllDirectories).Any());
+        Assert.All(folders, d => Assert.True(Layer(d!) >= 0, d + " has no layer"));
+    }
+
+    private static int Layer(string folder) => Array.FindIndex(Layers, l => l.Contains(folder));
+
+    private static string FolderOf(string root, string file)
+    {
+        var rel = Path.GetRelativePath(root, file).Split(Path.DirectorySeparatorChar);
+        return rel.Length > 1 ? rel[0] : "";
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vexaldin.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
+    }
+}
