@@ -22,6 +22,7 @@ public sealed unsafe class WindowFont : IDisposable
     private int uploadedHeight;
     private Font raylibFont;
     private int fontVersion = -1;
+    private (byte[] Pixels, int Levels, int Version)? made;
 
     private WindowFont(GlyphAtlas? atlas, DebugLog log)
     {
@@ -43,25 +44,29 @@ public sealed unsafe class WindowFont : IDisposable
     /// </summary>
     public static Prepared Prepare(string? overridePath, IEnumerable<int> codepoints)
     {
+        var prepared = Open(overridePath);
+        prepared.Add(codepoints);
+        return prepared;
+    }
+
+    /// <summary>The glyph atlas over the fonts found, with no codepoints yet (<see cref="Prepared.Add"/> adds them).</summary>
+    public static Prepared Open(string? overridePath)
+    {
         var started = System.Diagnostics.Stopwatch.StartNew();
         var files = FontLocator.Find(overridePath);
-        var atlas = new GlyphAtlas(files);
-        var prepared = new Prepared(atlas, overridePath);
-        if (atlas.FaceCount > 0)
-        {
-            prepared.Add(codepoints);
-        }
-        prepared.Milliseconds = started.Elapsed.TotalMilliseconds;
-        return prepared;
+        return new Prepared(new GlyphAtlas(files), overridePath, started);
     }
 
     /// <summary>A glyph atlas made ahead of the window, and the codepoints no face had.</summary>
     public sealed class Prepared
     {
-        internal Prepared(GlyphAtlas atlas, string? overridePath)
+        private readonly System.Diagnostics.Stopwatch started;
+
+        internal Prepared(GlyphAtlas atlas, string? overridePath, System.Diagnostics.Stopwatch started)
         {
             Atlas = atlas;
             OverridePath = overridePath;
+            this.started = started;
         }
 
         internal GlyphAtlas Atlas { get; }
@@ -70,7 +75,11 @@ public sealed unsafe class WindowFont : IDisposable
 
         internal List<int> Missing { get; } = new();
 
-        internal double Milliseconds { get; set; }
+        /// <summary>From finding the fonts to the last codepoints added.</summary>
+        internal double Milliseconds { get; private set; }
+
+        /// <summary>The atlas's texture with its mipmaps, made ahead for the atlas's version then (null: not yet).</summary>
+        internal (byte[] Pixels, int Levels, int Version)? Texture { get; private set; }
 
         /// <summary>Adds more starting codepoints (the scene's texts once it is built).</summary>
         public void Add(IEnumerable<int> codepoints)
@@ -78,6 +87,17 @@ public sealed unsafe class WindowFont : IDisposable
             if (Atlas.FaceCount > 0)
             {
                 Missing.AddRange(Atlas.AddRange(codepoints));
+            }
+            Milliseconds = started.Elapsed.TotalMilliseconds;
+        }
+
+        /// <summary>Makes the texture's pixels and mipmaps now, off the window's thread (glyphs added later make them again).</summary>
+        public void MakeTexture()
+        {
+            if (Atlas.FaceCount > 0)
+            {
+                var pixels = Atlas.ToGrayAlphaMipmaps(out var levels);
+                Texture = (pixels, levels, Atlas.Version);
             }
         }
     }
@@ -109,7 +129,7 @@ public sealed unsafe class WindowFont : IDisposable
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");
         }
-        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese };
+        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.Texture };
         foreach (var cp in missing)
         {
             font.reported.Add(cp);
@@ -196,30 +216,35 @@ public sealed unsafe class WindowFont : IDisposable
         }
     }
 
+    // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines: a new texture
+    // takes its mipmaps made on the CPU (ahead, when they were), an update lets the driver make them again
     private void Upload()
     {
-        var pixels = atlas!.ToGrayAlpha();
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = pixels)
+        if (uploadedVersion < 0 || uploadedHeight != atlas!.Height)
         {
-            if (uploadedVersion < 0 || uploadedHeight != atlas.Height)
+            var (pixels, levels, _) = made is { } m && m.Version == atlas!.Version ? m : (atlas!.ToGrayAlphaMipmaps(out var n), n, atlas.Version);
+            made = null;
+            if (uploadedVersion >= 0)
             {
-                if (uploadedVersion >= 0)
-                {
-                    Raylib.UnloadTexture(texture);
-                }
-                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                uploadedHeight = atlas.Height;
+                Raylib.UnloadTexture(texture);
             }
-            else
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            uploadedHeight = atlas.Height;
+        }
+        else
+        {
+            fixed (byte* p = atlas.ToGrayAlpha())
             {
                 Raylib.UpdateTexture(texture, p);
             }
+            Raylib.GenTextureMipmaps(ref texture);
         }
-        // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         uploadedVersion = atlas.Version;
     }

@@ -256,12 +256,86 @@ public sealed class GlyphAtlas : IDisposable
     public byte[] ToGrayAlpha()
     {
         var ga = new byte[Width * Height * 2];
-        for (var i = 0; i < Coverage.Length; i++)
+        WriteGrayAlpha(Coverage, ga);
+        return ga;
+    }
+
+    /// <summary>
+    /// The atlas in gray plus alpha with its whole chain of smaller copies after it, each level half the one before
+    /// (to 1x1), as Raylib uploads an image with mipmaps; <paramref name="levels"/> counts them, the atlas included.
+    /// Made off the window's thread, so the upload needs no mipmap pass of the driver's.
+    /// </summary>
+    public byte[] ToGrayAlphaMipmaps(out int levels)
+    {
+        levels = MipmapLevels(Width, Height);
+        var total = 0L;
+        for (var i = 0; i < levels; i++)
         {
-            ga[2 * i] = 255;
-            ga[2 * i + 1] = Coverage[i];
+            total += (long)Math.Max(1, Width >> i) * Math.Max(1, Height >> i) * 2;
+        }
+        var ga = new byte[total];
+        WriteGrayAlpha(Coverage, ga);
+        var level = Coverage;
+        var (w, h) = (Width, Height);
+        var offset = Width * Height * 2;
+        for (var i = 1; i < levels; i++)
+        {
+            var next = HalveCoverage(level, w, h);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            WriteGrayAlpha(next, ga.AsSpan(offset, w * h * 2));
+            offset += w * h * 2;
+            level = next;
         }
         return ga;
+    }
+
+    /// <summary>Levels of a full mipmap chain down to 1x1, the image included.</summary>
+    public static int MipmapLevels(int width, int height)
+    {
+        var levels = 1;
+        for (var size = Math.Max(width, height); size > 1; size /= 2)
+        {
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// The next smaller level: each pixel the mean of a 2x2 block, the pair in a row first and then the two rows,
+    /// each mean rounded half up. That is how Mesa's software driver makes the chain, so the text looks as it did
+    /// with the driver's own mipmaps. The atlas's sides are powers of two; a side of one pixel stays one.
+    /// </summary>
+    public static byte[] HalveCoverage(byte[] level, int width, int height)
+    {
+        var w = Math.Max(1, width / 2);
+        var h = Math.Max(1, height / 2);
+        var half = new byte[w * h];
+        // rows apart on a few threads: the first level alone is two million pixels
+        Parallel.For(0, h, new ParallelOptions { MaxDegreeOfParallelism = h >= 256 ? 4 : 1 }, y =>
+        {
+            var top = level.AsSpan(Math.Min(2 * y, height - 1) * width, width);
+            var bottom = level.AsSpan(Math.Min(2 * y + 1, height - 1) * width, width);
+            var row = half.AsSpan(y * w, w);
+            for (var x = 0; x < w; x++)
+            {
+                var left = 2 * x;
+                var right = Math.Min(2 * x + 1, width - 1);
+                var upper = (top[left] + top[right] + 1) >> 1;
+                var lower = (bottom[left] + bottom[right] + 1) >> 1;
+                row[x] = (byte)((upper + lower + 1) >> 1);
+            }
+        });
+        return half;
+    }
+
+    // white ink: gray 255 and the coverage as alpha, two bytes a pixel written as one word
+    private static void WriteGrayAlpha(byte[] coverage, Span<byte> target)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(target);
+        for (var i = 0; i < coverage.Length; i++)
+        {
+            words[i] = BitConverter.IsLittleEndian ? (ushort)(0xFF | coverage[i] << 8) : (ushort)(0xFF00 | coverage[i]);
+        }
     }
 
     public void Dispose()
