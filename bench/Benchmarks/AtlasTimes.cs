@@ -36,6 +36,11 @@ public static class AtlasTimes
         Print("faces opened", open);
         Print("codepoints drawn", draw);
         Print("texture with mipmaps", texture);
+        using (var last = new GlyphAtlas(files))
+        {
+            last.AddRange(set);
+            Console.WriteLine($"  atlas {last.Width}x{last.Height}, {last.GlyphCount} glyphs, hash {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(last.Coverage))[..16]}");
+        }
     }
 
     private static double Time(Action work)

@@ -152,15 +152,11 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        using (var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul)))
-        using (var canvas = new SKCanvas(bmp))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, paint);
-            canvas.Flush();
-            Blit(bmp, x, y, w, h);
-        }
+        // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
+        var bmp = Scratch(w, h);
+        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
+        scratchCanvas.Flush();
+        Blit(bmp, x, y, w, h);
         glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
         Version++;
         return true;
@@ -227,8 +223,29 @@ public sealed class GlyphAtlas : IDisposable
         var stride = bmp.RowBytes;
         for (var row = 0; row < h; row++)
         {
-            src.Slice(row * stride, w).CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+            var line = src.Slice(row * stride, w);
+            line.CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+            line.Clear();
         }
+    }
+
+    private readonly SKPaint ink = new() { Color = SKColors.White, IsAntialias = true };
+    private SKBitmap? scratch;
+    private SKCanvas? scratchCanvas;
+
+    /// <summary>A clear bitmap at least <paramref name="w"/> by <paramref name="h"/> (kept, and grown when a glyph needs more).</summary>
+    private SKBitmap Scratch(int w, int h)
+    {
+        if (scratch is null || scratch.Width < w || scratch.Height < h)
+        {
+            scratchCanvas?.Dispose();
+            scratch?.Dispose();
+            var size = Math.Max(Math.Max(w, h), 2 * PixelSize);
+            scratch = new SKBitmap(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
+            scratch.Erase(SKColors.Transparent);
+            scratchCanvas = new SKCanvas(scratch);
+        }
+        return scratch;
     }
 
     // a hollow box, so a glyph no font has is visible as such
@@ -256,7 +273,7 @@ public sealed class GlyphAtlas : IDisposable
     public byte[] ToGrayAlpha()
     {
         var ga = new byte[Width * Height * 2];
-        WriteGrayAlpha(Coverage, ga);
+        WriteGrayAlpha(Coverage, ga, 0);
         return ga;
     }
 
@@ -274,7 +291,7 @@ public sealed class GlyphAtlas : IDisposable
             total += (long)Math.Max(1, Width >> i) * Math.Max(1, Height >> i) * 2;
         }
         var ga = new byte[total];
-        WriteGrayAlpha(Coverage, ga);
+        WriteGrayAlpha(Coverage, ga, 0);
         var level = Coverage;
         var (w, h) = (Width, Height);
         var offset = Width * Height * 2;
@@ -282,7 +299,7 @@ public sealed class GlyphAtlas : IDisposable
         {
             var next = HalveCoverage(level, w, h);
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            WriteGrayAlpha(next, ga.AsSpan(offset, w * h * 2));
+            WriteGrayAlpha(next, ga, offset);
             offset += w * h * 2;
             level = next;
         }
@@ -328,14 +345,23 @@ public sealed class GlyphAtlas : IDisposable
         return half;
     }
 
-    // white ink: gray 255 and the coverage as alpha, two bytes a pixel written as one word
-    private static void WriteGrayAlpha(byte[] coverage, Span<byte> target)
+    // white ink: gray 255 and the coverage as alpha, two bytes a pixel written as one word; the atlas itself (eight
+    // million pixels) in slices on a few threads
+    private static void WriteGrayAlpha(byte[] coverage, byte[] target, int offset)
     {
-        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(target);
-        for (var i = 0; i < coverage.Length; i++)
+        const int Slice = 1 << 20;
+        var slices = (coverage.Length + Slice - 1) / Slice;
+        Parallel.For(0, slices, new ParallelOptions { MaxDegreeOfParallelism = slices > 1 ? 4 : 1 }, n =>
         {
-            words[i] = BitConverter.IsLittleEndian ? (ushort)(0xFF | coverage[i] << 8) : (ushort)(0xFF00 | coverage[i]);
-        }
+            var from = n * Slice;
+            var count = Math.Min(Slice, coverage.Length - from);
+            var source = coverage.AsSpan(from, count);
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(target.AsSpan(offset + 2 * from, 2 * count));
+            for (var i = 0; i < source.Length; i++)
+            {
+                words[i] = BitConverter.IsLittleEndian ? (ushort)(0xFF | source[i] << 8) : (ushort)(0xFF00 | source[i]);
+            }
+        });
     }
 
     public void Dispose()
@@ -346,5 +372,9 @@ public sealed class GlyphAtlas : IDisposable
             face.Dispose();
         }
         faces.Clear();
+        scratchCanvas?.Dispose();
+        scratch?.Dispose();
+        (scratch, scratchCanvas) = (null, null);
+        ink.Dispose();
     }
 }
