@@ -120,8 +120,8 @@ public sealed class WindowHost
     public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
 
     /// <summary>
-    /// What was started before the game was set up: the window (open or to open), the fonts and the icon. Null: this
-    /// run starts them itself.
+    /// What was started before the game was set up: the window (open or to open) and the fonts. Null: this run
+    /// starts them itself.
     /// </summary>
     public WindowStart? Start { get; init; }
 
@@ -186,7 +186,6 @@ public sealed class WindowHost
         platform.Log.Info(start.Renderer.Contains("llvmpipe", StringComparison.Ordinal) && start.RasterThreads is { } threads
             ? $"drawing with {start.Renderer}, {threads} rasteriser threads (set {SoftwareRasterizer.ThreadsVariable} to choose)"
             : $"drawing with {start.Renderer}");
-        WindowIdentity.SetIcons(start.Icons.GetAwaiter().GetResult());
         var displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var frameRate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(FrameRate, displayHz);
         var vsync = SetVsync(frameRate, displayHz);
@@ -232,6 +231,7 @@ public sealed class WindowHost
             var plainStats = new FrameStats();
             var splits = new FrameSplits();
             var runCpuStart = FrameStats.ProcessCpuMilliseconds();
+            Task<IReadOnlyList<(int Size, byte[] Rgba)>>? icons = null;
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
@@ -305,9 +305,16 @@ public sealed class WindowHost
                     audio = Audio.RaylibAudioOutput.TryOpen(platform);
                     // what the player will see next is painted in the background from now on
                     warmup = ContentWarmup.Start(platform);
+                    // the icon is for the title bar and the task bar, not the frame: painted once the frame is up
+                    icons = Task.Run(WindowIdentity.PaintIcons);
                 }
                 var wallMs = frameStats.EndFrame();
                 splits.Add(t0, t1, t2, t3);
+                if (icons is { IsCompleted: true })
+                {
+                    WindowIdentity.SetIcons(icons.GetAwaiter().GetResult());
+                    icons = null;
+                }
                 var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;
                 if (rest > 0.001)
                 {

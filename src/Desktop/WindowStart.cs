@@ -8,8 +8,8 @@ namespace Vexaldin.Desktop;
 
 /// <summary>
 /// What a window run starts before the game is set up: the rasteriser's threads and the window's instance name
-/// (in the environment, while no other thread of ours runs), the glyph atlas's fonts and the window's icon on
-/// workers, and then, on the main thread, the window itself. The log, the saved game, the settings and the scene
+/// (in the environment, while no other thread of ours runs), the glyph atlas's fonts on a worker, and then, on
+/// the main thread, the window itself. The log, the saved game, the settings and the scene
 /// are made meanwhile on another thread; <see cref="WindowHost"/> takes it all up once the window is open.
 /// </summary>
 public sealed class WindowStart
@@ -20,13 +20,6 @@ public sealed class WindowStart
         RasterThreads = SoftwareRasterizer.LimitThreads();
         WindowIdentity.NameInstance();
         Fonts = Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
-        Icons = Task.Run(() =>
-        {
-            StartupTimeline.Begin("icon");
-            var painted = WindowIdentity.PaintIcons();
-            StartupTimeline.End("icon");
-            return painted;
-        });
     }
 
     /// <summary>The llvmpipe threads asked for, or null when the user chose them.</summary>
@@ -34,9 +27,6 @@ public sealed class WindowStart
 
     /// <summary>The glyph atlas with the game's codepoints and its texture's pixels, made on a worker.</summary>
     public Task<WindowFont.Prepared> Fonts { get; }
-
-    /// <summary>The window icon's sizes, painted on a worker.</summary>
-    public Task<IReadOnlyList<(int Size, byte[] Rgba)>> Icons { get; }
 
     /// <summary>The window is open (and this thread holds its GL context).</summary>
     public bool IsOpen { get; private set; }
