@@ -79,8 +79,14 @@ public sealed class WindowStart
             set.UnionWith(CodepointSources.FromFiles(Path.Combine(AppContext.BaseDirectory, "legal"), "*.html"));
             return set;
         });
-        var prepared = WindowFont.Open(fontPath);
-        prepared.Add(codepoints.GetAwaiter().GetResult());
+        // Skia's font manager starts fontconfig in this process on first use (a good part of the way): it starts
+        // while fontconfig is asked for the files
+        var skia = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
+        var files = FontLocator.Find(fontPath);
+        skia.GetAwaiter().GetResult();
+        var prepared = WindowFont.Open(fontPath, files);
+        // from the cache file of an earlier start when there is one that fits
+        prepared.AddStarting(codepoints.GetAwaiter().GetResult(), AtlasCache.Folder(Cli.HostSystem.Current));
         prepared.MakeTexture();
         StartupTimeline.End("fonts");
         return prepared;

@@ -50,11 +50,11 @@ public sealed unsafe class WindowFont : IDisposable
     }
 
     /// <summary>The glyph atlas over the fonts found, with no codepoints yet (<see cref="Prepared.Add"/> adds them).</summary>
-    public static Prepared Open(string? overridePath)
+    public static Prepared Open(string? overridePath, IReadOnlyList<FontFile>? found = null)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var files = FontLocator.Find(overridePath);
-        return new Prepared(new GlyphAtlas(files), overridePath, started);
+        var files = found ?? FontLocator.Find(overridePath);
+        return new Prepared(new GlyphAtlas(files), overridePath, started) { Files = files };
     }
 
     /// <summary>A glyph atlas made ahead of the window, and the codepoints no face had.</summary>
@@ -70,6 +70,11 @@ public sealed unsafe class WindowFont : IDisposable
         }
 
         internal GlyphAtlas Atlas { get; }
+
+        internal IReadOnlyList<FontFile> Files { get; init; } = [];
+
+        /// <summary>The starting codepoints came from the cache file (<see cref="AtlasCache"/>).</summary>
+        internal bool FromCache { get; private set; }
 
         internal string? OverridePath { get; }
 
@@ -90,6 +95,31 @@ public sealed unsafe class WindowFont : IDisposable
             }
             Milliseconds = started.Elapsed.TotalMilliseconds;
         }
+
+        /// <summary>
+        /// Adds the starting codepoints, from the cache in <paramref name="cacheFolder"/> when it has this atlas, else
+        /// drawn and then written there (on another thread) for the next start.
+        /// </summary>
+        public void AddStarting(IReadOnlyCollection<int> codepoints, string? cacheFolder)
+        {
+            var cache = Atlas.FaceCount > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, codepoints, Atlas) : null;
+            if (cache is not null && cache.TryLoad(Atlas))
+            {
+                FromCache = true;
+                Missing.AddRange(codepoints.Where(Atlas.IsMissing));
+                Milliseconds = started.Elapsed.TotalMilliseconds;
+                return;
+            }
+            Add(codepoints);
+            if (cache is not null)
+            {
+                var state = Atlas.SaveState();
+                Saved = Task.Run(() => cache.Save(state));
+            }
+        }
+
+        /// <summary>The cache file being written, when this start drew the atlas.</summary>
+        internal Task? Saved { get; private set; }
 
         /// <summary>Makes the texture's pixels and mipmaps now, off the window's thread (glyphs added later make them again).</summary>
         public void MakeTexture()
@@ -124,7 +154,7 @@ public sealed unsafe class WindowFont : IDisposable
             var lacking = string.Join(" or ", new[] { lacksKorean ? "Korean" : null, lacksJapanese ? "Japanese" : null }.OfType<string>());
             log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
-        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {prepared.Milliseconds:0} ms");
+        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, {(prepared.FromCache ? "read from the cache" : "built")} in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");

@@ -364,6 +364,157 @@ public sealed class GlyphAtlas : IDisposable
         });
     }
 
+    private const uint StateMagic = 0x41475856; // "VXGA"
+
+    /// <summary>
+    /// Writes what the atlas holds (its glyphs, the codepoints no face has, the pen and the coverage) for
+    /// <see cref="TryLoad"/> over the same faces, with a checksum at the end.
+    /// </summary>
+    public byte[] SaveState()
+    {
+        using var stream = new MemoryStream(Coverage.Length + glyphs.Count * 40 + 64);
+        using (var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(StateMagic);
+            w.Write(PixelSize);
+            w.Write(Width);
+            w.Write(Height);
+            w.Write(penX);
+            w.Write(penY);
+            w.Write(rowHeight);
+            w.Write(Version);
+            w.Write(glyphs.Count);
+            foreach (var g in glyphs.Values)
+            {
+                w.Write(g.Codepoint);
+                w.Write(g.X);
+                w.Write(g.Y);
+                w.Write(g.Width);
+                w.Write(g.Height);
+                w.Write(g.OffsetX);
+                w.Write(g.OffsetY);
+                w.Write(g.Advance);
+                w.Write(g.Face);
+            }
+            w.Write(noFace.Count);
+            foreach (var cp in noFace)
+            {
+                w.Write(cp);
+            }
+            w.Write(Coverage);
+        }
+        var sum = Checksum(stream.GetBuffer().AsSpan(0, (int)stream.Length));
+        stream.Write(BitConverter.GetBytes(sum));
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// Takes up a state <see cref="SaveState"/> wrote, when it is whole and made for this atlas's size; false (the
+    /// atlas as it was) for anything else.
+    /// </summary>
+    public bool TryLoad(ReadOnlySpan<byte> state)
+    {
+        if (state.Length < 8 + 9 * 4 || Checksum(state[..^8]) != BitConverter.ToUInt64(state[^8..]))
+        {
+            return false;
+        }
+        var r = new SpanReader(state[..^8]);
+        if (r.Int() != (int)StateMagic || r.Int() != PixelSize || r.Int() != Width)
+        {
+            return false;
+        }
+        var height = r.Int();
+        var (x, y, row, version) = (r.Int(), r.Int(), r.Int(), r.Int());
+        var count = r.Int();
+        if (height < 1 || height > MaxHeight || count < 0 || count > state.Length / 36)
+        {
+            return false;
+        }
+        var read = new Dictionary<int, Glyph>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var g = new Glyph(r.Int(), r.Int(), r.Int(), r.Int(), r.Int(), r.Float(), r.Float(), r.Float(), r.Int());
+            if (g.X < 0 || g.Y < 0 || g.Width < 0 || g.Height < 0 || g.X + g.Width > Width || g.Y + g.Height > height || g.Face >= faces.Count)
+            {
+                return false;
+            }
+            read[g.Codepoint] = g;
+        }
+        var missing = r.Int();
+        if (missing < 0 || missing > state.Length / 4)
+        {
+            return false;
+        }
+        var none = new HashSet<int>();
+        for (var i = 0; i < missing; i++)
+        {
+            none.Add(r.Int());
+        }
+        if (r.Left != Width * height || !read.ContainsKey(BoxCodepoint))
+        {
+            return false;
+        }
+        Coverage = r.Rest().ToArray();
+        Height = height;
+        (penX, penY, rowHeight, Version) = (x, y, row, version);
+        glyphs.Clear();
+        foreach (var (cp, g) in read)
+        {
+            glyphs[cp] = g;
+        }
+        noFace.Clear();
+        noFace.UnionWith(none);
+        return true;
+    }
+
+    // a 64-bit sum of every word, mixed, so that a cut or damaged file is told apart
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(bytes);
+        var h = 0xCBF29CE484222325UL ^ (ulong)bytes.Length;
+        foreach (var w in words)
+        {
+            h = (h ^ w) * 0x100000001B3UL;
+            h ^= h >> 29;
+        }
+        foreach (var b in bytes[(words.Length * 8)..])
+        {
+            h = (h ^ b) * 0x100000001B3UL;
+        }
+        return h;
+    }
+
+    private ref struct SpanReader(ReadOnlySpan<byte> bytes)
+    {
+        private ReadOnlySpan<byte> rest = bytes;
+
+        public readonly int Left => rest.Length;
+
+        public int Int()
+        {
+            if (rest.Length < 4)
+            {
+                return -1;
+            }
+            var v = BitConverter.ToInt32(rest);
+            rest = rest[4..];
+            return v;
+        }
+
+        public float Float()
+        {
+            if (rest.Length < 4)
+            {
+                return float.NaN;
+            }
+            var v = BitConverter.ToSingle(rest);
+            rest = rest[4..];
+            return v;
+        }
+
+        public readonly ReadOnlySpan<byte> Rest() => rest;
+    }
+
     public void Dispose()
     {
         foreach (var (face, font, _) in faces)
