@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Vexaldin.Desktop.Cli;
 using Vexaldin.Desktop.Settings;
@@ -210,10 +211,18 @@ public static class Program
 
         // the game's saves leave the frame: a background writer puts them on disk
         prefs.WritesInBackground = true;
-        IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        // VEXALDIN_CLOCK_START pins the date a run starts at (tours compared run against run)
+        var pinned = DateTime.TryParse(Environment.GetEnvironmentVariable("VEXALDIN_CLOCK_START"), CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeLocal, out var start) ? start : (DateTime?)null;
+        IClock clock = options.Headless ? new ManualClock(pinned ?? DateTime.Now)
+            : pinned is { } at ? new PinnedDateClock(at) : new SystemClock();
         var platform = new Platform(clock, prefs, log, options.Seed);
         game.Clock = clock;
         game.Platform = platform;
+        if (clock is PinnedDateClock pinnedClock)
+        {
+            pinnedClock.GameSeconds = () => platform.Loop.Time;
+        }
         platform.Device.IsDevelopmentRun = options.Dev;
         platform.Device.DataFolder = dataDir;
         platform.Device.AppVersion = BuildInfo.Version;

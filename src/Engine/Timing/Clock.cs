@@ -43,3 +43,22 @@ public sealed class ManualClock : IClock
     /// <summary>Moves only the date-time, as if the device clock were changed or the app slept.</summary>
     public void ShiftDate(TimeSpan by) => offset += by;
 }
+
+/// <summary>
+/// Real time from the wall clock, but a date-time that starts at a given moment and moves with the game's own time,
+/// so that runs on fixed frames write and show the same dates (the review tours compared run against run).
+/// </summary>
+public sealed class PinnedDateClock : IClock
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly DateTime start;
+
+    public PinnedDateClock(DateTime localStart) => start = DateTime.SpecifyKind(localStart, DateTimeKind.Local);
+
+    /// <summary>The seconds the date has moved on from its start; until set, the real seconds.</summary>
+    public Func<double>? GameSeconds { get; set; }
+
+    public double RealSeconds => watch.Elapsed.TotalSeconds;
+
+    public DateTime LocalNow => start.AddSeconds(GameSeconds?.Invoke() ?? RealSeconds);
+}

@@ -3,6 +3,7 @@
 # screenshots and UI dumps under OUT/<tour>/ (the battle, devtools and services tours' first click picks the
 # language; the monsters and upgrades tours import their profile of that language first).
 #   src/Game/devtools/all-tours.sh ko|en|ja OUT [tour ...]    (tours: battle devtools services cloud-load monsters upgrades gallery legal)
+# TOUR_FIXED_FRAMES=1 runs every tour on fixed frames (the same moments on any machine, under any load).
 set -euo pipefail
 lang=${1:?language: ko, en or ja}
 out=$(realpath -m "${2:?output folder}")
@@ -44,10 +45,12 @@ for t in $tours; do
       rm -rf "$out/data-$t"
       "${game[@]}" --data-dir "$out/data-$t" --import-save "$here/$t-tour.$lang.save" >"$dir/import.log"
       fixed=()
-      [[ $t == monsters ]] && fixed=(--fixed-frames)
+      [[ $t == monsters || -n ${TOUR_FIXED_FRAMES:-} ]] && fixed=(--fixed-frames)
       window "$dir" "${fixed[@]}" --seed 1 --seconds "$secs" --data-dir "$out/data-$t" --script "$script" ;;
     gallery)
-      window "$dir" --gallery --seconds 8 --data-dir "$out/data-$t" --script "$script" ;;
+      fixed=()
+      [[ -n ${TOUR_FIXED_FRAMES:-} ]] && fixed=(--fixed-frames)
+      window "$dir" "${fixed[@]}" --gallery --seconds 8 --data-dir "$out/data-$t" --script "$script" ;;
     *) echo "no tour named $t" >&2; exit 2 ;;
   esac
 done
