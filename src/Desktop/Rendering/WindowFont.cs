@@ -86,6 +86,14 @@ public sealed unsafe class WindowFont : IDisposable
         /// <summary>The atlas's texture with its mipmaps, made ahead for the atlas's version then (null: not yet).</summary>
         internal (byte[] Pixels, int Levels, int Version)? Texture { get; private set; }
 
+        /// <summary>Hands the texture made ahead over, once: the prepared atlas keeps no 20 MB copy for the run.</summary>
+        internal (byte[] Pixels, int Levels, int Version)? TakeTexture()
+        {
+            var made = Texture;
+            Texture = null;
+            return made;
+        }
+
         /// <summary>Adds more starting codepoints (the scene's texts once it is built).</summary>
         public void Add(IEnumerable<int> codepoints)
         {
@@ -159,7 +167,7 @@ public sealed unsafe class WindowFont : IDisposable
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");
         }
-        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.Texture };
+        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.TakeTexture() };
         foreach (var cp in missing)
         {
             font.reported.Add(cp);
