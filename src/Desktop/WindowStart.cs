@@ -80,10 +80,9 @@ public sealed class WindowStart
             return set;
         });
         // Skia's font manager starts fontconfig in this process on first use (a good part of the way): it starts
-        // while fontconfig is asked for the files
-        var skia = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
+        // while fontconfig is asked for the files, and an atlas read from the cache does not wait for it
+        _ = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
         var files = FontLocator.Find(fontPath);
-        skia.GetAwaiter().GetResult();
         var prepared = WindowFont.Open(fontPath, files);
         // from the cache file of an earlier start when there is one that fits
         prepared.AddStarting(codepoints.GetAwaiter().GetResult(), AtlasCache.Folder(Cli.HostSystem.Current));

@@ -12,9 +12,9 @@ public sealed class AtlasCacheTests : IDisposable
 
     private static readonly int[] Starting = "벡살딘 키우기 バトル開始 Battle! 0123".Select(c => (int)c).Append(0xF0001).ToArray();
 
-    private static GlyphAtlas Atlas(int width = 512)
+    private static GlyphAtlas Atlas(int width = 512, bool openInBackground = false)
     {
-        var atlas = new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: width);
+        var atlas = new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: width, openInBackground: openInBackground);
         Assert.True(atlas.FaceCount > 0, "no system font found: install fonts-noto-cjk and fonts-nanum");
         return atlas;
     }
@@ -26,15 +26,19 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(expected.Glyphs.OrderBy(g => g.Key), actual.Glyphs.OrderBy(g => g.Key));
     }
 
-    [Fact]
-    public void AnAtlasReadBackIsTheOneSavedAndGrowsOnAsItWould()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAtlasReadBackIsTheOneSavedAndGrowsOnAsItWould(bool openInBackground)
     {
         using var drawn = Atlas();
         drawn.AddRange(Starting);
-        using var read = Atlas();
+        using var read = Atlas(openInBackground: openInBackground);
         Assert.True(read.TryLoad(drawn.SaveState()));
         AssertSame(drawn, read);
         Assert.True(read.IsMissing(0xF0001));
+        Assert.Equal((drawn.Ascent, drawn.LineHeight, drawn.FaceCount), (read.Ascent, read.LineHeight, read.FaceCount));
+        Assert.Equal(drawn.FaceNames, read.FaceNames);
         // the pen goes on from where it was: glyphs added later land where they would have
         var more = Enumerable.Range(0xAC00, 300).ToArray();
         drawn.AddRange(more);
@@ -128,5 +132,15 @@ public sealed class AtlasCacheTests : IDisposable
             _ => false,
             _ => []);
         Assert.Equal(expected, AtlasCache.Folder(host));
+    }
+
+    [Fact]
+    public void AnAtlasWhoseFacesOpenInTheBackgroundDrawsAsOneThatOpensThemAtOnce()
+    {
+        using var now = Atlas();
+        using var later = Atlas(openInBackground: true);
+        Assert.Equal(now.AddRange(Starting), later.AddRange(Starting));
+        AssertSame(now, later);
+        Assert.Equal(now.FaceNames, later.FaceNames);
     }
 }

@@ -54,7 +54,8 @@ public sealed unsafe class WindowFont : IDisposable
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
         var files = found ?? FontLocator.Find(overridePath);
-        return new Prepared(new GlyphAtlas(files), overridePath, started) { Files = files };
+        // the faces open on another thread: an atlas read from the cache needs them only for glyphs added later
+        return new Prepared(new GlyphAtlas(files, openInBackground: true), overridePath, started) { Files = files };
     }
 
     /// <summary>A glyph atlas made ahead of the window, and the codepoints no face had.</summary>
@@ -110,7 +111,8 @@ public sealed unsafe class WindowFont : IDisposable
         /// </summary>
         public void AddStarting(IReadOnlyCollection<int> codepoints, string? cacheFolder)
         {
-            var cache = Atlas.FaceCount > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, codepoints, Atlas) : null;
+            // (asking the atlas for its faces here would wait for them to open)
+            var cache = Files.Count > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, codepoints, Atlas) : null;
             if (cache is not null && cache.TryLoad(Atlas))
             {
                 FromCache = true;
@@ -119,7 +121,7 @@ public sealed unsafe class WindowFont : IDisposable
                 return;
             }
             Add(codepoints);
-            if (cache is not null)
+            if (cache is not null && Atlas.FaceCount > 0)
             {
                 var state = Atlas.SaveState();
                 Saved = Task.Run(() => cache.Save(state));

@@ -14,7 +14,7 @@ namespace Vexaldin.Desktop.Text;
 public sealed class AtlasCache
 {
     private const string Prefix = "glyph-atlas-";
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     private AtlasCache(string path) => FilePath = path;
 

@@ -21,20 +21,44 @@ public sealed class GlyphAtlas : IDisposable
     private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
 
-    private readonly List<(SKTypeface Face, SKFont Font, string Role)> faces = new();
+    private readonly Task<List<(SKTypeface Face, SKFont Font, string Role)>>? opening;
+    private List<(SKTypeface Face, SKFont Font, string Role)>? faces;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly HashSet<int> noFace = new();
     private int penX = Pad;
     private int penY = Pad;
     private int rowHeight;
+    private float? ascent;
+    private float? lineHeight;
+    // the faces a loaded state was drawn from, known before they are open
+    private string[]? loadedFaces;
 
-    /// <summary>Opens the faces that load (a .ttc by its index); files that do not load are skipped.</summary>
-    public GlyphAtlas(IEnumerable<FontFile> files, int pixelSize = 64, int width = 2048)
+    /// <summary>
+    /// Opens the faces that load (a .ttc by its index); files that do not load are skipped. With
+    /// <paramref name="openInBackground"/> they open on another thread, and only what needs them waits: an atlas
+    /// read from a saved state (<see cref="TryLoad"/>) shows its glyphs without them.
+    /// </summary>
+    public GlyphAtlas(IEnumerable<FontFile> files, int pixelSize = 64, int width = 2048, bool openInBackground = false)
     {
         PixelSize = pixelSize;
         Width = width;
         Height = 256;
         Coverage = new byte[Width * Height];
+        var list = files.ToList();
+        if (openInBackground)
+        {
+            opening = Task.Run(() => OpenFaces(list, pixelSize));
+        }
+        else
+        {
+            faces = OpenFaces(list, pixelSize);
+            AddBox();
+        }
+    }
+
+    private static List<(SKTypeface Face, SKFont Font, string Role)> OpenFaces(List<FontFile> files, int pixelSize)
+    {
+        var opened = new List<(SKTypeface Face, SKFont Font, string Role)>();
         foreach (var f in files)
         {
             var face = SKTypeface.FromFile(f.Path, f.Index);
@@ -44,20 +68,26 @@ public sealed class GlyphAtlas : IDisposable
                 continue;
             }
             var font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
-            faces.Add((face, font, f.Role));
+            opened.Add((face, font, f.Role));
         }
-        if (faces.Count > 0)
+        return opened;
+    }
+
+    /// <summary>The open faces, waited for when they open in the background (a fresh atlas then gets its box first).</summary>
+    private List<(SKTypeface Face, SKFont Font, string Role)> Faces
+    {
+        get
         {
-            var m = faces[0].Font.Metrics;
-            Ascent = -m.Ascent;
-            LineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, pixelSize * 1.15f);
+            if (faces is null)
+            {
+                faces = opening!.GetAwaiter().GetResult();
+                if (loadedFaces is null)
+                {
+                    AddBox();
+                }
+            }
+            return faces;
         }
-        else
-        {
-            Ascent = pixelSize * 0.8f;
-            LineHeight = pixelSize * 1.2f;
-        }
-        AddBox();
     }
 
     public int PixelSize { get; }
@@ -73,13 +103,31 @@ public sealed class GlyphAtlas : IDisposable
     public int Version { get; private set; }
 
     /// <summary>From the top of a line to its baseline.</summary>
-    public float Ascent { get; }
+    public float Ascent => ascent ?? Metrics().Ascent;
 
-    public float LineHeight { get; }
+    public float LineHeight => lineHeight ?? Metrics().LineHeight;
 
-    public int FaceCount => faces.Count;
+    // the first face's, or a guess when there is none
+    private (float Ascent, float LineHeight) Metrics()
+    {
+        var open = Faces;
+        if (open.Count > 0)
+        {
+            var m = open[0].Font.Metrics;
+            ascent = -m.Ascent;
+            lineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, PixelSize * 1.15f);
+        }
+        else
+        {
+            ascent = PixelSize * 0.8f;
+            lineHeight = PixelSize * 1.2f;
+        }
+        return (ascent.Value, lineHeight.Value);
+    }
 
-    public IReadOnlyList<string> FaceNames => faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
+    public int FaceCount => faces is null && loadedFaces is { } known ? known.Length : Faces.Count;
+
+    public IReadOnlyList<string> FaceNames => faces is null && loadedFaces is { } known ? known : Faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
 
     public int GlyphCount => glyphs.Count;
 
@@ -131,7 +179,7 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        var font = faces[fi].Font;
+        var font = Faces[fi].Font;
         var id = font.GetGlyph(codepoint);
         Span<ushort> ids = stackalloc ushort[] { id };
         Span<float> widths = stackalloc float[1];
@@ -165,19 +213,20 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
     private int FaceFor(int cp)
     {
+        var open = Faces;
         if (IsJapanesePreferred(cp))
         {
-            for (var i = 0; i < faces.Count; i++)
+            for (var i = 0; i < open.Count; i++)
             {
-                if (faces[i].Role is "override" or "ja" && faces[i].Face.ContainsGlyph(cp))
+                if (open[i].Role is "override" or "ja" && open[i].Face.ContainsGlyph(cp))
                 {
                     return i;
                 }
             }
         }
-        for (var i = 0; i < faces.Count; i++)
+        for (var i = 0; i < open.Count; i++)
         {
-            if (faces[i].Face.ContainsGlyph(cp))
+            if (open[i].Face.ContainsGlyph(cp))
             {
                 return i;
             }
@@ -383,6 +432,14 @@ public sealed class GlyphAtlas : IDisposable
             w.Write(penY);
             w.Write(rowHeight);
             w.Write(Version);
+            w.Write(Ascent);
+            w.Write(LineHeight);
+            var names = FaceNames;
+            w.Write(names.Count);
+            foreach (var name in names)
+            {
+                w.Write(name);
+            }
             w.Write(glyphs.Count);
             foreach (var g in glyphs.Values)
             {
@@ -425,8 +482,23 @@ public sealed class GlyphAtlas : IDisposable
         }
         var height = r.Int();
         var (x, y, row, version) = (r.Int(), r.Int(), r.Int(), r.Int());
+        var (top, line) = (r.Float(), r.Float());
+        var faceCount = r.Int();
+        if (faceCount < 1 || faceCount > 64)
+        {
+            return false;
+        }
+        var names = new string[faceCount];
+        for (var i = 0; i < faceCount; i++)
+        {
+            if (r.String() is not { } name)
+            {
+                return false;
+            }
+            names[i] = name;
+        }
         var count = r.Int();
-        if (height < 1 || height > MaxHeight || count < 0 || count > state.Length / 36)
+        if (height < 1 || height > MaxHeight || count < 0 || count > state.Length / 36 || !float.IsFinite(top) || !float.IsFinite(line))
         {
             return false;
         }
@@ -434,7 +506,7 @@ public sealed class GlyphAtlas : IDisposable
         for (var i = 0; i < count; i++)
         {
             var g = new Glyph(r.Int(), r.Int(), r.Int(), r.Int(), r.Int(), r.Float(), r.Float(), r.Float(), r.Int());
-            if (g.X < 0 || g.Y < 0 || g.Width < 0 || g.Height < 0 || g.X + g.Width > Width || g.Y + g.Height > height || g.Face >= faces.Count)
+            if (g.X < 0 || g.Y < 0 || g.Width < 0 || g.Height < 0 || g.X + g.Width > Width || g.Y + g.Height > height || g.Face >= faceCount)
             {
                 return false;
             }
@@ -457,6 +529,8 @@ public sealed class GlyphAtlas : IDisposable
         Coverage = r.Rest().ToArray();
         Height = height;
         (penX, penY, rowHeight, Version) = (x, y, row, version);
+        (ascent, lineHeight) = (top, line);
+        loadedFaces = names;
         glyphs.Clear();
         foreach (var (cp, g) in read)
         {
@@ -501,6 +575,33 @@ public sealed class GlyphAtlas : IDisposable
             return v;
         }
 
+        // as BinaryWriter writes one: its length in 7-bit groups, then UTF-8
+        public string? String()
+        {
+            var length = 0;
+            for (var shift = 0; shift < 35; shift += 7)
+            {
+                if (rest.Length == 0)
+                {
+                    return null;
+                }
+                var b = rest[0];
+                rest = rest[1..];
+                length |= (b & 0x7F) << shift;
+                if (b < 0x80)
+                {
+                    if (length < 0 || length > rest.Length)
+                    {
+                        return null;
+                    }
+                    var text = System.Text.Encoding.UTF8.GetString(rest[..length]);
+                    rest = rest[length..];
+                    return text;
+                }
+            }
+            return null;
+        }
+
         public float Float()
         {
             if (rest.Length < 4)
@@ -517,12 +618,13 @@ public sealed class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var (face, font, _) in faces)
+        faces ??= opening?.GetAwaiter().GetResult();
+        foreach (var (face, font, _) in faces ?? [])
         {
             font.Dispose();
             face.Dispose();
         }
-        faces.Clear();
+        faces?.Clear();
         scratchCanvas?.Dispose();
         scratch?.Dispose();
         (scratch, scratchCanvas) = (null, null);
