@@ -127,5 +127,9 @@ public sealed class GlyphAtlasTests
         Assert.Equal(pixels.Length, offset);
         Assert.Equal(1, w * h);
         Assert.True(level[0] > 0, "the ink vanished on the way down");
+        // the one-channel chain is the same coverage, a byte a texel
+        var alpha = atlas.ToAlphaMipmaps(out var alphaLevels);
+        Assert.Equal(levels, alphaLevels);
+        Assert.Equal(pixels.Where((_, i) => i % 2 == 1), alpha);
     }
 }

@@ -22,7 +22,7 @@ public sealed unsafe class WindowFont : IDisposable
     private int uploadedHeight;
     private Font raylibFont;
     private int fontVersion = -1;
-    private (byte[] Pixels, int Levels, int Version)? made;
+    private (byte[] Pixels, int Levels, int Version, PixelFormat Format)? made;
 
     private WindowFont(GlyphAtlas? atlas, DebugLog log)
     {
@@ -85,10 +85,10 @@ public sealed unsafe class WindowFont : IDisposable
         internal double Milliseconds { get; private set; }
 
         /// <summary>The atlas's texture with its mipmaps, made ahead for the atlas's version then (null: not yet).</summary>
-        internal (byte[] Pixels, int Levels, int Version)? Texture { get; private set; }
+        internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? Texture { get; private set; }
 
         /// <summary>Hands the texture made ahead over, once: the prepared atlas keeps no 20 MB copy for the run.</summary>
-        internal (byte[] Pixels, int Levels, int Version)? TakeTexture()
+        internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? TakeTexture()
         {
             var made = Texture;
             Texture = null;
@@ -136,8 +136,7 @@ public sealed unsafe class WindowFont : IDisposable
         {
             if (Atlas.FaceCount > 0)
             {
-                var pixels = Atlas.ToGrayAlphaMipmaps(out var levels);
-                Texture = (pixels, levels, Atlas.Version);
+                Texture = MakePixels(Atlas);
             }
         }
     }
@@ -256,14 +255,28 @@ public sealed unsafe class WindowFont : IDisposable
         }
     }
 
+    /// <summary>
+    /// The atlas's texture with its whole mipmap chain: one byte a texel read as alpha where GL lets the texture
+    /// say so, else gray plus alpha.
+    /// </summary>
+    private static (byte[] Pixels, int Levels, int Version, PixelFormat Format) MakePixels(GlyphAtlas atlas)
+    {
+        if (AlphaTexture.Available)
+        {
+            return (atlas.ToAlphaMipmaps(out var levels), levels, atlas.Version, PixelFormat.UncompressedGrayscale);
+        }
+        return (atlas.ToGrayAlphaMipmaps(out var n), n, atlas.Version, PixelFormat.UncompressedGrayAlpha);
+    }
+
     // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines: a new texture
     // takes its mipmaps made on the CPU (ahead, when they were), an update lets the driver make them again
     private void Upload()
     {
+        var atlas = this.atlas!;
         Rlgl.DrawRenderBatchActive();
-        if (uploadedVersion < 0 || uploadedHeight != atlas!.Height)
+        if (uploadedVersion < 0 || uploadedHeight != atlas.Height)
         {
-            var (pixels, levels, _) = made is { } m && m.Version == atlas!.Version ? m : (atlas!.ToGrayAlphaMipmaps(out var n), n, atlas.Version);
+            var (pixels, levels, _, format) = made is { } m && m.Version == atlas.Version ? m : MakePixels(atlas);
             made = null;
             if (uploadedVersion >= 0)
             {
@@ -271,15 +284,19 @@ public sealed unsafe class WindowFont : IDisposable
             }
             fixed (byte* p = pixels)
             {
-                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = format };
                 texture = Raylib.LoadTextureFromImage(image);
+            }
+            if (format == PixelFormat.UncompressedGrayscale)
+            {
+                AlphaTexture.ReadRedAsAlpha(texture.Id);
             }
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             uploadedHeight = atlas.Height;
         }
         else
         {
-            fixed (byte* p = atlas.ToGrayAlpha())
+            fixed (byte* p = texture.Format == PixelFormat.UncompressedGrayscale ? atlas.Coverage : atlas.ToGrayAlpha())
             {
                 Raylib.UpdateTexture(texture, p);
             }

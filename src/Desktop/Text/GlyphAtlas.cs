@@ -355,6 +355,30 @@ public sealed class GlyphAtlas : IDisposable
         return ga;
     }
 
+    /// <summary>The same chain with one byte a texel: the coverage alone, for a texture that reads it as alpha.</summary>
+    public byte[] ToAlphaMipmaps(out int levels)
+    {
+        levels = MipmapLevels(Width, Height);
+        var total = 0L;
+        for (var i = 0; i < levels; i++)
+        {
+            total += (long)Math.Max(1, Width >> i) * Math.Max(1, Height >> i);
+        }
+        var chain = new byte[total];
+        Coverage.CopyTo(chain, 0);
+        var level = Coverage;
+        var (w, h) = (Width, Height);
+        var offset = Width * Height;
+        for (var i = 1; i < levels; i++)
+        {
+            level = HalveCoverage(level, w, h);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            level.CopyTo(chain, offset);
+            offset += w * h;
+        }
+        return chain;
+    }
+
     /// <summary>Levels of a full mipmap chain down to 1x1, the image included.</summary>
     public static int MipmapLevels(int width, int height)
     {
