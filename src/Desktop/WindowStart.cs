@@ -70,22 +70,24 @@ public sealed class WindowStart
     private static WindowFont.Prepared PrepareFont(string? fontPath)
     {
         StartupTimeline.Begin("fonts");
-        // what the game can show is gathered while the fonts are found and opened
-        var codepoints = Task.Run(() =>
+        // what the game can show: its texts and literals, and the terms of use and the privacy policy, which it
+        // shows in its own panel (gathered only when the cache has no atlas for them)
+        var legal = Path.Combine(AppContext.BaseDirectory, "legal");
+        var codepoints = new Lazy<SortedSet<int>>(() =>
         {
             var set = CodepointSources.Basic();
             set.UnionWith(CodepointSources.FromAssembly(typeof(GameApp).Assembly));
-            // the terms of use and the privacy policy, which the game shows in its own panel
-            set.UnionWith(CodepointSources.FromFiles(Path.Combine(AppContext.BaseDirectory, "legal"), "*.html"));
+            set.UnionWith(CodepointSources.FromFiles(legal, "*.html"));
             return set;
         });
+        var origins = CodepointOrigins.Of(new[] { typeof(GameApp).Assembly, typeof(WindowStart).Assembly }, legal, "*.html");
         // Skia's font manager starts fontconfig in this process on first use (a good part of the way): it starts
         // while fontconfig is asked for the files, and an atlas read from the cache does not wait for it
         _ = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
         var files = FontLocator.Find(fontPath);
         var prepared = WindowFont.Open(fontPath, files);
         // from the cache file of an earlier start when there is one that fits
-        prepared.AddStarting(codepoints.GetAwaiter().GetResult(), AtlasCache.Folder(Cli.HostSystem.Current));
+        prepared.AddStarting(() => codepoints.Value, origins, AtlasCache.Folder(Cli.HostSystem.Current));
         prepared.MakeTexture();
         StartupTimeline.End("fonts");
         return prepared;

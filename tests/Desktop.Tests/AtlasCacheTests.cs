@@ -1,5 +1,6 @@
 using Vexaldin.Desktop.Cli;
 using Vexaldin.Desktop.Text;
+using Vexaldin.Game;
 
 namespace Vexaldin.Desktop.Tests;
 
@@ -80,9 +81,9 @@ public sealed class AtlasCacheTests : IDisposable
         var files = FontLocator.Find(null);
         using var drawn = Atlas();
         drawn.AddRange(Starting);
-        var old = AtlasCache.For(dir.FullName, files, Starting.Take(5), drawn);
+        var old = AtlasCache.For(dir.FullName, files, ["game build 1"], drawn);
         old.Save([1, 2, 3]);
-        var cache = AtlasCache.For(dir.FullName, files, Starting, drawn);
+        var cache = AtlasCache.For(dir.FullName, files, ["game build 2"], drawn);
         Assert.NotEqual(old.FilePath, cache.FilePath);
         using (var fresh = Atlas())
         {
@@ -104,17 +105,23 @@ public sealed class AtlasCacheTests : IDisposable
     }
 
     [Fact]
-    public void AChangedFontFileOrCodepointMakesAnotherFile()
+    public void AChangedFontFileBuildOrShippedPageMakesAnotherFile()
     {
         var font = Path.Combine(dir.FullName, "a.ttf");
         File.WriteAllBytes(font, new byte[10]);
         var files = new[] { new FontFile(font, 0, "latin") };
+        var pages = Directory.CreateDirectory(Path.Combine(dir.FullName, "legal")).FullName;
+        File.WriteAllText(Path.Combine(pages, "terms.html"), "약관");
         using var atlas = Atlas();
-        var first = AtlasCache.For(dir.FullName, files, Starting, atlas).FilePath;
-        Assert.Equal(first, AtlasCache.For(dir.FullName, files, Starting.Reverse(), atlas).FilePath);
-        Assert.NotEqual(first, AtlasCache.For(dir.FullName, files, Starting.Append('Z'), atlas).FilePath);
+        string Key() => AtlasCache.For(dir.FullName, files, CodepointOrigins.Of([typeof(GameApp).Assembly], pages, "*.html"), atlas).FilePath;
+        var first = Key();
+        Assert.Equal(first, Key());
+        Assert.NotEqual(first, AtlasCache.For(dir.FullName, files, CodepointOrigins.Of([typeof(AtlasCache).Assembly], pages, "*.html"), atlas).FilePath);
+        File.WriteAllText(Path.Combine(pages, "terms.html"), "이용 약관");
+        var page = Key();
+        Assert.NotEqual(first, page);
         File.SetLastWriteTimeUtc(font, DateTime.UtcNow.AddDays(-1));
-        Assert.NotEqual(first, AtlasCache.For(dir.FullName, files, Starting, atlas).FilePath);
+        Assert.NotEqual(page, Key());
     }
 
     [Theory]

@@ -102,25 +102,30 @@ public sealed unsafe class WindowFont : IDisposable
             {
                 Missing.AddRange(Atlas.AddRange(codepoints));
             }
-            Milliseconds = started.Elapsed.TotalMilliseconds;
+            // the time the starting set took; what the scene adds later is not part of it
+            if (Milliseconds == 0)
+            {
+                Milliseconds = started.Elapsed.TotalMilliseconds;
+            }
         }
 
         /// <summary>
-        /// Adds the starting codepoints, from the cache in <paramref name="cacheFolder"/> when it has this atlas, else
-        /// drawn and then written there (on another thread) for the next start.
+        /// Adds the starting codepoints, from the cache in <paramref name="cacheFolder"/> when it has this atlas (made
+        /// from the same <paramref name="origins"/>), else gathered, drawn and then written there (on another thread)
+        /// for the next start.
         /// </summary>
-        public void AddStarting(IReadOnlyCollection<int> codepoints, string? cacheFolder)
+        public void AddStarting(Func<IReadOnlyCollection<int>> codepoints, IEnumerable<string> origins, string? cacheFolder)
         {
             // (asking the atlas for its faces here would wait for them to open)
-            var cache = Files.Count > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, codepoints, Atlas) : null;
+            var cache = Files.Count > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, origins, Atlas) : null;
             if (cache is not null && cache.TryLoad(Atlas))
             {
                 FromCache = true;
-                Missing.AddRange(codepoints.Where(Atlas.IsMissing));
+                Missing.AddRange(Atlas.MissingCodepoints);
                 Milliseconds = started.Elapsed.TotalMilliseconds;
                 return;
             }
-            Add(codepoints);
+            Add(codepoints());
             if (cache is not null && Atlas.FaceCount > 0)
             {
                 var state = Atlas.SaveState();

@@ -7,8 +7,9 @@ namespace Vexaldin.Desktop.Text;
 /// <summary>
 /// The glyph atlas of the starting codepoints, kept from one start to the next in the user's cache folder (drawing
 /// it is most of the fonts' way to the first frame). The file's name is a hash of all it was made from: the font
-/// files (path, face, size, time), the codepoints, the atlas's size and the font library's version, so a change
-/// of any of them makes a new one. A file that is missing, cut short or damaged is drawn anew; nothing here
+/// files (path, face, size, time), where the codepoints come from (the builds of the game's code, the shipped
+/// pages' sizes and times), the atlas's size and the font library's version, so a change of any of them makes a
+/// new one, and a start that finds its file need not even gather the codepoints. A file that is missing, cut short or damaged is drawn anew; nothing here
 /// ever stops the game.
 /// </summary>
 public sealed class AtlasCache
@@ -44,8 +45,11 @@ public sealed class AtlasCache
         return string.IsNullOrEmpty(host.Home()) ? null : host.Join(host.Home(), ".cache", "vexaldin");
     }
 
-    /// <summary>The cache file of the atlas over <paramref name="files"/> holding <paramref name="codepoints"/>, in <paramref name="folder"/>.</summary>
-    public static AtlasCache For(string folder, IReadOnlyList<FontFile> files, IEnumerable<int> codepoints, GlyphAtlas atlas)
+    /// <summary>
+    /// The cache file of the atlas over <paramref name="files"/> holding the codepoints that <paramref name="sources"/>
+    /// name (texts that change whenever the codepoints can), in <paramref name="folder"/>.
+    /// </summary>
+    public static AtlasCache For(string folder, IReadOnlyList<FontFile> files, IEnumerable<string> sources, GlyphAtlas atlas)
     {
         var key = new StringBuilder();
         key.Append(FormatVersion).Append('|').Append(typeof(SkiaSharp.SKFont).Assembly.GetName().Version).Append('|')
@@ -56,9 +60,9 @@ public sealed class AtlasCache
             key.Append(f.Path).Append(':').Append(f.Index).Append(':').Append(f.Role).Append(':')
                 .Append(info.Exists ? info.Length : -1).Append(':').Append(info.Exists ? info.LastWriteTimeUtc.Ticks : 0).Append('|');
         }
-        foreach (var cp in codepoints.Order())
+        foreach (var source in sources)
         {
-            key.Append(cp).Append(',');
+            key.Append(source).Append('|');
         }
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key.ToString())))[..24].ToLowerInvariant();
         return new AtlasCache(Path.Combine(folder, Prefix + hash + ".bin"));
@@ -109,6 +113,33 @@ public sealed class AtlasCache
             {
                 // nothing more to do: the folder cannot be written
             }
+        }
+    }
+}
+
+/// <summary>What the starting codepoints are gathered from, named for the cache's key.</summary>
+public static class CodepointOrigins
+{
+    /// <summary>The builds of these assemblies (their module ids) and the files of <paramref name="folder"/> matching <paramref name="pattern"/> (name, size, time).</summary>
+    public static IEnumerable<string> Of(IEnumerable<System.Reflection.Assembly> assemblies, string folder, string pattern)
+    {
+        foreach (var a in assemblies)
+        {
+            yield return $"{a.GetName().Name}:{a.ManifestModule.ModuleVersionId}";
+        }
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            files = [];
+        }
+        foreach (var f in files.Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(f);
+            yield return $"{info.Name}:{info.Length}:{info.LastWriteTimeUtc.Ticks}";
         }
     }
 }

@@ -135,6 +135,9 @@ public sealed class GlyphAtlas : IDisposable
 
     public bool Contains(int codepoint) => glyphs.ContainsKey(codepoint);
 
+    /// <summary>The codepoints asked for that no face has.</summary>
+    public IReadOnlyCollection<int> MissingCodepoints => noFace;
+
     /// <summary>True when no face has the codepoint (it is drawn as the box).</summary>
     public bool IsMissing(int codepoint) => noFace.Contains(codepoint);
 
