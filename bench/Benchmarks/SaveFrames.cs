@@ -12,7 +12,8 @@ namespace Vexaldin.Benchmarks;
 /// cycle a frame that saves every record (as a won wave does) and five that do not, 1/30 s apart on the wall clock.
 /// Main-thread CPU per frame (min, p50, p99, max) of both kinds and the bytes the main thread allocated, with the
 /// store's write on the frame and on the background writer; and how long a save takes to be on disk (for the
-/// background writer: from the save to its rename and the folder's sync).
+/// background writer: from the save to its rename and the folder's sync, the writer left to find the save by
+/// itself). "the save" is the save call alone.
 /// </summary>
 public static class SaveFrames
 {
@@ -38,10 +39,12 @@ public static class SaveFrames
             prefs.WritesInBackground = background;
             using var platform = new Platform(new ManualClock(), prefs, seed: 1);
             var view = BattleFrames.StartPlaying(platform, WaveGarbage.TwoAlliesAndGems);
-            var normal = new List<double>();
-            var saving = new List<double>();
-            var durable = new List<double>();
-            long normalBytes = 0, savingBytes = 0;
+            var normal = new List<double>(cycles * 5);
+            var saving = new List<double>(cycles);
+            var durable = new List<double>(cycles);
+            var calls = new List<double>(cycles);
+            long writesBefore = 0;
+            long normalBytes = 0, savingBytes = 0, callBytes = 0;
             for (var c = -20; c < cycles; c++)
             {
                 for (var f = 0; f < 6; f++)
@@ -49,12 +52,21 @@ public static class SaveFrames
                     WaveGarbage.KeepBusy(view);
                     platform.Input.Click(new Vector2(900, 400));
                     var save = f == 0;
+                    if (save)
+                    {
+                        writesBefore = prefs.BackgroundWritesEnded;
+                    }
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
                     var cpu = FrameStats.ThreadCpuMilliseconds();
                     var wall = System.Diagnostics.Stopwatch.GetTimestamp();
                     if (save)
                     {
                         DataBaseRoot.SaveUserDataAll();
+                        if (c >= 0)
+                        {
+                            calls.Add(FrameStats.ThreadCpuMilliseconds() - cpu);
+                            callBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                        }
                     }
                     platform.RunFrame(1.0 / 30);
                     var took = FrameStats.ThreadCpuMilliseconds() - cpu;
@@ -77,16 +89,25 @@ public static class SaveFrames
                         }
                     }
                     Thread.Sleep(10);
-                    if (save && background && c >= 0)
+                    if (f == 5 && background)
                     {
-                        prefs.WaitForWriter();
-                        durable.Add(prefs.LastDurableAfter.TotalMilliseconds);
+                        // the cycle's save, on disk by itself (waiting for the writer would hurry it)
+                        while (prefs.BackgroundWritesEnded < writesBefore + 1)
+                        {
+                            Thread.Sleep(1);
+                        }
+                        if (c >= 0)
+                        {
+                            durable.Add(prefs.LastDurableAfter.TotalMilliseconds);
+                        }
                     }
                 }
             }
             var name = background ? "background" : "on the frame";
             Console.WriteLine(Line(name, "normal", normal, normalBytes, null));
             Console.WriteLine(Line(name, "saving", saving, savingBytes, durable));
+            Console.WriteLine(Line(name, "the save", calls, callBytes, null));
+            Console.WriteLine($"{name,-14} a saving frame at p99 costs {P(saving, 0.99) / P(normal, 0.99):0.00}x a normal one");
         }
         finally
         {

@@ -10,8 +10,9 @@ namespace Vexaldin.StartupReference;
 /// The yardstick of the start-up benchmark: a plain Raylib-cs program that opens the game's window and draws the
 /// game's first frame from files (the benchmarks' frame dump: raw RGBA textures, the draw commands, the font
 /// files), with Raylib's own font loading. It does what any program must to show that frame, and nothing else.
-/// Usage: startup-reference DIR [--startup-report] [--frames N]. With --startup-report it prints, after the first
-/// frame, the same "startup-ticks" line as the game: each phase's begin and end on the monotonic clock.
+/// Usage: startup-reference DIR [--startup-report] [--frames N] [--fps N]. With --startup-report it prints, after the
+/// first frame, the same "startup-ticks" line as the game: each phase's begin and end on the monotonic clock; --fps
+/// holds it to that frame rate (default: as fast as it can), as the game's window is.
 /// </summary>
 public static unsafe class Program
 {
@@ -21,12 +22,13 @@ public static unsafe class Program
     {
         if (args.Length < 1 || !File.Exists(Path.Combine(args[0], "frame.txt")))
         {
-            Console.Error.WriteLine("usage: startup-reference DIR [--startup-report] [--frames N] (DIR from the benchmarks' --dump-frame)");
+            Console.Error.WriteLine("usage: startup-reference DIR [--startup-report] [--frames N] [--fps N] (DIR from the benchmarks' --dump-frame)");
             return 2;
         }
         var dir = args[0];
         var report = args.Contains("--startup-report");
         var frames = args.SkipWhile(a => a != "--frames").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(3);
+        var fps = args.SkipWhile(a => a != "--fps").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(0);
 
         var begin = Stopwatch.GetTimestamp();
         var pixels = new Dictionary<int, (int W, int H, bool Smooth, byte[] Pixels)>();
@@ -49,7 +51,7 @@ public static unsafe class Program
             Console.Error.WriteLine("startup-reference: no window (no display?)");
             return 1;
         }
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(fps);
         Phases.Add(("window", begin, Stopwatch.GetTimestamp()));
 
         begin = Stopwatch.GetTimestamp();

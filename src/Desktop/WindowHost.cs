@@ -220,8 +220,8 @@ public sealed class WindowHost
             var prepared = fonts.GetAwaiter().GetResult();
             prepared.Add(SceneCodepoints());
             font = WindowFont.Create(prepared, platform.Log);
-            Engine.UI.TextMetrics.Measure = font.Measure;
-            Engine.UI.TextMetrics.LineHeight = size => font.LineHeight * size / font.BaseSize;
+            platform.Text.Measure = font.Measure;
+            platform.Text.LineHeight = size => font.LineHeight * size / font.BaseSize;
             renderer = new FrameRenderer(font) { Plain = PlainDrawing };
             StartupTimeline.Begin("first draw");
             var input = new DesktopInput();
@@ -329,7 +329,9 @@ public sealed class WindowHost
             var runCpu = FrameStats.ProcessCpuMilliseconds() - runCpuStart;
             platform.Log.Info($"window run: {platform.Loop.FrameCount} frames, process cpu {runCpu / frames:0.00} ms a frame over the run (sleeps and other threads included); "
                 + $"frame work on average: engine {splits.Engine:0.00} ms, drawing {splits.Drawing:0.00} ms, present {splits.Present:0.00} ms (wall); "
-                + $"kept layers drawn anew {renderer.LayersRedrawn} times, shown as kept {renderer.LayersReused} times");
+                + $"kept layers drawn anew {renderer.LayersRedrawn} times, shown as kept {renderer.LayersReused} times; "
+                + $"kept outlines drawn anew {renderer.TextsRedrawn} times, shown as kept {renderer.TextsReused} times; "
+                + $"quads covered {renderer.ScreensCoveredPerFrame:0.00} screens a frame (texts left out)");
             if (CompareDrawing)
             {
                 platform.Log.Info($"with the shortcuts: {stats.Summarize()}");

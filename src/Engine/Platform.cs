@@ -6,6 +6,7 @@ using Vexaldin.Engine.Scenes;
 using Vexaldin.Engine.Services;
 using Vexaldin.Engine.Storage;
 using Vexaldin.Engine.Timing;
+using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Engine;
 
@@ -16,13 +17,22 @@ namespace Vexaldin.Engine;
 /// </summary>
 public sealed class Platform : IDisposable
 {
-    private static Platform? current;
+    // the platform of this thread of work (and of the tasks and threads it starts); the newest one for work
+    // that began before any platform: two games in one process (tests in parallel) do not see each other
+    private static readonly AsyncLocal<Platform?> flowCurrent = new();
+    private static Platform? newest;
+    // the platforms made and not disposed; when there is one, it is the current one everywhere, found with one read
+    private static readonly List<Platform> Live = new();
+    private static Platform? lone;
     private bool quitDone;
+    private bool disposed;
 
     public Platform(IClock clock, PreferenceStore prefs, DebugLog? log = null, int? seed = null)
     {
         Clock = clock;
         Prefs = prefs;
+        Scenes = new SceneManager(this);
+        Device = new DeviceServices(this);
         Log = log ?? new DebugLog { ToStderr = false };
         Random = new RandomSource(seed);
         Loop.AfterFrame += () =>
@@ -36,28 +46,59 @@ public sealed class Platform : IDisposable
             MainThread.RunPending(Loop.Time);
             BeforeFrameTick?.Invoke();
         };
-        current = this;
+        flowCurrent.Value = this;
+        lock (Live)
+        {
+            Live.Add(this);
+            newest = this;
+            Volatile.Write(ref lone, Live.Count == 1 ? this : null);
+        }
     }
 
-    /// <summary>The engine the game runs on; set by the newest <see cref="Platform"/>.</summary>
-    public static Platform Current => current ?? throw new InvalidOperationException("no platform is running");
+    /// <summary>
+    /// The engine the game runs on here: the one made, or last run, on this thread of work (tasks and threads it
+    /// starts inherit it); else the newest. Code with a scene at hand asks the scene (<see cref="Scene.Platform"/>).
+    /// </summary>
+    public static Platform Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => CurrentOrNull ?? NoPlatform();
+    }
 
-    public static bool HasCurrent => current is not null;
+    private static Platform NoPlatform() => throw new InvalidOperationException("no platform is running");
+
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary><see cref="Current"/>, or null when no platform is running.</summary>
+    public static Platform? CurrentOrNull
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => lone ?? flowCurrent.Value ?? Volatile.Read(ref newest);
+    }
 
     /// <summary>The running platform builds no draw list (a headless or balance run): what only shows may be left out.</summary>
-    public static bool DrawsNothing => current is { CollectDrawing: false };
+    public static bool DrawsNothing => CurrentOrNull is { CollectDrawing: false };
+
+    // set only when it changes: setting a flow's value allocates (a lone platform is current without it)
+    private void MakeCurrent()
+    {
+        if (lone is null && !ReferenceEquals(flowCurrent.Value, this))
+        {
+            flowCurrent.Value = this;
+        }
+    }
 
     public IClock Clock { get; }
 
     public FrameLoop Loop { get; } = new();
 
-    public SceneManager Scenes { get; } = new();
+    public SceneManager Scenes { get; }
 
     public PreferenceStore Prefs { get; }
 
     public ResourceRegistry Resources { get; } = new();
 
-    public DeviceServices Device { get; } = new();
+    public DeviceServices Device { get; }
 
     public InputState Input { get; } = new();
 
@@ -78,12 +119,18 @@ public sealed class Platform : IDisposable
 
     public DrawCollector Collector { get; } = new();
 
-    /// <summary>Services the game or host attach by type (audio, atlases, fonts): one instance per type.</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    /// <summary>How wide and high text is on this platform: the host that owns the font sets its own.</summary>
+    public TextMetrics Text { get; } = new();
 
-    public T? Service<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    // services the game or host attach by type (audio, atlases, fonts, the game's records): one instance per type
+    private readonly TypedSlots services = new();
 
-    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+    public T? Service<T>() where T : class => services.Get<T>();
+
+    /// <summary>The game's own state on this platform (its records, its newest scene's parts): asked every frame, so a field.</summary>
+    public object? GameState { get; set; }
+
+    public void SetService<T>(T service) where T : class => services.Set(service);
 
     /// <summary>Raised at the start of each frame tick, after the fixed steps; UI routing hooks in here.</summary>
     public event Action? BeforeFrameTick;
@@ -113,7 +160,7 @@ public sealed class Platform : IDisposable
 
     private void BeginFrame()
     {
-        current = this;
+        MakeCurrent();
         drawHooked ??= HookDraw();
     }
 
@@ -144,14 +191,14 @@ public sealed class Platform : IDisposable
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {
-        current = this;
+        MakeCurrent();
         Scenes.Active?.BroadcastPause(paused);
     }
 
     /// <summary>The quit notification: every live component's quit hook runs, once.</summary>
     public void Quit()
     {
-        current = this;
+        MakeCurrent();
         if (quitDone)
         {
             return;
@@ -166,9 +213,23 @@ public sealed class Platform : IDisposable
     {
         Prefs.WaitForWriter();
         Log.Dispose();
-        if (current == this)
+        if (disposed)
         {
-            current = null;
+            return;
+        }
+        disposed = true;
+        lock (Live)
+        {
+            Live.Remove(this);
+            if (ReferenceEquals(newest, this))
+            {
+                newest = null;
+            }
+            Volatile.Write(ref lone, Live.Count == 1 ? Live[0] : null);
+        }
+        if (ReferenceEquals(flowCurrent.Value, this))
+        {
+            flowCurrent.Value = null;
         }
     }
 }

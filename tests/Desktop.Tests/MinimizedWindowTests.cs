@@ -9,6 +9,7 @@ namespace Vexaldin.Desktop.Tests;
 /// The window minimized under a real window manager (openbox on a private Xvfb, minimized and restored with
 /// xdotool): the battle plays on unseen, nothing is drawn, and drawing takes up again when it is restored.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class MinimizedWindowTests : IDisposable
 {
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-minimized-");

@@ -5,6 +5,7 @@ using Vexaldin.Engine.Graphics;
 namespace Vexaldin.Desktop.Tests;
 
 /// <summary>The facts the renderer's shortcuts rest on: where a texture has ink, where it is opaque, and reuse without garbage.</summary>
+[Collection(Serial.Name)]
 public sealed class RendererShortcutTests
 {
     /// <summary>A texture of the given size, transparent but for opaque (or <paramref name="alpha"/>) texels in the rectangle.</summary>
@@ -72,6 +73,55 @@ public sealed class RendererShortcutTests
         Assert.Equal(a, cache.Of(t, new RectF(0, 0, 32, 32)));
         cache.Of(t, new RectF(0, 0, 16, 16));
         Assert.Equal(2, cache.Count);
+    }
+
+    [Theory]
+    // one strip over columns 0-15 of a 64 x 32 picture, ink (opaque) in the given rectangle
+    [InlineData(0, 8, 17, 20, 7f, 21f, 9f, 19f)] // ink rows 8-19 with a texel of margin; solid a texel inside
+    [InlineData(0, 8, 16, 20, 7f, 21f, 0f, 0f)] // the texel right of the strip is clear: a sample blends it in
+    [InlineData(16, 0, 30, 32, 0f, 32f, 0f, 0f)] // ink just right of the strip: a filtered sample there reaches it
+    [InlineData(17, 0, 30, 32, 0f, 0f, 0f, 0f)] // two texels off: nothing
+    [InlineData(4, 0, 16, 32, 0f, 32f, 0f, 0f)] // not across the strip's columns: ink but no solid rows
+    [InlineData(0, 20, 17, 32, 19f, 32f, 21f, 32f)] // down to the bottom edge, which repeats
+    public void AStripHasTheRowsItsSamplesCanReach(int x0, int y0, int x1, int y1, float inkTop, float inkBottom, float solidTop, float solidBottom)
+    {
+        var t = Painted(64, 32, x0, y0, x1, y1);
+        Span<TextureStrips.Strip> strips = stackalloc TextureStrips.Strip[4];
+        TextureStrips.Measure(t, new RectF(0, 0, 64, 32), strips);
+        var s = strips[0];
+        Assert.Equal((0f, 16f), (s.X0, s.X1));
+        Assert.Equal((inkTop, inkBottom, solidTop, solidBottom), (s.InkTop, s.InkBottom, s.OpaqueTop, s.OpaqueBottom));
+        Assert.Equal(inkBottom > inkTop, s.HasInk);
+        // the picture's last strip, far from all of these, is empty
+        Assert.False(strips[3].HasInk);
+    }
+
+    [Fact]
+    public void ThePicturesStripsAreMeasuredOnceAndWithoutGarbage()
+    {
+        var cache = new TextureStrips();
+        var layers = Enumerable.Range(0, 3).Select(i => Painted(1440, 64, 0, 32, 200 + i, 64)).ToArray();
+        foreach (var l in layers)
+        {
+            _ = l.Alpha;
+        }
+        var first = cache.Of(layers[0], new RectF(0, 0, 1440, 64)).ToArray();
+        var counts = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var l in layers)
+            {
+                counts += cache.Of(l, new RectF(0, 0, 1440, 64)).Length;
+            }
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(6 * TextureStrips.MaxStrips, counts);
+        Assert.Equal(first, cache.Of(layers[0], new RectF(0, 0, 1440, 64)).ToArray());
+        // the strips left of the ink (columns 0-199) have solid rows, those right of it none
+        Assert.True(first[0].HasOpaque && first[0].HasInk);
+        Assert.False(first[^1].HasInk);
     }
 
     [Fact]

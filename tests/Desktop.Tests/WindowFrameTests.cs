@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Vexaldin.Desktop.Tests;
 
 /// <summary>What the window's frames cost the main thread once a wave runs.</summary>
+[Collection(Serial.Name)]
 public sealed class WindowFrameTests : IDisposable
 {
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("vexaldin-frames-");
@@ -24,6 +25,8 @@ public sealed class WindowFrameTests : IDisposable
         Assert.True(int.Parse(m.Groups[1].Value) >= 100, m.Value);
         // the glyph atlas, the layouts and the renderer: nothing, numbers changing every frame included
         Assert.True(m.Groups[4].Value == "0", m.Value);
+        // the labels' outlines were shown from kept pictures all along
+        Assert.Matches(@"kept outlines drawn anew [1-9]\d* times, shown as kept [1-9]\d{3,} times", log);
     }
 
     [WindowFact]

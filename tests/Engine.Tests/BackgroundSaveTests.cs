@@ -157,6 +157,124 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.Equal(store.Values.OrderBy(p => p.Key, StringComparer.Ordinal), reopened.Values.OrderBy(p => p.Key, StringComparer.Ordinal));
     }
 
+    // bytes whose Base64 holds '+' and '/' (escaped in the file) and needs padding
+    private static byte[] Payload(int seed, int length)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        bytes.AsSpan(0, Math.Min(length, 3)).Fill(0xFB);
+        return bytes;
+    }
+
+    /// <summary>The same steps on a store, with the values to be Base64 given as bytes or as their text.</summary>
+    private static void Steps(PreferenceStore store, bool asBytes)
+    {
+        void Set(string key, byte[] bytes)
+        {
+            if (asBytes)
+            {
+                store.SetBase64(key, bytes);
+            }
+            else
+            {
+                store.SetString(key, Convert.ToBase64String(bytes));
+            }
+        }
+        store.SetString("first", "plain");
+        Set("기록", Payload(1, 300));
+        Assert.Equal(Convert.ToBase64String(Payload(1, 300)), store.GetString("기록"));
+        Set("gone", Payload(2, 10));
+        Set("back to text", Payload(3, 40));
+        store.SetString("last", "<&'\">");
+        Set("기록", Payload(4, 5000));
+        store.DeleteKey("gone");
+        store.SetString("back to text", "text again");
+        Set("gone", Payload(5, 1));
+        Set("shrinks", Payload(6, 600));
+        Set("shrinks", Payload(7, 20));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ValuesGivenAsBytesReadAndSaveExactlyAsTheirBase64Text(bool background)
+    {
+        var files = new GatedFiles { Gated = false };
+        var asText = PreferenceStore.Open(dir, log, files: files);
+        Steps(asText, asBytes: false);
+        Assert.True(asText.Save());
+        var expected = File.ReadAllBytes(Path.Combine(dir, PreferenceStore.FileName));
+
+        var other = Directory.CreateTempSubdirectory("prefs-bytes-").FullName;
+        try
+        {
+            var asBytes = PreferenceStore.Open(other, log, files: files);
+            asBytes.WritesInBackground = background;
+            Steps(asBytes, asBytes: true);
+            Assert.Equal(asText.Count, asBytes.Count);
+            Assert.True(asBytes.SaveInBackground());
+            Assert.True(asBytes.WaitForWriter());
+            Assert.Equal(expected, File.ReadAllBytes(Path.Combine(other, PreferenceStore.FileName)));
+            // read after the save, the texts are the same, in the same order
+            Assert.Equal(asText.GetString("기록"), asBytes.GetString("기록"));
+            Assert.Equal(asText.Values.ToList(), asBytes.Values.ToList());
+            Assert.Equal(asText.Values.ToList(), PreferenceStore.Open(other, null).Values.ToList());
+        }
+        finally
+        {
+            Directory.Delete(other, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void SettingBytesAndQueueingTheirSaveMakesNoGarbage()
+    {
+        var store = Open(new GatedFiles { Gated = false });
+        var record = Payload(8, 4096);
+        store.SetString("other", "kept as text");
+        for (var i = 0; i < 5; i++)
+        {
+            store.SetBase64("record", record);
+            store.SaveInBackground();
+            store.WaitForWriter();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            record[100] = (byte)i;
+            store.SetBase64("record", record);
+            store.SaveInBackground();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(store.WaitForWriter());
+        Assert.Equal(0, allocated);
+        // the newest bytes are the ones on disk
+        Assert.Equal(Convert.ToBase64String(record), OnDisk("record"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SavesReachTheDiskByThemselvesWhetherTheWriterSleptOrWasLookingForThem(bool sleeps)
+    {
+        var store = Open(new GatedFiles { Gated = false });
+        store.WriterSleepsAfter = sleeps ? TimeSpan.Zero : TimeSpan.FromMinutes(10);
+        for (var i = 1; i <= 3; i++)
+        {
+            // the writer has gone to sleep since the last write, or looks for the next save
+            Thread.Sleep(sleeps ? 100 : 0);
+            store.SetString("k", $"{i}");
+            Assert.True(store.SaveInBackground());
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (store.BackgroundWritesEnded < i && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(5);
+            }
+            Assert.Equal(i, store.BackgroundWritesEnded);
+            Assert.Equal($"{i}", OnDisk("k"));
+        }
+    }
+
     [Fact]
     public void WithoutBackgroundWritesASaveInBackgroundIsOnDiskAtOnce()
     {

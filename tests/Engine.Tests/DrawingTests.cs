@@ -5,6 +5,8 @@ using Vexaldin.Engine.UI;
 
 namespace Vexaldin.Engine.Tests;
 
+// the sorting layers are the process's own
+[Collection(Serial.Name)]
 public sealed class DrawingTests
 {
     private static readonly Texture Tex = new(10, 20);
@@ -129,8 +131,8 @@ public sealed class DrawingTests
         var t = new UIText { text = text, fontSize = 15f, wrap = wrap, minFontSize = min };
         Assert.Equal(expected, t.FittedSize(width), 3);
         const string line = "Double Damage";
-        var full = TextMetrics.Measure(line, 15f);
+        var full = TextMetrics.Estimate(line, 15f);
         var between = new UIText { text = line, fontSize = 15f, wrap = false, minFontSize = 5f };
-        Assert.Equal(full * 0.8f, TextMetrics.Measure(line, between.FittedSize(full * 0.8f)), 2);
+        Assert.Equal(full * 0.8f, TextMetrics.Estimate(line, between.FittedSize(full * 0.8f)), 2);
     }
 }

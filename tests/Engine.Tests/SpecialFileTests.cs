@@ -193,7 +193,12 @@ public sealed class SpecialFileTests : IDisposable
         using var taken = SpecialFiles.Within(10, () => DataFolderLock.TryTake(dir, out _, out _));
         Assert.NotNull(taken);
     }
+}
 
+/// <summary>The environment is the process's own: a test that sets a variable runs alone.</summary>
+[Collection(Serial.Name)]
+public sealed class ChildSecretTests
+{
     [Fact]
     public void ASecretTakenFromTheEnvironmentReachesNoChildProcess()
     {

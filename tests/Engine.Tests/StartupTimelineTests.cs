@@ -2,7 +2,7 @@ using Vexaldin.Engine.Device;
 
 namespace Vexaldin.Engine.Tests;
 
-[Collection(nameof(StartupTimeline))]
+[Collection(Serial.Name)]
 public sealed class StartupTimelineTests
 {
     [Fact]

@@ -19,9 +19,9 @@ public sealed class TextFitTests
         });
         Assert.Equal(20, text!.FittedSize(100));
         text.text = "Auto Attack Time"; // about 170 pixels at 20
-        Assert.InRange(TextMetrics.Measure(text.text, text.FittedSize(100)), 90, 100.01f);
+        Assert.InRange(TextMetrics.Of(text).Measure(text.text, text.FittedSize(100)), 90, 100.01f);
         text.text = "Short\nAuto Attack Time";
-        Assert.InRange(TextMetrics.Measure("Auto Attack Time", text.FittedSize(100)), 90, 100.01f);
+        Assert.InRange(TextMetrics.Of(text).Measure("Auto Attack Time", text.FittedSize(100)), 90, 100.01f);
         text.text = "OK";
         Assert.Equal(20, text.FittedSize(100));
         text.text = "Auto Attack Time";

@@ -73,7 +73,7 @@ public sealed class GallerySnapshotTests
             platform.RunFrame(1.0 / 30);
         }
         raster.RenderToPng(platform.Frame, platform.Collector.Background, Out("main-text-popup.png"));
-        Assert.Same(PopupView.Inst.rootView!.FindChild("Backdrop"), EventSystem.Current!.Raycast(new Vector2(20, 20)));
+        Assert.Same(PopupView.Inst.rootView!.FindChild("Backdrop"), EventSystem.Of(platform.Scenes.Active)!.Raycast(new Vector2(20, 20)));
 
         Click(platform, PopupView.Inst.rootView.Find("Panel/ButtonOk")!.GetComponent<RectTransform>()!.ScreenRect);
         Assert.True(PopupView.Inst.itemPopupRoot!.ActiveSelf); // the waiting reward came next

@@ -148,11 +148,10 @@ public sealed class StorageProblemPopupTests
     [Fact]
     public void MessagesAboutTheSavedGameShowInThePlayersLanguageAfterStartUpAndLaterAtTheNextFrame()
     {
-        Core.StorageProblems.Reset();
-        Core.StorageProblems.Pending.Add(Core.StorageProblems.UnreadableMessage);
-        Core.StorageProblems.Pending.Add("둘째");
         using var ui = new UiScene((scene, _) =>
         {
+            // queued before start-up, as a record read unreadable is
+            Core.StorageProblems.Of(scene.Platform.Prefs).Pending.AddRange([Core.StorageProblems.UnreadableMessage, "둘째"]);
             // the rule book with its packaged table, and a profile that reads English
             scene.Create("Rules").AddComponent<Vexaldin.Game.Rules.GameDataBase>().Load();
             UserDataBase<UserInfoDataBase>.Inst.language = Engine.Device.SystemLanguage.English;
@@ -160,13 +159,13 @@ public sealed class StorageProblemPopupTests
         Assert.Equal(Vexaldin.Game.Rules.GameDataBase.Inst.FindLocalizationsText(Core.StorageProblems.UnreadableMessage), PopupView.Inst.centerText!.text);
         Assert.StartsWith("Part of your saved game", PopupView.Inst.centerText.text, StringComparison.Ordinal);
         Assert.Equal("Notice", PopupView.Inst.subjectText!.text); // "안내", in English
-        Assert.Empty(Core.StorageProblems.Pending);
+        Assert.Empty(Core.StorageProblems.Of(ui.Platform.Prefs).Pending);
         PopupView.Inst.Close();
         Assert.Equal("둘째", PopupView.Inst.centerText.text);
         PopupView.Inst.Close();
 
         // a save that fails during play is told at the next frame
-        Core.StorageProblems.Pending.Add(Core.StorageProblems.DiskFullMessage);
+        Core.StorageProblems.Of(ui.Platform.Prefs).Pending.Add(Core.StorageProblems.DiskFullMessage);
         ui.Frame();
         Assert.True(PopupView.Inst.IsActive());
         Assert.StartsWith("The game could not be saved: the disk is full", PopupView.Inst.centerText.text, StringComparison.Ordinal);

@@ -32,7 +32,6 @@ public sealed class SoundSystemTests : IDisposable
     public SoundSystemTests()
     {
         platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 7);
-        ForgetRecords();
         mixer = AudioMixer.Of(platform);
         platform.Scenes.Register("Sound", scene =>
         {
@@ -56,17 +55,7 @@ public sealed class SoundSystemTests : IDisposable
         Load();
     }
 
-    public void Dispose()
-    {
-        ForgetRecords();
-        platform.Dispose();
-    }
-
-    private static void ForgetRecords()
-    {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-    }
+    public void Dispose() => platform.Dispose();
 
     private static AudioClip Clip(string name) => AudioClip.FromFloat(name, new float[4410], 1);
 

@@ -28,8 +28,6 @@ internal sealed class UiScene : IDisposable
     {
         Platform = new Platform(new ManualClock(), new PreferenceStore());
         GameApp.Configure(Platform);
-        // a profile left by an earlier test (sound switched off, say) must not leak in: read this store's own
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
         Platform.Scenes.Register("UiTest", scene =>
         {
             var canvas = scene.Create("Canvas");

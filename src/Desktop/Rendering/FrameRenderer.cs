@@ -24,9 +24,25 @@ public sealed class FrameRenderer : IDisposable
     // below this many window pixels an opaque quad is blended anyway rather than breaking the batch twice
     private const float OverwriteArea = 256 * 256;
 
+    // a quad that covers at least this share of the frame is drawn in strips of columns, and hides what its solid
+    // strips cover; a smaller one of at least StripArea window pixels is drawn in strips when they leave out enough
+    private const float StripShare = 1 / 8f;
+    private const float StripArea = 48 * 48;
+    private const float PixelsPerQuad = 1000;
+    private const float StripsWorthIt = 0.6f;
+    private const int StripCoverRoom = 8 * TextureStrips.MaxStrips;
+
     private readonly TextureCache textures = new();
     private readonly TextureCoverage coverage = new();
+    private readonly TextureStrips strips = new();
     private readonly List<Occluder> occluders = new();
+    // the solid parts of the big pictures' strips, window pixels, each big picture's left to right; room made up
+    // front (past it, further pictures simply hide nothing)
+    private readonly List<StripCover> stripCovers = new(StripCoverRoom);
+    // the parts of one big picture to draw: above its strips' solid rows, the solid rows, below them
+    private readonly List<Part> above = new(2 * TextureStrips.MaxStrips);
+    private readonly List<Part> solid = new(2 * TextureStrips.MaxStrips);
+    private readonly List<Part> below = new(2 * TextureStrips.MaxStrips);
     // the opaque insides of the layers, with the index of each layer's begin: only what is drawn before it lies under it
     private readonly List<(int Begin, Rectangle Inside)> layerCovers = new();
     private readonly Dictionary<LayoutKey, LaidOutText> layouts = new(LayoutCacheLimit);
@@ -36,6 +52,11 @@ public sealed class FrameRenderer : IDisposable
     private readonly Stack<Rectangle> clips = new();
     private readonly Func<int, float> baseAdvance;
     private long frame;
+    private double screensCovered;
+    private float screenArea = Letterbox.ReferenceWidth * Letterbox.ReferenceHeight;
+
+    /// <summary>The window area the quads drawn so far covered (texts left out), in frames of the window's size, per frame.</summary>
+    public double ScreensCoveredPerFrame => frame == 0 ? 0 : screensCovered / frame;
 
     private readonly record struct LayoutKey(string Text, float FontSize, float Width, float Height, TextAlign Align, bool Wrap);
 
@@ -61,6 +82,10 @@ public sealed class FrameRenderer : IDisposable
         {
             spareLayouts.Push(new LaidOutText(SpareGlyphs));
         }
+        for (var i = 0; i < KeptTextRoom; i++)
+        {
+            spareTexts.Push(new KeptText());
+        }
         // bound now rather than by the first sweep that unloads a kept layer (raylib leaves id 0 alone)
         Raylib.UnloadRenderTexture(default);
         tintShader = Raylib.LoadShaderFromMemory(null, TintShader);
@@ -83,6 +108,7 @@ public sealed class FrameRenderer : IDisposable
         // what an opaque quad over the whole frame hides is not drawn at all
         var first = Plain ? -1 : LastFullFrameCover(span);
         var frameRect = new Rectangle(box.OffsetX, box.OffsetY, Letterbox.ReferenceWidth * box.Scale, Letterbox.ReferenceHeight * box.Scale);
+        screenArea = Math.Max(1, frameRect.Width * frameRect.Height);
         // when the frame fills the window exactly, the clear can stand in for a solid backdrop (with bars, the
         // edge rows of the frame are only partly covered, so the backdrop stays a quad)
         var exact = !Plain && MathF.Abs(box.OffsetX) < 1e-3f && MathF.Abs(box.OffsetY) < 1e-3f;
@@ -118,6 +144,7 @@ public sealed class FrameRenderer : IDisposable
         }
         occluders.Clear();
         layerCovers.Clear();
+        stripCovers.Clear();
         if (!Plain)
         {
             FindOccluders(span, first, box);
@@ -135,6 +162,10 @@ public sealed class FrameRenderer : IDisposable
         {
             textures.Sweep(frame);
             SweepLayers();
+        }
+        if (frame % 10 == 0)
+        {
+            SweepTexts();
         }
     }
 
@@ -245,6 +276,7 @@ public sealed class FrameRenderer : IDisposable
             LayersReused++;
             // laid over with the frame's own blending (a change of blend mode would break the batch twice): exact
             // where the layer is opaque or clear, its soft rim a little darker. The picture stands upside down.
+            screensCovered += (float)w * h / screenArea;
             Raylib.DrawTexturePro(layer.Picture, new Rectangle(0, 0, w, -h), new Rectangle(x0, y0, w, h), Vector2.Zero, 0, RColor.White);
             return end;
         }
@@ -259,6 +291,7 @@ public sealed class FrameRenderer : IDisposable
         Keep(span, begin, end, box, layer, x0, y0, w, h);
         layer.Signature = signature;
         LayersRedrawn++;
+        screensCovered += (float)w * h / screenArea;
         Raylib.DrawTexturePro(layer.Picture, new Rectangle(0, 0, w, -h), new Rectangle(x0, y0, w, h), Vector2.Zero, 0, RColor.White);
         return end;
     }
@@ -476,6 +509,7 @@ public sealed class FrameRenderer : IDisposable
     {
         occluders.Clear();
         layerCovers.Clear();
+        stripCovers.Clear();
         var depth = 0;
         var layers = 0;
         for (var i = first; i < span.Length; i++)
@@ -509,12 +543,75 @@ public sealed class FrameRenderer : IDisposable
                 layers = Math.Max(0, layers - 1);
             }
             // a kept layer is drawn as one picture: its bands would only lengthen every other quad's search
-            else if (cmd.Kind == DrawKind.Quad && depth == 0 && layers == 0 && OpaqueBand(in cmd, box) is { } band)
+            else if (cmd.Kind == DrawKind.Quad && depth == 0 && layers == 0)
             {
-                occluders.Add(new Occluder(i, band));
+                if (OpaqueBand(in cmd, box) is { } band)
+                {
+                    occluders.Add(new Occluder(i, band));
+                }
+                AddStripCovers(in cmd, i, box);
             }
         }
     }
+
+    /// <summary>Whether the quad is a big picture (unrotated, textured, outside a kept layer), drawn in strips.</summary>
+    private bool InStrips(in DrawCommand cmd, RectF src, float width, float height)
+        => !Plain && !inLayer && cmd.Rotation == 0 && !IsSolid(in cmd) && src.width > 0 && src.height > 0
+            && width * height >= StripShare * screenArea;
+
+    /// <summary>
+    /// Whether a smaller picture (rotated or not) is drawn in strips: they must leave out a good part of it, and
+    /// enough pixels for each quad they add (each costs the rasteriser about what a few thousand pixels do).
+    /// </summary>
+    private bool WorthStrips(in DrawCommand cmd, RectF src, float width, float height)
+    {
+        if (Plain || inLayer || IsSolid(in cmd) || src.width < 2 * TextureStrips.MinStripTexels || src.height <= 0 || width * height < StripArea)
+        {
+            return false;
+        }
+        var count = strips.Of(cmd.Texture!, src, out var share).Length;
+        return share <= StripsWorthIt && width * height * (1 - share) >= PixelsPerQuad * (count - 1);
+    }
+
+    /// <summary>Adds the window rectangles that a big picture's strips paint opaque, left to right.</summary>
+    private void AddStripCovers(in DrawCommand cmd, int index, Letterbox box)
+    {
+        var width = cmd.Size.X * box.Scale;
+        var height = cmd.Size.Y * box.Scale;
+        var src = SourceOf(in cmd);
+        if (cmd.Color.ToBytes().A != 255 || !InStrips(in cmd, src, width, height))
+        {
+            return;
+        }
+        var left = box.OffsetX + (cmd.Position.X - cmd.Origin.X) * box.Scale;
+        var top = box.OffsetY + (cmd.Position.Y - cmd.Origin.Y) * box.Scale;
+        var ku = width / src.width;
+        var kv = height / src.height;
+        var list = strips.Of(cmd.Texture!, src);
+        for (var k = 0; k < list.Length && stripCovers.Count < StripCoverRoom; k++)
+        {
+            ref readonly var st = ref list[cmd.FlipX ? list.Length - 1 - k : k];
+            if (!st.HasOpaque)
+            {
+                continue;
+            }
+            var (u0, u1) = Columns(in cmd, src, in st, ku);
+            var (v0, v1) = Rows(in cmd, src, st.OpaqueTop, st.OpaqueBottom, kv);
+            stripCovers.Add(new StripCover(index, left + u0, left + u1, top + v0, top + v1));
+        }
+    }
+
+    /// <summary>The window columns of a strip, from the quad's left edge.</summary>
+    private static (float U0, float U1) Columns(in DrawCommand cmd, RectF src, in TextureStrips.Strip st, float ku)
+        => cmd.FlipX ? ((src.xMax - st.X1) * ku, (src.xMax - st.X0) * ku) : ((st.X0 - src.x) * ku, (st.X1 - src.x) * ku);
+
+    /// <summary>The window rows of texel rows <paramref name="t0"/>–<paramref name="t1"/>, from the quad's top edge.</summary>
+    private static (float V0, float V1) Rows(in DrawCommand cmd, RectF src, float t0, float t1, float kv)
+        => cmd.FlipY ? ((src.yMax - t1) * kv, (src.yMax - t0) * kv) : ((t0 - src.y) * kv, (t1 - src.y) * kv);
+
+    private readonly record struct StripCover(int Index, float X0, float X1, float Y0, float Y1);
+
+    private readonly record struct Part(float U0, float V0, float U1, float V1);
 
     /// <summary>The window rectangle a quad paints fully opaque across its whole width, shrunk half a pixel; null if none.</summary>
     private Rectangle? OpaqueBand(in DrawCommand cmd, Letterbox box)
@@ -586,35 +683,28 @@ public sealed class FrameRenderer : IDisposable
             (u0, u1) = cmd.FlipX ? ((src.xMax - c.Ink.xMax) * ku, (src.xMax - c.Ink.x) * ku) : ((c.Ink.x - src.x) * ku, (c.Ink.xMax - src.x) * ku);
             (v0, v1) = cmd.FlipY ? ((src.yMax - c.Ink.yMax) * kv, (src.yMax - c.Ink.y) * kv) : ((c.Ink.y - src.y) * kv, (c.Ink.yMax - src.y) * kv);
         }
+        if (InStrips(in cmd, src, dest.Width, dest.Height) && CoveringLayer(index, dest.X - origin.X + u0, dest.Y - origin.Y + v0, dest.X - origin.X + u1, dest.Y - origin.Y + v1) is null)
+        {
+            DrawStrips(gpu, in cmd, index, src, dest, origin, tint, ku, kv, inFrame: true);
+            return;
+        }
+        if ((cmd.Rotation != 0 || CoveringLayer(index, dest.X - origin.X + u0, dest.Y - origin.Y + v0, dest.X - origin.X + u1, dest.Y - origin.Y + v1) is null)
+            && WorthStrips(in cmd, src, dest.Width, dest.Height))
+        {
+            DrawStrips(gpu, in cmd, index, src, dest, origin, tint, ku, kv, inFrame: cmd.Rotation == 0);
+            return;
+        }
         if (cmd.Rotation == 0 && !inLayer)
         {
-            // rows that a later opaque band paints over are not drawn here
             var left = dest.X - origin.X;
             var top = dest.Y - origin.Y;
-            // what lies outside the clip box is not drawn anyway, so a band needs to span only the visible columns
-            var visible = clips.Peek();
-            var x0 = Math.Max(left + u0, visible.X);
-            var x1 = Math.Min(left + u1, visible.X + visible.Width);
-            for (var pass = 0; pass < 2; pass++)
+            // what lies outside the clip box (off the frame, for one) is not drawn
+            if (!Visible(left, top, ref u0, ref v0, ref u1, ref v1))
             {
-                foreach (var o in occluders)
-                {
-                    if (o.Index <= index || o.Band.X > x0 || o.Band.X + o.Band.Width < x1)
-                    {
-                        continue;
-                    }
-                    var b0 = o.Band.Y - top;
-                    var b1 = b0 + o.Band.Height;
-                    if (b0 <= v0 && b1 > v0)
-                    {
-                        v0 = b1;
-                    }
-                    if (b1 >= v1 && b0 < v1)
-                    {
-                        v1 = b0;
-                    }
-                }
+                return;
             }
+            // rows that a later opaque band paints over are not drawn here
+            TrimByBands(index, left + u0, left + u1, top, ref v0, ref v1);
             if (v1 <= v0)
             {
                 return;
@@ -637,6 +727,213 @@ public sealed class FrameRenderer : IDisposable
             return;
         }
         EmitRegion(gpu, in cmd, index, src, dest, origin, tint, ku, kv, u0, v0, u1, v1, opaque);
+    }
+
+    /// <summary>Cuts the part [u0, u1] x [v0, v1] of a quad at (left, top) to the clip box; false if nothing is left.</summary>
+    private bool Visible(float left, float top, ref float u0, ref float v0, ref float u1, ref float v1)
+    {
+        var visible = clips.Peek();
+        u0 = Math.Max(u0, visible.X - left);
+        u1 = Math.Min(u1, visible.X + visible.Width - left);
+        v0 = Math.Max(v0, visible.Y - top);
+        v1 = Math.Min(v1, visible.Y + visible.Height - top);
+        return u1 > u0 && v1 > v0;
+    }
+
+    /// <summary>Cuts from the rows v0–v1 (from <paramref name="top"/>) of the window columns x0–x1 what a later opaque band spanning them paints over.</summary>
+    private void TrimByBands(int index, float x0, float x1, float top, ref float v0, ref float v1)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var o in occluders)
+            {
+                if (o.Index <= index || o.Band.X > x0 || o.Band.X + o.Band.Width < x1)
+                {
+                    continue;
+                }
+                var b0 = o.Band.Y - top;
+                var b1 = b0 + o.Band.Height;
+                if (b0 <= v0 && b1 > v0)
+                {
+                    v0 = b1;
+                }
+                if (b1 >= v1 && b0 < v1)
+                {
+                    v1 = b0;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Cuts from the rows v0–v1 (from <paramref name="top"/>) of the window columns x0–x1 what a later big picture's
+    /// solid strips paint over: side by side, they must span the columns without a gap.
+    /// </summary>
+    private void TrimByStrips(int index, float x0, float x1, float top, ref float v0, ref float v1)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var i = 0;
+            while (i < stripCovers.Count)
+            {
+                var quad = stripCovers[i].Index;
+                var j = i;
+                while (j < stripCovers.Count && stripCovers[j].Index == quad)
+                {
+                    j++;
+                }
+                if (quad > index)
+                {
+                    var start = x0;
+                    var coverTop = float.MinValue;
+                    var coverBottom = float.MaxValue;
+                    var spans = false;
+                    for (var k = i; k < j; k++)
+                    {
+                        var c = stripCovers[k];
+                        if (c.X1 <= start)
+                        {
+                            continue;
+                        }
+                        if (c.X0 > start + 1e-3f)
+                        {
+                            break;
+                        }
+                        coverTop = Math.Max(coverTop, c.Y0);
+                        coverBottom = Math.Min(coverBottom, c.Y1);
+                        start = c.X1;
+                        if (start >= x1)
+                        {
+                            spans = true;
+                            break;
+                        }
+                    }
+                    if (spans && coverBottom > coverTop)
+                    {
+                        var b0 = coverTop - top;
+                        var b1 = coverBottom - top;
+                        if (b0 <= v0 && b1 > v0)
+                        {
+                            v0 = b1;
+                        }
+                        if (b1 >= v1 && b0 < v1)
+                        {
+                            v1 = b0;
+                        }
+                    }
+                }
+                i = j;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a picture strip by strip: each only where it has ink and, when it lies in the frame's axes
+    /// (<paramref name="inFrame"/>), only on screen and where nothing later paints over it; its solid rows
+    /// overwrite (all in one batch), the rest blends. Neighbouring strips alike are drawn as one part.
+    /// </summary>
+    private void DrawStrips(Texture2D gpu, in DrawCommand cmd, int index, RectF src, Rectangle dest, Vector2 origin, RColor tint, float ku, float kv, bool inFrame)
+    {
+        var left = dest.X - origin.X;
+        var top = dest.Y - origin.Y;
+        var list = strips.Of(cmd.Texture!, src);
+        above.Clear();
+        solid.Clear();
+        below.Clear();
+        var solidArea = 0f;
+        for (var k = 0; k < list.Length; k++)
+        {
+            ref readonly var st = ref list[cmd.FlipX ? list.Length - 1 - k : k];
+            if (!st.HasInk)
+            {
+                continue;
+            }
+            var (u0, u1) = Columns(in cmd, src, in st, ku);
+            var (v0, v1) = Rows(in cmd, src, st.InkTop, st.InkBottom, kv);
+            if (inFrame)
+            {
+                if (!Visible(left, top, ref u0, ref v0, ref u1, ref v1))
+                {
+                    continue;
+                }
+                TrimByBands(index, left + u0, left + u1, top, ref v0, ref v1);
+                TrimByStrips(index, left + u0, left + u1, top, ref v0, ref v1);
+                if (v1 <= v0)
+                {
+                    continue;
+                }
+            }
+            if (st.HasGap)
+            {
+                // the rows without ink inside the strip split it in two
+                var (g0, g1) = Rows(in cmd, src, st.GapTop, st.GapBottom, kv);
+                solidArea += AddRows(in cmd, src, in st, kv, tint, u0, v0, u1, Math.Min(v1, g0));
+                solidArea += AddRows(in cmd, src, in st, kv, tint, u0, Math.Max(v0, g1), u1, v1);
+            }
+            else
+            {
+                solidArea += AddRows(in cmd, src, in st, kv, tint, u0, v0, u1, v1);
+            }
+        }
+        var overwrite = solidArea >= OverwriteArea;
+        if (overwrite)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        foreach (var p in solid)
+        {
+            EmitPart(gpu, in cmd, src, dest, origin, tint, ku, kv, p.U0, p.V0, p.U1, p.V1, overwrite: false);
+        }
+        if (overwrite)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        foreach (var p in above)
+        {
+            EmitPart(gpu, in cmd, src, dest, origin, tint, ku, kv, p.U0, p.V0, p.U1, p.V1, overwrite: false);
+        }
+        foreach (var p in below)
+        {
+            EmitPart(gpu, in cmd, src, dest, origin, tint, ku, kv, p.U0, p.V0, p.U1, p.V1, overwrite: false);
+        }
+    }
+
+    /// <summary>Adds the rows v0–v1 of a strip: its solid rows among them to the solid parts; returns their area.</summary>
+    private float AddRows(in DrawCommand cmd, RectF src, in TextureStrips.Strip st, float kv, RColor tint, float u0, float v0, float u1, float v1)
+    {
+        if (v1 <= v0)
+        {
+            return 0;
+        }
+        if (tint.A != 255 || !st.HasOpaque)
+        {
+            AddPart(above, u0, v0, u1, v1);
+            return 0;
+        }
+        var (o0, o1) = Rows(in cmd, src, st.OpaqueTop, st.OpaqueBottom, kv);
+        o0 = Math.Clamp(o0, v0, v1);
+        o1 = Math.Clamp(o1, o0, v1);
+        AddPart(above, u0, v0, u1, o0);
+        AddPart(solid, u0, o0, u1, o1);
+        AddPart(below, u0, o1, u1, v1);
+        return (u1 - u0) * (o1 - o0);
+    }
+
+    /// <summary>Adds a part, or widens the last one when it lies just left of it with the same rows.</summary>
+    private static void AddPart(List<Part> parts, float u0, float v0, float u1, float v1)
+    {
+        if (u1 <= u0 || v1 <= v0)
+        {
+            return;
+        }
+        if (parts.Count > 0 && parts[^1] is var last && last.V0 == v0 && last.V1 == v1 && MathF.Abs(last.U1 - u0) < 1e-3f)
+        {
+            parts[^1] = last with { U1 = u1 };
+            return;
+        }
+        parts.Add(new Part(u0, v0, u1, v1));
     }
 
     /// <summary>
@@ -695,7 +992,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Draws the part [u0, u1] x [v0, v1] (the quad's own window pixels) of a quad, with the same texels on the same pixels.</summary>
-    private static void EmitPart(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint,
+    private void EmitPart(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint,
         float ku, float kv, float u0, float v0, float u1, float v1, bool overwrite)
     {
         if (u1 - u0 <= 0 || v1 - v0 <= 0)
@@ -713,8 +1010,9 @@ public sealed class FrameRenderer : IDisposable
         Emit(gpu, in cmd, part, new Rectangle(dest.X, dest.Y, u1 - u0, v1 - v0), origin - new Vector2(u0, v0), tint, overwrite);
     }
 
-    private static void Emit(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint, bool overwrite)
+    private void Emit(Texture2D gpu, in DrawCommand cmd, RectF src, Rectangle dest, Vector2 origin, RColor tint, bool overwrite)
     {
+        screensCovered += dest.Width * dest.Height / screenArea;
         // a negative source size mirrors the image
         var source = new Rectangle(src.x, src.y, cmd.FlipX ? -src.width : src.width, cmd.FlipY ? -src.height : src.height);
         // blending costs the rasteriser a read of every pixel: big opaque parts simply overwrite
@@ -731,16 +1029,216 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
+    // ------------------------------------------------------------------ kept texts
+
+    /// <summary>Texts that can be kept as pictures at once; past them, texts are drawn glyph by glyph.</summary>
+    private const int KeptTextRoom = 128;
+
+    /// <summary>Frames a text must be drawn the same before it is kept as a picture.</summary>
+    private const int TextFramesToKeep = 3;
+
+    /// <summary>Frames a kept text may go unseen before its picture goes.</summary>
+    private const int TextFramesUnseen = 30;
+
+    private readonly record struct TextKey(string Text, float FontSize, float Width, float Height, TextAlign Align, bool Wrap,
+        EColor Color, EColor OutlineColor, float Outline, float FractionX, float FractionY, float Scale);
+
+    /// <summary>A text's outline as a picture: premultiplied, placed at (Left, Top) from the whole window pixel of the text's position.</summary>
+    private sealed class KeptText
+    {
+        public RenderTexture2D Target;
+        public bool Ready;
+        public int Left;
+        public int Top;
+        public int Width;
+        public int Height;
+        public int Frames;
+        public long LastSeen;
+    }
+
+    private readonly Dictionary<TextKey, KeptText> keptTexts = new(KeptTextRoom);
+    private readonly Stack<KeptText> spareTexts = new(KeptTextRoom);
+    private readonly List<TextKey> goneTexts = new(KeptTextRoom);
+
+    /// <summary>Outlines drawn into a kept picture and outlines shown from one, so far.</summary>
+    public long TextsRedrawn { get; private set; }
+
+    public long TextsReused { get; private set; }
+
+    /// <summary>
+    /// Shows an outlined text's outline from a kept picture when the text has been drawn the same (words, size,
+    /// colours, outline, place to the fraction of a pixel) for a few frames: the outline is eight copies of the
+    /// glyphs, each a quad the rasteriser must set up, so one quad stands in for eight a glyph. The picture holds
+    /// premultiplied colour, laid over with the matching blending, and the text is drawn over it as it comes: it
+    /// shows what drawing the copies would, but for the rounding of the outline's soft rim (a step at most).
+    /// False when the text is to be drawn as it comes.
+    /// </summary>
+    private bool DrawKeptText(in DrawCommand cmd, Letterbox box)
+    {
+        if (cmd.Outline <= 0 || cmd.OutlineColor.a <= 0)
+        {
+            return false;
+        }
+        var at = box.ToWindow(cmd.Position);
+        var wx = MathF.Floor(at.X);
+        var wy = MathF.Floor(at.Y);
+        var key = new TextKey(cmd.Text!, cmd.FontSize, cmd.Size.X, cmd.Size.Y, cmd.Align, cmd.Wrap, cmd.Color, cmd.OutlineColor,
+            cmd.Outline, at.X - wx, at.Y - wy, box.Scale);
+        if (!keptTexts.TryGetValue(key, out var kept))
+        {
+            if (spareTexts.Count == 0)
+            {
+                return false;
+            }
+            kept = spareTexts.Pop();
+            kept.Ready = false;
+            kept.Frames = 0;
+            keptTexts[key] = kept;
+        }
+        // the same label may stand in several places of a frame (the same picture serves them all)
+        kept.Frames = kept.LastSeen == frame ? kept.Frames : kept.LastSeen == frame - 1 ? kept.Frames + 1 : 1;
+        kept.LastSeen = frame;
+        if (!kept.Ready)
+        {
+            if (kept.Frames < TextFramesToKeep || !KeepText(in cmd, box, kept, (int)wx, (int)wy))
+            {
+                return false;
+            }
+            TextsRedrawn++;
+        }
+        else
+        {
+            TextsReused++;
+        }
+        // the picture's colour is premultiplied: laid over with (1, 1 - alpha), it gives what the glyphs would
+        Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(kept.Target.Texture, new Rectangle(0, 0, kept.Width, -kept.Height),
+            new Rectangle(wx + kept.Left, wy + kept.Top, kept.Width, kept.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
+        // the text itself over it as it comes: where the outline is solid, exactly as drawn without the picture
+        DrawGlyphsOf(in cmd, box, outline: false);
+        return true;
+    }
+
+    /// <summary>Draws the text's outline into a picture of its own; false if there is nothing to draw.</summary>
+    private bool KeepText(in DrawCommand cmd, Letterbox box, KeptText kept, int wx, int wy)
+    {
+        var layout = Layout(in cmd);
+        var k = cmd.FontSize / font.BaseSize;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var pg in layout.Glyphs)
+        {
+            var g = font.Get(pg.Codepoint);
+            if (g.Width == 0)
+            {
+                continue;
+            }
+            var gx = cmd.Position.X + pg.X + g.OffsetX * k;
+            var gy = cmd.Position.Y + pg.LineTop + g.OffsetY * k;
+            x0 = Math.Min(x0, gx);
+            y0 = Math.Min(y0, gy);
+            x1 = Math.Max(x1, gx + g.Width * k);
+            y1 = Math.Max(y1, gy + g.Height * k);
+        }
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+        var o = cmd.Outline > 0 && cmd.OutlineColor.a > 0 ? cmd.Outline : 0;
+        var tl = box.ToWindow(new Vector2(x0 - o, y0 - o));
+        var br = box.ToWindow(new Vector2(x1 + o, y1 + o));
+        var left = (int)MathF.Floor(tl.X) - 1;
+        var top = (int)MathF.Floor(tl.Y) - 1;
+        var w = (int)MathF.Ceiling(br.X) + 1 - left;
+        var h = (int)MathF.Ceiling(br.Y) + 1 - top;
+        if (kept.Width != w || kept.Height != h)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (kept.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(kept.Target);
+            }
+            kept.Target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(kept.Target.Texture, TextureFilter.Point);
+            kept.Width = w;
+            kept.Height = h;
+        }
+        kept.Left = left - wx;
+        kept.Top = top - wy;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(kept.Target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // colour blends as always; alpha adds up, so the picture holds premultiplied colour
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-left, -top, 0);
+        DrawGlyphsOf(in cmd, box, fill: false);
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (clips.Count > 0)
+        {
+            Scissor(clips.Peek());
+        }
+        kept.Ready = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Unloads the pictures of texts not drawn for a while and forgets texts that were drawn only once or twice (a
+    /// number that grows and fades is a new text every frame), so that their room goes to texts that stay; allocates
+    /// nothing.
+    /// </summary>
+    private void SweepTexts()
+    {
+        goneTexts.Clear();
+        foreach (var (key, kept) in keptTexts)
+        {
+            if (frame - kept.LastSeen > (kept.Ready ? TextFramesUnseen : 1))
+            {
+                goneTexts.Add(key);
+            }
+        }
+        if (goneTexts.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var key in goneTexts)
+        {
+            var kept = keptTexts[key];
+            if (kept.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(kept.Target);
+                kept.Width = kept.Height = 0;
+            }
+            keptTexts.Remove(key);
+            spareTexts.Push(kept);
+        }
+    }
+
     private void DrawText(in DrawCommand cmd, Letterbox box)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.Color.a <= 0 || cmd.FontSize <= 0)
         {
             return;
         }
+        if (!Plain && !inLayer && DrawKeptText(in cmd, box))
+        {
+            return;
+        }
+        DrawGlyphsOf(in cmd, box);
+    }
+
+    private void DrawGlyphsOf(in DrawCommand cmd, Letterbox box, bool outline = true, bool fill = true)
+    {
         var layout = Layout(in cmd);
         var k = cmd.FontSize / font.BaseSize;
         var tex = font.Texture;
-        if (cmd.Outline > 0 && cmd.OutlineColor.a > 0)
+        if (outline && cmd.Outline > 0 && cmd.OutlineColor.a > 0)
         {
             var oc = ToRaylib(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a));
             var o = cmd.Outline;
@@ -751,7 +1249,10 @@ public sealed class FrameRenderer : IDisposable
                 DrawGlyphs(layout, cmd.Position + off, k, box, tex, oc);
             }
         }
-        DrawGlyphs(layout, cmd.Position, k, box, tex, ToRaylib(cmd.Color));
+        if (fill)
+        {
+            DrawGlyphs(layout, cmd.Position, k, box, tex, ToRaylib(cmd.Color));
+        }
     }
 
     private void DrawGlyphs(LaidOutText layout, Vector2 origin, float k, Letterbox box, Texture2D tex, RColor tint)
@@ -848,6 +1349,14 @@ public sealed class FrameRenderer : IDisposable
             Unload(layer);
         }
         kept.Clear();
+        foreach (var text in keptTexts.Values)
+        {
+            if (text.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(text.Target);
+            }
+        }
+        keptTexts.Clear();
         if (hasTintShader)
         {
             Raylib.UnloadShader(tintShader);

@@ -9,6 +9,14 @@ namespace Vexaldin.Engine.Device;
 /// </summary>
 public sealed class DeviceServices
 {
+    private readonly Platform platform;
+
+    /// <summary>The device of <paramref name="platform"/>.</summary>
+    public DeviceServices(Platform platform)
+    {
+        this.platform = platform;
+    }
+
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
@@ -111,7 +119,7 @@ public sealed class DeviceServices
 
     public void SetTargetFrameRate(int fps)
     {
-        Platform.Current.Loop.TargetFrameRate = fps;
+        platform.Loop.TargetFrameRate = fps;
         FrameRateChanged?.Invoke(fps);
     }
 
@@ -131,7 +139,7 @@ public sealed class DeviceServices
         OpenedUrls.Add(url);
         if (PageAddress(url) is not { } address)
         {
-            Platform.Current.Log.Warn($"refused to open a page that is not http(s) or a file of the game: {PrintableText.OneLine(url, 300)}");
+            platform.Log.Warn($"refused to open a page that is not http(s) or a file of the game: {PrintableText.OneLine(url, 300)}");
             return false;
         }
         return UrlOpener?.Invoke(address) ?? false;
@@ -241,7 +249,7 @@ public sealed class DeviceServices
     {
         if (ScreenCapture is null)
         {
-            Platform.Current.Log.Warn($"no screen to capture to {path}");
+            platform.Log.Warn($"no screen to capture to {path}");
             return;
         }
         ScreenCapture(path);

@@ -21,7 +21,7 @@ public sealed class DrawCollector
     private int groupSeq;
     private bool inGroup;
     // a cached delegate: sorting through an IComparer makes a new delegate on every call
-    private static readonly Comparison<Entry> ByDrawOrder = new EntryComparer().Compare;
+    private static readonly Comparison<Entry> ByDrawOrder = DrawOrder<Entry>.Comparison;
 
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
 
@@ -168,23 +168,5 @@ public sealed class DrawCollector
     public Vector2 WorldToScreen(Vector3 world)
         => Camera?.WorldToScreen(world, ReferenceSize) ?? new Vector2(world.X, world.Y);
 
-    private readonly record struct Entry(int Layer, int Order, int GroupSeq, int InnerLayer, int InnerOrder, int Seq, int Command);
-
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b)
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = a.GroupSeq.CompareTo(b.GroupSeq);
-            if (c != 0) return c;
-            c = a.InnerLayer.CompareTo(b.InnerLayer);
-            if (c != 0) return c;
-            c = a.InnerOrder.CompareTo(b.InnerOrder);
-            if (c != 0) return c;
-            return a.Seq.CompareTo(b.Seq);
-        }
-    }
+    private readonly record struct Entry(int Layer, int Order, int GroupSeq, int InnerLayer, int InnerOrder, int Seq, int Command) : IDrawOrdered;
 }

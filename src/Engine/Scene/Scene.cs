@@ -16,13 +16,31 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = new();
     private bool loaded;
 
-    public Scene(string name)
+    private readonly Platform? platform;
+    private readonly TypedSlots services = new();
+
+    public Scene(string name, Platform? platform = null)
     {
         Name = name;
+        this.platform = platform;
         Sequencer = new Sequencer();
     }
 
     public string Name { get; }
+
+    /// <summary>The platform the scene runs on: the one its scene manager belongs to (a scene made by hand: the current one).</summary>
+    public Platform Platform => platform ?? Platform.Current;
+
+    /// <summary>The platform the scene was made for; null for one made by hand.</summary>
+    public Platform? OwnPlatform => platform;
+
+    /// <summary>What the scene's builder handed to its parts, by type (the game's context): one instance per type.</summary>
+    public T? Service<T>() where T : class => services.Get<T>();
+
+    public void SetService<T>(T service) where T : class => services.Set(service);
+
+    /// <summary>Takes <paramref name="service"/> out, if it is the one of its type.</summary>
+    public void RemoveService<T>(T service) where T : class => services.Remove(service);
 
     public IReadOnlyList<SceneObject> Roots => roots;
 

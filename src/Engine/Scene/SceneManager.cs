@@ -6,6 +6,14 @@ namespace Vexaldin.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
+    private readonly Platform? platform;
+
+    /// <summary>Scenes built here run on <paramref name="platform"/> (<see cref="Scene.Platform"/>).</summary>
+    public SceneManager(Platform? platform = null)
+    {
+        this.platform = platform;
+    }
+
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private string? pending;
 
@@ -34,7 +42,7 @@ public sealed class SceneManager
     {
         pending = null;
         Active?.Unload();
-        var scene = new Scene(name);
+        var scene = new Scene(name, platform);
         Active = scene;
         builders[name](scene);
         scene.CompleteLoad();

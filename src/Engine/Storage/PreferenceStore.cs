@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Text;
 using System.Text.Json;
 using Vexaldin.Engine.Device;
@@ -62,7 +63,14 @@ public sealed class PreferenceStore
 
     private StoreWriteFailure? lastWriteFailure;
 
-    public IReadOnlyDictionary<string, string> Values => values;
+    public IReadOnlyDictionary<string, string> Values
+    {
+        get
+        {
+            MakeTexts();
+            return values;
+        }
+    }
 
     /// <summary>
     /// Opens the store file in <paramref name="folder"/>, creating nothing until the first save. A leftover
@@ -235,14 +243,165 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>How many keys the store holds (without making the text of a value set as bytes).</summary>
+    public int Count => values.Count;
+
     /// <summary>The value under the key, or <paramref name="fallback"/> when it is missing.</summary>
-    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback = "")
+    {
+        if (!values.TryGetValue(key, out var v))
+        {
+            return fallback;
+        }
+        if (bytesValues.Count != 0 && bytesValues.TryGetValue(key, out var b) && b.Stale)
+        {
+            v = b.Text();
+            values[key] = v;
+        }
+        return v;
+    }
 
-    public void SetString(string key, string value) => values[key] = value;
+    public void SetString(string key, string value)
+    {
+        bytesValues.Remove(key);
+        values[key] = value;
+    }
 
-    public void DeleteKey(string key) => values.Remove(key);
+    /// <summary>
+    /// Sets the value under the key to the standard Base64 of <paramref name="bytes"/>, the same value as
+    /// <see cref="SetString"/> with that text, but the bytes are only copied into a buffer kept for the key: the
+    /// text is made when it is read, and a save encodes it straight into the file, so saving a value that changes
+    /// all the time makes no garbage.
+    /// </summary>
+    public void SetBase64(string key, ReadOnlySpan<byte> bytes)
+    {
+        if (!bytesValues.TryGetValue(key, out var b))
+        {
+            b = new BytesValue();
+            bytesValues[key] = b;
+        }
+        b.Set(bytes);
+        if (!values.ContainsKey(key))
+        {
+            // holds the key's place in the file's order; the text is made when it is read
+            values[key] = "";
+        }
+    }
 
-    public void DeleteAll() => values.Clear();
+    public void DeleteKey(string key)
+    {
+        bytesValues.Remove(key);
+        values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        bytesValues.Clear();
+        values.Clear();
+    }
+
+    // values set as bytes: the text in `values` is behind until it is read
+    private readonly Dictionary<string, BytesValue> bytesValues = new(StringComparer.Ordinal);
+
+    private void MakeTexts()
+    {
+        foreach (var (key, b) in bytesValues)
+        {
+            if (b.Stale)
+            {
+                values[key] = b.Text();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The map as one save found it: the strings by reference (they never change), the values kept as bytes
+    /// copied into buffers of its own. Its entries and their buffers are kept from save to save.
+    /// </summary>
+    private sealed class Snapshot
+    {
+        public Entry[] Entries = [];
+        public int Count;
+
+        public void Take(Dictionary<string, string> values, Dictionary<string, BytesValue> asBytes)
+        {
+            if (Entries.Length < values.Count)
+            {
+                var grown = new Entry[Math.Max(values.Count, Entries.Length * 2)];
+                Entries.CopyTo(grown, 0);
+                for (var i = Entries.Length; i < grown.Length; i++)
+                {
+                    grown[i] = new Entry();
+                }
+                Entries = grown;
+            }
+            var n = 0;
+            foreach (var (k, v) in values)
+            {
+                var e = Entries[n++];
+                e.Key = k;
+                if (asBytes.Count != 0 && asBytes.TryGetValue(k, out var b))
+                {
+                    e.Text = null;
+                    e.Copy(b.Bytes.AsSpan(0, b.Length));
+                }
+                else
+                {
+                    e.Text = v;
+                }
+            }
+            // what an older, longer map left is let go
+            for (var i = n; i < Count; i++)
+            {
+                Entries[i].Key = "";
+                Entries[i].Text = null;
+            }
+            Count = n;
+        }
+
+        public sealed class Entry
+        {
+            public string Key = "";
+            public string? Text;
+            public byte[] Bytes = [];
+            public int Length;
+
+            public void Copy(ReadOnlySpan<byte> bytes)
+            {
+                if (Bytes.Length < bytes.Length)
+                {
+                    Bytes = new byte[Math.Max(bytes.Length, Bytes.Length * 2)];
+                }
+                bytes.CopyTo(Bytes);
+                Length = bytes.Length;
+            }
+        }
+    }
+
+    /// <summary>A value kept as the bytes its Base64 text stands for, in a buffer that only grows.</summary>
+    private sealed class BytesValue
+    {
+        public byte[] Bytes = [];
+        public int Length;
+        public bool Stale;
+
+        public void Set(ReadOnlySpan<byte> bytes)
+        {
+            if (Bytes.Length < bytes.Length)
+            {
+                Bytes = new byte[Math.Max(bytes.Length, Bytes.Length * 2)];
+            }
+            bytes.CopyTo(Bytes);
+            Length = bytes.Length;
+            Stale = true;
+        }
+
+        public string Text()
+        {
+            Stale = false;
+            return Convert.ToBase64String(Bytes, 0, Length);
+        }
+    }
 
     /// <summary>
     /// Writes the whole map to disk (an in-memory store only counts), after any save still on the background
@@ -277,9 +436,10 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Saves on the background writer when <see cref="WritesInBackground"/> is on, else as <see cref="Save"/>
-    /// does. Here the map is only copied, key and value references into a list kept from save to save (the
-    /// strings never change); the encoding, the write, its sync and the rename follow on the writer, which keeps
-    /// only the newest save that waits. True unless this store cannot be written at all; a failed write is known
+    /// does. Here the map is only copied into a snapshot kept from save to save: key and value references (the
+    /// strings never change), and the bytes of values set with <see cref="SetBase64"/>; the encoding (their Base64
+    /// included), the write, its sync and the rename follow on the writer, which keeps only the newest save that
+    /// waits. True unless this store cannot be written at all; a failed write is known
     /// later, from <see cref="TakeWriteResult"/> or <see cref="WaitForWriter"/>.
     /// </summary>
     public bool SaveInBackground()
@@ -289,7 +449,7 @@ public sealed class PreferenceStore
             return Save();
         }
         FlushCount++;
-        (writer ??= new BackgroundWriter(this)).Queue(values);
+        (writer ??= new BackgroundWriter(this)).Queue(values, bytesValues);
         return true;
     }
 
@@ -317,13 +477,19 @@ public sealed class PreferenceStore
         return finished;
     }
 
+    /// <summary>How long after its last write the background writer stops looking for saves and sleeps until one wakes it.</summary>
+    internal TimeSpan WriterSleepsAfter { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How many background writes have ended (a benchmark watches the writer without hurrying it).</summary>
+    public long BackgroundWritesEnded => writer?.WritesEnded ?? 0;
+
     /// <summary>How long the newest background save took from being asked for to being durable on disk.</summary>
     public TimeSpan LastDurableAfter => writer?.LastDurableAfter ?? TimeSpan.Zero;
 
     private BackgroundWriter? writer;
     private readonly JsonEncoder encoder = new();
 
-    private ArrayBufferWriter<byte> Encode() => encoder.Encode(values);
+    private ArrayBufferWriter<byte> Encode() => encoder.Encode(values, bytesValues);
 
     /// <summary>
     /// A map as the file's JSON (indented, as the serializer writes it) in a buffer kept from save to save, so
@@ -333,25 +499,53 @@ public sealed class PreferenceStore
     {
         private readonly ArrayBufferWriter<byte> buffer = new(4096);
         private Utf8JsonWriter? json;
+        private byte[] base64 = [];
 
-        public ArrayBufferWriter<byte> Encode(Dictionary<string, string> pairs)
+        public ArrayBufferWriter<byte> Encode(Dictionary<string, string> pairs, Dictionary<string, BytesValue> asBytes)
         {
             Begin();
             foreach (var (k, v) in pairs)
             {
-                json!.WriteString(k, v);
+                if (asBytes.Count != 0 && asBytes.TryGetValue(k, out var b))
+                {
+                    WriteBase64(k, b.Bytes.AsSpan(0, b.Length));
+                }
+                else
+                {
+                    json!.WriteString(k, v);
+                }
             }
             return End();
         }
 
-        public ArrayBufferWriter<byte> Encode(List<KeyValuePair<string, string>> pairs)
+        public ArrayBufferWriter<byte> Encode(Snapshot pairs)
         {
             Begin();
-            foreach (var (k, v) in pairs)
+            for (var i = 0; i < pairs.Count; i++)
             {
-                json!.WriteString(k, v);
+                var e = pairs.Entries[i];
+                if (e.Text is { } text)
+                {
+                    json!.WriteString(e.Key, text);
+                }
+                else
+                {
+                    WriteBase64(e.Key, e.Bytes.AsSpan(0, e.Length));
+                }
             }
             return End();
+        }
+
+        // the Base64 text as UTF-8, escaped as the same text given as a string would be, so the file is the same
+        private void WriteBase64(string key, ReadOnlySpan<byte> bytes)
+        {
+            var length = Base64.GetMaxEncodedToUtf8Length(bytes.Length);
+            if (base64.Length < length)
+            {
+                base64 = new byte[Math.Max(length, base64.Length * 2)];
+            }
+            Base64.EncodeToUtf8(bytes, base64, out _, out var written);
+            json!.WriteString(key, base64.AsSpan(0, written));
         }
 
         private void Begin()
@@ -427,20 +621,31 @@ public sealed class PreferenceStore
     /// <summary>
     /// One thread that encodes and writes the store's saves in order. A save that arrives while another is being
     /// written waits in <c>pending</c>; a newer one replaces it there, so at most one write is ever behind. The
-    /// two lists of pairs trade places and are kept, so queueing a save allocates nothing once they have grown.
+    /// two snapshots trade places and are kept, so queueing a save allocates nothing once they have grown.
+    /// Waking a thread that sleeps costs the waker tens of microseconds on a busy machine, so a save does not
+    /// wake the writer: while saves come (within <see cref="WriterSleepsAfter"/> of the last write) the writer
+    /// looks for one every <see cref="LookEvery"/>; after that it sleeps until the next save wakes it. Whoever
+    /// waits for the writer (quit, going to the background) wakes it at once.
     /// </summary>
     private sealed class BackgroundWriter
     {
+        internal static readonly TimeSpan LookEvery = TimeSpan.FromMilliseconds(50);
+
         private readonly PreferenceStore store;
         private readonly object gate = new();
         private readonly JsonEncoder encoder = new();
-        private List<KeyValuePair<string, string>> pending = new();
-        private List<KeyValuePair<string, string>> writing = new();
+        private Snapshot pending = new();
+        private Snapshot writing = new();
         private long pendingSince;
         private bool hasPending;
         private bool busy;
-        private bool finished;
+        // the writer sleeps until woken (at first, and after a minute without saves)
+        private bool parked = true;
+        // 1 when a write ended since the main thread last asked; read without the gate, so asking after every
+        // save never waits for a writer that has just taken it
+        private int finished;
         private long durableTicks;
+        private long lastWrite;
 
         public BackgroundWriter(PreferenceStore store)
         {
@@ -451,22 +656,27 @@ public sealed class PreferenceStore
 
         public TimeSpan LastDurableAfter => TimeSpan.FromTicks(Interlocked.Read(ref durableTicks));
 
-        public void Queue(Dictionary<string, string> values)
+        public long WritesEnded => Interlocked.Read(ref writesEnded);
+
+        private long writesEnded;
+
+        public void Queue(Dictionary<string, string> values, Dictionary<string, BytesValue> asBytes)
         {
             lock (gate)
             {
-                pending.Clear();
-                foreach (var pair in values)
-                {
-                    pending.Add(pair);
-                }
-                // the older save that waited is dropped: its time counts from the first of them
+                pending.Take(values, asBytes);
+                // the older save that waited is dropped: its time counts from the first of them; saves that come
+                // faster than the writer looks (a run ahead of real time) wake it, as one that sleeps needs
+                var wake = parked || hasPending;
                 if (!hasPending)
                 {
                     pendingSince = System.Diagnostics.Stopwatch.GetTimestamp();
                 }
                 hasPending = true;
-                Monitor.PulseAll(gate);
+                if (wake)
+                {
+                    Monitor.PulseAll(gate);
+                }
             }
         }
 
@@ -474,6 +684,8 @@ public sealed class PreferenceStore
         {
             lock (gate)
             {
+                // a save that waits for the writer's next look starts now
+                Monitor.PulseAll(gate);
                 while (hasPending || busy)
                 {
                     Monitor.Wait(gate);
@@ -481,24 +693,10 @@ public sealed class PreferenceStore
             }
         }
 
-        public bool TakeFinished()
-        {
-            lock (gate)
-            {
-                var was = finished;
-                finished = false;
-                return was;
-            }
-        }
+        public bool TakeFinished() => Interlocked.Exchange(ref finished, 0) == 1;
 
         /// <summary>A synchronous save reported its own result: nothing older is left to tell.</summary>
-        public void Forget()
-        {
-            lock (gate)
-            {
-                finished = false;
-            }
-        }
+        public void Forget() => Volatile.Write(ref finished, 0);
 
         private void Loop()
         {
@@ -509,8 +707,13 @@ public sealed class PreferenceStore
                 {
                     while (!hasPending)
                     {
-                        Monitor.Wait(gate);
+                        if (!parked && System.Diagnostics.Stopwatch.GetElapsedTime(lastWrite) >= store.WriterSleepsAfter)
+                        {
+                            parked = true;
+                        }
+                        Monitor.Wait(gate, parked ? Timeout.InfiniteTimeSpan : LookEvery);
                     }
+                    parked = false;
                     (pending, writing) = (writing, pending);
                     since = pendingSince;
                     hasPending = false;
@@ -534,7 +737,9 @@ public sealed class PreferenceStore
                     store.Settle(failure, length, writing.Count);
                     Interlocked.Exchange(ref durableTicks, System.Diagnostics.Stopwatch.GetElapsedTime(since).Ticks);
                     busy = false;
-                    finished = true;
+                    lastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Volatile.Write(ref finished, 1);
+                    Interlocked.Increment(ref writesEnded);
                     Monitor.PulseAll(gate);
                 }
             }

@@ -20,8 +20,8 @@ public sealed class EventSystem : Component
     public float dragThreshold = 10f;
 
     private readonly List<Target> targets = new();
-    // a cached delegate: sorting through an IComparer makes a new delegate on every call
-    private static readonly Comparison<Target> ByDrawOrder = new TargetComparer().Compare;
+    // the drawing order of the collector: context layer, order, context, then hierarchy
+    private static readonly Comparison<Target> ByDrawOrder = DrawOrder<Target>.Comparison;
     private readonly PointerEventData data = new();
     private readonly Action process;
     private Platform? hooked;
@@ -36,8 +36,8 @@ public sealed class EventSystem : Component
         process = Process;
     }
 
-    /// <summary>The live event system (the newest one enabled).</summary>
-    public static EventSystem? Current { get; private set; }
+    /// <summary>The live event system of <paramref name="scene"/> (the newest one enabled in it), or null.</summary>
+    public static EventSystem? Of(Scene? scene) => scene?.Service<EventSystem>();
 
     /// <summary>The object that has the keyboard (an input field after a press on it), or null.</summary>
     public SceneObject? Selected => selected;
@@ -47,9 +47,9 @@ public sealed class EventSystem : Component
 
     protected override void OnEnable()
     {
-        hooked = Platform.Current;
+        hooked = Scene!.Platform;
         hooked.BeforeFrameTick += process;
-        Current = this;
+        Scene.SetService(this);
     }
 
     protected override void OnDisable()
@@ -60,10 +60,7 @@ public sealed class EventSystem : Component
             hooked = null;
         }
         SetSelected(null);
-        if (Current == this)
-        {
-            Current = null;
-        }
+        Scene?.RemoveService(this);
     }
 
     // ---------------------------------------------------------------- routing
@@ -90,7 +87,7 @@ public sealed class EventSystem : Component
 
     private void Route()
     {
-        var input = Platform.Current.Input;
+        var input = hooked!.Input;
         var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
         {
@@ -342,7 +339,7 @@ public sealed class EventSystem : Component
         {
             return null;
         }
-        var frame = Platform.Current.Loop.FrameCount;
+        var frame = scene.Platform.Loop.FrameCount;
         if (scene != gatheredScene || scene.PointerTargetsVersion != gatheredVersion || !(readStillHolds || StillAsRead()))
         {
             Gather(scene);
@@ -594,20 +591,11 @@ public sealed class EventSystem : Component
 
     private readonly record struct Group(int Layer, int Order, int Seq, bool InContext);
 
-    private readonly record struct Target(int Layer, int Order, int GroupSeq, int Seq, RectF Rect, SceneObject Object, int Node, int MaskStart, int MaskCount);
-
-    // the drawing order of the collector: context layer, order, context, then hierarchy
-    private sealed class TargetComparer : IComparer<Target>
+    private readonly record struct Target(int Layer, int Order, int GroupSeq, int Seq, RectF Rect, SceneObject Object, int Node, int MaskStart, int MaskCount) : IDrawOrdered
     {
-        public int Compare(Target a, Target b)
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = a.GroupSeq.CompareTo(b.GroupSeq);
-            if (c != 0) return c;
-            return a.Seq.CompareTo(b.Seq);
-        }
+        // a target is hit-tested by its context's order and hierarchy alone
+        public int InnerLayer => 0;
+
+        public int InnerOrder => 0;
     }
 }

@@ -97,7 +97,10 @@ public static class UILayout
         return placed;
     }
 
-    // nonzero while a frame is collected for drawing: nothing moves then, so each object's layout is worked out once
+    // nonzero while a frame is collected for drawing: nothing moves then, so each object's layout is worked out
+    // once. Per thread: a game collecting its frame must not freeze the layout of a game on another thread (tests);
+    // the stamps themselves are unique in the process, so one never matches an object of another game.
+    [ThreadStatic]
     private static int stamp;
     private static int lastStamp;
 
@@ -107,8 +110,14 @@ public static class UILayout
     /// </summary>
     public static void BeginFrameLayout()
     {
-        lastStamp = lastStamp == int.MaxValue ? 1 : lastStamp + 1;
-        stamp = lastStamp;
+        var next = Interlocked.Increment(ref lastStamp);
+        if (next <= 0)
+        {
+            // past int.MaxValue: start again at 1 (0 means no frame)
+            Interlocked.CompareExchange(ref lastStamp, 1, next);
+            next = 1;
+        }
+        stamp = next;
     }
 
     /// <summary>The layout may change again; rectangles are worked out afresh on each question.</summary>

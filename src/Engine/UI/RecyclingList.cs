@@ -137,7 +137,7 @@ public sealed class RecyclingList : Component, IScrollHandler, IBeginDragHandler
 
     protected override void FrameTick()
     {
-        var dt = Platform.Current.Loop.DeltaTime;
+        var dt = Scene!.Platform.Loop.DeltaTime;
         if (!dragging && velocity != 0 && dt > 0)
         {
             position += velocity * dt;
@@ -168,7 +168,7 @@ public sealed class RecyclingList : Component, IScrollHandler, IBeginDragHandler
     public void OnDrag(PointerEventData eventData)
     {
         ScrollPosition = position - eventData.delta.Y;
-        var dt = Platform.Current.Loop.DeltaTime;
+        var dt = Scene!.Platform.Loop.DeltaTime;
         if (dt > 0)
         {
             var v = -eventData.delta.Y / dt;

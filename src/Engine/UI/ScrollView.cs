@@ -49,7 +49,7 @@ public sealed class ScrollView : Component, IScrollHandler, IBeginDragHandler, I
 
     protected override void FrameTick()
     {
-        var dt = Platform.Current.Loop.DeltaTime;
+        var dt = Scene!.Platform.Loop.DeltaTime;
         if (dragging || velocity == 0 || dt <= 0)
         {
             return;
@@ -80,7 +80,7 @@ public sealed class ScrollView : Component, IScrollHandler, IBeginDragHandler, I
     public void OnDrag(PointerEventData eventData)
     {
         ScrollPosition -= eventData.delta.Y;
-        var dt = Platform.Current.Loop.DeltaTime;
+        var dt = Scene!.Platform.Loop.DeltaTime;
         if (dt > 0)
         {
             var v = -eventData.delta.Y / dt;

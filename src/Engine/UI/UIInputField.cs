@@ -89,12 +89,12 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
     }
 
     /// <summary>Takes the keyboard, as a press on the field does.</summary>
-    public void ActivateInputField() => EventSystem.Current?.SetSelected(Owner);
+    public void ActivateInputField() => EventSystem.Of(Scene)?.SetSelected(Owner);
 
     /// <summary>Gives the keyboard back (raises <see cref="onEndEdit"/>).</summary>
     public void DeactivateInputField()
     {
-        if (EventSystem.Current is { } es && es.Selected == Owner)
+        if (EventSystem.Of(Scene) is { } es && es.Selected == Owner)
         {
             es.SetSelected(null);
         }
@@ -112,7 +112,7 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
         }
         focused = true;
         caret = current.Length;
-        focusTime = Platform.Current.Loop.FrameTime;
+        focusTime = Scene!.Platform.Loop.FrameTime;
         Show();
     }
 
@@ -143,7 +143,7 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
         {
             return;
         }
-        var input = Platform.Current.Input;
+        var input = Scene!.Platform.Input;
         var before = current;
         if (input.TypedText.Length > 0)
         {
@@ -161,12 +161,12 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
         if (input.GetKeyDown(Key.Left))
         {
             caret = Math.Max(0, caret - 1);
-            focusTime = Platform.Current.Loop.FrameTime;
+            focusTime = Scene!.Platform.Loop.FrameTime;
         }
         if (input.GetKeyDown(Key.Right))
         {
             caret = Math.Min(current.Length, caret + 1);
-            focusTime = Platform.Current.Loop.FrameTime;
+            focusTime = Scene!.Platform.Loop.FrameTime;
         }
         if (input.GetKeyDown(Key.Home))
         {
@@ -178,7 +178,7 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
         }
         if (current != before)
         {
-            focusTime = Platform.Current.Loop.FrameTime;
+            focusTime = Scene!.Platform.Loop.FrameTime;
             Show();
             onValueChanged.Invoke(current);
         }
@@ -266,15 +266,16 @@ public sealed class UIInputField : Component, ISelectHandler, IDeselectHandler, 
         {
             return;
         }
-        var t = Platform.Current.Loop.FrameTime - focusTime;
+        var t = Scene!.Platform.Loop.FrameTime - focusTime;
         if (caretBlinkRate > 0 && (int)(t * caretBlinkRate * 2) % 2 == 1)
         {
             return;
         }
         var r = UILayout.ScreenRect(textComponent.Owner);
         var size = textComponent.fontSize;
-        var full = TextMetrics.Measure(current, size);
-        var before = caret == current.Length ? full : TextMetrics.Measure(current[..caret], size);
+        var measure = TextMetrics.Of(this).Measure;
+        var full = measure(current, size);
+        var before = caret == current.Length ? full : measure(current[..caret], size);
         var x = textComponent.alignment switch
         {
             TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => r.x + (r.width - full) / 2 + before,

@@ -69,15 +69,16 @@ public sealed class UIText : Component, IDrawable, IRaycastTarget
         if (!string.Equals(text, fittedText, StringComparison.Ordinal) || fontSize != fittedFor || width != fittedWidth)
         {
             var longest = 0f;
+            var measure = TextMetrics.Of(this).Measure;
             if (!text.Contains('\n'))
             {
-                longest = TextMetrics.Measure(text, fontSize); // one line: no copy of it
+                longest = measure(text, fontSize); // one line: no copy of it
             }
             else
             {
                 foreach (var line in text.AsSpan().EnumerateLines())
                 {
-                    longest = Math.Max(longest, TextMetrics.Measure(line.ToString(), fontSize));
+                    longest = Math.Max(longest, measure(line.ToString(), fontSize));
                 }
             }
             fittedText = text;

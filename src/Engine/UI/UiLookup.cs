@@ -187,7 +187,7 @@ public static class UiLookup
 
     private static bool TakesClicks(SceneObject o)
     {
-        if (EventSystem.Current is not { } events || ClickPoint(o) is not { } at)
+        if (EventSystem.Of(o.Scene) is not { } events || ClickPoint(o) is not { } at)
         {
             return false;
         }

@@ -23,29 +23,16 @@ public class AllyBehaviour : MonsterDataBehaviour
     private Action<string, SkeletonEventRecord>? aniEndListener;
 
     /// <summary>Monster damage with its two percentages, cached; doubled while potion 2 runs.</summary>
-    public float Damage
-    {
-        get
-        {
-            var view = battleView ?? BattleView.Inst;
-            if (isDirtyStats)
-            {
-                damage = BaseDamage(view);
-                isDirtyStats = false;
-            }
-            return view.usePotion2 ? damage * 2f : damage;
-        }
-    }
+    public float Damage => AttackDamage.Ally.Current((battleView ?? GameContext.Of(this).Battle!).Session, ref damage, ref isDirtyStats);
 
-    /// <summary>The monster damage of the stats with its two percentages, before potion 2.</summary>
-    internal static float BaseDamage(BattleView view)
-        => view.GetStat(StatType.MonDamage) * (1f + view.GetStat(StatType.MonDamagePer) * 0.01f) * (1f + view.GetStat(StatType.MonDamagePer2) * 0.01f);
+    /// <summary>The damage of the stats with its two percentages, before potion 2.</summary>
+    internal static float BaseDamage(BattleView view) => AttackDamage.Ally.Base(view.Session);
 
     /// <summary>An ally's critical hit: its damage with the monster critical power.</summary>
     internal static float CriticalDamage(BattleView view, float damage) => damage * (1f + view.GetStat(StatType.MonCriticalPower) * 0.01f);
 
     /// <summary>Seconds of one attack cycle: the stat MonSpeed.</summary>
-    public float AttackAllowTime => (battleView ?? BattleView.Inst).GetStat(StatType.MonSpeed);
+    public float AttackAllowTime => (battleView ?? GameContext.Of(this).Battle!).GetStat(StatType.MonSpeed);
 
     public virtual void InitBattleState()
     {
@@ -58,7 +45,7 @@ public class AllyBehaviour : MonsterDataBehaviour
             bossAnim.AddEventListener(SkeletonAnimation.CompleteEvent, aniEndListener);
         }
         curAttackCoolTime = 0f;
-        battleView = BattleView.Inst;
+        battleView = GameContext.Of(this).Battle;
         curAttackTimingTime = Rand.Range(1f, AttackAllowTime);
         PlayAnimation(Idle_Name, 0);
     }
@@ -77,7 +64,7 @@ public class AllyBehaviour : MonsterDataBehaviour
             attacked = true;
             curAttacked = true;
             PlayAnimation(Attack_Names[Rand.Range(0, Attack_Names.Length)], -1);
-            SoundSystem.Inst?.PlayBossAttackSound(0.5f);
+            GameContext.Of(this).Sound?.PlayBossAttackSound(0.5f);
             curDamageThrowFrame = damageThrowFrame;
         }
         curDamageThrowFrame -= 1;

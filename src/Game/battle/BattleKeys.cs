@@ -25,7 +25,7 @@ public sealed class BattleKeys : Component
 
     protected override void FrameTick()
     {
-        var view = battleView ?? BattleView.Inst;
+        var view = battleView ?? GameContext.Of(this).Battle;
         if (view is null || !view.IsActive() || Blocked(view))
         {
             return;
@@ -47,7 +47,7 @@ public sealed class BattleKeys : Component
 
     private bool TapWouldLand()
     {
-        if (touchPanel?.GetComponent<RectTransform>() is not { } area || EventSystem.Current is not { } events)
+        if (touchPanel?.GetComponent<RectTransform>() is not { } area || EventSystem.Of(Scene) is not { } events)
         {
             return touchPanel is null;
         }
@@ -70,6 +70,6 @@ public sealed class BattleKeys : Component
         {
             return true;
         }
-        return EventSystem.Current?.Selected?.GetComponent<UIInputField>() is not null;
+        return EventSystem.Of(view.Scene)?.Selected?.GetComponent<UIInputField>() is not null;
     }
 }

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Vexaldin.Game.Battle;
 
-// How a fight ends: the rewards of a won wave, the first-clear rewards, the records, the save, and the
-// sequence that carries the battle on.
+// How a fight ends on screen: the session decides and pays; here the gains and reward popups show, the
+// sequence that carries the battle on starts, and a won fight is saved.
 public sealed partial class BattleView
 {
     public const string Gem_Reward_Name = "보석획득";
@@ -12,108 +12,41 @@ public sealed partial class BattleView
     /// <summary>Decides the current fight once: won when the enemy's death ends, lost when the limit runs out.</summary>
     public void OnBattleEnd(bool win)
     {
-        if (curBattleStateType == BattleStateType.End)
+        var outcome = Session.Decide(win);
+        if (!outcome.Decided)
         {
             return;
         }
-        curBattleStateType = BattleStateType.End;
-        // the fight is decided: its limit stops too, or a Continue during the banner would let it run out and
-        // fail a boss already beaten (the next wave's enemy sets its own limit)
-        ShowBattleLimitTime(false, 0f);
-        var user = User;
-        var progress = Progress;
-        var money = MoneyView.Inst;
-        if (win && curBattleMode == BattleModeType.Normal)
+        ShowLimit();
+        var money = Context.Money;
+        if (outcome.Won)
         {
-            var gold = GameDataBase.GetNormalStageGold(curStageNum) * (GetStat(StatType.GoldBonusPer) * 0.01f + 1f);
-            user.AddGold(gold);
-            money?.ShowGainMoneyEffect(MoneyType.Gold, gold);
-            curWaveNum += 1;
-            if (curBossFailed && curWaveNum > normalLastWaveNum - 1)
+            money?.ShowGainMoneyEffect(MoneyType.Gold, outcome.Gold);
+        }
+        if (outcome.FirstClear)
+        {
+            money?.ShowGainMoneyEffect(MoneyType.Gem, outcome.Gems);
+            var popup = Context.Popups;
+            var sprites = Context.Sprites;
+            // the reward shows after the clear banner, not under it
+            popup?.HoldForBanner();
+            popup?.OpenItemRewardPopup(Gem_Reward_Name, outcome.Gems, sprites?.GetGemSprite());
+            if (outcome.Monster != 0)
             {
-                curWaveNum = 1; // the field boss is skipped while it stands failed
-            }
-            if (curWaveNum <= normalLastWaveNum)
-            {
-                StartSequence(WaveClearSequence());
-            }
-            else
-            {
-                if (!progress.IsClearedNormalStage(curStageNum))
-                {
-                    progress.AddClearNormalList(curStageNum);
-                    var gems = GameDataBase.GetNormalStageGem(curStageNum);
-                    user.AddGem(gems);
-                    money?.ShowGainMoneyEffect(MoneyType.Gem, gems);
-                    // the reward shows after the clear banner, not under it
-                    PopupView.Inst?.HoldForBanner();
-                    PopupView.Inst?.OpenItemRewardPopup(Gem_Reward_Name, gems, SpriteSystem.Inst?.GetGemSprite());
-                }
-                curWaveNum = 1;
-                if (curStageNum < GameDataBase.LastNormalStageNum())
-                {
-                    curStageNum += 1;
-                    progress.lateSelectNormalStageNum = curStageNum;
-                    progress.SetHighestNormalStageNum(curStageNum);
-                    StartSequence(StageClearSequence());
-                }
-                else
-                {
-                    StartSequence(LastStageClearSequence());
-                }
+                popup?.OpenItemRewardPopup(Monster_Reward_Name, 1f, sprites?.GetAllyMonsterIcon(outcome.Monster.ToString(CultureInfo.InvariantCulture)));
             }
         }
-        else if (win)
+        StartSequence(outcome.Next switch
         {
-            var gold = GameDataBase.GetBossStageGold(curStageNum) * (GetStat(StatType.GoldBonusPer) * 0.01f + 1f);
-            user.AddGold(gold);
-            money?.ShowGainMoneyEffect(MoneyType.Gold, gold);
-            curWaveNum += 1;
-            if (curWaveNum <= captureLastWaveNum)
-            {
-                StartSequence(WaveClearSequence());
-            }
-            else
-            {
-                if (!progress.IsClearedBoss(curStageNum))
-                {
-                    progress.AddClearBossList(curStageNum);
-                    user.AddMonsterUpgradeLevel(curStageNum);
-                    var gems = GameDataBase.GetBossStageGem(curStageNum);
-                    user.AddGem(gems);
-                    money?.ShowGainMoneyEffect(MoneyType.Gem, gems);
-                    var popup = PopupView.Inst;
-                    var sprites = SpriteSystem.Inst;
-                    popup?.HoldForBanner();
-                    popup?.OpenItemRewardPopup(Gem_Reward_Name, gems, sprites?.GetGemSprite());
-                    popup?.OpenItemRewardPopup(Monster_Reward_Name, 1f, sprites?.GetAllyMonsterIcon(curStageNum.ToString(CultureInfo.InvariantCulture)));
-                }
-                if (curStageNum < GameDataBase.LastBossStageNum())
-                {
-                    curStageNum += 1;
-                    if (progress.highestBossStage < curStageNum)
-                    {
-                        progress.lateSelectBossStageNum = curStageNum;
-                    }
-                    progress.SetHighestBossStageNum(curStageNum);
-                }
-                StartSequence(LastStageClearSequence());
-            }
-        }
-        else
+            FollowUp.StageClear => StageClearSequence(),
+            FollowUp.LastStageClear => LastStageClearSequence(),
+            FollowUp.StageLose => StageLoseSequence(),
+            _ => WaveClearSequence(),
+        });
+        if (outcome.Save)
         {
-            if (curBattleMode == BattleModeType.Normal)
-            {
-                curWaveNum = 1;
-                StartSequence(WaveClearSequence());
-            }
-            else
-            {
-                StartSequence(StageLoseSequence());
-            }
-            return; // a lost fight pays and saves nothing
+            money?.RefreshMoneys();
+            DataBaseRoot.SaveUserDataAll();
         }
-        money?.RefreshMoneys();
-        DataBaseRoot.SaveUserDataAll();
     }
 }

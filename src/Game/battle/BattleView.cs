@@ -3,15 +3,23 @@ using System.Globalization;
 namespace Vexaldin.Game.Battle;
 
 /// <summary>
-/// The battle controller. It runs for as long as the game runs, stage after stage, in normal mode (waves of one
-/// enemy, a timed field boss last) or boss mode (three timed waves, then the stage's timed boss). It keeps the
-/// mode, stage, wave and state, runs the sequences that start a battle and follow a decided fight, spawns the map
-/// and each wave's enemy, counts the time limit and the potions down while the fight runs, holds the stat table
-/// every attacker reads and keeps the ally monsters.
+/// The battle on screen. It runs for as long as the game runs, stage after stage, in normal mode (waves of one
+/// enemy, a timed field boss last) or boss mode (three timed waves, then the stage's timed boss). The rules (mode,
+/// stage, wave, state, the limit, the potions, rewards) are the <see cref="Session"/>'s; this view runs the
+/// sequences that start a battle and follow a decided fight, spawns the map and each wave's enemy, shows the
+/// captions, banners, limit and potions, and keeps the ally monsters.
 /// </summary>
 public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 {
-    public BattleStateType curBattleStateType = BattleStateType.Wait;
+    /// <summary>The battle's rules; the fields below that hold its state read and write it.</summary>
+    public BattleSession Session { get; }
+
+    public BattleView()
+    {
+        Session = new BattleSession(() => Context.Profile, () => Context.Progress);
+    }
+
+    public BattleStateType curBattleStateType { get => Session.State; set => Session.State = value; }
     public PlayerBehaviour? playerBehaviour;
     public EnemyBehaviour? curEnemy;
     public SceneObject? enemyPositions;
@@ -41,12 +49,12 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public SceneObject? clearObj;
     public SceneObject? loseObj;
     public SceneObject? tutorialObj;
-    public int curStageNum = 1;
-    public int normalLastWaveNum = 10;
-    public int captureLastWaveNum = 4;
-    public int curWaveNum = 1;
-    public Dictionary<StatType, float> curStats = new();
-    public BattleModeType curBattleMode = BattleModeType.Normal;
+    public int curStageNum { get => Session.StageNum; set => Session.StageNum = value; }
+    public int normalLastWaveNum { get => Session.NormalLastWaveNum; set => Session.NormalLastWaveNum = value; }
+    public int captureLastWaveNum { get => Session.CaptureLastWaveNum; set => Session.CaptureLastWaveNum = value; }
+    public int curWaveNum { get => Session.WaveNum; set => Session.WaveNum = value; }
+    public Dictionary<StatType, float> curStats { get => Session.Stats; set => Session.Stats = value; }
+    public BattleModeType curBattleMode { get => Session.Mode; set => Session.Mode = value; }
     public SceneObject? curMapObj;
     public List<SceneObject?> curAllyList = new();
     public List<SceneObject?> allyPositions = new();
@@ -57,27 +65,16 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public SceneObject? languageView;
     public Color normalNameColor = Color.White;
     public Color bossNameColor = Color.FromHex("#FF6A5A");
-    private bool curBossFailed;
-    // the player's pause, held from Pause until Continue: a sequence that ends in Play leaves it standing
-    private bool pauseHeld;
-    // the mode of the battle now running (stage select sets curBattleMode before it calls OnStageChange)
-    private BattleModeType runningMode = BattleModeType.Normal;
-    // counts the battles started: a sequence of an older battle stops at its next wait, so a stage chosen while
-    // the last one still builds is not overrun by the old map and enemy
-    private int battleNum;
-    private bool isLimitBattle;
-    private float limitTime;
-    public bool usePotion1;
-    public float potionCoolTime1 = 0.5f;
-    public float curPotionCoolTime1;
-    public bool usePotion2;
-    public float potionCoolTime2 = 10f;
-    public float curPotionCoolTime2;
+    public bool usePotion1 { get => Session.Potion1.Active; set => Session.Potion1.Active = value; }
+    public float potionCoolTime1 { get => Session.Potion1.Duration; set => Session.Potion1.Duration = value; }
+    public float curPotionCoolTime1 { get => Session.Potion1.Left; set => Session.Potion1.Left = value; }
+    public bool usePotion2 { get => Session.Potion2.Active; set => Session.Potion2.Active = value; }
+    public float potionCoolTime2 { get => Session.Potion2.Duration; set => Session.Potion2.Duration = value; }
+    public float curPotionCoolTime2 { get => Session.Potion2.Left; set => Session.Potion2.Left = value; }
     public float potion2Power = 2f;
 
     private static readonly WaitSeconds Wait01 = Wait.Seconds(0.1f);
     private static readonly WaitSeconds Wait02 = Wait.Seconds(0.2f);
-    private static readonly WaitSeconds Wait05 = Wait.Seconds(0.5f);
     private static readonly WaitSeconds Wait1 = Wait.Seconds(1f);
     private static readonly WaitSeconds WaitTimeOver = Wait.Seconds(TimeOverSeconds);
 
@@ -87,19 +84,17 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>The banner shown when a field boss runs out of time (scene setting).</summary>
     public SceneObject? timeOverObj;
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
-
-    private static UserBattleDataBase Progress => UserDataBase<UserBattleDataBase>.Inst;
+    private UserInfoDataBase User => Context.Profile;
 
     /// <summary>A stat of the battle's table (0 when the table lacks it).</summary>
-    public float GetStat(StatType stat) => curStats.TryGetValue(stat, out var v) ? v : 0f;
+    public float GetStat(StatType stat) => Session.GetStat(stat);
 
     /// <summary>The field boss of this normal stage ran out of time: the stage loops without it until a retry.</summary>
-    public bool CurBossFailed => curBossFailed;
+    public bool CurBossFailed => Session.BossFailed;
 
-    public bool IsLimitBattle => isLimitBattle;
+    public bool IsLimitBattle => Session.IsLimitBattle;
 
-    public float LimitTime => limitTime;
+    public float LimitTime => Session.LimitTime;
 
     public SceneObject? TempBoss => tempBoss;
 
@@ -125,21 +120,17 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public void OnPlayBattle()
     {
         Open();
-        curBattleStateType = BattleStateType.Wait;
-        runningMode = curBattleMode;
-        battleNum++;
+        Session.Start();
         // the banners of a dropped sequence go with it
         goObj?.SetActive(false);
         clearObj?.SetActive(false);
         loseObj?.SetActive(false);
-        curStageNum = curBattleMode == BattleModeType.Boss ? Progress.lateSelectBossStageNum : Progress.lateSelectNormalStageNum;
-        curWaveNum = 1;
         StartSequence(BattleStartSequence());
     }
 
     private IEnumerator BattleStartSequence()
     {
-        var num = battleNum;
+        var num = Session.BattleNum;
         loadingObj?.SetActive(true);
         yield return Wait01;
         if (Dropped(num))
@@ -197,18 +188,14 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     }
 
     /// <summary>A newer battle has started since the sequence that holds <paramref name="num"/> began.</summary>
-    private bool Dropped(int num) => num != battleNum;
+    private bool Dropped(int num) => Session.Dropped(num);
 
-    /// <summary>A sequence's last step: the fight runs again, unless the player paused it meanwhile.</summary>
-    private void PlayUnlessPaused()
-    {
-        curBattleStateType = pauseHeld ? BattleStateType.Pause : BattleStateType.Play;
-    }
+    private void PlayUnlessPaused() => Session.PlayUnlessPaused();
 
     /// <summary>The music of the current mode (a clip already playing keeps playing).</summary>
     public void PlayBattleBgm()
     {
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayBgm(curBattleMode == BattleModeType.Boss ? sound.bossBattleBgm : sound.normalBattleBgm, 0.3f);
         }
@@ -236,16 +223,15 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>Prepares wave <see cref="curWaveNum"/> of stage <see cref="curStageNum"/>; waits only to show loading.</summary>
     private IEnumerator CreateStage(bool isStart)
     {
-        var num = battleNum;
+        var num = Session.BattleNum;
         RefreshAllStats();
         CreateAllys();
         DestroyCurrentEnemy();
-        var rules = GameDataBase.Inst;
-        int mapIdx;
-        if (curBattleMode == BattleModeType.Boss)
+        var rules = Context.Rules!;
+        var mapIdx = Session.MapIdx;
+        if (Session.IsBossMode)
         {
             bossRetryButtonObj?.SetActive(false);
-            mapIdx = GameDataBase.GetBossStageMapIdx(curStageNum);
             if (!rules.LoadedMapEnemys(mapIdx))
             {
                 if (!isStart)
@@ -287,8 +273,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         }
         else
         {
-            bossRetryButtonObj?.SetActive(curBossFailed);
-            mapIdx = GameDataBase.GetNormalStageMapIdx(curStageNum);
+            bossRetryButtonObj?.SetActive(Session.BossFailed);
             if (!rules.LoadedMapEnemys(mapIdx))
             {
                 if (isStart)
@@ -333,7 +318,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         }
         curMapObj?.SetActive(true);
 
-        if (curBattleMode == BattleModeType.Boss && curWaveNum == captureLastWaveNum)
+        if (Session.IsBossWave)
         {
             if (SceneObject.Alive(tempBoss))
             {
@@ -346,29 +331,25 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         else if (SpawnEnemy(mapIdx) is { } enemy)
         {
             curEnemy = enemy;
-            var grade = curBattleMode == BattleModeType.Normal && curWaveNum == normalLastWaveNum
-                ? MonsterGradeType.FieldBoss
-                : MonsterGradeType.Normal;
-            enemy.InitBattleState(grade);
+            enemy.InitBattleState(Session.WaveGrade);
         }
 
         RefreshEnemyInfo();
-        var boss = curBattleMode == BattleModeType.Boss;
         if (stageText is not null)
         {
-            stageText.text = string.Format(CultureInfo.InvariantCulture, GameDataBase.Localized(boss ? "Capture Stage {0}" : "Stage {0}"), curStageNum);
+            stageText.text = string.Format(CultureInfo.InvariantCulture, GameDataBase.Localized(Session.IsBossMode ? "Capture Stage {0}" : "Stage {0}"), curStageNum);
         }
         if (waveText is not null)
         {
-            waveText.text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", curWaveNum, boss ? captureLastWaveNum : normalLastWaveNum);
+            waveText.text = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", curWaveNum, Session.LastWaveNum);
         }
     }
 
     // The first look at a map loads all its enemy templates, by drawing one and dropping it: that draw is part of
     // the seeded sequence of enemies, so a run with a seed meets the same enemies.
-    private static void LoadMapEnemys(int mapIdx)
+    private void LoadMapEnemys(int mapIdx)
     {
-        var rules = GameDataBase.Inst;
+        var rules = Context.Rules!;
         if (rules.GetEnemyListAtMap(mapIdx).Count == 0)
         {
             Log.Warn($"map {mapIdx} has no enemy templates; its waves stay empty");
@@ -379,11 +360,11 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private EnemyBehaviour? SpawnEnemy(int mapIdx)
     {
-        if (GameDataBase.Inst.GetEnemyListAtMap(mapIdx).Count == 0)
+        if (Context.Rules!.GetEnemyListAtMap(mapIdx).Count == 0)
         {
             return null; // missing content: logged when the map was loaded
         }
-        var template = GameDataBase.Inst.GetRandomEnemy(mapIdx);
+        var template = Context.Rules!.GetRandomEnemy(mapIdx);
         var copy = Instantiation.Instantiate(template, null);
         copy.SetActive(true);
         copy.PrepareAhead();
@@ -400,7 +381,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private void CreateTempBoss()
     {
-        if (GameDataBase.Inst.FindBoss(curStageNum) is not { } template)
+        if (Context.Rules!.FindBoss(curStageNum) is not { } template)
         {
             return;
         }
@@ -447,56 +428,79 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         {
             return;
         }
-        if (usePotion1)
+        var potion1 = usePotion1;
+        var potion2 = usePotion2;
+        var limited = Session.IsLimitBattle;
+        var tick = Session.Step(GameTime.FixedDeltaTime);
+        if (potion1)
         {
-            RefreshPotionCoolTime1();
+            ShowPotionLeft(1, (tick & BattleTick.Potion1Ended) != 0);
         }
-        if (usePotion2)
+        if (potion2)
         {
-            RefreshPotionCoolTime2();
+            ShowPotionLeft(2, (tick & BattleTick.Potion2Ended) != 0);
         }
-        if (isLimitBattle)
+        if ((tick & BattleTick.LimitExpired) != 0)
         {
-            RefreshLimitTime();
+            LimitExpired();
+        }
+        else if (limited)
+        {
+            ShowLimitLeft();
         }
     }
 
     /// <summary>Starts (or, with false, stops) the time limit of the wave.</summary>
     public void ShowBattleLimitTime(bool show, float time)
     {
-        isLimitBattle = show;
-        limitTime = time;
+        Session.SetLimit(show, time);
+        ShowLimit();
+    }
+
+    // the limit as it stands: shown while it runs, with its seconds
+    private void ShowLimit()
+    {
+        var show = Session.IsLimitBattle;
         limitTimeObj?.SetActive(show);
         if (limitTimeText is not null)
         {
             if (show)
             {
-                NumberTexts.PrepareTenths(limitTime);
+                NumberTexts.PrepareTenths(Session.LimitTime);
             }
-            limitTimeText.text = NumberTexts.Tenth(limitTime);
+            limitTimeText.text = NumberTexts.Tenth(Session.LimitTime);
+        }
+    }
+
+    private void ShowLimitLeft()
+    {
+        if (limitTimeText is not null)
+        {
+            limitTimeText.text = NumberTexts.Tenth(Session.LimitTime);
         }
     }
 
     /// <summary>One fixed step of the limit; at 0 the enemy vanishes and the fight is lost.</summary>
     public void RefreshLimitTime()
     {
-        limitTime -= GameTime.FixedDeltaTime;
-        if (limitTime > 0f)
+        if (Session.TickLimit(GameTime.FixedDeltaTime))
         {
-            if (limitTimeText is not null)
-            {
-                limitTimeText.text = NumberTexts.Tenth(limitTime);
-            }
-            return;
+            LimitExpired();
         }
-        limitTime = 0f;
+        else
+        {
+            ShowLimitLeft();
+        }
+    }
+
+    private void LimitExpired()
+    {
         if (curBattleMode == BattleModeType.Normal)
         {
-            curBossFailed = true;
             bossRetryButtonObj?.SetActive(true);
             StartSequence(TimeOverSequence());
         }
-        ShowBattleLimitTime(false, 0f);
+        ShowLimit();
         DestroyCurrentEnemy();
         OnBattleEnd(false);
     }
@@ -530,7 +534,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator WaveClearSequence()
     {
-        var num = battleNum;
+        var num = Session.BattleNum;
         yield return RunAndWait(CreateStage(false));
         if (Dropped(num))
         {
@@ -550,7 +554,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator StageClearSequence()
     {
-        var num = battleNum;
+        var num = Session.BattleNum;
         ShowClearBanner();
         yield return Wait1;
         if (Dropped(num))
@@ -569,7 +573,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator LastStageClearSequence()
     {
-        var num = battleNum;
+        var num = Session.BattleNum;
         ShowClearBanner();
         yield return Wait1;
         if (Dropped(num))
@@ -589,7 +593,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
         }
         else
         {
-            curBattleMode = BattleModeType.Normal;
+            Session.ReturnToNormal();
             OnPlayBattle();
             clearObj?.SetActive(false);
         }
@@ -597,7 +601,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
 
     private IEnumerator StageLoseSequence()
     {
-        var num = battleNum;
+        var num = Session.BattleNum;
         loseObj?.SetActive(true);
         yield return Wait1;
         if (Dropped(num))
@@ -605,7 +609,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
             yield break;
         }
         loseObj?.SetActive(false);
-        curBattleMode = BattleModeType.Normal;
+        Session.ReturnToNormal();
         OnPlayBattle();
     }
 
@@ -615,8 +619,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     public void ButtonBossRetry()
     {
         bossRetryButtonObj?.SetActive(false);
-        curBossFailed = false;
-        curWaveNum = normalLastWaveNum;
+        Session.RetryBoss();
         DestroyCurrentEnemy();
         StartSequence(WaveClearSequence());
     }
@@ -624,19 +627,8 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>Stage select has set the mode and its last selected stage: the current fight is dropped.</summary>
     public void OnStageChange()
     {
-        if (curBattleMode == BattleModeType.Boss)
-        {
-            // leaving a running field boss for a boss stage fails it; a boss stage's own limits do not count
-            if (isLimitBattle && runningMode == BattleModeType.Normal)
-            {
-                curBossFailed = true;
-            }
-        }
-        else
-        {
-            curBossFailed = false;
-        }
-        ShowBattleLimitTime(false, 0f);
+        Session.ChangeStage();
+        ShowLimit();
         DestroyCurrentEnemy();
         DestroyTempBoss();
         OnPlayBattle();
@@ -645,38 +637,28 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>Leaves a boss stage for normal mode; pays and saves nothing.</summary>
     public void OnGiveUp()
     {
-        if (curBattleStateType == BattleStateType.End)
+        if (!Session.GiveUp())
         {
             return;
         }
-        curBattleStateType = BattleStateType.End;
         DestroyCurrentEnemy();
         DestroyTempBoss();
-        curBattleMode = BattleModeType.Normal;
         OnPlayBattle();
     }
 
-    public void ButtonPuase()
-    {
-        curBattleStateType = BattleStateType.Pause;
-        pauseHeld = true;
-    }
+    public void ButtonPuase() => Session.Pause();
 
-    public void ButtonContinue()
-    {
-        curBattleStateType = BattleStateType.Play;
-        pauseHeld = false;
-    }
+    public void ButtonContinue() => Session.Continue();
 
     /// <summary>The player paused and has not pressed Continue yet (the pause screen is up).</summary>
-    public bool PauseHeld => pauseHeld;
+    public bool PauseHeld => Session.PauseHeld;
 
     public void ButtonTutorialEnd() => User.tutorialClear = true;
 
     public void ButtonSetLanguage(int num)
     {
         User.languageSelectClear = true;
-        SettingView.Inst?.ButtonLanguage(num);
+        Context.View<SettingView>()?.ButtonLanguage(num);
         languageView?.SetActive(false);
     }
 
@@ -685,7 +667,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
     /// <summary>Reloads the stat table; every attacker recomputes its cached damage on its next attack.</summary>
     public void RefreshAllStats()
     {
-        curStats = GameDataBase.GetAllStats();
+        curStats = GameDataBase.GetAllStats(User);
         PrepareDamageTexts();
         if (playerBehaviour is not null)
         {
@@ -736,7 +718,7 @@ public sealed partial class BattleView : BaseViewStatic<BattleView>, ILateStart
                 current!.Destroy();
             }
             curAllyList[s - 1] = null;
-            if (idx == 0 || GameDataBase.Inst.FindAllyMonster(idx) is not { } template)
+            if (idx == 0 || Context.Rules!.FindAllyMonster(idx) is not { } template)
             {
                 continue;
             }

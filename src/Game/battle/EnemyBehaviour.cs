@@ -27,7 +27,7 @@ public class EnemyBehaviour : MonsterDataBehaviour
                 bossAnim.AddEventListener(SkeletonAnimation.CompleteEvent, aniEndListener);
             }
         }
-        battleView = BattleView.Inst;
+        battleView = GameContext.Of(this).Battle!;
         var n = battleView.curStageNum;
         var boss = battleView.curBattleMode == BattleModeType.Boss;
         switch (monsterGradeType)
@@ -107,7 +107,7 @@ public class EnemyBehaviour : MonsterDataBehaviour
             return;
         }
         hp -= damage;
-        var sound = SoundSystem.Inst;
+        var sound = GameContext.Of(this).Sound;
         if (hp <= 0f)
         {
             hp = 0f;
@@ -126,7 +126,7 @@ public class EnemyBehaviour : MonsterDataBehaviour
                 sound?.PlayEnemyNormalHitSound(0.8f);
             }
         }
-        var view = battleView ?? BattleView.Inst;
+        var view = battleView ?? GameContext.Of(this).Battle!;
         view.RefreshEnemyHp();
         var centre = centerTrans is not null ? centerTrans.Position : Owner.Position;
         view.CreateDamageText(centre, damage, isCri, isDouble);
@@ -146,7 +146,7 @@ public class EnemyBehaviour : MonsterDataBehaviour
     public void OnDieEnd()
     {
         Owner.Destroy();
-        var view = battleView ?? BattleView.Inst;
+        var view = battleView ?? GameContext.Of(this).Battle!;
         view.ForgetEnemy(this);
         view.RefreshEnemyInfo();
         view.OnBattleEnd(true);

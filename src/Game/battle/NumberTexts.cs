@@ -12,27 +12,45 @@ public static class NumberTexts
     private const int Max_Cached = 16384;
     private const int Max_Prepared_Tenths = 10000;
 
-    // by the text itself: a countdown's floats differ from run to run (another length, another start), the texts
-    // they round to do not, and a lookup by the formatted characters needs no string for a text already made
-    private static readonly Dictionary<string, string> Tenths = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> TenthsByChars = Tenths.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly string[] Percents = BuildPercents();
+
+    // one set of caches per thread: a game runs on one, and games on two threads (tests) must not share a dictionary
+    [ThreadStatic]
+    private static Caches? mine;
+
+    private static Caches Mine => mine ??= new Caches();
+
+    private sealed class Caches
+    {
+        // by the text itself: a countdown's floats differ from run to run (another length, another start), the
+        // texts they round to do not, and a lookup by the formatted characters needs no string for a text already made
+        public readonly Dictionary<string, string> Tenths;
+        public readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> TenthsByChars;
+        public readonly Dictionary<float, string> Wholes = new();
+        public CultureInfo? Culture;
+
+        public Caches()
+        {
+            Tenths = new Dictionary<string, string>(StringComparer.Ordinal);
+            TenthsByChars = Tenths.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+    }
 
     /// <summary>The value formatted "0.0".</summary>
     public static string Tenth(float value)
     {
-        CheckCulture();
+        var caches = CheckCulture();
         Span<char> chars = stackalloc char[64];
         if (!value.TryFormat(chars, out var n, "0.0", CultureInfo.CurrentCulture))
         {
             return value.ToString("0.0", CultureInfo.CurrentCulture);
         }
-        if (TenthsByChars.TryGetValue(chars[..n], out var s))
+        if (caches.TenthsByChars.TryGetValue(chars[..n], out var s))
         {
             return s;
         }
         s = chars[..n].ToString();
-        Keep(Tenths, s, s);
+        Keep(caches.Tenths, s, s);
         return s;
     }
 
@@ -46,19 +64,18 @@ public static class NumberTexts
         }
     }
 
-    private static readonly Dictionary<float, string> Wholes = new();
-    private static CultureInfo? cachedCulture;
-
     // the texts follow the display culture: a change of it starts the caches over
-    private static void CheckCulture()
+    private static Caches CheckCulture()
     {
+        var caches = Mine;
         var culture = CultureInfo.CurrentCulture;
-        if (!ReferenceEquals(culture, cachedCulture))
+        if (!ReferenceEquals(culture, caches.Culture))
         {
-            Tenths.Clear();
-            Wholes.Clear();
-            cachedCulture = culture;
+            caches.Tenths.Clear();
+            caches.Wholes.Clear();
+            caches.Culture = culture;
         }
+        return caches;
     }
 
     /// <summary>
@@ -67,13 +84,13 @@ public static class NumberTexts
     /// </summary>
     public static string Whole(float value)
     {
-        CheckCulture();
-        if (Wholes.TryGetValue(value, out var s))
+        var caches = CheckCulture();
+        if (caches.Wholes.TryGetValue(value, out var s))
         {
             return s;
         }
         s = Amounts.Whole(value);
-        Keep(Wholes, value, s);
+        Keep(caches.Wholes, value, s);
         return s;
     }
 

@@ -36,27 +36,14 @@ public sealed class PlayerBehaviour : Component
     private bool isAttacking;
 
     /// <summary>Damage with its two percentages, cached until the stats change; doubled while potion 2 runs.</summary>
-    public float Damage
-    {
-        get
-        {
-            var view = battleView ?? BattleView.Inst;
-            if (isDirtyStats)
-            {
-                damage = BaseDamage(view);
-                isDirtyStats = false;
-            }
-            return view.usePotion2 ? damage * 2f : damage;
-        }
-    }
+    public float Damage => AttackDamage.Player.Current((battleView ?? GameContext.Of(this).Battle!).Session, ref damage, ref isDirtyStats);
 
     /// <summary>The damage of the stats with its two percentages, before potion 2.</summary>
-    internal static float BaseDamage(BattleView view)
-        => view.GetStat(StatType.Damage) * (1f + view.GetStat(StatType.DamagePer) * 0.01f) * (1f + view.GetStat(StatType.DamagePer2) * 0.01f);
+    internal static float BaseDamage(BattleView view) => AttackDamage.Player.Base(view.Session);
 
     protected override void Start()
     {
-        battleView = BattleView.Inst;
+        battleView = GameContext.Of(this).Battle;
         anim = Owner.GetComponent<StateAnimator>();
         // the four attack animations and the held weapons' fade, bound before the first attacks
         Owner.PrepareAhead();
@@ -83,8 +70,9 @@ public sealed class PlayerBehaviour : Component
             }
             weaponObjs[i] = null;
         }
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        var rules = GameDataBase.Inst;
+        var context = GameContext.Of(this);
+        var user = context.Profile;
+        var rules = context.Rules!;
         for (var slot = 1; slot <= user.weaponSlotOpenLevel && slot <= weaponObjs.Length; slot++)
         {
             var template = rules.FindWeapon(user.GetEquipedWeaponIdx(slot));
@@ -150,14 +138,14 @@ public sealed class PlayerBehaviour : Component
             return;
         }
         curAttackFrame = 0f;
-        var view = battleView ?? BattleView.Inst;
+        var view = battleView ?? GameContext.Of(this).Battle!;
         CreateWeapon(curAttackNum, false);
         if (Rand.Range(0f, 100f) < view.GetStat(StatType.DoubleAttackPercent))
         {
             StartDoubleAttackWeapon(curAttackNum);
         }
         curAttackNum += 1;
-        if (curAttackNum >= UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel)
+        if (curAttackNum >= GameContext.Of(this).Profile.weaponSlotOpenLevel)
         {
             curAttackNum = 0;
         }
@@ -197,7 +185,7 @@ public sealed class PlayerBehaviour : Component
         {
             return;
         }
-        var view = battleView ?? BattleView.Inst;
+        var view = battleView ?? GameContext.Of(this).Battle!;
         var copy = TakeCopy(held);
         copy.Position = held.Position;
         copy.Rotation = held.Rotation;
@@ -229,7 +217,7 @@ public sealed class PlayerBehaviour : Component
     /// <summary>Copies of one held weapon that can be in the air at once: its throws at the fastest pace, each doubled.</summary>
     internal int CopiesInFlight()
     {
-        var slots = Math.Max(1, UserDataBase<UserInfoDataBase>.Inst.weaponSlotOpenLevel);
+        var slots = Math.Max(1, GameContext.Of(this).Profile.weaponSlotOpenLevel);
         var stepsBetweenThrows = Math.Max(1f, allowAttackFrame) * slots;
         return 2 * (int)MathF.Ceiling(Max_Copy_Life_Steps / stepsBetweenThrows) + 1;
     }

@@ -8,13 +8,13 @@ public sealed class TouchPanel : Component, IPointerDownHandler
 
     protected override void Start()
     {
-        battleView = BattleView.Inst;
+        battleView = GameContext.Of(this).Battle;
         player = battleView?.playerBehaviour;
     }
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        player ??= (battleView ?? BattleView.Inst)?.playerBehaviour;
+        player ??= (battleView ?? GameContext.Of(this).Battle)?.playerBehaviour;
         player?.OnAttackAction();
     }
 }

@@ -31,7 +31,7 @@ public class WeaponBehavior : Component, IPreparesAhead
     public void InitBehaviour(bool isCri, bool isDouble)
     {
         Smooth();
-        var view = BattleView.Inst;
+        var view = GameContext.Of(this).Battle;
         if (view is not null && view.curEnemy is not null)
         {
             flight ??= new Flight(this);
@@ -168,7 +168,8 @@ public class WeaponBehavior : Component, IPreparesAhead
 
         private void SetUp(SceneObject owner)
         {
-            var view = BattleView.Inst;
+            var context = GameContext.Of(weapon);
+            var view = context.Battle!;
             var sprite = owner.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
             if (sprite is not null)
             {
@@ -184,10 +185,10 @@ public class WeaponBehavior : Component, IPreparesAhead
             owner.Rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
             var back3 = Vector3.Transform(new Vector3(-1f, 0f, 0f), owner.LocalToWorld);
             back = new Vector2(back3.X, back3.Y);
-            SoundSystem.Inst?.PlayAttackSound(0, 1.0f, true);
+            context.Sound?.PlayAttackSound(0, 1.0f, true);
             if (sprite is not null)
             {
-                var colors = ColorSystem.Inst;
+                var colors = context.View<ColorSystem>();
                 if (isDouble)
                 {
                     sprite.Owner.LocalScale *= 1.25f;
@@ -210,7 +211,7 @@ public class WeaponBehavior : Component, IPreparesAhead
         // the hit goes to whatever enemy is current now, with the stats of this moment
         private void Hit()
         {
-            var view = BattleView.Inst;
+            var view = GameContext.Of(weapon).Battle!;
             var current = view.curEnemy;
             if (current is null)
             {

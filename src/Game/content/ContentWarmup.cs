@@ -163,7 +163,7 @@ public sealed class ContentWarmup : IDisposable
     private static (int Map, int? Boss) NextBattle()
     {
         var progress = UserDataBase<UserBattleDataBase>.Inst;
-        if (BattleView.Inst is { curBattleMode: BattleModeType.Boss })
+        if (GameContext.Current?.Battle is { curBattleMode: BattleModeType.Boss })
         {
             var stage = progress?.lateSelectBossStageNum ?? 1;
             return (GameDataBase.GetBossStageMapIdx(stage), stage);

@@ -10,6 +10,8 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // the scene's parts find the records, rules, services and one another through it
+        GameContext.Create(scene);
         var main = scene.Create("Main");
         var camera = scene.Create("Main Camera");
         camera.AddComponent<Camera2D>().backgroundColor = Color.FromHex("#1d2430");

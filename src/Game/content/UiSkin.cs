@@ -92,10 +92,15 @@ public static class UiSkin
     public static Sprite Rounded(string fill, string fill2, string outline, int radius, int outlineWidth, int n = 64)
     {
         var key = $"{fill}|{fill2}|{outline}|{radius}|{outlineWidth}|{n}";
-        if (Made.TryGetValue(key, out var made))
+        // games on two threads (tests) build their screens at once
+        lock (Made)
         {
-            return made;
+            return Made.TryGetValue(key, out var made) ? made : Make(key, fill, fill2, outline, radius, outlineWidth, n);
         }
+    }
+
+    private static Sprite Make(string key, string fill, string fill2, string outline, int radius, int outlineWidth, int n)
+    {
         var top = Color.FromHex(fill);
         var bottom = Color.FromHex(fill2);
         var line = Color.FromHex(outline);

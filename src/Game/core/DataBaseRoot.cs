@@ -1,18 +1,20 @@
 namespace Vexaldin.Game.Core;
 
 /// <summary>
-/// The process-wide registry of every record loaded since start: it outlives scene reloads and only grows,
-/// except that a cloud load replaces the whole list.
+/// Loads and saves the records of the game that runs here (<see cref="GameRecords"/>): the registry of every
+/// record loaded since start outlives scene reloads and only grows, except that a cloud load replaces it.
 /// </summary>
 public static class DataBaseRoot
 {
-    public static List<UserDataBase> userDataBaseList = new();
+    /// <summary>The registry of the game that runs here (<see cref="GameRecords.All"/>).</summary>
+    public static List<UserDataBase> userDataBaseList
+    {
+        get => GameRecords.Current.All;
+        set => GameRecords.Current.All = value;
+    }
 
     /// <summary>The rule book parses the localization table (templates load on demand).</summary>
-    public static void LoadGameData()
-    {
-        GameDataBase.Inst.Load();
-    }
+    public static void LoadGameData() => GameContext.Current?.Rules?.Load();
 
     /// <summary>
     /// The newest record of each kind in <paramref name="records"/> (the last one, which is also the one a save
@@ -42,10 +44,13 @@ public static class DataBaseRoot
     }
 
     /// <summary>The profile first, then the stage progress.</summary>
-    public static void LoadUserData()
+    public static void LoadUserData() => LoadUserData(GameRecords.Current);
+
+    /// <summary>The load of <see cref="LoadUserData()"/> into the records of one game.</summary>
+    public static void LoadUserData(GameRecords records)
     {
-        UserDataBase<UserInfoDataBase>.Load();
-        UserDataBase<UserBattleDataBase>.Load();
+        UserDataBase<UserInfoDataBase>.Load(records);
+        UserDataBase<UserBattleDataBase>.Load(records);
     }
 
     /// <summary>
@@ -64,7 +69,7 @@ public static class DataBaseRoot
         var prefs = Platform.Current.Prefs;
         // values an older version kept inside the store leave it, so the file every save rewrites stays small (a
         // store of the two records alone has none: no folder is looked at, nothing allocated, on every won wave)
-        if (prefs.Values.Count > 2)
+        if (prefs.Count > 2)
         {
             KeptFolder.For(prefs).MoveOutOf(prefs);
         }

@@ -24,7 +24,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
     protected override void Initialize()
     {
         base.Initialize();
-        var device = Platform.Current.Device;
+        var device = Context.Platform.Device;
         device.SetTargetFrameRate(frameRate);
         device.NeverSleep = true;
         var w = device.ScreenWidth;
@@ -38,8 +38,8 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
 
     private IEnumerator StartUp()
     {
-        DataBaseRoot.LoadGameData();
-        DataBaseRoot.LoadUserData();
+        Context.Rules?.Load();
+        DataBaseRoot.LoadUserData(Context.Records);
         LateStartUnder(Owner);
         if (mainCanvas is not null)
         {
@@ -48,11 +48,11 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         Localization();
         yield return Wait.NextFrame;
 
-        MoneyView.Inst?.RefreshMoneys();
-        BattleView.Inst?.OnPlayBattle();
+        Context.Money?.RefreshMoneys();
+        Context.Battle?.OnPlayBattle();
         try
         {
-            GoogleServiceSystem.Inst?.InitializeLogin();
+            Context.GameService?.InitializeLogin();
         }
         catch (Exception e)
         {
@@ -84,7 +84,7 @@ public sealed class MainSystem : SimpleStaticMono<MainSystem>
         }
         foreach (var t in mainCanvas.GetComponentsInChildren<UIText>(includeInactive: true))
         {
-            t.text = GameDataBase.Localized(t.text);
+            t.text = Context.Rules is { } rules ? rules.FindLocalizationsText(t.text) : t.text;
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vexaldin.Game.Core;
 
 /// <summary>
@@ -5,9 +7,10 @@ namespace Vexaldin.Game.Core;
 /// cannot be read is kept in the kept folder, and so is the original of a record loaded with values clamped;
 /// a store file that cannot be read was set aside by the store; a save that fails is reported once until one
 /// succeeds.
-/// Messages wait in <see cref="Pending"/> as localization uids until the popup shows them.
+/// Messages wait in <see cref="Pending"/> of their store (<see cref="Of"/>) as localization uids until the popup
+/// shows them: each store, so each game, has its own.
 /// </summary>
-public static class StorageProblems
+public sealed class StorageProblems
 {
     /// <summary>A record could not be read and starts over; its text is kept.</summary>
     public const string UnreadableMessage = LocalizationUids.SaveRecordUnreadable;
@@ -22,28 +25,34 @@ public static class StorageProblems
     /// <summary>The key suffix of a record's kept unreadable text: "KEY.unreadable-yyyyMMdd-HHmmss".</summary>
     public const string UnreadableSuffix = ".unreadable-";
 
-    private static PreferenceStore? reportedSetAside;
-    private static bool saveFailureShown;
+    private static readonly ConditionalWeakTable<PreferenceStore, StorageProblems> OfStore = new();
 
-    private static readonly List<string> told = new();
+    private bool setAsideTold;
+    private bool saveFailureShown;
+    private readonly List<string> told = new();
+
+    private StorageProblems()
+    {
+    }
+
+    /// <summary>What the game on <paramref name="prefs"/> has to tell: made empty with the store's first problem or look.</summary>
+    public static StorageProblems Of(PreferenceStore prefs) => OfStore.GetValue(prefs, static _ => new StorageProblems());
 
     /// <summary>Player messages (localization uids) not yet shown, oldest first. The popup takes them out.</summary>
-    public static List<string> Pending { get; } = new();
+    public List<string> Pending { get; } = new();
 
-    /// <summary>Every message queued since the process started (or <see cref="Reset"/>), shown or not.</summary>
-    public static IReadOnlyList<string> Told => told;
+    /// <summary>Every message queued for this store, shown or not.</summary>
+    public IReadOnlyList<string> Told => told;
 
-    private static void Tell(string uid)
+    private void Tell(string uid)
     {
         Pending.Add(uid);
         told.Add(uid);
     }
 
-    /// <summary>Clock for the time stamp of kept values (tests set it).</summary>
-    public static Func<DateTime> Now { get; set; } = () => Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now;
-
-    /// <summary>"yyyyMMdd-HHmmss" of <see cref="Now"/>, the stamp of every kept key.</summary>
-    public static string Stamp() => Now().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"yyyyMMdd-HHmmss" of the game's clock, the stamp of every kept key.</summary>
+    public static string Stamp()
+        => (Platform.HasCurrent ? Platform.Current.Clock.LocalNow : DateTime.Now).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>"KEY.what-stamp", or with "-1", "-2" … when that key is taken (in the store or the kept folder).</summary>
     public static string FreeKey(PreferenceStore prefs, string key, string what)
@@ -87,7 +96,7 @@ public static class StorageProblems
     {
         var backup = KeepAside(prefs, key, "unreadable", text);
         Platform.Current.Log.Warn($"stored record \"{key}\" could not be used ({problem}); kept it as \"{backup}\" and started from defaults");
-        Tell(UnreadableMessage);
+        Of(prefs).Tell(UnreadableMessage);
         return backup;
     }
 
@@ -109,12 +118,13 @@ public static class StorageProblems
     /// <summary>Tells the player, once per store, that its file could not be read and was set aside.</summary>
     public static void NoticeSetAsideFile(PreferenceStore prefs)
     {
-        if (ReferenceEquals(reportedSetAside, prefs) || (prefs.QuarantinedPath is null && prefs.UnreadableProblem is null))
+        var problems = Of(prefs);
+        if (problems.setAsideTold || (prefs.QuarantinedPath is null && prefs.UnreadableProblem is null))
         {
             return;
         }
-        reportedSetAside = prefs;
-        Tell(FileUnreadableMessage);
+        problems.setAsideTold = true;
+        problems.Tell(FileUnreadableMessage);
     }
 
     /// <summary>
@@ -123,17 +133,18 @@ public static class StorageProblems
     /// </summary>
     public static void AfterSave(PreferenceStore prefs, bool saved)
     {
+        var problems = Of(prefs);
         if (saved)
         {
-            saveFailureShown = false;
+            problems.saveFailureShown = false;
             return;
         }
-        if (saveFailureShown)
+        if (problems.saveFailureShown)
         {
             return;
         }
-        saveFailureShown = true;
-        Tell(prefs.LastWriteFailure?.Kind switch
+        problems.saveFailureShown = true;
+        problems.Tell(prefs.LastWriteFailure?.Kind switch
         {
             StoreWriteProblem.DiskFull => DiskFullMessage,
             StoreWriteProblem.NoPermission => NoPermissionMessage,
@@ -142,19 +153,10 @@ public static class StorageProblems
     }
 
     /// <summary>Takes every pending message out, oldest first.</summary>
-    public static List<string> Drain()
+    public List<string> Drain()
     {
         var all = new List<string>(Pending);
         Pending.Clear();
         return all;
-    }
-
-    /// <summary>Forgets what was told (tests, which start many games in one process).</summary>
-    public static void Reset()
-    {
-        Pending.Clear();
-        told.Clear();
-        reportedSetAside = null;
-        saveFailureShown = false;
     }
 }

@@ -26,6 +26,12 @@ public static class StorageText
     /// <summary>The storage text of one record.</summary>
     public static string Encode(UserDataBase record) => EncodeGraph(record);
 
+    /// <summary>
+    /// The bytes whose Base64 is the storage text of one record, in the encoder's own buffer: good until the next
+    /// encoding, so the caller copies them at once (a save does, without making the text).
+    /// </summary>
+    public static ReadOnlySpan<byte> EncodeBytes(UserDataBase record) => NrbfWriter.Shared.Write(record, out _);
+
     /// <summary>The storage text of the registry list itself (the cloud and export payload).</summary>
     public static string EncodeRegistry(List<UserDataBase> registry) => EncodeGraph(registry);
 

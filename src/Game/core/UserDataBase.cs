@@ -17,23 +17,11 @@ public abstract class UserDataBase
 [Serializable]
 public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, new()
 {
-    protected static T? inst;
-
     /// <summary>The record key: the simple class name.</summary>
     public static string Key => typeof(T).Name;
 
-    /// <summary>The instance; loads it first when empty.</summary>
-    public static T Inst
-    {
-        get
-        {
-            if (inst is null)
-            {
-                Load();
-            }
-            return inst!;
-        }
-    }
+    /// <summary>The instance of the game that runs here; loads it first when empty. Code with a scene asks its context.</summary>
+    public static T Inst => GameRecords.Current.Get<T>();
 
     /// <summary>
     /// Reads the record into <see cref="Inst"/>, or creates and writes a default one, and appends it to the
@@ -41,9 +29,12 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
     /// from its defaults; a value out of its range is clamped and the original text kept aside; what the check
     /// can mend without touching progress it mends; the log says what.
     /// </summary>
-    public static void Load()
+    public static void Load() => Load(GameRecords.Current);
+
+    /// <summary>The load of <see cref="Load()"/> into the records of one game.</summary>
+    public static void Load(GameRecords records)
     {
-        var prefs = Platform.Current.Prefs;
+        var prefs = records.Platform.Prefs;
         StorageProblems.NoticeSetAsideFile(prefs);
         var text = prefs.GetString(Key);
         T? loaded = null;
@@ -64,7 +55,7 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
                 }
                 if (report.Problems.Count > 0)
                 {
-                    Platform.Current.Log.Warn($"stored record \"{Key}\" {report.Summary}");
+                    records.Platform.Log.Warn($"stored record \"{Key}\" {report.Summary}");
                     mended = true;
                 }
             }
@@ -72,26 +63,29 @@ public abstract class UserDataBase<T> : UserDataBase where T : UserDataBase<T>, 
         if (loaded is null)
         {
             loaded = new T();
-            inst = loaded;
+            records.Set(loaded);
             Save(loaded);
         }
         else
         {
-            inst = loaded;
+            records.Set(loaded);
             if (mended)
             {
                 // the store holds the mended record from now on, so a scene reload does not clamp and keep again
                 Save(loaded);
             }
         }
-        DataBaseRoot.userDataBaseList.Add(loaded);
+        records.All.Add(loaded);
     }
 
     public override void Save() => Save((T)this);
 
     /// <summary>Empties the instance, as at process start (tests).</summary>
-    internal static void ForgetInstance() => inst = null;
+    internal static void ForgetInstance() => GameRecords.Current.Forget<T>();
 
-    /// <summary>Writes the storage text under the record key; the store is not flushed.</summary>
-    private static void Save(T data) => Platform.Current.Prefs.SetString(Key, StorageText.Encode(data));
+    /// <summary>
+    /// Writes the storage text under the record key; the store is not flushed. The store keeps the text's bytes
+    /// and makes the text only when it is read, so a save makes no garbage.
+    /// </summary>
+    private static void Save(T data) => Platform.Current.Prefs.SetBase64(Key, StorageText.EncodeBytes(data));
 }

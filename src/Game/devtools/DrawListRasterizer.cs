@@ -12,14 +12,20 @@ public sealed class DrawListRasterizer : IDisposable
     private readonly Dictionary<int, (int Version, SKImage Image)> images = new();
     private readonly SKTypeface typeface;
     private readonly SKFont font;
+    private readonly TextMetrics? measured;
 
-    public DrawListRasterizer(int width = 1280, int height = 720)
+    /// <summary>A rasteriser that answers the text measurements of <paramref name="platform"/> (by default the current one) while it lives.</summary>
+    public DrawListRasterizer(int width = 1280, int height = 720, Platform? platform = null)
     {
         Width = width;
         Height = height;
         typeface = FindHangulTypeface();
         font = new SKFont(typeface, 24) { Subpixel = true, Edging = SKFontEdging.Antialias };
-        TextMetrics.Measure = MeasureLine;
+        measured = (platform ?? (Platform.HasCurrent ? Platform.Current : null))?.Text;
+        if (measured is not null)
+        {
+            measured.Measure = MeasureLine;
+        }
     }
 
     /// <summary>
@@ -273,9 +279,9 @@ public sealed class DrawListRasterizer : IDisposable
         }
         images.Clear();
         font.Dispose();
-        if (TextMetrics.Measure == MeasureLine)
+        if (measured is not null && measured.Measure == MeasureLine)
         {
-            TextMetrics.Measure = TextMetrics.Estimate;
+            measured.Measure = TextMetrics.Estimate;
         }
     }
 }

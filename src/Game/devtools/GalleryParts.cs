@@ -50,5 +50,5 @@ public sealed class GalleryRow : Component, IRecyclingRow
     }
 
     /// <summary>The row's button: tells which row it was, through the popup.</summary>
-    public void ButtonSelect() => PopupView.Inst.OpenTextPopup($"{index + 1}번 줄을 골랐습니다.", true);
+    public void ButtonSelect() => GameContext.Of(this).Popups!.OpenTextPopup($"{index + 1}번 줄을 골랐습니다.", true);
 }

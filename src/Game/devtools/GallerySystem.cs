@@ -3,6 +3,8 @@ namespace Vexaldin.Game.DevTools;
 /// <summary>Runs the gallery: joins the toggle buttons, fills the list, opens every popup with sample content.</summary>
 public sealed class GallerySystem : Component
 {
+    private GameContext Context => GameContext.Of(this);
+
     public PopupView? popup;
     public SimplePopupView? simplePopup;
     public NoticePopupView? noticePopup;
@@ -30,7 +32,7 @@ public sealed class GallerySystem : Component
         {
             l.LateStart();
         }
-        ToggleButtonSystem.Inst.ActiveToggleViewByNameNumber(GalleryScene.TabGroup, 1);
+        Context.View<ToggleButtonSystem>()!.ActiveToggleViewByNameNumber(GalleryScene.TabGroup, 1);
         list?.SetRowCount(GalleryScene.ListRows);
         input?.onEndEdit.AddListener(this, (g, text) => g.ShowInput(text));
         for (var i = 0; i < 7; i++)
@@ -45,10 +47,10 @@ public sealed class GallerySystem : Component
         switch (kind)
         {
             case 0:
-                popup?.OpenItemRewardPopup("보석획득", 1234.6f, SpriteSystem.Inst.GetGemSprite() ?? GemStandIn());
+                popup?.OpenItemRewardPopup("보석획득", 1234.6f, Context.Sprites!.GetGemSprite() ?? GemStandIn());
                 break;
             case 1:
-                simplePopup?.Open("새로운 몬스터가 합류했습니다!", SpriteSystem.Inst.GetAllyMonsterIcon("1") ?? GemStandIn());
+                simplePopup?.Open("새로운 몬스터가 합류했습니다!", Context.Sprites!.GetAllyMonsterIcon("1") ?? GemStandIn());
                 break;
             case 2:
                 noticePopup?.SimpleOpen("클라우드에 저장되었습니다.", true);
@@ -90,7 +92,7 @@ public sealed class GallerySystem : Component
         }
         popup.OpenTextPopup("강화 비용이 초기화되었습니다.", true);
         popup.OpenTextPopup("공격력 +3%\n치명타 확률 +1%", true, "랜덤 강화");
-        popup.OpenItemRewardPopup("몬스터획득", 1, SpriteSystem.Inst.GetAllyMonsterIcon("3") ?? GemStandIn());
+        popup.OpenItemRewardPopup("몬스터획득", 1, Context.Sprites!.GetAllyMonsterIcon("3") ?? GemStandIn());
     }
 
     public void Fade() => loadingView?.FadeOpen(() =>

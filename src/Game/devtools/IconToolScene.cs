@@ -35,5 +35,5 @@ public static class IconToolScene
 /// <summary>Reads the localization table before the tool writes its first texts (the scene has no start-up sequence).</summary>
 internal sealed class IconToolStart : Component
 {
-    protected override void Initialize() => GameDataBase.Inst?.Load();
+    protected override void Initialize() => GameContext.Of(this).Rules?.Load();
 }

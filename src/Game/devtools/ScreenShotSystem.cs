@@ -10,6 +10,8 @@ namespace Vexaldin.Game.DevTools;
 /// </summary>
 public sealed class ScreenShotSystem : Component
 {
+    private GameContext Context => GameContext.Of(this);
+
     public const string Default_Series = "Magics/";
     public static readonly Vector3 Template_Position = new(0f, -0.55f, 0f);
 
@@ -27,7 +29,7 @@ public sealed class ScreenShotSystem : Component
 
     protected override void FrameTick()
     {
-        var input = Platform.Current.Input;
+        var input = Context.Platform.Input;
         if (input.GetKeyUp(Key.Q))
         {
             curNum -= 1;
@@ -60,7 +62,7 @@ public sealed class ScreenShotSystem : Component
             curTemplate!.Destroy();
         }
         curTemplate = null;
-        var template = Platform.Current.Resources.Load(dataPath + curNum.ToString(CultureInfo.InvariantCulture));
+        var template = Context.Platform.Resources.Load(dataPath + curNum.ToString(CultureInfo.InvariantCulture));
         if (template is null)
         {
             Hint(LocalizationUids.IconToolNoTemplate, dataPath, curNum);
@@ -79,7 +81,7 @@ public sealed class ScreenShotSystem : Component
     private IEnumerator Capture(int width, int height)
     {
         yield return Wait.EndOfFrame;
-        var device = Platform.Current.Device;
+        var device = Context.Platform.Device;
         var num = curNum;
         var path = IconPath(num);
         device.CaptureScreenBlock(new ScreenBlock(path, device.ScreenWidth / 2 - width / 2, device.ScreenHeight / 2 - height / 2, width, height, problem =>
@@ -101,7 +103,7 @@ public sealed class ScreenShotSystem : Component
     private IEnumerator CaptureWholeScreen(string path)
     {
         yield return Wait.EndOfFrame;
-        var device = Platform.Current.Device;
+        var device = Context.Platform.Device;
         device.CaptureScreenBlock(new ScreenBlock(path, 0, 0, device.ScreenWidth, device.ScreenHeight, problem =>
         {
             if (problem is not null)
@@ -114,15 +116,15 @@ public sealed class ScreenShotSystem : Component
     }
 
     /// <summary>Where the icon of number <paramref name="num"/> goes: "Sprites/{num}.png" in the data folder.</summary>
-    public static string IconPath(int num)
+    public string IconPath(int num)
         => Path.Combine(DataFolder, "Sprites", num.ToString(CultureInfo.InvariantCulture) + ".png");
 
     /// <summary>Where a whole-screen capture taken at <paramref name="at"/> goes, named like "2019-10-5-93015.png".</summary>
-    public static string ScreenPath(DateTime at)
+    public string ScreenPath(DateTime at)
         => Path.Combine(DataFolder, "Sprites", "ScreenShots",
             string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}-{3}{4}{5}.png", at.Year, at.Month, at.Day, at.Hour, at.Minute, at.Second));
 
-    private static string DataFolder => Platform.Current.Device.DataFolder ?? Directory.GetCurrentDirectory();
+    private string DataFolder => Context.Platform.Device.DataFolder ?? Directory.GetCurrentDirectory();
 
     /// <summary>The hint line: the keys, with the last result in front when there is one.</summary>
     private void Hint(string? uid, params object[] args)
@@ -135,5 +137,5 @@ public sealed class ScreenShotSystem : Component
         hintText.text = uid is null ? keys : string.Format(CultureInfo.InvariantCulture, Localized(uid), args) + "\n" + keys;
     }
 
-    private static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+    private string Localized(string uid) => Context.Rules is { } rules ? rules.FindLocalizationsText(uid) : uid;
 }

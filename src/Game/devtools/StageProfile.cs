@@ -11,10 +11,11 @@ public static class StageProfile
         Directory.CreateDirectory(dataDir);
         using var platform = new Platform(new ManualClock(), PreferenceStore.Open(dataDir, null));
         GameApp.Start(platform);
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var records = GameRecords.Of(platform);
+        var user = records.Profile;
         user.languageSelectClear = true;
         user.tutorialClear = true;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        var progress = records.Progress;
         progress.highestNormalStage = stage;
         progress.lateSelectNormalStageNum = stage;
         DataBaseRoot.SaveUserDataAll();

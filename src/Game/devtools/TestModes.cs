@@ -9,16 +9,18 @@ namespace Vexaldin.Game.DevTools;
 /// </summary>
 public sealed class TestModes : Component
 {
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    private GameContext Context => GameContext.Of(this);
 
-    private static UserBattleDataBase Progress => UserDataBase<UserBattleDataBase>.Inst;
+    private UserInfoDataBase User => Context.Profile;
+
+    private UserBattleDataBase Progress => Context.Progress;
 
     /// <summary>Weapon, gem, monster and monster gem levels the full stat aims at (each track stops at its cap).</summary>
     public const int Full_Weapon_Level = 504;
     public const int Full_Track_Level = 100;
 
     /// <summary>Loads the scene "Main" again after this frame: the whole start-up runs anew.</summary>
-    public void ButtonRestartScene() => Platform.Current.Scenes.LoadScene(MainScene.Name);
+    public void ButtonRestartScene() => Context.Platform.Scenes.LoadScene(MainScene.Name);
 
     /// <summary>
     /// Deletes every key of the preference store, writes the store, forgets the records in memory (so that nothing
@@ -26,12 +28,10 @@ public sealed class TestModes : Component
     /// </summary>
     public void ButtonResetAll()
     {
-        var prefs = Platform.Current.Prefs;
+        var prefs = Context.Platform.Prefs;
         prefs.DeleteAll();
         StorageProblems.AfterSave(prefs, prefs.Save());
-        DataBaseRoot.userDataBaseList.Clear();
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-        UserDataBase<UserBattleDataBase>.ForgetInstance();
+        Context.Records.Clear();
         ButtonRestartScene();
     }
 
@@ -75,7 +75,7 @@ public sealed class TestModes : Component
     {
         var user = User;
         user.gold = MathF.Min(user.gold + point, UserInfoDataBase.Max_Gold);
-        MoneyView.Inst?.RefreshMoneys();
+        Context.Money?.RefreshMoneys();
     }
 
     /// <summary>Gems := the smaller of gems + <paramref name="point"/> and the cap; the money bar shows it.</summary>
@@ -83,7 +83,7 @@ public sealed class TestModes : Component
     {
         var user = User;
         user.gem = MathF.Min(user.gem + point, UserInfoDataBase.Max_Gem);
-        MoneyView.Inst?.RefreshMoneys();
+        Context.Money?.RefreshMoneys();
     }
 
     /// <summary>The highest normal stage rises by <paramref name="num"/> when that is higher, up to the last stage.</summary>
@@ -142,5 +142,5 @@ public sealed class TestModes : Component
         DataBaseRoot.SaveUserDataAll();
     }
 
-    private static void RefreshMonsterList() => MonsterUpgradeView.Inst?.RefreshScrollView();
+    private void RefreshMonsterList() => Context.View<MonsterUpgradeView>()?.RefreshScrollView();
 }

@@ -43,7 +43,7 @@ public sealed class TestModesView : BaseViewEscapeStatic<TestModesView>
 
     protected override void FrameTick()
     {
-        if (Platform.Current.Input.GetKeyUp(Toggle_Key) && EventSystem.Current?.Selected?.GetComponent<UIInputField>() is null)
+        if (Context.Platform.Input.GetKeyUp(Toggle_Key) && EventSystem.Of(Scene)?.Selected?.GetComponent<UIInputField>() is null)
         {
             Toggle();
         }
@@ -66,8 +66,8 @@ public sealed class TestModesView : BaseViewEscapeStatic<TestModesView>
         {
             return;
         }
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        var user = Context.Profile;
+        var progress = Context.Progress;
         var status = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationUids.TestStatus),
             Amounts.Whole(user.gold), Amounts.Whole(user.gem), progress.highestNormalStage, progress.highestBossStage,
             user.monsterUpgradeLevels.Count, GameDataBase.MaxMonsterIdx());
@@ -100,5 +100,5 @@ public sealed class TestModesView : BaseViewEscapeStatic<TestModesView>
         }
     }
 
-    private static string Localized(string uid) => GameDataBase.Inst is { } rules ? rules.FindLocalizationsText(uid) : uid;
+    private string Localized(string uid) => Context.Rules is { } rules ? rules.FindLocalizationsText(uid) : uid;
 }

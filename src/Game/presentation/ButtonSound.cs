@@ -27,7 +27,7 @@ public sealed class ButtonSound : Component, IPointerClickHandler
     /// <summary>Plays the click.</summary>
     public void PlayClickSound()
     {
-        var sound = SoundSystem.Inst;
+        var sound = GameContext.Of(this).Sound;
         if (sound is null)
         {
             return;

@@ -4,5 +4,5 @@ namespace Vexaldin.Game.Presentation;
 public sealed class EscapePopupView : BaseViewEscapeStatic<EscapePopupView>
 {
     /// <summary>Asks the platform to quit; the host then runs the quit, whose hook saves every record.</summary>
-    public void ButtonExitApp() => Platform.Current.Device.Quit();
+    public void ButtonExitApp() => Context.Platform.Device.Quit();
 }

@@ -43,7 +43,7 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
             itemPopupStacks.Enqueue(new ItemRewardPopupData(displayName, count, icon));
             return;
         }
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayOneShot(sound.upgradeSound, 0.6f);
         }
@@ -118,14 +118,15 @@ public sealed class PopupView : BaseViewEscapeStatic<PopupView>
     // frame after start-up, and later for the next frame, in the player's language
     private IEnumerator ShowPendingStorageProblems()
     {
+        var problems = StorageProblems.Of(Context.Prefs);
         while (true)
         {
             yield return Wait.NextFrame;
-            if (StorageProblems.Pending.Count == 0)
+            if (problems.Pending.Count == 0)
             {
                 continue;
             }
-            foreach (var uid in StorageProblems.Drain())
+            foreach (var uid in problems.Drain())
             {
                 OpenTextPopup(uid, false);
             }

@@ -57,7 +57,7 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
         base.Initialize();
         if (bgmAudioSource is null || fxAudioSource is null)
         {
-            var mixer = AudioMixer.Of(Platform.Current);
+            var mixer = AudioMixer.Of(Context.Platform);
             bgmAudioSource ??= mixer.Music;
             fxAudioSource ??= mixer.Effects;
         }
@@ -67,7 +67,7 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
     {
         Windows.Reserve(Guarded_Clip_Room);
         // with a real output the long music loops get made in the background before they are asked for
-        var mixer = Platform.Current.Service<AudioMixer>();
+        var mixer = Context.Platform.Service<AudioMixer>();
         mixer?.Prepare(normalBattleBgm);
         mixer?.Prepare(bossBattleBgm);
         mixer?.Prepare(homeBgm);
@@ -136,13 +136,13 @@ public sealed class SoundSystem : SimpleStaticMono<SoundSystem>, ILateStart
 
     public void RefreshBgmOnOf()
     {
-        bgmOn = UserInfoDataBase.Inst.soundBgmOn;
+        bgmOn = Context.Profile.soundBgmOn;
         PlayBgm();
     }
 
     public void RefreshFxOnOff()
     {
-        fxOn = UserInfoDataBase.Inst.soundEffectOn;
+        fxOn = Context.Profile.soundEffectOn;
     }
 
     public void RefreshSoundOnOff()

@@ -13,8 +13,8 @@ public sealed class SpriteSystem : SimpleStaticMono<SpriteSystem>
     protected override void Initialize()
     {
         base.Initialize();
-        uiIconAtlas ??= Platform.Current.Resources.LoadAsset<SpriteAtlas>(UiAtlasPath);
-        monsterIcons ??= Platform.Current.Resources.LoadAsset<SpriteAtlas>(MonsterAtlasPath);
+        uiIconAtlas ??= Context.Platform.Resources.LoadAsset<SpriteAtlas>(UiAtlasPath);
+        monsterIcons ??= Context.Platform.Resources.LoadAsset<SpriteAtlas>(MonsterAtlasPath);
     }
 
     public Sprite? GetUIIcons(string spriteName) => uiIconAtlas?.GetSprite(spriteName);

@@ -23,7 +23,7 @@ public sealed partial class GameDataBase
     /// </summary>
     public string FindAllyMonsterName(int idx)
     {
-        if (Platform.Current.Resources.LoadAsset<string[]>(AllyNames_Path) is { } names && idx >= 1 && idx <= names.Length)
+        if (Context.Platform.Resources.LoadAsset<string[]>(AllyNames_Path) is { } names && idx >= 1 && idx <= names.Length)
         {
             return names[idx - 1];
         }
@@ -35,7 +35,7 @@ public sealed partial class GameDataBase
     {
         if (!enemys.TryGetValue(mapIdx, out var list))
         {
-            list = new List<SceneObject>(Platform.Current.Resources.LoadAll("Enemys/" + Decimal(mapIdx)));
+            list = new List<SceneObject>(Context.Platform.Resources.LoadAll("Enemys/" + Decimal(mapIdx)));
             enemys[mapIdx] = list;
         }
         return list;
@@ -69,7 +69,7 @@ public sealed partial class GameDataBase
         {
             return null;
         }
-        var loaded = Platform.Current.Resources.Load(path);
+        var loaded = Context.Platform.Resources.Load(path);
         if (loaded is null)
         {
             missingTemplates.Add(path);

@@ -45,7 +45,7 @@ public sealed partial class GameDataBase
         {
             return uid;
         }
-        var text = UserDataBase<UserInfoDataBase>.Inst.language switch
+        var text = Context.Profile.language switch
         {
             SystemLanguage.English => row.EN,
             SystemLanguage.Japanese => row.JP,
@@ -57,22 +57,10 @@ public sealed partial class GameDataBase
 
     /// <summary>
     /// The text of a uid, or of a Korean message of the game's own (its own uid in the table), in the player's
-    /// language; the text itself without a rule book in the running game (the review gallery, tools): a rule
-    /// book left behind by an earlier run does not count.
+    /// language; the text itself without a rule book in the running scene (the review gallery, tools).
     /// </summary>
     public static string Localized(string uid)
-        => inst is { } rules && SceneObject.Alive(rules.Owner) && Platform.HasCurrent && ReferenceEquals(rules.platform, Platform.Current)
-            ? rules.FindLocalizationsText(uid)
-            : uid;
-
-    // the platform the rule book started on: one left behind by an earlier platform (a finished run) answers nothing
-    private Platform? platform;
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        platform = Platform.HasCurrent ? Platform.Current : null;
-    }
+        => GameContext.Current?.Rules is { } rules && SceneObject.Alive(rules.Owner) ? rules.FindLocalizationsText(uid) : uid;
 
     /// <summary>The first row with this uid, or null.</summary>
     private LocalizationsData? FindRow(string uid)

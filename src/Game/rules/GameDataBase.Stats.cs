@@ -7,9 +7,11 @@ public sealed partial class GameDataBase
     /// A new table with all 22 stats in value order (walking it visits Damage to Potion2Power), built from
     /// the profile. The caller owns it; nothing is changed.
     /// </summary>
-    public static Dictionary<StatType, float> GetAllStats()
+    public static Dictionary<StatType, float> GetAllStats() => GetAllStats(GameRecords.Current.Profile);
+
+    /// <summary>The stat table of <paramref name="user"/> (<see cref="GetAllStats()"/>).</summary>
+    public static Dictionary<StatType, float> GetAllStats(UserInfoDataBase user)
     {
-        var user = UserDataBase<UserInfoDataBase>.Inst;
         var stats = new Dictionary<StatType, float>(StatCount);
         for (var s = 0; s < StatCount; s++)
         {

@@ -60,7 +60,7 @@ public sealed class ButtonBar : Component
     /// <summary>A click at the button's centre would reach the button itself (nothing modal covers it).</summary>
     public static bool CanReach(UIButton button)
     {
-        if (!button.Owner.ActiveInHierarchy || !button.IsInteractable() || EventSystem.Current is not { } events)
+        if (!button.Owner.ActiveInHierarchy || !button.IsInteractable() || EventSystem.Of(button.Scene) is not { } events)
         {
             return false;
         }

@@ -43,7 +43,7 @@ public sealed class HomeView : BaseViewStatic<HomeView>
         }
         shown = false;
         SetPlayerLayer(Battle_Layer);
-        BattleView.Inst?.PlayBattleBgm();
+        Context.Battle?.PlayBattleBgm();
     }
 
     /// <summary>No operation of the game calls it; it shows the weapon sub-screen.</summary>
@@ -70,7 +70,7 @@ public sealed class HomeView : BaseViewStatic<HomeView>
     /// <summary>The sorting layer of the player figure's group (enabled only while it leaves the battle's layer).</summary>
     private static void SetPlayerLayer(string layer)
     {
-        if (BattleView.Inst?.playerBehaviour?.Owner.GetComponent<SortingGroup>() is not { } group)
+        if (GameContext.Current?.Battle?.playerBehaviour?.Owner.GetComponent<SortingGroup>() is not { } group)
         {
             return;
         }

@@ -2,36 +2,46 @@ namespace Vexaldin.Game.Screens;
 
 /// <summary>
 /// The stat sheet: row 0 the total damage, row 1 the total monster damage, then one row per stat of the stat
-/// table (row stat + 2), each "name\nvalue unit". Rebuilt every time the tab is shown.
+/// table (row stat + 2), each "name\nvalue unit"; the text of row k is on child 1 of child k of
+/// <see cref="RowsTabView{T}.contentRootTrans"/>. Rebuilt every time the tab is shown.
 /// </summary>
-public sealed class InfoView : ToggleViewBase<InfoView>
+public sealed class InfoView : RowsTabView<InfoView>
 {
-    /// <summary>Parent of the sheet's rows; the text of row k is on child 1 of child k.</summary>
-    public SceneObject? contentRootTrans;
+    protected override int FirstRow => 0;
 
-    public override void ActiveAction()
-    {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public void RefreshView()
+    /// <summary>Every row from one stat table.</summary>
+    public override void RefreshView()
     {
         if (contentRootTrans is null)
         {
             return;
         }
         var stats = GameDataBase.GetAllStats();
-        var rows = contentRootTrans.ChildCount;
-        SetRow(0, Localized("TotalDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalDamage(stats)));
-        SetRow(1, Localized("TotalMonsterDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalMonsterDamage(stats)));
-        foreach (var (stat, value) in stats)
+        for (var k = 0; k < contentRootTrans.ChildCount; k++)
         {
-            var row = (int)stat + 2;
-            if (row < rows)
-            {
-                SetRow(row, Localized(stat.ToString()) + "\n" + WithUnit(stat, Amounts.Tenths(value)));
-            }
+            Fill(k, stats);
+        }
+    }
+
+    public override void RefreshContent(int idx) => Fill(idx, GameDataBase.GetAllStats());
+
+    private void Fill(int k, Dictionary<StatType, float> stats)
+    {
+        switch (k)
+        {
+            case 0:
+                SetRow(0, Localized("TotalDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalDamage(stats)));
+                break;
+            case 1:
+                SetRow(1, Localized("TotalMonsterDamage") + "\n" + Amounts.Whole(GameDataBase.CalculateTotalMonsterDamage(stats)));
+                break;
+            default:
+                var stat = (StatType)(k - 2);
+                if (stats.TryGetValue(stat, out var value))
+                {
+                    SetRow(k, Localized(stat.ToString()) + "\n" + WithUnit(stat, Amounts.Tenths(value)));
+                }
+                break;
         }
     }
 

@@ -7,43 +7,22 @@ namespace Vexaldin.Game.Screens;
 /// critical damage. Row idx is child idx − 1 of <see cref="contentRootTrans"/>, with "TextName", "TextInfo",
 /// "ButtonUpgrade" / "Text" and "ButtonUpgrade" / "CostRoot" / "TextCost".
 /// </summary>
-public sealed class MonsterGemUpgradeView : ToggleViewBase<MonsterGemUpgradeView>
+public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView>
 {
     /// <summary>The stat each track raises, track idx at entry idx − 1.</summary>
-    public static readonly StatType[] TrackStats = { StatType.MonDamagePer, StatType.MonSpeed, StatType.MonCriticalPer, StatType.MonCriticalPower };
+    public static StatType[] TrackStats => GameDataBase.MonGemTrackStats;
 
-    public SceneObject? contentRootTrans;
-
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
-
-    public override void ActiveAction()
-    {
-        base.ActiveAction();
-        RefreshView();
-    }
-
-    public void RefreshView()
-    {
-        if (contentRootTrans is null)
-        {
-            return;
-        }
-        for (var idx = 1; idx <= contentRootTrans.ChildCount; idx++)
-        {
-            RefreshContent(idx);
-        }
-    }
+    protected override int FirstRow => 1;
 
     /// <summary>An amount of track idx with its unit: the speed track counts seconds; the others percent.</summary>
     public static string WithUnit(int idx, string amount) => idx == 2 ? ScreenTexts.Seconds(amount) : amount + "%";
 
-    public void RefreshContent(int idx)
+    public override void RefreshContent(int idx)
     {
-        if (contentRootTrans is null || idx < 1 || idx > contentRootTrans.ChildCount)
+        if (RowOf(idx) is not { } row)
         {
             return;
         }
-        var row = contentRootTrans.GetChild(idx - 1);
         var button = row.FindChild("ButtonUpgrade");
         var level = User.GetMonGemUpgradeLevel(idx);
         var max = GameDataBase.MaxMonGemUpgradeLevel(idx);

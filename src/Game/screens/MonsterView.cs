@@ -27,7 +27,7 @@ public sealed class MonsterView : BaseViewEscapeStatic<MonsterView>
             equip.Close();
         }
         base.Close();
-        if (BattleView.Inst is { } battle)
+        if (Context.Battle is { } battle)
         {
             battle.RefreshAllStats();
             battle.CreateAllys();

@@ -76,7 +76,7 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
         }
         else
         {
-            Open(BattleView.Inst is { curBattleMode: BattleModeType.Boss } ? 2 : 1);
+            Open(Context.Battle is { curBattleMode: BattleModeType.Boss } ? 2 : 1);
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
             return; // never reached: only a checked number is selected
         }
         Close();
-        if (BattleView.Inst is not { } battle)
+        if (Context.Battle is not { } battle)
         {
             return;
         }

@@ -35,7 +35,7 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
         }
         base.Close();
         HomeView.Inst?.Close();
-        if (BattleView.Inst is { } battle)
+        if (Context.Battle is { } battle)
         {
             battle.RefreshAllStats();
             battle.playerBehaviour?.RefreshWeapons();

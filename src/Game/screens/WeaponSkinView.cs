@@ -193,7 +193,7 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
             user.SetEquipWeapon(view.curSelectNum, idx);
             view.RefreshScrollView();
             // the hero holds and throws the chosen weapon at once, not only after the panel closes
-            BattleView.Inst?.playerBehaviour?.RefreshWeapons();
+            GameContext.Of(view).Battle?.playerBehaviour?.RefreshWeapons();
         }
     }
 }

@@ -150,8 +150,8 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
         RefreshContent(idx);
         MoneyView.Inst?.RefreshMoneys();
         DataBaseRoot.SaveUserDataAll();
-        BattleView.Inst?.RefreshAllStats();
-        BattleView.Inst?.playerBehaviour?.RefreshWeapons();
+        Context.Battle?.RefreshAllStats();
+        Context.Battle?.playerBehaviour?.RefreshWeapons();
         ShowGradeUpEffect(idx);
     }
 
@@ -177,7 +177,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView>
         RefreshContent(user.weaponSlotOpenLevel + 1);
         MoneyView.Inst?.RefreshMoneys();
         DataBaseRoot.SaveUserDataAll();
-        BattleView.Inst?.playerBehaviour?.RefreshWeapons();
+        Context.Battle?.playerBehaviour?.RefreshWeapons();
     }
 
     private void ShowGradeUpEffect(int idx)

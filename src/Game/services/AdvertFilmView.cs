@@ -37,7 +37,7 @@ public sealed class AdvertFilmView : BaseViewEscapeStatic<AdvertFilmView>, IAdve
     protected override void Initialize()
     {
         base.Initialize();
-        if (Platform.Current.Adverts is HouseAdvertClient house)
+        if (Context.Platform.Adverts is HouseAdvertClient house)
         {
             house.Film = this;
         }
@@ -91,7 +91,7 @@ public sealed class AdvertFilmView : BaseViewEscapeStatic<AdvertFilmView>, IAdve
             var reward = watchedToEnd;
             watchedToEnd = null;
             reward?.Invoke();
-            if (SoundSystem.Inst is { } sound)
+            if (Context.Sound is { } sound)
             {
                 sound.PlayOneShot(sound.successSound, 0.6f);
             }
@@ -121,7 +121,7 @@ public sealed class AdvertFilmView : BaseViewEscapeStatic<AdvertFilmView>, IAdve
             {
                 captionText.text = ServiceTexts.Tr(CaptionUids[cut]);
             }
-            if (SoundSystem.Inst is { } sound)
+            if (Context.Sound is { } sound)
             {
                 sound.PlayOneShot(cut % 2 == 0 ? sound.weaponCreateSound : sound.upgradeSound, 0.5f);
             }
@@ -147,16 +147,16 @@ public sealed class AdvertFilmView : BaseViewEscapeStatic<AdvertFilmView>, IAdve
     }
 
     /// <summary>The art of a cut: weapons of rising grades, then bosses, then the gems the advert pays.</summary>
-    private static Sprite?[] CutArt(int cut) => cut switch
+    private Sprite?[] CutArt(int cut) => cut switch
     {
         0 => [Weapon(3), Weapon(40), Weapon(90)],
         1 => [Weapon(180), Weapon(330), Weapon(504)],
         2 => [Boss(3), Boss(17), Boss(41)],
-        _ => [SpriteSystem.Inst?.GetGemSprite(), Boss(54), SpriteSystem.Inst?.GetGemSprite()],
+        _ => [Context.Sprites?.GetGemSprite(), Boss(54), Context.Sprites?.GetGemSprite()],
     };
 
-    private static Sprite? Weapon(int grade)
-        => Platform.Current.Resources.Load($"Weapons/{grade}")?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.sprite;
+    private Sprite? Weapon(int grade)
+        => Context.Platform.Resources.Load($"Weapons/{grade}")?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.sprite;
 
-    private static Sprite? Boss(int n) => SpriteSystem.Inst?.GetAllyMonsterIcon(n.ToString(CultureInfo.InvariantCulture));
+    private Sprite? Boss(int n) => Context.Sprites?.GetAllyMonsterIcon(n.ToString(CultureInfo.InvariantCulture));
 }

@@ -112,7 +112,7 @@ public sealed partial class GoogleServiceSystem
         if (!Loadable(payload, out var problem))
         {
             Log.Warn($"the cloud save was not sent: its own load would refuse it ({problem}); the cloud keeps what it holds");
-            PopupView.Inst?.OpenTextPopup(LocalizationUids.CloudSaveUnloadable, false, PopupView.DefaultSubject);
+            Context.Popups?.OpenTextPopup(LocalizationUids.CloudSaveUnloadable, false, PopupView.DefaultSubject);
             LastFailureTold = true;
             Complete(false, GameServiceStatus.BadData);
             return;
@@ -171,7 +171,7 @@ public sealed partial class GoogleServiceSystem
         if (!TryInstall(data ?? Array.Empty<byte>(), out var problem))
         {
             Log.Warn($"the cloud save cannot be used: {problem}; nothing was changed");
-            PopupView.Inst?.OpenTextPopup(ServiceTexts.CloudLoadProblem, false, PopupView.DefaultSubject);
+            Context.Popups?.OpenTextPopup(ServiceTexts.CloudLoadProblem, false, PopupView.DefaultSubject);
             LastFailureTold = true;
             Complete(false, GameServiceStatus.BadData);
             return;
@@ -186,7 +186,7 @@ public sealed partial class GoogleServiceSystem
     /// registry, the profile carries the cool-down, the records the store held are kept aside as
     /// "KEY.before-cloud-load-…" in the kept folder, and every record is saved. False changes nothing.
     /// </summary>
-    private static bool TryInstall(byte[] data, out string problem)
+    private bool TryInstall(byte[] data, out string problem)
     {
         if (data.Any(b => b > 0x7F))
         {
@@ -219,9 +219,9 @@ public sealed partial class GoogleServiceSystem
     }
 
     /// <summary>The stored records that the new list will replace, kept aside (restorable with --restore-kept).</summary>
-    private static void KeepReplaced(List<UserDataBase> list)
+    private void KeepReplaced(List<UserDataBase> list)
     {
-        var prefs = Platform.Current.Prefs;
+        var prefs = Context.Platform.Prefs;
         foreach (var key in list.Select(r => r.GetType().Name).Distinct())
         {
             var old = prefs.GetString(key);
@@ -239,13 +239,13 @@ public sealed partial class GoogleServiceSystem
     public static byte[] CloudPayload(List<UserDataBase> registry) => Encoding.ASCII.GetBytes(StorageText.EncodeRegistry(registry));
 
     /// <summary>Now minus the profile's first start: the wall-clock time since it was made, never negative.</summary>
-    public static TimeSpan LocalPlayedTime()
+    public TimeSpan LocalPlayedTime()
     {
-        var played = LocalNow - UserDataBase<UserInfoDataBase>.Inst.firstStartTime;
+        var played = LocalNow - Context.Profile.firstStartTime;
         return played < TimeSpan.Zero ? TimeSpan.Zero : played;
     }
 
-    private static DateTime LocalNow => Platform.Current.Clock.LocalNow;
+    private DateTime LocalNow => Context.Platform.Clock.LocalNow;
 
     /// <summary>
     /// Runs a step of a transfer; whatever it throws ends the transfer with a failure, so the wait screen that

@@ -11,12 +11,12 @@ namespace Vexaldin.Game.Services;
 public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleServiceSystem>, IGameServiceScreens
 {
     /// <summary>The client of the platform, or null when it has none.</summary>
-    private static IGameService? Client => Platform.HasCurrent ? Platform.Current.GameService : null;
+    private IGameService? Client => Context.Platform.GameService;
 
     /// <summary>"Is this a phone platform": on the desktop, whether a game-service backend is configured.</summary>
-    public static bool IsPhonePlatform => Client is not null;
+    public bool IsPhonePlatform => Client is not null;
 
-    private static bool IsSignedIn => Client is { IsSignedIn: true };
+    private bool IsSignedIn => Client is { IsSignedIn: true };
 
     /// <summary>
     /// Configures the client and signs in. A failure shows "GPGS Login Failed" (in the player's language) once per
@@ -41,15 +41,15 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
                 return;
             }
             Log.Info("gpgs login false");
-            if (!ReferenceEquals(loginFailureToldOn, Platform.Current))
+            if (Context.Platform.Service<LoginFailureTold>() is null)
             {
                 StartSequence(TellLoginFailure());
             }
         });
     }
 
-    // the run (the platform) that was already told its start-up sign-in failed
-    private static Platform? loginFailureToldOn;
+    // set on the run (the platform) that was already told its start-up sign-in failed
+    private sealed class LoginFailureTold;
 
     private IEnumerator TellLoginFailure()
     {
@@ -57,20 +57,20 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
         {
             yield return Wait.NextFrame;
         }
-        if (ReferenceEquals(loginFailureToldOn, Platform.Current))
+        if (Context.Platform.Service<LoginFailureTold>() is not null)
         {
             yield break;
         }
-        loginFailureToldOn = Platform.Current;
-        PopupView.Inst?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
+        Context.Platform.SetService(new LoginFailureTold());
+        Context.Popups?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
     }
 
     /// <summary>Whether the first start's language chooser or tutorial is still to be done, or still on screen.</summary>
-    private static bool FirstStartCovers()
+    private bool FirstStartCovers()
     {
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var user = Context.Profile;
         return !user.languageSelectClear || !user.tutorialClear
-            || BattleView.Inst is { } battle && (battle.languageView is { ActiveInHierarchy: true } || battle.tutorialObj is { ActiveInHierarchy: true });
+            || Context.Battle is { } battle && (battle.languageView is { ActiveInHierarchy: true } || battle.tutorialObj is { ActiveInHierarchy: true });
     }
 
     /// <summary>On a phone platform and only while signed out: starts a sign-in; otherwise the callback is not called.</summary>
@@ -131,7 +131,7 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
         var stats = GameDataBase.GetAllStats();
         PostLeaderboardScore(GPGSIds.leaderboard_total_damage, TotalDamageScore(stats));
         PostLeaderboardScore(GPGSIds.leaderboard_total_monster_damage, TotalMonsterDamageScore(stats));
-        PostLeaderboardScore(GPGSIds.leaderboard_highest_stage, UserDataBase<UserBattleDataBase>.Inst.highestNormalStage);
+        PostLeaderboardScore(GPGSIds.leaderboard_highest_stage, Context.Progress.highestNormalStage);
         if (Client is { IsSignedIn: true } client)
         {
             client.ShowLeaderboardUI();
@@ -147,13 +147,13 @@ public sealed partial class GoogleServiceSystem : SimpleStaticMono<GoogleService
 
     // ---- the service's screens: the game's popups
 
-    void IGameServiceScreens.ShowLeaderboards(IReadOnlyList<Leaderboard> boards) => LeaderboardPopupView.Inst?.Open(boards);
+    void IGameServiceScreens.ShowLeaderboards(IReadOnlyList<Leaderboard> boards) => Context.View<LeaderboardPopupView>()?.Open(boards);
 
-    void IGameServiceScreens.ShowAchievements(IReadOnlyList<AchievementProgress> achievements) => AchievementPopupView.Inst?.Open(achievements);
+    void IGameServiceScreens.ShowAchievements(IReadOnlyList<AchievementProgress> achievements) => Context.View<AchievementPopupView>()?.Open(achievements);
 
     void IGameServiceScreens.ShowUnavailable(string reason)
     {
         Log.Warn($"the game service's screen cannot show: {reason}");
-        PopupView.Inst?.OpenTextPopup(LocalizationUids.ServiceUnavailable, false, PopupView.DefaultSubject);
+        Context.Popups?.OpenTextPopup(LocalizationUids.ServiceUnavailable, false, PopupView.DefaultSubject);
     }
 }

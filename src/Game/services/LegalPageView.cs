@@ -55,7 +55,7 @@ public sealed class LegalPageView : BaseViewEscapeStatic<LegalPageView>
             titleText.text = ServiceTexts.Tr(titleUid);
         }
         Lay();
-        var browser = page is not null && Platform.Current.Device.CanOpenPages;
+        var browser = page is not null && Context.Platform.Device.CanOpenPages;
         browserButton?.SetActive(browser);
         // OK alone sits in the middle
         if (okButton?.GetComponent<RectTransform>() is { } ok)
@@ -69,7 +69,7 @@ public sealed class LegalPageView : BaseViewEscapeStatic<LegalPageView>
     {
         if (ShownPath.Length > 0)
         {
-            Platform.Current.Device.OpenUrl(ShownPath);
+            Context.Platform.Device.OpenUrl(ShownPath);
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class LegalPageView : BaseViewEscapeStatic<LegalPageView>
             {
                 y += HeadingGap;
             }
-            var height = LinesOf(block.Text, text.fontSize) * TextMetrics.LineHeight(text.fontSize);
+            var height = LinesOf(block.Text, text.fontSize) * TextMetrics.Of(this).LineHeight(text.fontSize);
             var rt = text.Owner.GetComponent<RectTransform>()!;
             rt.anchorMin = Vector2.Zero;
             rt.anchorMax = Vector2.Zero;
@@ -121,5 +121,8 @@ public sealed class LegalPageView : BaseViewEscapeStatic<LegalPageView>
     }
 
     private int LinesOf(string text, float size)
-        => Math.Max(1, LineBreaks.Wrap(text, textWidth, cp => TextMetrics.Measure(char.ConvertFromUtf32(cp), size)).Count);
+    {
+        var measure = TextMetrics.Of(this).Measure;
+        return Math.Max(1, LineBreaks.Wrap(text, textWidth, cp => measure(char.ConvertFromUtf32(cp), size)).Count);
+    }
 }

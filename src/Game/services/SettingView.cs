@@ -85,7 +85,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>Colours every option caption from the profile.</summary>
     public void RefreshView()
     {
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var user = Context.Profile;
         RefreshOnOffButton(bgmOnOffButtons, user.soundBgmOn);
         RefreshOnOffButton(soundFxOnOffButtons, user.soundEffectOn);
         if (languageButtons.Length > 0)
@@ -106,43 +106,43 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
 
     public void ButtonBgmOnOff(bool onOff)
     {
-        UserDataBase<UserInfoDataBase>.Inst.soundBgmOn = onOff;
+        Context.Profile.soundBgmOn = onOff;
         RefreshView();
-        SoundSystem.Inst?.RefreshBgmOnOf();
+        Context.Sound?.RefreshBgmOnOf();
     }
 
     public void ButtonSoundFxOnOff(bool onOff)
     {
-        UserDataBase<UserInfoDataBase>.Inst.soundEffectOn = onOff;
+        Context.Profile.soundEffectOn = onOff;
         RefreshView();
-        SoundSystem.Inst?.RefreshFxOnOff();
+        Context.Sound?.RefreshFxOnOff();
     }
 
     /// <summary>Applies and stores a language: the profile alone is saved and the scene loads again, translated.</summary>
     public void ButtonLanguage(int num)
     {
-        var profile = UserDataBase<UserInfoDataBase>.Inst;
+        var profile = Context.Profile;
         if ((int)profile.language == num)
         {
             return;
         }
         profile.language = (SystemLanguage)num;
         profile.Save();
-        Platform.Current.Scenes.LoadScene(MainScene.Name);
+        Context.Platform.Scenes.LoadScene(MainScene.Name);
     }
 
     /// <summary>Uploads behind the wait screen; the player is told how it went.</summary>
     public void ButtonCloudSave()
     {
-        LockView.Inst?.InitOpen(ServiceTexts.Saving);
-        if (GoogleServiceSystem.Inst is not { } service)
+        Context.Lock?.InitOpen(ServiceTexts.Saving);
+        if (Context.GameService is not { } service)
         {
-            LockView.Inst?.Close();
+            Context.Lock?.Close();
             return;
         }
         service.SaveGameData(result =>
         {
-            LockView.Inst?.Close();
+            Context.Lock?.Close();
             if (!service.LastFailureTold)
             {
                 TellResult(service, result, LocalizationUids.CloudSaveDone, LocalizationUids.CloudSaveFailed);
@@ -153,32 +153,32 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>Downloads behind the wait screen and starts the scene again when the records were installed.</summary>
     public void ButtonCloudLoad()
     {
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var user = Context.Profile;
         KeepCoolDownWithinItsLength(user);
         if (!user.AllowCloudLoad())
         {
-            PopupView.Inst?.OpenTextPopup(ServiceTexts.CannotLoadYet, true, PopupView.DefaultSubject);
+            Context.Popups?.OpenTextPopup(ServiceTexts.CannotLoadYet, true, PopupView.DefaultSubject);
             return;
         }
-        if (Platform.Current.Device.IsEditor)
+        if (Context.Platform.Device.IsEditor)
         {
-            user.SetCloudLoadCoolTime(Platform.Current.Clock.LocalNow + DevelopmentCoolDown);
+            user.SetCloudLoadCoolTime(Context.Platform.Clock.LocalNow + DevelopmentCoolDown);
             DataBaseRoot.SaveUserDataAll();
-            Platform.Current.Scenes.LoadScene(MainScene.Name);
+            Context.Platform.Scenes.LoadScene(MainScene.Name);
             return;
         }
-        LockView.Inst?.InitOpen(ServiceTexts.Loading);
-        if (GoogleServiceSystem.Inst is not { } service)
+        Context.Lock?.InitOpen(ServiceTexts.Loading);
+        if (Context.GameService is not { } service)
         {
-            LockView.Inst?.Close();
+            Context.Lock?.Close();
             return;
         }
         service.LoadGameData(result =>
         {
-            LockView.Inst?.Close();
+            Context.Lock?.Close();
             if (result)
             {
-                Platform.Current.Scenes.LoadScene(MainScene.Name);
+                Context.Platform.Scenes.LoadScene(MainScene.Name);
                 return;
             }
             if (!service.LastFailureTold)
@@ -191,7 +191,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>Shows whether a cloud load is allowed, or the time left and a countdown that updates each second.</summary>
     public void CheckAllowCloundLoad()
     {
-        KeepCoolDownWithinItsLength(UserDataBase<UserInfoDataBase>.Inst);
+        KeepCoolDownWithinItsLength(Context.Profile);
         if (ShowCloudLoadCaption())
         {
             return;
@@ -212,13 +212,13 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>Writes the cloud-load caption; true when the load is allowed.</summary>
     private bool ShowCloudLoadCaption()
     {
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var user = Context.Profile;
         if (user.AllowCloudLoad())
         {
             SetCaption(cloudLoadText, ServiceTexts.Tr(ServiceTexts.LoadAvailable), onColor);
             return true;
         }
-        var left = user.cloudLoadCoolTime - Platform.Current.Clock.LocalNow;
+        var left = user.cloudLoadCoolTime - Context.Platform.Clock.LocalNow;
         SetCaption(cloudLoadText, string.Format(System.Globalization.CultureInfo.InvariantCulture, ServiceTexts.Tr(ServiceTexts.LoadCountdown), left.Hours, left.Minutes, left.Seconds), offColor);
         return false;
     }
@@ -227,43 +227,43 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// A clock moved back (by hand, a time zone, a restored machine) must not stretch the cool-down: it never ends
     /// later than its own length from now.
     /// </summary>
-    private static void KeepCoolDownWithinItsLength(UserInfoDataBase user)
+    private void KeepCoolDownWithinItsLength(UserInfoDataBase user)
     {
-        var latest = Platform.Current.Clock.LocalNow + GoogleServiceSystem.CloudLoadCoolDown;
+        var latest = Context.Platform.Clock.LocalNow + GoogleServiceSystem.CloudLoadCoolDown;
         if (user.cloudLoadCoolTime > latest)
         {
             user.SetCloudLoadCoolTime(latest);
         }
     }
 
-    public void ButtonTermsOfUse() => ShowPage(termsOfUseUrl((int)UserDataBase<UserInfoDataBase>.Inst.language), LocalizationUids.TermsOfUse);
+    public void ButtonTermsOfUse() => ShowPage(termsOfUseUrl((int)Context.Profile.language), LocalizationUids.TermsOfUse);
 
-    public void ButtonPrivacyPolicy() => ShowPage(privacyPolicyUrl((int)UserDataBase<UserInfoDataBase>.Inst.language), LocalizationUids.PrivacyPolicy);
+    public void ButtonPrivacyPolicy() => ShowPage(privacyPolicyUrl((int)Context.Profile.language), LocalizationUids.PrivacyPolicy);
 
     /// <summary>
     /// A page of the game's folder shows in the game's own panel (a desktop may have no browser); a web address,
     /// or a scene without the panel, goes to the browser.
     /// </summary>
-    private static void ShowPage(string address, string titleUid)
+    private void ShowPage(string address, string titleUid)
     {
-        if (LegalPageView.Inst is { } panel && !address.Contains("://", StringComparison.Ordinal))
+        if (Context.View<LegalPageView>() is { } panel && !address.Contains("://", StringComparison.Ordinal))
         {
             panel.Open(address, titleUid);
             return;
         }
-        Platform.Current.Device.OpenUrl(address);
+        Context.Platform.Device.OpenUrl(address);
     }
 
     // ---- the game service and the window (desktop additions)
 
-    public void ButtonLeaderboards() => GoogleServiceSystem.Inst?.ShowLeaderboardUI();
+    public void ButtonLeaderboards() => Context.GameService?.ShowLeaderboardUI();
 
-    public void ButtonAchievements() => GoogleServiceSystem.Inst?.ShowAchievementsUI();
+    public void ButtonAchievements() => Context.GameService?.ShowAchievementsUI();
 
     /// <summary>Signs out while signed in; signs in while signed out (the row shows the outcome).</summary>
     public void ButtonSignInOut()
     {
-        if (GoogleServiceSystem.Inst is not { } service || Platform.Current.GameService is not { } client)
+        if (Context.GameService is not { } service || Context.Platform.GameService is not { } client)
         {
             return;
         }
@@ -279,7 +279,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             RefreshServiceRow();
             if (!ok)
             {
-                PopupView.Inst?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
+                Context.Popups?.OpenTextPopup(ServiceTexts.LoginFailed, false, PopupView.DefaultSubject);
             }
         });
     }
@@ -287,7 +287,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>F11 switches full screen wherever the player is.</summary>
     protected override void FrameTick()
     {
-        if (Platform.Current.Input.GetKeyDown(Key.F11))
+        if (Context.Platform.Input.GetKeyDown(Key.F11))
         {
             ButtonFullScreen();
         }
@@ -295,7 +295,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
 
     public void ButtonFullScreen()
     {
-        Platform.Current.Device.ToggleFullScreen();
+        Context.Platform.Device.ToggleFullScreen();
         RefreshFullScreen();
     }
 
@@ -304,14 +304,14 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     {
         if (index >= 0 && index < FrameRateChoices.Length)
         {
-            Platform.Current.Device.ChooseFrameRate(FrameRateChoices[index]);
+            Context.Platform.Device.ChooseFrameRate(FrameRateChoices[index]);
         }
         RefreshFrameRate();
     }
 
     private void RefreshFrameRate()
     {
-        var chosen = Platform.HasCurrent ? Platform.Current.Device.ChosenFrameRate : null;
+        var chosen = Context.Platform.Device.ChosenFrameRate;
         for (var i = 0; i < frameRateButtons.Length && i < FrameRateChoices.Length; i++)
         {
             RefreshButton(frameRateButtons[i], FrameRateChoices[i] == chosen);
@@ -321,7 +321,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     /// <summary>The account line and the sign-in button's caption.</summary>
     public void RefreshServiceRow()
     {
-        var client = Platform.HasCurrent ? Platform.Current.GameService : null;
+        var client = Context.Platform.GameService;
         if (accountText is not null)
         {
             accountText.text = client is null ? ServiceTexts.Tr(LocalizationUids.NoGameService)
@@ -338,17 +338,17 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
     {
         if (fullScreenText is not null)
         {
-            fullScreenText.color = Platform.HasCurrent && Platform.Current.Device.IsFullScreen ? onColor : offColor;
+            fullScreenText.color = Context.Platform.Device.IsFullScreen ? onColor : offColor;
         }
     }
 
-    private static void TellResult(GoogleServiceSystem service, bool ok, string doneUid, string failedUid)
+    private void TellResult(GoogleServiceSystem service, bool ok, string doneUid, string failedUid)
     {
         if (ok)
         {
             if (doneUid.Length > 0)
             {
-                PopupView.Inst?.OpenTextPopup(doneUid, true, PopupView.DefaultSubject);
+                Context.Popups?.OpenTextPopup(doneUid, true, PopupView.DefaultSubject);
             }
             return;
         }
@@ -356,7 +356,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
         {
             var asked = string.Format(System.Globalization.CultureInfo.InvariantCulture, ServiceTexts.Tr(LocalizationUids.CloudPlayedLonger),
                 PlayedText(times.Cloud), PlayedText(times.Local));
-            if (CloudQuestionPopupView.Inst is { } question)
+            if (Context.View<CloudQuestionPopupView>() is { } question)
             {
                 question.Ask(asked, () =>
                 {
@@ -366,7 +366,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             }
             else
             {
-                PopupView.Inst?.OpenTextPopup(asked, false, PopupView.DefaultSubject);
+                Context.Popups?.OpenTextPopup(asked, false, PopupView.DefaultSubject);
             }
             return;
         }
@@ -375,7 +375,7 @@ public sealed class SettingView : BaseViewEscapeStatic<SettingView>, ILateStart
             GameServiceStatus.Conflict => LocalizationUids.CloudConflict,
             _ => failedUid,
         };
-        PopupView.Inst?.OpenTextPopup(uid, false, PopupView.DefaultSubject);
+        Context.Popups?.OpenTextPopup(uid, false, PopupView.DefaultSubject);
     }
 
     /// <summary>A played time as the countdown writes one: "16h 5m 3s", the hours counted in full.</summary>

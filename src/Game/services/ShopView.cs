@@ -47,7 +47,7 @@ public sealed class ShopView : ToggleViewBase<ShopView>
     public override void InactiveAction()
     {
         base.InactiveAction();
-        HomeView.Inst?.Open();
+        Context.View<HomeView>()?.Open();
     }
 
     public void RefreshView()
@@ -61,11 +61,11 @@ public sealed class ShopView : ToggleViewBase<ShopView>
         ShowRewardedAd();
     }
 
-    private static bool DevelopmentRun => Platform.Current.Device.IsEditor;
+    private bool DevelopmentRun => Context.Platform.Device.IsEditor;
 
     private void InitAdmob()
     {
-        if (DevelopmentRun || Platform.Current.Adverts is not { } client)
+        if (DevelopmentRun || Context.Platform.Adverts is not { } client)
         {
             return;
         }
@@ -75,7 +75,7 @@ public sealed class ShopView : ToggleViewBase<ShopView>
 
     private void CreateAndLoadRewardedAd()
     {
-        if (Platform.Current.Adverts is not { } client)
+        if (Context.Platform.Adverts is not { } client)
         {
             return;
         }
@@ -154,11 +154,11 @@ public sealed class ShopView : ToggleViewBase<ShopView>
         Log.Info("HandleRewardedAdRewarded event received for " + args.Amount.ToString(CultureInfo.CurrentCulture) + " " + args.Type);
         if (curWatchedVideoNum == 1)
         {
-            var gems = Platform.Current.Random.Range(Min_Gem_Reward, Max_Gem_Reward_Excluded);
-            var user = UserDataBase<UserInfoDataBase>.Inst;
+            var gems = Context.Platform.Random.Range(Min_Gem_Reward, Max_Gem_Reward_Excluded);
+            var user = Context.Profile;
             user.gem = MathF.Min(user.gem + gems, UserInfoDataBase.Max_Gem);
-            PopupView.Inst?.OpenItemRewardPopup(Gem_Reward_Name, gems, SpriteSystem.Inst?.GetGemSprite());
-            MoneyView.Inst?.RefreshMoneys();
+            Context.Popups?.OpenItemRewardPopup(Gem_Reward_Name, gems, Context.Sprites?.GetGemSprite());
+            Context.Money?.RefreshMoneys();
         }
         Log.Info("video reward success");
     }

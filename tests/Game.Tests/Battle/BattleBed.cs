@@ -27,8 +27,6 @@ internal sealed class BattleBed : IDisposable
     public BattleBed(int seed = 7, bool firstRun = false, Action<UserInfoDataBase>? profile = null, Action<Platform>? platform = null)
     {
         Clock = new ManualClock();
-        // a message about the saved game left waiting by an earlier test must not show up in this one
-        StorageProblems.Reset();
         Platform = new Platform(Clock, new PreferenceStore(), seed: seed);
         platform?.Invoke(Platform);
         SortingLayers.Define(GameApp.Layers);
@@ -52,7 +50,7 @@ internal sealed class BattleBed : IDisposable
 
     public Scene Scene { get; }
 
-    public BattleView View => BattleView.Inst;
+    public BattleView View => GameContext.Of(Scene).Battle!;
 
     public PlayerBehaviour Player => View.playerBehaviour!;
 

@@ -32,7 +32,7 @@ public sealed class EffectTests
         enemy.OnTakeDamage(1f, true, false);
         // each pool is made at once to what a wave can show: a hit at every step for the spark's 0.3 s, and more
         var size = pool.GetCount(BattleView.Hit_Effect_Pool);
-        Assert.Equal(BattleView.ShownAtOnce(0.3f), size);
+        Assert.Equal(HitEffects.ShownAtOnce(0.3f), size);
         Assert.InRange(size, 16, 40);
         Assert.Equal((2, 1), (Shown(pool, BattleView.Hit_Effect_Pool), Shown(pool, BattleView.Critical_Effect_Pool)));
 

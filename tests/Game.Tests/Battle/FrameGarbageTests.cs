@@ -13,6 +13,7 @@ using Vexaldin.Game.Screens;
 namespace Vexaldin.Game.Tests.Battle;
 
 /// <summary>What the main thread allocates in the frames of a busy wave of the real game, drawing included.</summary>
+[Collection(Serial.Name)]
 public sealed class FrameGarbageTests
 {
     [Fact]
@@ -126,7 +127,7 @@ public sealed class FrameGarbageTests
         user.equipedMonsterIdxs[0] = 1;
         user.equipedMonsterIdxs[1] = 2;
         user.gem = 1e8f;
-        var view = BattleView.Inst;
+        var view = GameContext.Current!.Battle!;
         view.languageView?.SetActive(false);
         for (var i = 0; i < 60 && view.curBattleStateType != BattleStateType.Play; i++)
         {

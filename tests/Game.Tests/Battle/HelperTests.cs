@@ -4,19 +4,6 @@ namespace Vexaldin.Game.Tests.Battle;
 
 public sealed class HelperTests
 {
-    [Theory]
-    [InlineData(270f, -90f)]
-    [InlineData(-270f, -270f)]
-    [InlineData(540f, 180f)]
-    [InlineData(180f, 180f)]
-    public void WrapAngle(float angle, float expected) => Assert.Equal(expected, CommonMethods.WrapAngle(angle));
-
-    [Theory]
-    [InlineData(-90f, 270f)]
-    [InlineData(-360f, 360f)]
-    [InlineData(45f, 45f)]
-    public void UnwrapAngle(float angle, float expected) => Assert.Equal(expected, CommonMethods.UnwrapAngle(angle));
-
     [Fact]
     public void APoolHandsOutFreeMembersAndGrowsByCopyingItsFirst()
     {

@@ -72,10 +72,10 @@ public sealed class ScreenFrameTests
 
         var field = UiKit.InputField(bed.Scene, bed.Scene.Find("Canvas")!, "Field", "", UiKit.Center, Vector2.Zero, new Vector2(200, 60));
         bed.Step();
-        EventSystem.Current!.SetSelected(field.Owner);
+        EventSystem.Of(bed.Scene)!.SetSelected(field.Owner);
         Press(bed, Key.U);
         Assert.False(VexaldinView.Inst.IsActive());
-        EventSystem.Current.SetSelected(null);
+        EventSystem.Of(bed.Scene)!.SetSelected(null);
         Press(bed, Key.U);
         Assert.True(VexaldinView.Inst.IsActive());
     }

@@ -262,6 +262,7 @@ public sealed class WeaponScreenTests : InvariantCultureTest
     }
 }
 
+[Collection(Serial.Name)]
 public sealed class WeaponGridScrollTests
 {
     [Fact]

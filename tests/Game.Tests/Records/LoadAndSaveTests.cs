@@ -25,7 +25,7 @@ public class LoadAndSaveTests : RecordTestBase
         Assert.Equal(2, Prefs.Values.Count);
         Assert.Equal(0, Prefs.FlushCount);
         Assert.Equal(Clock.LocalNow, UserDataBase<UserInfoDataBase>.Inst.firstStartTime);
-        Assert.Empty(StorageProblems.Pending);
+        Assert.Empty(StorageProblems.Of(Prefs).Pending);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class LoadAndSaveTests : RecordTestBase
         Assert.Equal(bad, KeptText(backupKey));
         Assert.Equal(["UserBattleDataBase", "UserInfoDataBase"], Prefs.Values.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(Platform.Log.Recent, l => l.Contains($"\"{key}\"", StringComparison.Ordinal) && l.Contains(backupKey, StringComparison.Ordinal));
-        Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Pending);
+        Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Of(Prefs).Pending);
 
         // The record starts from its defaults and the next saves never touch the kept text.
         Assert.Equal(2, DataBaseRoot.userDataBaseList.Count);
@@ -121,8 +121,8 @@ public class LoadAndSaveTests : RecordTestBase
 
         Assert.Equal("bad one", KeptText("UserInfoDataBase.unreadable-20260304-100000"));
         Assert.Equal("bad two", KeptText("UserInfoDataBase.unreadable-20260304-100000-1"));
-        Assert.Equal(2, StorageProblems.Drain().Count);
-        Assert.Empty(StorageProblems.Pending);
+        Assert.Equal(2, StorageProblems.Of(Prefs).Drain().Count);
+        Assert.Empty(StorageProblems.Of(Prefs).Pending);
     }
 }
 
@@ -139,7 +139,7 @@ public class RuleCheckOnLoadTests : RecordTestBase
         Assert.Equal(text, KeptText("UserInfoDataBase.unreadable-20260304-100000"));
         Assert.Equal(0, UserDataBase<UserInfoDataBase>.Inst.gold);
         Assert.Contains(Platform.Log.Recent, l => l.Contains("gold is not a number", StringComparison.Ordinal));
-        Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Pending);
+        Assert.Equal(new[] { StorageProblems.UnreadableMessage }, StorageProblems.Of(Prefs).Pending);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class RuleCheckOnLoadTests : RecordTestBase
         Assert.Equal(text, KeptText("UserInfoDataBase.clamped-20260304-100000"));
         Assert.Contains(Platform.Log.Recent, l => l.Contains("gold is negative (-100); set to 0", StringComparison.Ordinal));
         // nothing was lost, so nothing stops the player
-        Assert.Empty(StorageProblems.Pending);
+        Assert.Empty(StorageProblems.Of(Prefs).Pending);
         // the store holds the clamped record at once: a scene reload clamps and keeps nothing more
         DataBaseRoot.LoadUserData();
         Assert.Single(Kept.Names());
@@ -183,7 +183,7 @@ public class RuleCheckOnLoadTests : RecordTestBase
         Assert.Equal(u.gold, UserDataBase<UserInfoDataBase>.Inst.gold);
         Assert.DoesNotContain(Prefs.Values.Keys, k => k.Contains(".unreadable-", StringComparison.Ordinal));
         Assert.Contains(Platform.Log.Recent, l => l.Contains("mended", StringComparison.Ordinal) && l.Contains("gemUpgradeLevels", StringComparison.Ordinal));
-        Assert.Empty(StorageProblems.Pending);
+        Assert.Empty(StorageProblems.Of(Prefs).Pending);
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public class RuleCheckOnLoadTests : RecordTestBase
             var prefs = Vexaldin.Engine.Storage.PreferenceStore.Open(dir.FullName, null);
             StorageProblems.NoticeSetAsideFile(prefs);
             StorageProblems.NoticeSetAsideFile(prefs);
-            Assert.Equal(new[] { StorageProblems.FileUnreadableMessage }, StorageProblems.Pending);
+            Assert.Equal(new[] { StorageProblems.FileUnreadableMessage }, StorageProblems.Of(prefs).Pending);
         }
         finally
         {

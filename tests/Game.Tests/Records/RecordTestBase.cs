@@ -5,7 +5,7 @@ using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game.Tests.Records;
 
-/// <summary>A fresh engine with an in-memory store, an empty registry and no loaded records, per test.</summary>
+/// <summary>A fresh engine with an in-memory store, so a new game with no loaded records, per test.</summary>
 public abstract class RecordTestBase : IDisposable
 {
     protected RecordTestBase()
@@ -13,11 +13,6 @@ public abstract class RecordTestBase : IDisposable
         Clock = new ManualClock(new DateTime(2026, 3, 4, 10, 0, 0));
         Prefs = new PreferenceStore();
         Platform = new Platform(Clock, Prefs);
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-        UserDataBase<UserBattleDataBase>.ForgetInstance();
-        StorageProblems.Pending.Clear();
-        StorageProblems.Now = () => Clock.LocalNow;
     }
 
     protected ManualClock Clock { get; }

@@ -17,22 +17,12 @@ internal static class GameRun
 
     private static readonly InputScript TapScript = InputScript.Parse(Taps);
 
-    /// <summary>Forgets every record and message, as a new process would.</summary>
-    public static void ResetStatics()
-    {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-        UserDataBase<UserBattleDataBase>.ForgetInstance();
-        StorageProblems.Reset();
-    }
-
     /// <summary>
     /// Starts the game on <paramref name="prefs"/> and plays <paramref name="seconds"/> of game time (then quits,
     /// which saves); <paramref name="during"/> runs after every frame. Returns the frames run.
     /// </summary>
     public static long Play(PreferenceStore prefs, double seconds, Action<Platform>? during = null, int seed = 1)
     {
-        ResetStatics();
         var clock = new ManualClock(new DateTime(2026, 3, 4, 10, 0, 0));
         using var platform = new Platform(clock, prefs, seed: seed);
         GameApp.Start(platform);

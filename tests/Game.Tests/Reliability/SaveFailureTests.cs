@@ -58,7 +58,7 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Equal(540 * 30 + 1, frames);
         Assert.True(failedSaves > 0);
         // two runs of failures, one notice each, saying why
-        Assert.Equal(new[] { StorageProblems.DiskFullMessage, StorageProblems.DiskFullMessage }, StorageProblems.Told);
+        Assert.Equal(new[] { StorageProblems.DiskFullMessage, StorageProblems.DiskFullMessage }, StorageProblems.Of(prefs).Told);
         Assert.False(File.Exists(path + ".tmp"));
 
         // what was saved between the two runs has the progress of the first minutes
@@ -78,13 +78,13 @@ public sealed class SaveFailureTests : IDisposable
         {
             // the disk is full from the first to the second minute
             files.Failure = p.Loop.FrameTime is >= 60 and < 120 ? new IOException("No space left on device", 28) : null;
-            if (failedAt < 0 && StorageProblems.Told.Count > 0)
+            if (failedAt < 0 && StorageProblems.Of(prefs).Told.Count > 0)
             {
                 failedAt = p.Loop.FrameTime;
             }
         });
         Assert.Equal(240 * 30 + 1, frames);
-        Assert.Equal(new[] { StorageProblems.DiskFullMessage }, StorageProblems.Told);
+        Assert.Equal(new[] { StorageProblems.DiskFullMessage }, StorageProblems.Of(prefs).Told);
         // told while the disk is still full (the headless game runs far ahead of the writer's real time)
         Assert.InRange(failedAt, 60, 120);
         Assert.True(prefs.FlushCount > 20);

@@ -128,7 +128,6 @@ public sealed partial class SaveFuzzTests
     /// <summary>The payload of an import into a store that holds a played game; false when it is refused.</summary>
     private static bool TryImport(string payload, out PreferenceStore? prefs)
     {
-        GameRun.ResetStatics();
         prefs = new PreferenceStore();
         prefs.SetString("UserInfoDataBase", StorageText.Encode(Graphs.PlayedProfile()));
         prefs.SetString("UserBattleDataBase", StorageText.Encode(Graphs.PlayedProgress()));
@@ -147,7 +146,6 @@ public sealed partial class SaveFuzzTests
     /// <summary>A stored record text under its key, loaded as at start-up; false when it was kept aside.</summary>
     private static bool TryLoad(string key, string text, out PreferenceStore? prefs)
     {
-        GameRun.ResetStatics();
         prefs = new PreferenceStore();
         prefs.SetString(key, text);
         using var platform = new Platform(new Engine.Timing.ManualClock(new DateTime(2026, 3, 4, 10, 0, 0)), prefs);

@@ -9,11 +9,13 @@ namespace Vexaldin.Game.Tests.Rules;
 public sealed class CatalogueTests : IDisposable
 {
     private readonly Platform platform = new(new ManualClock(), new PreferenceStore(), seed: 7);
-    private readonly GameDataBase db = new();
+    private readonly GameDataBase db;
     private readonly Dictionary<string, int> builds = new();
 
     public CatalogueTests()
     {
+        // the rule book loads through its scene's platform
+        db = new Scene("Rules", platform).Create("Rules").AddComponent<GameDataBase>();
         // weapons 1 to 20, maps 1 to 17, bosses and allies 1 to 54; map 3 has three enemies, map 4 none
         Factory("Weapons/", 20);
         Factory("Maps/", 17);

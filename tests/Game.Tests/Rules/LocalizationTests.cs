@@ -109,6 +109,7 @@ public sealed class LocalizationTests : IDisposable
         var plain = Text(scene, canvas, "Stage 7");
         var outside = Text(scene, null, "TotalDamage");
         var system = new MainSystem { mainCanvas = canvas };
+        scene.Create("Main").AddComponent(system);
 
         system.Localization();
 

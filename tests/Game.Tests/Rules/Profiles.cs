@@ -1,17 +1,14 @@
-using System.Reflection;
+using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game.Tests.Rules;
 
 /// <summary>Puts a fresh default profile in place as the record's instance, without touching the store.</summary>
 internal static class Profiles
 {
-    private static readonly FieldInfo Inst = typeof(UserDataBase<UserInfoDataBase>)
-        .GetField("inst", BindingFlags.NonPublic | BindingFlags.Static)!;
-
     public static UserInfoDataBase Fresh()
     {
         var user = new UserInfoDataBase();
-        Inst.SetValue(null, user);
+        GameRecords.Current.Set(user);
         return user;
     }
 }

@@ -7,8 +7,7 @@ public sealed class StatsTests
     [Fact]
     public void ANewProfileGivesTheStartingTableInValueOrder()
     {
-        Profiles.Fresh();
-        var stats = GameDataBase.GetAllStats();
+        var stats = GameDataBase.GetAllStats(new UserInfoDataBase());
 
         Assert.Equal(Enumerable.Range(0, 22).Select(i => (StatType)i), stats.Keys);
         var expected = new Dictionary<StatType, float>
@@ -35,28 +34,28 @@ public sealed class StatsTests
     [Fact]
     public void OnlyOpenSlotsCountAndOnlyTheirGradeAndCountMatter()
     {
-        var user = Profiles.Fresh();
+        var user = new UserInfoDataBase();
         user.weaponSlotOpenLevel = 3;
-        FloatAssert.Bits(15f, GameDataBase.GetAllStats()[StatType.Damage]);
+        FloatAssert.Bits(15f, GameDataBase.GetAllStats(user)[StatType.Damage]);
 
         user.weaponsUpgradeLevels[0].level = 10;
         user.weaponsUpgradeLevels[0].count = 5;
         user.SetEquipWeapon(1, 3); // the shown model does not matter
         user.weaponsUpgradeLevels[7].level = 500; // slot 8 is still locked
-        FloatAssert.Bits(2208f + 5f + 5f, GameDataBase.GetAllStats()[StatType.Damage]);
+        FloatAssert.Bits(2208f + 5f + 5f, GameDataBase.GetAllStats(user)[StatType.Damage]);
     }
 
     [Fact]
     public void EveryCollectedMonsterCountsEquippedOrNot()
     {
-        var user = Profiles.Fresh();
+        var user = new UserInfoDataBase();
         user.AddMonsterUpgradeLevel(1);
         for (var i = 0; i < 3; i++)
         {
             user.AddMonsterUpgradeLevel(2);
         }
         user.EquipMonster(1, 2);
-        var stats = GameDataBase.GetAllStats();
+        var stats = GameDataBase.GetAllStats(user);
         FloatAssert.Bits(2100f, stats[StatType.MonDamage]);
         FloatAssert.Bits(4f, stats[StatType.DamagePer2]);
         FloatAssert.Bits(2100f, GameDataBase.CalculateTotalMonsterDamage(stats));
@@ -74,9 +73,9 @@ public sealed class StatsTests
     [InlineData(8, 3, StatType.GoldBonusPer, 7.5f)]
     public void EachGemTrackRaisesItsStat(int track, int level, StatType stat, float value)
     {
-        var user = Profiles.Fresh();
+        var user = new UserInfoDataBase();
         user.gemUpgradeLevels[track - 1].level = level;
-        FloatAssert.Bits(value, GameDataBase.GetAllStats()[stat]);
+        FloatAssert.Bits(value, GameDataBase.GetAllStats(user)[stat]);
     }
 
     [Theory]
@@ -86,27 +85,27 @@ public sealed class StatsTests
     [InlineData(2, 10, StatType.MonSpeed, 9f)]
     public void EachMonsterGemTrackRaisesItsStat(int track, int level, StatType stat, float value)
     {
-        var user = Profiles.Fresh();
+        var user = new UserInfoDataBase();
         user.monsterGemUpgradeLevels[track - 1].level = level;
-        FloatAssert.Bits(value, GameDataBase.GetAllStats()[stat]);
+        FloatAssert.Bits(value, GameDataBase.GetAllStats(user)[stat]);
     }
 
     [Fact]
     public void MonsterSpeedTrackAtEightyIsJustBelowTwoSeconds()
     {
-        var user = Profiles.Fresh();
+        var user = new UserInfoDataBase();
         user.monsterGemUpgradeLevels[1].level = 80;
-        FloatAssert.Bits(MathF.BitDecrement(2f), GameDataBase.GetAllStats()[StatType.MonSpeed]);
+        FloatAssert.Bits(MathF.BitDecrement(2f), GameDataBase.GetAllStats(user)[StatType.MonSpeed]);
     }
 
     [Fact]
     public void EachCallBuildsANewTableAndChangesNothing()
     {
-        var user = Profiles.Fresh();
-        var first = GameDataBase.GetAllStats();
+        var user = new UserInfoDataBase();
+        var first = GameDataBase.GetAllStats(user);
         first[StatType.Damage] = 999f;
-        Assert.NotSame(first, GameDataBase.GetAllStats());
-        FloatAssert.Bits(10f, GameDataBase.GetAllStats()[StatType.Damage]);
+        Assert.NotSame(first, GameDataBase.GetAllStats(user));
+        FloatAssert.Bits(10f, GameDataBase.GetAllStats(user)[StatType.Damage]);
         Assert.Empty(user.monsterUpgradeLevels);
     }
 

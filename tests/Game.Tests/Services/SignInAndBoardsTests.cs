@@ -14,7 +14,6 @@ internal static class ServiceBed
 {
     public static (BattleBed Bed, GameServiceStandIn Service) Start(Action<GameServiceStandIn>? setup = null, Action<UserInfoDataBase>? profile = null, Action<Platform>? platform = null)
     {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
         GameServiceStandIn? service = null;
         var bed = new BattleBed(profile: profile, platform: p =>
         {
@@ -41,10 +40,9 @@ public sealed class SignInAndBoardsTests
     [Fact]
     public void Without_a_game_service_nothing_signs_in_and_start_up_shows_no_popup()
     {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
         using var bed = new BattleBed();
         bed.Step(3);
-        Assert.False(GoogleServiceSystem.IsPhonePlatform);
+        Assert.False(GoogleServiceSystem.Inst.IsPhonePlatform);
         GoogleServiceSystem.Inst.ShowLeaderboardUI();
         GoogleServiceSystem.Inst.PostAchievementProgress("a");
         var called = false;
@@ -76,7 +74,6 @@ public sealed class SignInAndBoardsTests
     [Fact]
     public void A_failed_sign_in_on_a_first_start_waits_for_the_language_and_the_tutorial_and_shows_once_per_run()
     {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
         GameServiceStandIn? service = null;
         using var bed = new BattleBed(firstRun: true, platform: p =>
         {

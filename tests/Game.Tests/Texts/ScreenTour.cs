@@ -48,9 +48,6 @@ internal sealed class ScreenTour : IDisposable
         // boss stages 1 to 3 beaten: the monster list shows those three as owned
         var progress = new UserBattleDataBase { highestBossStage = 4, clearBossList = [1, 2, 3] };
         Platform.Prefs.SetString(UserDataBase<UserBattleDataBase>.Key, StorageText.Encode(progress));
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-        UserDataBase<UserBattleDataBase>.ForgetInstance();
-        DataBaseRoot.userDataBaseList.Clear();
     }
 
     public SystemLanguage Language { get; }

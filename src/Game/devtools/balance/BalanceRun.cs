@@ -51,8 +51,6 @@ public sealed class BalanceRun : IDisposable
         {
             throw new BalanceStartException(refused.Message);
         }
-        // records of an earlier run in this process must not be saved with this one
-        DataBaseRoot.userDataBaseList.Clear();
         Platform = new Platform(clock, prefs, new DebugLog { ToStderr = false }, options.Seed)
         {
             CollectDrawing = false,
@@ -117,16 +115,17 @@ public sealed class BalanceRun : IDisposable
         {
             Player.AfterFrame();
         }
-        Log.Watch(GameSeconds, UserDataBase<UserBattleDataBase>.Inst);
+        Log.Watch(GameSeconds, GameRecords.Of(Platform).Progress);
     }
 
     /// <summary>The records and the battle as they stand now.</summary>
     public ProgressRow Sample()
     {
-        var user = UserDataBase<UserInfoDataBase>.Inst;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
-        var battle = BattleView.Inst;
-        var stats = GameDataBase.GetAllStats();
+        var records = GameRecords.Of(Platform);
+        var user = records.Profile;
+        var progress = records.Progress;
+        var battle = GameContext.Of(Platform).Battle;
+        var stats = GameDataBase.GetAllStats(user);
         return new ProgressRow(
             GameSeconds,
             battle?.curBattleMode ?? BattleModeType.Normal,

@@ -2,16 +2,16 @@ namespace Vexaldin.Game.DevTools.Balance;
 
 // The monster panel's purchases: a monster's gold level (the lowest: every level adds the same), the next slot
 // (only with a monster to place in it, since the slot chooser opens from a monster's Equip) and the monster gems.
-public static partial class PurchaseOffers
+public sealed partial class PurchaseOffers
 {
-    static partial void AddMonsterPurchases(List<Purchase> list, Build build, Func<Action<Build>, double> gain)
+    partial void AddMonsterPurchases(List<Purchase> list, Build build, Func<Action<Build>, double> gain)
     {
-        if (MonsterView.Inst is null)
+        if (Context.View<MonsterView>() is null)
         {
             return;
         }
         var user = User;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        var progress = Context.Progress;
         UserInfoDataBase.UpgradeLevelData? lowest = null;
         var unequipped = false;
         foreach (var r in user.monsterUpgradeLevels)
@@ -39,7 +39,7 @@ public static partial class PurchaseOffers
             var next = build.monsterSlots + 1;
             list.Add(new Purchase(Track.MonsterSlot, MoneyType.Gem, GameDataBase.CalculateMonsterSlotPurchaseCost(next),
                 gain(b => b.monsterSlots++), Screen.MonsterSlots, next,
-                () => MonsterEquipView.Inst?.slotRoot?.FindChild("Slot" + next), static () => User.monsterSlotOpenLevel));
+                () => Context.View<MonsterEquipView>()?.slotRoot?.FindChild("Slot" + next), () => User.monsterSlotOpenLevel));
         }
         for (var idx = 1; idx <= RecordCheck.MonsterGemTracks; idx++)
         {
@@ -51,17 +51,17 @@ public static partial class PurchaseOffers
             }
             list.Add(new Purchase(Track.MonsterGem, MoneyType.Gem, GameDataBase.CalculateMonGemUpgradeCost(idx, level),
                 gain(b => b.monGemLevel[track - 1]++), Screen.MonsterGems, idx,
-                () => Row(MonsterGemUpgradeView.Inst?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetMonGemUpgradeLevel(track)));
+                () => Row(Context.View<MonsterGemUpgradeView>()?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetMonGemUpgradeLevel(track)));
         }
     }
 
     /// <summary>The upgrade button of the monster's row when the list shows that row now.</summary>
-    private static SceneObject? MonsterRowButton(int idx) => ShownMonsterRow(idx)?.upgradeRoot?.FindChild("ButtonUpgrade");
+    private SceneObject? MonsterRowButton(int idx) => ShownMonsterRow(idx)?.upgradeRoot?.FindChild("ButtonUpgrade");
 
     /// <summary>The row of the monster list that shows monster <paramref name="idx"/> now (the list keeps only the rows in view), or null.</summary>
-    internal static MonsterUpgradeContentChild? ShownMonsterRow(int idx)
+    internal MonsterUpgradeContentChild? ShownMonsterRow(int idx)
     {
-        if (MonsterUpgradeView.Inst?.scrollView?.content is not { } content)
+        if (Context.View<MonsterUpgradeView>()?.scrollView?.content is not { } content)
         {
             return null;
         }
@@ -75,7 +75,7 @@ public static partial class PurchaseOffers
         return null;
     }
 
-    private static long MonsterLevel(int idx)
+    private long MonsterLevel(int idx)
     {
         foreach (var r in User.monsterUpgradeLevels)
         {

@@ -27,16 +27,19 @@ public sealed record Purchase(Track Track, MoneyType Currency, float Price, doub
     public override string ToString() => $"{Track} {Index} for {Price} {(Currency == MoneyType.Gold ? "gold" : "gems")} (+{Gain:0.#} dps)";
 }
 
-/// <summary>The purchases the hero's panel offers now, judged on the player's damage model.</summary>
-public static partial class PurchaseOffers
+/// <summary>The purchases the hero's panel offers now, judged on the player's damage model, for the game on one platform.</summary>
+public sealed partial class PurchaseOffers(Platform platform)
 {
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    // asked at every use: a purchase's button is looked up when it is pressed, in the scene of that time
+    private GameContext Context => GameContext.Of(platform);
+
+    private UserInfoDataBase User => Context.Profile;
 
     /// <summary>
     /// Every purchase that the screens would sell now (affordable or not). It reads nothing but the build and
     /// what <see cref="Inputs"/> lists, so a list made for the same inputs is the same list.
     /// </summary>
-    public static List<Purchase> Offered(Build build, double tapsPerSecond)
+    public List<Purchase> Offered(Build build, double tapsPerSecond)
     {
         var list = new List<Purchase>();
         var now = DamageModel.Of(build, tapsPerSecond).Total;
@@ -75,7 +78,7 @@ public static partial class PurchaseOffers
             var next = build.weaponSlots + 1;
             list.Add(new Purchase(Track.WeaponSlot, MoneyType.Gem, GameDataBase.CalculateWeaponSlotPurchaseCost(next),
                 Gain(b => b.weaponSlots++), Screen.HeroWeapons, next,
-                () => WeaponRow(next)?.FindChild("ButtonPurchase"), static () => User.weaponSlotOpenLevel));
+                () => WeaponRow(next)?.FindChild("ButtonPurchase"), () => User.weaponSlotOpenLevel));
         }
 
         for (var idx = 1; idx <= RecordCheck.GemTracks; idx++)
@@ -88,7 +91,7 @@ public static partial class PurchaseOffers
             }
             list.Add(new Purchase(Track.GemTrack, MoneyType.Gem, GameDataBase.CalculateGemUpgradeCost(idx, level),
                 Gain(b => b.gemLevel[track - 1]++), Screen.HeroGems, idx,
-                () => Row(GemUpgradeView.Inst?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetGemUpgradeLevel(track)));
+                () => Row(Context.View<GemUpgradeView>()?.contentRootTrans, track - 1)?.FindChild("ButtonUpgrade"), () => User.GetGemUpgradeLevel(track)));
         }
 
         // a chance attempt: a success is the slot's grade-up (its count starts again at 1), a failure one more count
@@ -106,7 +109,7 @@ public static partial class PurchaseOffers
             var failure = Gain(b => b.weaponCount[slot - 1]++);
             list.Add(new Purchase(Track.Chance, MoneyType.Gold, GameDataBase.CalculatePercentUpgradeCost(count),
                 chance * success + (1 - chance) * failure, Screen.HeroChance, slot,
-                () => Row(PercentUpgradeView.Inst?.contentRootTrans, slot)?.FindChild("ButtonUpgrade"), () => WeaponSignature(slot)));
+                () => Row(Context.View<PercentUpgradeView>()?.contentRootTrans, slot)?.FindChild("ButtonUpgrade"), () => WeaponSignature(slot)));
         }
 
         // the random upgrade raises one collected monster below its cap; each level gives the same
@@ -115,13 +118,13 @@ public static partial class PurchaseOffers
         {
             list.Add(new Purchase(Track.Random, MoneyType.Gem, GameDataBase.CalculateRandomUpgradeCost(),
                 Gain(b => b.monsterLevels[belowCap]++), Screen.HeroRandom, 0,
-                static () => Row(RandomUpgradeView.Inst?.contentRootTrans, 0)?.FindChild("ButtonUpgrade"), MonsterLevelSum));
+                () => Row(Context.View<RandomUpgradeView>()?.contentRootTrans, 0)?.FindChild("ButtonUpgrade"), MonsterLevelSum));
         }
         AddMonsterPurchases(list, build, Gain);
         return list;
     }
 
-    static partial void AddMonsterPurchases(List<Purchase> list, Build build, Func<Action<Build>, double> gain);
+    partial void AddMonsterPurchases(List<Purchase> list, Build build, Func<Action<Build>, double> gain);
 
     /// <summary>Whether two lists offer the same purchases, in the same order, at the same prices and gains.</summary>
     public static bool Same(List<Purchase> a, List<Purchase> b)
@@ -146,7 +149,7 @@ public static partial class PurchaseOffers
     /// panel whether it exists and each monster's row (uncovered, equipped). The buttons and signatures of the
     /// purchases are looked up when they are used, not here.
     /// </summary>
-    public static void Inputs(Build build, List<int> key)
+    public void Inputs(Build build, List<int> key)
     {
         key.Clear();
         key.Add(build.weaponSlots);
@@ -156,8 +159,8 @@ public static partial class PurchaseOffers
         key.AddRange(build.monGemLevel);
         key.Add(build.monsterSlots);
         key.AddRange(build.monsterLevels);
-        key.Add(MonsterView.Inst is null ? 0 : 1);
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        key.Add(Context.View<MonsterView>() is null ? 0 : 1);
+        var progress = Context.Progress;
         foreach (var r in User.monsterUpgradeLevels)
         {
             key.Add(r.idx);
@@ -165,14 +168,14 @@ public static partial class PurchaseOffers
         }
     }
 
-    private static SceneObject? WeaponRow(int slot) => Row(WeaponUpgradeView.Inst?.contentRootTrans, slot - 1);
+    private SceneObject? WeaponRow(int slot) => Row(Context.View<WeaponUpgradeView>()?.contentRootTrans, slot - 1);
 
     private static SceneObject? Row(SceneObject? content, int child)
         => content is not null && child >= 0 && child < content.ChildCount ? content.GetChild(child) : null;
 
-    private static long WeaponSignature(int slot) => (long)User.GetWeaponUpgradeLevel(slot) * 1_000_000 + User.GetWeaponUpgradeCount(slot);
+    private long WeaponSignature(int slot) => (long)User.GetWeaponUpgradeLevel(slot) * 1_000_000 + User.GetWeaponUpgradeCount(slot);
 
-    private static long MonsterLevelSum()
+    private long MonsterLevelSum()
     {
         var sum = 0L;
         foreach (var r in User.monsterUpgradeLevels)

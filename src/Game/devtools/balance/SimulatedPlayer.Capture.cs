@@ -23,11 +23,11 @@ public sealed partial class SimulatedPlayer
             return false;
         }
         if (frame % (Look_Frames * 2) != 0 || trip is not null || battle.curBattleMode != BattleModeType.Normal
-            || battle.curBattleStateType != BattleStateType.Play || InTimedFight(battle) || StageSelectView.Inst is null)
+            || battle.curBattleStateType != BattleStateType.Play || InTimedFight(battle) || Context.View<StageSelectView>() is null)
         {
             return false;
         }
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        var progress = Context.Progress;
         var stage = progress.highestBossStage;
         if (stage > GameDataBase.LastBossStageNum() || progress.IsClearedBoss(stage) || Ready(BattleModeType.Boss, stage) is not { } potions)
         {
@@ -39,7 +39,7 @@ public sealed partial class SimulatedPlayer
 
     private IEnumerator<bool> CaptureTrip(int stage, (bool Potion1, bool Potion2) potions)
     {
-        var select = StageSelectView.Inst;
+        var select = Context.View<StageSelectView>()!;
         var battle = Battle!;
         for (var i = 0; i < Step_Limit && !(select.IsActive() && select.curSelectMode == BattleModeType.Boss); i++)
         {
@@ -84,7 +84,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>A stage select left open by a trip that could not finish is closed (it would stand over the battle).</summary>
     private void CloseStageSelect()
     {
-        if (StageSelectView.Inst is { } select && select.IsActive())
+        if (Context.View<StageSelectView>() is { } select && select.IsActive())
         {
             ClickIfPressable(select.Owner.Find("RootView/ButtonClose"));
         }

@@ -72,9 +72,9 @@ public sealed partial class SimulatedPlayer
         timedEnemy = null;
     }
 
-    private static float PotionTime(int track) => GameDataBase.CalculateGemUpgradeStatPoint(track, User.GetGemUpgradeLevel(track));
+    private float PotionTime(int track) => GameDataBase.CalculateGemUpgradeStatPoint(track, User.GetGemUpgradeLevel(track));
 
-    private static float PotionCost(int potion) => GameDataBase.CalculateGemUpgradePotionCost(potion, User.GetGemUpgradeLevel(potion + 5));
+    private float PotionCost(int potion) => GameDataBase.CalculateGemUpgradePotionCost(potion, User.GetGemUpgradeLevel(potion + 5));
 
     /// <summary>
     /// Whether to fight stage (mode, stage) again now, and which potions to drink at its boss: null while the
@@ -181,16 +181,16 @@ public sealed partial class SimulatedPlayer
         {
             return false;
         }
-        pending = new Purchase(Track.Potion, MoneyType.Gem, PotionPrice(button), 0, Screen.HeroWeapons, 0, () => button, static () => (long)User.gem);
+        pending = new Purchase(Track.Potion, MoneyType.Gem, PotionPrice(button), 0, Screen.HeroWeapons, 0, () => button, () => (long)User.gem);
         pendingSignature = pending.Signature();
         PotionsDrunk++;
         return hands.Click(button);
     }
 
-    private static float PotionPrice(SceneObject button)
+    private float PotionPrice(SceneObject button)
     {
         var user = User;
-        var second = BattleView.Inst?.potion2Shake?.Owner == button;
+        var second = Context.Battle?.potion2Shake?.Owner == button;
         return second
             ? GameDataBase.CalculateGemUpgradePotionCost(2, user.GetGemUpgradeLevel(7))
             : GameDataBase.CalculateGemUpgradePotionCost(1, user.GetGemUpgradeLevel(6));

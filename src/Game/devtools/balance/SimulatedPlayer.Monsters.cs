@@ -7,10 +7,10 @@ namespace Vexaldin.Game.DevTools.Balance;
 public sealed partial class SimulatedPlayer
 {
     /// <summary>A collected monster out of the slots and an open empty slot for it, or null.</summary>
-    private static (int Monster, int Slot)? EquipWanted()
+    private (int Monster, int Slot)? EquipWanted()
     {
         var user = User;
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        var progress = Context.Progress;
         var slot = 0;
         for (var s = 1; s <= user.monsterSlotOpenLevel && s <= user.equipedMonsterIdxs.Count; s++)
         {
@@ -20,7 +20,7 @@ public sealed partial class SimulatedPlayer
                 break;
             }
         }
-        if (slot == 0 || MonsterView.Inst is null)
+        if (slot == 0 || Context.View<MonsterView>() is null)
         {
             return null;
         }
@@ -45,7 +45,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>Puts <paramref name="monster"/> into <paramref name="slot"/>: its row's Equip, then the slot.</summary>
     private IEnumerator<bool> Equip(int monster, int slot)
     {
-        for (var i = 0; i < Step_Limit * 4 && !(MonsterEquipView.Inst is { } open && open.IsActive() && open.curSelectIdx == monster); i++)
+        for (var i = 0; i < Step_Limit * 4 && !(Context.View<MonsterEquipView>() is { } open && open.IsActive() && open.curSelectIdx == monster); i++)
         {
             if (!ClickMonsterRowButton(monster, static row => row.equipButtonObj))
             {
@@ -53,7 +53,7 @@ public sealed partial class SimulatedPlayer
             }
             yield return true;
         }
-        if (MonsterEquipView.Inst?.slotRoot?.FindChild("Slot" + slot) is not { } slotButton || !Pressable(slotButton))
+        if (Context.View<MonsterEquipView>()?.slotRoot?.FindChild("Slot" + slot) is not { } slotButton || !Pressable(slotButton))
         {
             yield break;
         }
@@ -75,12 +75,12 @@ public sealed partial class SimulatedPlayer
         return ScrollMonsterList(monster);
     }
 
-    private static MonsterUpgradeContentChild? MonsterRow(int monster) => PurchaseOffers.ShownMonsterRow(monster);
+    private MonsterUpgradeContentChild? MonsterRow(int monster) => shop.ShownMonsterRow(monster);
 
     /// <summary>A wheel notch over the monster list toward the row of <paramref name="monster"/>.</summary>
     private bool ScrollMonsterList(int monster)
     {
-        if (MonsterUpgradeView.Inst?.scrollView is not { content: { } content } list)
+        if (Context.View<MonsterUpgradeView>()?.scrollView is not { content: { } content } list)
         {
             return false;
         }
@@ -97,19 +97,19 @@ public sealed partial class SimulatedPlayer
         return true;
     }
 
-    private static bool ShowingMonsterScreen(Screen screen) => screen switch
+    private bool ShowingMonsterScreen(Screen screen) => screen switch
     {
-        Screen.MonsterList => MonsterView.Inst?.IsActive() == true && MonsterUpgradeView.Inst?.rootView?.ActiveInHierarchy == true
-            && MonsterEquipView.Inst?.IsActive() != true,
-        Screen.MonsterGems => MonsterView.Inst?.IsActive() == true && MonsterGemUpgradeView.Inst?.rootView?.ActiveInHierarchy == true
-            && MonsterEquipView.Inst?.IsActive() != true,
-        Screen.MonsterSlots => MonsterEquipView.Inst?.IsActive() == true,
+        Screen.MonsterList => Context.View<MonsterView>()?.IsActive() == true && Context.View<MonsterUpgradeView>()?.rootView?.ActiveInHierarchy == true
+            && Context.View<MonsterEquipView>()?.IsActive() != true,
+        Screen.MonsterGems => Context.View<MonsterView>()?.IsActive() == true && Context.View<MonsterGemUpgradeView>()?.rootView?.ActiveInHierarchy == true
+            && Context.View<MonsterEquipView>()?.IsActive() != true,
+        Screen.MonsterSlots => Context.View<MonsterEquipView>()?.IsActive() == true,
         _ => false,
     };
 
     private bool ClickTowardMonsterScreen(Screen screen)
     {
-        if (MonsterView.Inst is not { } panel)
+        if (Context.View<MonsterView>() is not { } panel)
         {
             return false;
         }
@@ -117,10 +117,10 @@ public sealed partial class SimulatedPlayer
         {
             // the slot chooser comes with a monster to place: the Equip of one out of the slots
             var user = User;
-            var monster = UnequippedMonster(user, UserDataBase<UserBattleDataBase>.Inst);
+            var monster = UnequippedMonster(user, Context.Progress);
             return monster > 0 && ClickMonsterRowButton(monster, static row => row.equipButtonObj);
         }
-        if (MonsterEquipView.Inst is { } chooser && chooser.IsActive())
+        if (Context.View<MonsterEquipView>() is { } chooser && chooser.IsActive())
         {
             return ClickIfPressable(chooser.Owner.Find("RootView/ButtonClose"));
         }
@@ -133,11 +133,11 @@ public sealed partial class SimulatedPlayer
 
     private bool CloseMonsterPanels()
     {
-        if (MonsterEquipView.Inst is { } chooser && chooser.IsActive())
+        if (Context.View<MonsterEquipView>() is { } chooser && chooser.IsActive())
         {
             return ClickIfPressable(chooser.Owner.Find("RootView/ButtonClose"));
         }
-        if (MonsterView.Inst is { } panel && panel.IsActive())
+        if (Context.View<MonsterView>() is { } panel && panel.IsActive())
         {
             return ClickIfPressable(panel.Owner.Find("RootView/ButtonClose"));
         }

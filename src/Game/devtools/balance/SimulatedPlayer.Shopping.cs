@@ -33,7 +33,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>Presses that bought nothing (a price that changed in between, a button that was not there).</summary>
     public long MissedPresses { get; private set; }
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    private UserInfoDataBase User => Context.Profile;
 
     /// <summary>Goes on with the shopping trip, or starts one when something is affordable; true when it used the frame.</summary>
     private bool Shop(BattleView battle)
@@ -84,15 +84,15 @@ public sealed partial class SimulatedPlayer
     private List<Purchase> Offers(UserInfoDataBase user)
     {
         build.ReadFrom(user);
-        PurchaseOffers.Inputs(build, offersKey);
+        shop.Inputs(build, offersKey);
         if (offers is null || !CollectionsMarshal.AsSpan(offersKey).SequenceEqual(CollectionsMarshal.AsSpan(offersMadeFrom)))
         {
-            offers = PurchaseOffers.Offered(build, options.TapsPerSecond);
+            offers = shop.Offered(build, options.TapsPerSecond);
             offersMadeFrom.Clear();
             offersMadeFrom.AddRange(offersKey);
             return offers;
         }
-        var stale = CheckKeptOffers && !PurchaseOffers.Same(offers, PurchaseOffers.Offered(build, options.TapsPerSecond));
+        var stale = CheckKeptOffers && !PurchaseOffers.Same(offers, shop.Offered(build, options.TapsPerSecond));
         KeptOffers = (KeptOffers.Kept + 1, KeptOffers.Stale + (stale ? 1 : 0));
         return offers;
     }
@@ -188,12 +188,12 @@ public sealed partial class SimulatedPlayer
 
     // ------------------------------------------------------------------ finding one's way
 
-    private static bool Showing(Screen screen) => screen switch
+    private bool Showing(Screen screen) => screen switch
     {
-        Screen.HeroWeapons => VexaldinView.Inst?.IsShowingTab(VexaldinView.Weapons_Tab) == true,
-        Screen.HeroGems => VexaldinView.Inst?.IsShowingTab(VexaldinView.Gems_Tab) == true,
-        Screen.HeroChance => VexaldinView.Inst?.IsShowingTab(VexaldinView.Chance_Tab) == true,
-        Screen.HeroRandom => VexaldinView.Inst?.IsShowingTab(VexaldinView.Random_Tab) == true,
+        Screen.HeroWeapons => Context.View<VexaldinView>()?.IsShowingTab(VexaldinView.Weapons_Tab) == true,
+        Screen.HeroGems => Context.View<VexaldinView>()?.IsShowingTab(VexaldinView.Gems_Tab) == true,
+        Screen.HeroChance => Context.View<VexaldinView>()?.IsShowingTab(VexaldinView.Chance_Tab) == true,
+        Screen.HeroRandom => Context.View<VexaldinView>()?.IsShowingTab(VexaldinView.Random_Tab) == true,
         _ => ShowingMonsterScreen(screen),
     };
 
@@ -206,7 +206,7 @@ public sealed partial class SimulatedPlayer
             case Screen.HeroGems:
             case Screen.HeroChance:
             case Screen.HeroRandom:
-                var hero = VexaldinView.Inst;
+                var hero = Context.View<VexaldinView>();
                 if (hero is null)
                 {
                     return false;
@@ -246,7 +246,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>Closes one open panel with its close button; false when none is open.</summary>
     private bool ClosePanel()
     {
-        if (VexaldinView.Inst is { } hero && hero.IsActive())
+        if (Context.View<VexaldinView>() is { } hero && hero.IsActive())
         {
             return ClickIfPressable(hero.Owner.Find("RootView/ButtonClose"));
         }
@@ -256,7 +256,7 @@ public sealed partial class SimulatedPlayer
     /// <summary>Wholly in view and on top at its centre: a click there reaches it.</summary>
     private static bool Pressable(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || EventSystem.Current is not { } events)
+        if (!o.ActiveInHierarchy || EventSystem.Of(o.Scene) is not { } events)
         {
             return false;
         }

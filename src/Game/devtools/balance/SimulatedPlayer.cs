@@ -20,6 +20,7 @@ public sealed partial class SimulatedPlayer
     public const Key Tap_Key = Key.Space;
 
     private readonly Platform platform;
+    private readonly PurchaseOffers shop;
     private readonly PlayerHands hands;
     private readonly BalanceOptions options;
     private readonly double tapsPerFrame;
@@ -30,6 +31,7 @@ public sealed partial class SimulatedPlayer
     public SimulatedPlayer(Platform platform, PlayerHands hands, BalanceOptions options)
     {
         this.platform = platform;
+        shop = new PurchaseOffers(platform);
         this.hands = hands;
         this.options = options;
         var fps = platform.Loop.TargetFrameRate > 0 ? platform.Loop.TargetFrameRate : 30;
@@ -45,12 +47,18 @@ public sealed partial class SimulatedPlayer
     /// <summary>Taps on the battle so far.</summary>
     public long Taps { get; private set; }
 
-    private static BattleView? Battle => BattleView.Inst;
+    // the newest scene's, looked up once a frame: a language change restarts the scene under the player
+    private GameContext? frameContext;
+
+    private GameContext Context => frameContext ??= GameContext.Of(platform);
+
+    private BattleView? Battle => Context.Battle;
 
     /// <summary>Decides the input of frame <paramref name="number"/>, looking at the scene as the last frame left it.</summary>
     public void BeforeFrame(long number)
     {
         frame = number;
+        frameContext = null;
         var battle = Battle;
         if (battle is null || frame == 0)
         {
@@ -66,6 +74,8 @@ public sealed partial class SimulatedPlayer
     /// <summary>Looks at what the frame did (purchases confirmed, fights decided).</summary>
     public void AfterFrame()
     {
+        // the frame may have loaded the scene again
+        frameContext = null;
         ConfirmPurchase();
         if (Battle is { } battle)
         {
@@ -117,21 +127,21 @@ public sealed partial class SimulatedPlayer
     }
 
     /// <summary>The OK (or close) button of the popup that shows, if one does.</summary>
-    private static SceneObject? OpenPopupButton()
+    private SceneObject? OpenPopupButton()
     {
-        if (PopupView.Inst is { } popup && popup.IsActive())
+        if (Context.Popups is { } popup && popup.IsActive())
         {
             return popup.rootView?.Find("Panel/ButtonOk");
         }
-        if (SimplePopupView.Inst is { } simple && simple.IsActive())
+        if (Context.View<SimplePopupView>() is { } simple && simple.IsActive())
         {
             return simple.rootView?.Find("Panel/ButtonOk");
         }
-        if (NoticePopupView.Inst is { } notice && notice.IsActive())
+        if (Context.View<NoticePopupView>() is { } notice && notice.IsActive())
         {
             return notice.rootView?.Find("Panel/ButtonOk");
         }
-        if (RatePopupView.Inst is { } rate && rate.IsActive())
+        if (Context.View<RatePopupView>() is { } rate && rate.IsActive())
         {
             return rate.rootView?.FindChild("ButtonClose");
         }

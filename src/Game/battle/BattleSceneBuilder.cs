@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Content;
+namespace Vexaldin.Game.Battle;
 
 /// <summary>
 /// Builds the battle part of the scene "Main": in the world the player with its weapon slots, the spawn points
@@ -260,7 +260,7 @@ public static class BattleSceneBuilder
         battle.potion1CostObj = p1.Cost;
         battle.potion1Effect1 = p1.Effect;
         battle.potion1Shake = p1.Button.Owner.AddComponent<UiShake>();
-        p1.Price.price = static () => BattleView.Potion1Cost();
+        p1.Price.price = () => battle.Session.PotionCost(battle.Session.Potion1);
 
         var p2 = Potion(scene, root, "ButtonPotion2", "Potion2", new Vector2(138, -16), "#FF6B8B", "#B8264F");
         p2.Button.OnClick(battle, static b => b.ButtonUsePotion2());
@@ -269,7 +269,7 @@ public static class BattleSceneBuilder
         battle.potion2CostObj = p2.Cost;
         battle.potion2Effect1 = p2.Effect;
         battle.potion2Shake = p2.Button.Owner.AddComponent<UiShake>();
-        p2.Price.price = static () => BattleView.Potion2Cost();
+        p2.Price.price = () => battle.Session.PotionCost(battle.Session.Potion2);
         return (p1.Button, p2.Button);
     }
 
