@@ -36,6 +36,9 @@ public static class Program
                 Game.DevTools.StageProfile.Write(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
                 Console.WriteLine($"{args[1]}: a saved game at normal stage {args[2]}");
                 return;
+            case "--atlas-times":
+                AtlasTimes.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7);
+                return;
             case "--picture-times":
                 PictureTimes.Run();
                 return;

@@ -117,7 +117,7 @@ public static class StartupBench
 
     private static void Print(string[] names, List<Sample>[] results, int runs)
     {
-        var order = new[] { "runtime", "content", "window", "scene", "fonts", "first pictures", "first frame", "first draw" };
+        var order = new[] { "runtime", "window", "content", "scene", "fonts", "icon", "first pictures", "first frame", "first draw" };
         var b = new StringBuilder();
         b.AppendLine(CultureInfo.InvariantCulture, $"start-up, {runs} runs of each, interleaved; ms after the process was started, as min / median / max");
         b.AppendLine("(a phase: median begin - median end, and the end's min / max; phases of one program may overlap)");

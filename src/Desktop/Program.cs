@@ -73,15 +73,86 @@ public static class Program
             return ExitNoWindow;
         }
 
-        if (options.NeedsWindow)
+        // a window run opens its window first, on this thread, and sets up the rest meanwhile on another: the
+        // data folder's lock, the log, the saved game, the settings and the cloud, then the scene
+        var window = options.NeedsWindow ? WindowStart.Begin(options.FontPath) : null;
+        GameStart game;
+        if (window is null)
         {
-            WindowHost.PrepareFontsAhead(options.FontPath);
+            game = OpenGame(options, script, null);
         }
+        else
+        {
+            var opening = Task.Factory.StartNew(() => OpenGame(options, script, window), TaskCreationOptions.LongRunning);
+            WindowUnavailableException? failed = null;
+            try
+            {
+                window.Open();
+            }
+            catch (WindowUnavailableException e)
+            {
+                failed = e;
+            }
+            game = opening.GetAwaiter().GetResult();
+            if (failed is not null)
+            {
+                game.Host?.Abandon();
+                using (game)
+                {
+                    return NoWindow(game.Log, failed);
+                }
+            }
+        }
+        using (game)
+        {
+            if (game.Refused && window is not null)
+            {
+                ShowAlreadyRunning(game.DataDir, options, script, window);
+            }
+            return game.Exit ?? Play(options, script, game);
+        }
+    }
 
+    /// <summary>
+    /// What a run sets up before its scene: the data folder, its lock, the log, the saved game, the settings and
+    /// the cloud (disposed in the reverse order). A command that ends there has its <see cref="Exit"/>.
+    /// </summary>
+    private sealed class GameStart(string dataDir, DebugLog log) : IDisposable
+    {
+        public string DataDir { get; } = dataDir;
+
+        public DebugLog Log { get; } = log;
+
+        public DataFolderLock? FolderLock { get; set; }
+
+        public bool Refused { get; set; }
+
+        public int? Exit { get; set; }
+
+        public IClock? Clock { get; set; }
+
+        public Platform? Platform { get; set; }
+
+        public DesktopSettings? Settings { get; set; }
+
+        /// <summary>A window run's host, its scene already being built.</summary>
+        public WindowHost? Host { get; set; }
+
+        public void Dispose()
+        {
+            Platform?.Dispose();
+            FolderLock?.Dispose();
+            Log.Dispose();
+        }
+    }
+
+    private static GameStart OpenGame(Options options, InputScript script, WindowStart? window)
+    {
         var dataDir = options.ResolveDataDir();
         // the sheets and the commands that only read never write the store, so they may run beside a game
         var writesStore = !options.ReadOnlyCommand && options.ContactSheetDir is null && options.SoundSheetDir is null;
-        using var log = new DebugLog();
+        var log = new DebugLog();
+        var game = new GameStart(dataDir, log);
         // a data folder that cannot be written never stops the game or a rescue: the log falls back to stderr
         // and the saves report their failure in the game
         if (!options.ReadOnlyCommand)
@@ -96,11 +167,15 @@ public static class Program
             }
         }
         // one game per data folder, taken before anything is written (the log included)
-        var refused = false;
-        using var folderLock = writesStore ? TakeFolderLock(dataDir, options, script, out refused) : null;
-        if (refused)
+        if (writesStore)
         {
-            return 2;
+            game.FolderLock = TakeFolderLock(dataDir, out var refused);
+            if (refused)
+            {
+                game.Refused = true;
+                game.Exit = 2;
+                return game;
+            }
         }
         // the save commands print one line of their own; their log lines stay in the file (or, when it cannot be
         // opened, go to stderr; when there is no data folder at all, there is nothing to log)
@@ -120,15 +195,18 @@ public static class Program
         var prefs = PreferenceStore.Open(dataDir, log, readOnly: !writesStore);
         if (options.ContactSheetDir is { } sheets)
         {
-            return WriteContactSheets(sheets, log, prefs);
+            game.Exit = WriteContactSheets(sheets, log, prefs);
+            return game;
         }
         if (options.SoundSheetDir is { } sounds)
         {
-            return WriteSoundSheet(sounds);
+            game.Exit = WriteSoundSheet(sounds);
+            return game;
         }
         if (options.SaveCommand)
         {
-            return SaveCommands.Run(options, prefs, dataDir);
+            game.Exit = SaveCommands.Run(options, prefs, dataDir);
+            return game;
         }
 
         // the game's saves leave the frame: a background writer puts them on disk
@@ -138,7 +216,9 @@ public static class Program
             DateTimeStyles.AssumeLocal, out var start) ? start : (DateTime?)null;
         IClock clock = options.Headless ? new ManualClock(pinned ?? DateTime.Now)
             : pinned is { } at ? new PinnedDateClock(at) : new SystemClock();
-        using var platform = new Platform(clock, prefs, log, options.Seed);
+        var platform = new Platform(clock, prefs, log, options.Seed);
+        game.Clock = clock;
+        game.Platform = platform;
         if (clock is PinnedDateClock pinnedClock)
         {
             pinnedClock.GameSeconds = () => platform.Loop.Time;
@@ -147,39 +227,13 @@ public static class Program
         platform.Device.DataFolder = dataDir;
         platform.Device.AppVersion = BuildInfo.Version;
         var settings = DesktopSettings.Load(dataDir, log);
+        game.Settings = settings;
         platform.GameService = LeaderboardBackend.Create(CloudBackend.Create(settings.Cloud, options.CloudDir, dataDir, platform), settings.Leaderboards, dataDir, platform);
-        if (options.Headless)
+        if (window is not null)
         {
-            StartScene(options, platform);
-            // nothing is shown, so frames build no draw list
-            platform.CollectDrawing = false;
-            var host = new HeadlessHost(platform, (ManualClock)clock, script);
-            StartupTimeline.Begin("first frame");
-            host.FrameDone += p =>
+            game.Host = new WindowHost(platform, script, options.FontPath)
             {
-                if (p.Loop.FrameCount == 1)
-                {
-                    StartupTimeline.End("first frame");
-                    ReportStart(log, options.StartupReport);
-                }
-            };
-            using var signals = StopOnSignals(host.RequestStop);
-            var watch = Stopwatch.StartNew();
-            long frames;
-            try
-            {
-                frames = host.Run(options.Seconds);
-            }
-            catch (InputScriptException e)
-            {
-                return ScriptFailed(options, log, e);
-            }
-            log.Info($"headless run: {frames} frames, {platform.Loop.FrameTime:0.##} s of game time in {watch.Elapsed.TotalSeconds:0.##} s");
-        }
-        else
-        {
-            var host = new WindowHost(platform, script, options.FontPath)
-            {
+                Start = window,
                 Settings = settings,
                 SaveSettings = s => s.Save(dataDir, log),
                 PlainDrawing = options.PlainDrawing,
@@ -190,24 +244,69 @@ public static class Program
                 FrameRatePinned = options.Fps is not null || options.ScriptPath is not null || options.FixedFrames,
                 StartupReport = options.StartupReport,
             };
-            using var signals = StopOnSignals(host.RequestStop);
+            // the scene is built beside the window too
+            game.Host.BeginScene(p => StartScene(options, p));
+        }
+        return game;
+    }
+
+    /// <summary>The window (or the headless host) plays the game set up in <paramref name="game"/>.</summary>
+    private static int Play(Options options, InputScript script, GameStart game)
+    {
+        var platform = game.Platform!;
+        var log = game.Log;
+        if (game.Host is not { } host)
+        {
+            StartScene(options, platform);
+            // nothing is shown, so frames build no draw list
+            platform.CollectDrawing = false;
+            var headless = new HeadlessHost(platform, (ManualClock)game.Clock!, script);
+            StartupTimeline.Begin("first frame");
+            headless.FrameDone += p =>
+            {
+                if (p.Loop.FrameCount == 1)
+                {
+                    StartupTimeline.End("first frame");
+                    ReportStart(log, options.StartupReport);
+                }
+            };
+            using var stopHeadless = StopOnSignals(headless.RequestStop);
+            var watch = Stopwatch.StartNew();
+            long frames;
             try
             {
-                host.Run(options.Seconds, options.ScreenshotPath, p => StartScene(options, p));
-            }
-            catch (WindowUnavailableException e)
-            {
-                log.ToStderr = false;
-                log.Error(e.Message);
-                Console.Error.WriteLine($"vexaldin: {e.Message}");
-                return ExitNoWindow;
+                frames = headless.Run(options.Seconds);
             }
             catch (InputScriptException e)
             {
                 return ScriptFailed(options, log, e);
             }
+            log.Info($"headless run: {frames} frames, {platform.Loop.FrameTime:0.##} s of game time in {watch.Elapsed.TotalSeconds:0.##} s");
+            return 0;
+        }
+        using var signals = StopOnSignals(host.RequestStop);
+        try
+        {
+            host.Run(options.Seconds, options.ScreenshotPath, p => StartScene(options, p));
+        }
+        catch (WindowUnavailableException e)
+        {
+            return NoWindow(log, e);
+        }
+        catch (InputScriptException e)
+        {
+            return ScriptFailed(options, log, e);
         }
         return 0;
+    }
+
+    /// <summary>The window would not open: one line on stderr, the same in the log's file.</summary>
+    private static int NoWindow(DebugLog log, WindowUnavailableException e)
+    {
+        log.ToStderr = false;
+        log.Error(e.Message);
+        Console.Error.WriteLine($"vexaldin: {e.Message}");
+        return ExitNoWindow;
     }
 
     private static string RunKind(Options o) => o switch
@@ -220,11 +319,11 @@ public static class Program
     };
 
     /// <summary>
-    /// The data folder's lock. Held by another game: one line, and with a window the same in the player's
-    /// language, then status 2 with nothing written. A folder that cannot be locked for another reason (read-only)
+    /// The data folder's lock. Held by another game: one line (a window run then says the same in its window, in
+    /// the player's language), then status 2 with nothing written. A folder that cannot be locked for another reason (read-only)
     /// is no reason to stop: the saves report what fails.
     /// </summary>
-    private static DataFolderLock? TakeFolderLock(string dataDir, Options options, InputScript script, out bool refused)
+    private static DataFolderLock? TakeFolderLock(string dataDir, out bool refused)
     {
         refused = false;
         if (DataFolderLock.TryTake(dataDir, out var problem, out var heldByAnother) is { } taken)
@@ -238,10 +337,6 @@ public static class Program
         }
         refused = true;
         Console.Error.WriteLine($"vexaldin: {problem}");
-        if (options.NeedsWindow)
-        {
-            ShowAlreadyRunning(dataDir, options, script);
-        }
         return null;
     }
 
@@ -249,7 +344,7 @@ public static class Program
     /// The same news in a window, in the player's language (the profile's, read from a copy of the store held
     /// only in memory), until the player closes it; nothing is written to the data folder.
     /// </summary>
-    private static void ShowAlreadyRunning(string dataDir, Options options, InputScript script)
+    private static void ShowAlreadyRunning(string dataDir, Options options, InputScript script, WindowStart window)
     {
         var copy = new PreferenceStore();
         foreach (var (k, v) in PreferenceStore.Open(dataDir, null, readOnly: true).Values)
@@ -258,7 +353,7 @@ public static class Program
         }
         using var log = new DebugLog { ToStderr = false };
         using var platform = new Platform(new SystemClock(), copy, log, options.Seed);
-        var host = new WindowHost(platform, script, options.FontPath);
+        var host = new WindowHost(platform, script, options.FontPath) { Start = window };
         using var signals = StopOnSignals(host.RequestStop);
         try
         {

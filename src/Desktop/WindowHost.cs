@@ -119,21 +119,23 @@ public sealed class WindowHost
     /// <summary>Runs until the window closes, the game quits or <paramref name="seconds"/> of game time pass.</summary>
     public void Run(double? seconds, string? lastFrameScreenshot) => Run(seconds, lastFrameScreenshot, p => GameApp.Start(p));
 
-    /// <summary>Runs the window over the scene that <paramref name="startGame"/> loads.</summary>
-    public void Run(double? seconds, string? lastFrameScreenshot, Action<Platform> startGame)
-    {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException($"the window cannot be opened: {problem}");
-        }
-        // before any other thread runs: the driver reads it from the environment, which is not safe to change then
-        var ahead = Interlocked.Exchange(ref fontsAhead, null);
-        var rasterThreads = ahead is null ? SoftwareRasterizer.LimitThreads() : rasterThreadsAhead;
-        if (ahead is null)
-        {
-            WindowIdentity.NameInstance();
-        }
+    /// <summary>
+    /// What was started before the game was set up: the window (open or to open) and the fonts. Null: this run
+    /// starts them itself.
+    /// </summary>
+    public WindowStart? Start { get; init; }
 
+    /// <summary>
+    /// Starts building the scene that <paramref name="startGame"/> loads, with the pictures of its first frame, on a
+    /// worker: on any thread, before or while the window opens. <see cref="Run(double?, string?, Action{Platform})"/>
+    /// does it when nothing did.
+    /// </summary>
+    public void BeginScene(Action<Platform> startGame)
+    {
+        if (scene is not null)
+        {
+            return;
+        }
         // what the scene may read while it is built, known before the window opens (which confirms it later)
         var device = platform.Device;
         device.IsFullScreen = Settings?.Window?.FullScreen == true;
@@ -146,46 +148,47 @@ public sealed class WindowHost
         device.CanOpenPages = DeviceServices.DesktopOpenerFound();
         device.ScreenCapture = path => captures.Add(path);
         device.ScreenBlockCapture = block => blocks.Add(block);
-
-        // opening the window takes a while (a GL context, the rasteriser's start), so the scene, the pictures of
-        // its first frame and the glyph atlas are made meanwhile on two workers; this thread touches none of it
-        // until both are done
-        var fonts = ahead ?? StartFonts(fontPath);
-        var scene = Task.Factory.StartNew(() =>
+        // the main thread touches none of it until it is done
+        scene = Task.Factory.StartNew(() =>
         {
             startGame(platform);
             FirstPictures.Paint(platform);
         }, TaskCreationOptions.LongRunning);
-        var icons = Task.Run(() =>
-        {
-            StartupTimeline.Begin("icon");
-            var painted = WindowIdentity.PaintIcons();
-            StartupTimeline.End("icon");
-            return painted;
-        });
+    }
 
-        StartupTimeline.Begin("window");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Raylib stops reading events, and so the whole loop, while the window is minimized unless told to run on
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(1280, 720, WindowIdentity.Title);
-        if (!Raylib.IsWindowReady())
+    private Task? scene;
+
+    /// <summary>Waits for the scene and the fonts started for a window that then would not open.</summary>
+    public void Abandon() => Settle(scene ?? Task.CompletedTask, Start?.Fonts ?? Task.CompletedTask);
+
+    /// <summary>Runs the window over the scene that <paramref name="startGame"/> loads.</summary>
+    public void Run(double? seconds, string? lastFrameScreenshot, Action<Platform> startGame)
+    {
+        var start = Start;
+        if (start is not { IsOpen: true } && DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException($"the window cannot be opened: {problem}");
+        }
+        start ??= WindowStart.Begin(fontPath);
+        BeginScene(startGame);
+        var scene = this.scene!;
+        var fonts = start.Fonts;
+        try
+        {
+            start.Open();
+        }
+        catch (WindowUnavailableException)
         {
             Settle(scene, fonts);
-            throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
+            throw;
         }
-        var gl = SoftwareRasterizer.RendererName() ?? "an unknown GL renderer";
-        platform.Log.Info(gl.Contains("llvmpipe", StringComparison.Ordinal) && rasterThreads is { } threads
-            ? $"drawing with {gl}, {threads} rasteriser threads (set {SoftwareRasterizer.ThreadsVariable} to choose)"
-            : $"drawing with {gl}");
-        Raylib.SetWindowMinSize(320, 180);
-        WindowIdentity.SetIcons(icons.GetAwaiter().GetResult());
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(0); // we sleep ourselves
+        var device = platform.Device;
+        platform.Log.Info(start.Renderer.Contains("llvmpipe", StringComparison.Ordinal) && start.RasterThreads is { } threads
+            ? $"drawing with {start.Renderer}, {threads} rasteriser threads (set {SoftwareRasterizer.ThreadsVariable} to choose)"
+            : $"drawing with {start.Renderer}");
         var displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var frameRate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(FrameRate, displayHz);
         var vsync = SetVsync(frameRate, displayHz);
-        StartupTimeline.End("window");
 
         var placement = new WindowPlacement(Settings?.Window);
         placement.Restore();
@@ -228,6 +231,7 @@ public sealed class WindowHost
             var plainStats = new FrameStats();
             var splits = new FrameSplits();
             var runCpuStart = FrameStats.ProcessCpuMilliseconds();
+            Task<IReadOnlyList<(int Size, byte[] Rgba)>>? icons = null;
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
@@ -301,9 +305,16 @@ public sealed class WindowHost
                     audio = Audio.RaylibAudioOutput.TryOpen(platform);
                     // what the player will see next is painted in the background from now on
                     warmup = ContentWarmup.Start(platform);
+                    // the icon is for the title bar and the task bar, not the frame: painted once the frame is up
+                    icons = Task.Run(WindowIdentity.PaintIcons);
                 }
                 var wallMs = frameStats.EndFrame();
                 splits.Add(t0, t1, t2, t3);
+                if (icons is { IsCompleted: true })
+                {
+                    WindowIdentity.SetIcons(icons.GetAwaiter().GetResult());
+                    icons = null;
+                }
                 var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;
                 if (rest > 0.001)
                 {
@@ -404,36 +415,6 @@ public sealed class WindowHost
             Thread.Sleep(TimeSpan.FromSeconds(rest));
         }
         unseen.Add(FrameStats.ProcessCpuMilliseconds() - cpu, Stopwatch.GetElapsedTime(started).TotalMilliseconds, platform.Loop.FrameTime - gameTime);
-    }
-
-    private static Task<WindowFont.Prepared>? fontsAhead;
-    private static int? rasterThreadsAhead;
-
-    /// <summary>
-    /// Starts the glyph atlas's fonts on a worker at once: the longest part of the way to the first frame, it
-    /// needs only the font option, so the program starts it before the log, the saved game and the settings.
-    /// </summary>
-    public static void PrepareFontsAhead(string? fontPath)
-    {
-        // the rasteriser's threads are set in the environment first, while no thread of ours can read it
-        rasterThreadsAhead = SoftwareRasterizer.LimitThreads();
-        WindowIdentity.NameInstance();
-        Volatile.Write(ref fontsAhead, StartFonts(fontPath));
-    }
-
-    private static Task<WindowFont.Prepared> StartFonts(string? fontPath)
-        => Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
-
-    private static WindowFont.Prepared PrepareFont(string? fontPath)
-    {
-        StartupTimeline.Begin("fonts");
-        var set = CodepointSources.Basic();
-        set.UnionWith(CodepointSources.FromAssembly(typeof(GameApp).Assembly));
-        // the terms of use and the privacy policy, which the game shows in its own panel
-        set.UnionWith(CodepointSources.FromFiles(Path.Combine(AppContext.BaseDirectory, "legal"), "*.html"));
-        var prepared = WindowFont.Prepare(fontPath, set);
-        StartupTimeline.End("fonts");
-        return prepared;
     }
 
     /// <summary>Waits for the start-up workers, whatever became of them (the window failed, or the run ended).</summary>

@@ -34,7 +34,7 @@ public static class WindowIdentity
         }
     }
 
-    /// <summary>The icon's pixels at every size, drawn off the main thread while the window opens.</summary>
+    /// <summary>The icon's pixels at every size, drawn off the main thread once the first frame is up.</summary>
     public static IReadOnlyList<(int Size, byte[] Rgba)> PaintIcons() => IconSizes.Select(s => (s, GameIcon.Rgba(s))).ToList();
 
     /// <summary>Hands the icons to the open window (GLFW copies them). macOS keeps the bundle's icon instead.</summary>

@@ -91,4 +91,45 @@ public sealed class GlyphAtlasTests
             dir.Delete(true);
         }
     }
+
+    // each 2x2 block: the row pairs' means rounded half up, then their mean rounded half up (not the box mean)
+    [Theory]
+    [InlineData(2, 2, new byte[] { 0, 1, 0, 0 }, new byte[] { 1 })]
+    [InlineData(2, 2, new byte[] { 255, 0, 0, 0 }, new byte[] { 64 })]
+    [InlineData(2, 2, new byte[] { 1, 1, 0, 1 }, new byte[] { 1 })]
+    [InlineData(4, 2, new byte[] { 10, 20, 200, 201, 30, 40, 0, 0 }, new byte[] { 25, 101 })]
+    [InlineData(3, 2, new byte[] { 10, 20, 99, 30, 40, 99 }, new byte[] { 25 })]
+    [InlineData(1, 2, new byte[] { 3, 0 }, new byte[] { 2 })]
+    [InlineData(1, 1, new byte[] { 77 }, new byte[] { 77 })]
+    public void ASmallerLevelAveragesEachBlockAsTheDriverDoes(int width, int height, byte[] level, byte[] expected)
+        => Assert.Equal(expected, GlyphAtlas.HalveCoverage(level, width, height));
+
+    [Fact]
+    public void TheTextureMadeAheadHoldsTheAtlasThenEverySmallerLevelDownToOnePixel()
+    {
+        using var atlas = SystemAtlas();
+        atlas.AddRange("벡살딘 バトル Battle".Select(c => (int)c));
+        var pixels = atlas.ToGrayAlphaMipmaps(out var levels);
+        Assert.Equal(GlyphAtlas.MipmapLevels(atlas.Width, atlas.Height), levels);
+        Assert.Equal(10, levels); // 512x256 down to 1x1
+        Assert.Equal(atlas.ToGrayAlpha(), pixels[..(atlas.Width * atlas.Height * 2)]);
+        var (level, w, h, offset) = (atlas.Coverage, atlas.Width, atlas.Height, atlas.Width * atlas.Height * 2);
+        for (var i = 1; i < levels; i++)
+        {
+            level = GlyphAtlas.HalveCoverage(level, w, h);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            for (var p = 0; p < w * h; p++)
+            {
+                Assert.Equal((255, level[p]), (pixels[offset + 2 * p], pixels[offset + 2 * p + 1]));
+            }
+            offset += w * h * 2;
+        }
+        Assert.Equal(pixels.Length, offset);
+        Assert.Equal(1, w * h);
+        Assert.True(level[0] > 0, "the ink vanished on the way down");
+        // the one-channel chain is the same coverage, a byte a texel
+        var alpha = atlas.ToAlphaMipmaps(out var alphaLevels);
+        Assert.Equal(levels, alphaLevels);
+        Assert.Equal(pixels.Where((_, i) => i % 2 == 1), alpha);
+    }
 }

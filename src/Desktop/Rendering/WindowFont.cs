@@ -22,6 +22,7 @@ public sealed unsafe class WindowFont : IDisposable
     private int uploadedHeight;
     private Font raylibFont;
     private int fontVersion = -1;
+    private (byte[] Pixels, int Levels, int Version, PixelFormat Format)? made;
 
     private WindowFont(GlyphAtlas? atlas, DebugLog log)
     {
@@ -43,34 +44,56 @@ public sealed unsafe class WindowFont : IDisposable
     /// </summary>
     public static Prepared Prepare(string? overridePath, IEnumerable<int> codepoints)
     {
-        var started = System.Diagnostics.Stopwatch.StartNew();
-        var files = FontLocator.Find(overridePath);
-        var atlas = new GlyphAtlas(files);
-        var prepared = new Prepared(atlas, overridePath);
-        if (atlas.FaceCount > 0)
-        {
-            prepared.Add(codepoints);
-        }
-        prepared.Milliseconds = started.Elapsed.TotalMilliseconds;
+        var prepared = Open(overridePath);
+        prepared.Add(codepoints);
         return prepared;
+    }
+
+    /// <summary>The glyph atlas over the fonts found, with no codepoints yet (<see cref="Prepared.Add"/> adds them).</summary>
+    public static Prepared Open(string? overridePath, IReadOnlyList<FontFile>? found = null)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var files = found ?? FontLocator.Find(overridePath);
+        // the faces open on another thread: an atlas read from the cache needs them only for glyphs added later
+        return new Prepared(new GlyphAtlas(files, openInBackground: true), overridePath, started) { Files = files };
     }
 
     /// <summary>A glyph atlas made ahead of the window, and the codepoints no face had.</summary>
     public sealed class Prepared
     {
-        internal Prepared(GlyphAtlas atlas, string? overridePath)
+        private readonly System.Diagnostics.Stopwatch started;
+
+        internal Prepared(GlyphAtlas atlas, string? overridePath, System.Diagnostics.Stopwatch started)
         {
             Atlas = atlas;
             OverridePath = overridePath;
+            this.started = started;
         }
 
         internal GlyphAtlas Atlas { get; }
+
+        internal IReadOnlyList<FontFile> Files { get; init; } = [];
+
+        /// <summary>The starting codepoints came from the cache file (<see cref="AtlasCache"/>).</summary>
+        internal bool FromCache { get; private set; }
 
         internal string? OverridePath { get; }
 
         internal List<int> Missing { get; } = new();
 
-        internal double Milliseconds { get; set; }
+        /// <summary>From finding the fonts to the last codepoints added.</summary>
+        internal double Milliseconds { get; private set; }
+
+        /// <summary>The atlas's texture with its mipmaps, made ahead for the atlas's version then (null: not yet).</summary>
+        internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? Texture { get; private set; }
+
+        /// <summary>Hands the texture made ahead over, once: the prepared atlas keeps no 20 MB copy for the run.</summary>
+        internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? TakeTexture()
+        {
+            var made = Texture;
+            Texture = null;
+            return made;
+        }
 
         /// <summary>Adds more starting codepoints (the scene's texts once it is built).</summary>
         public void Add(IEnumerable<int> codepoints)
@@ -78,6 +101,47 @@ public sealed unsafe class WindowFont : IDisposable
             if (Atlas.FaceCount > 0)
             {
                 Missing.AddRange(Atlas.AddRange(codepoints));
+            }
+            // the time the starting set took; what the scene adds later is not part of it
+            if (Milliseconds == 0)
+            {
+                Milliseconds = started.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        /// <summary>
+        /// Adds the starting codepoints, from the cache in <paramref name="cacheFolder"/> when it has this atlas (made
+        /// from the same <paramref name="origins"/>), else gathered, drawn and then written there (on another thread)
+        /// for the next start.
+        /// </summary>
+        public void AddStarting(Func<IReadOnlyCollection<int>> codepoints, IEnumerable<string> origins, string? cacheFolder)
+        {
+            // (asking the atlas for its faces here would wait for them to open)
+            var cache = Files.Count > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, origins, Atlas) : null;
+            if (cache is not null && cache.TryLoad(Atlas))
+            {
+                FromCache = true;
+                Missing.AddRange(Atlas.MissingCodepoints);
+                Milliseconds = started.Elapsed.TotalMilliseconds;
+                return;
+            }
+            Add(codepoints());
+            if (cache is not null && Atlas.FaceCount > 0)
+            {
+                var state = Atlas.SaveState();
+                Saved = Task.Run(() => cache.Save(state));
+            }
+        }
+
+        /// <summary>The cache file being written, when this start drew the atlas.</summary>
+        internal Task? Saved { get; private set; }
+
+        /// <summary>Makes the texture's pixels and mipmaps now, off the window's thread (glyphs added later make them again).</summary>
+        public void MakeTexture()
+        {
+            if (Atlas.FaceCount > 0)
+            {
+                Texture = MakePixels(Atlas);
             }
         }
     }
@@ -104,12 +168,12 @@ public sealed unsafe class WindowFont : IDisposable
             var lacking = string.Join(" or ", new[] { lacksKorean ? "Korean" : null, lacksJapanese ? "Japanese" : null }.OfType<string>());
             log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
-        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {prepared.Milliseconds:0} ms");
+        log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, {(prepared.FromCache ? "read from the cache" : "built")} in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");
         }
-        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese };
+        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.TakeTexture() };
         foreach (var cp in missing)
         {
             font.reported.Add(cp);
@@ -196,30 +260,53 @@ public sealed unsafe class WindowFont : IDisposable
         }
     }
 
+    /// <summary>
+    /// The atlas's texture with its whole mipmap chain: one byte a texel read as alpha where GL lets the texture
+    /// say so, else gray plus alpha.
+    /// </summary>
+    private static (byte[] Pixels, int Levels, int Version, PixelFormat Format) MakePixels(GlyphAtlas atlas)
+    {
+        if (AlphaTexture.Available)
+        {
+            return (atlas.ToAlphaMipmaps(out var levels), levels, atlas.Version, PixelFormat.UncompressedGrayscale);
+        }
+        return (atlas.ToGrayAlphaMipmaps(out var n), n, atlas.Version, PixelFormat.UncompressedGrayAlpha);
+    }
+
+    // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines: a new texture
+    // takes its mipmaps made on the CPU (ahead, when they were), an update lets the driver make them again
     private void Upload()
     {
-        var pixels = atlas!.ToGrayAlpha();
+        var atlas = this.atlas!;
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = pixels)
+        if (uploadedVersion < 0 || uploadedHeight != atlas.Height)
         {
-            if (uploadedVersion < 0 || uploadedHeight != atlas.Height)
+            var (pixels, levels, _, format) = made is { } m && m.Version == atlas.Version ? m : MakePixels(atlas);
+            made = null;
+            if (uploadedVersion >= 0)
             {
-                if (uploadedVersion >= 0)
-                {
-                    Raylib.UnloadTexture(texture);
-                }
-                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                uploadedHeight = atlas.Height;
+                Raylib.UnloadTexture(texture);
             }
-            else
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = format };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            if (format == PixelFormat.UncompressedGrayscale)
+            {
+                AlphaTexture.ReadRedAsAlpha(texture.Id);
+            }
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            uploadedHeight = atlas.Height;
+        }
+        else
+        {
+            fixed (byte* p = texture.Format == PixelFormat.UncompressedGrayscale ? atlas.Coverage : atlas.ToGrayAlpha())
             {
                 Raylib.UpdateTexture(texture, p);
             }
+            Raylib.GenTextureMipmaps(ref texture);
         }
-        // small texts are drawn from smaller copies, or the 64 px strokes alias into thin jagged lines
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         uploadedVersion = atlas.Version;
     }

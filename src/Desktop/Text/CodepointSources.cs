@@ -37,7 +37,8 @@ public static class CodepointSources
     /// <summary>Every codepoint of the assembly's embedded .json resources and of its user-string heap.</summary>
     public static SortedSet<int> FromAssembly(Assembly assembly)
     {
-        var set = new SortedSet<int>();
+        // gathered in a hash set (the texts run to hundreds of thousands of characters), sorted once at the end
+        var set = new HashSet<int>();
         foreach (var name in assembly.GetManifestResourceNames())
         {
             if (!name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
@@ -56,13 +57,13 @@ public static class CodepointSources
         {
             AddText(set, s);
         }
-        return set;
+        return new SortedSet<int>(set);
     }
 
     /// <summary>Every codepoint of the text files matching <paramref name="pattern"/> in a folder (none when it is missing).</summary>
     public static SortedSet<int> FromFiles(string folder, string pattern)
     {
-        var set = new SortedSet<int>();
+        var set = new HashSet<int>();
         try
         {
             foreach (var file in Directory.EnumerateFiles(folder, pattern))
@@ -74,7 +75,7 @@ public static class CodepointSources
         {
             // their glyphs are added as they are first drawn
         }
-        return set;
+        return new SortedSet<int>(set);
     }
 
     /// <summary>The string literals of a compiled assembly (its #US heap).</summary>

@@ -87,11 +87,13 @@ public static class FontLocator
         {
             case Cli.HostOs.Linux:
                 var answered = found.Count;
-                foreach (var (role, pattern) in FontconfigQueries)
+                // each answer is a process of its own, so the three are asked at once
+                var answers = FontconfigQueries.Select(q => Task.Run(() => fcMatch(q.Pattern))).ToArray();
+                for (var i = 0; i < answers.Length; i++)
                 {
-                    if (fcMatch(pattern) is { } f)
+                    if (answers[i].GetAwaiter().GetResult() is { } f)
                     {
-                        found.Add(f with { Role = role });
+                        found.Add(f with { Role = FontconfigQueries[i].Role });
                     }
                 }
                 // fontconfig knows every font installed; the fixed paths are for a system without it

@@ -21,20 +21,44 @@ public sealed class GlyphAtlas : IDisposable
     private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
 
-    private readonly List<(SKTypeface Face, SKFont Font, string Role)> faces = new();
+    private readonly Task<List<(SKTypeface Face, SKFont Font, string Role)>>? opening;
+    private List<(SKTypeface Face, SKFont Font, string Role)>? faces;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly HashSet<int> noFace = new();
     private int penX = Pad;
     private int penY = Pad;
     private int rowHeight;
+    private float? ascent;
+    private float? lineHeight;
+    // the faces a loaded state was drawn from, known before they are open
+    private string[]? loadedFaces;
 
-    /// <summary>Opens the faces that load (a .ttc by its index); files that do not load are skipped.</summary>
-    public GlyphAtlas(IEnumerable<FontFile> files, int pixelSize = 64, int width = 2048)
+    /// <summary>
+    /// Opens the faces that load (a .ttc by its index); files that do not load are skipped. With
+    /// <paramref name="openInBackground"/> they open on another thread, and only what needs them waits: an atlas
+    /// read from a saved state (<see cref="TryLoad"/>) shows its glyphs without them.
+    /// </summary>
+    public GlyphAtlas(IEnumerable<FontFile> files, int pixelSize = 64, int width = 2048, bool openInBackground = false)
     {
         PixelSize = pixelSize;
         Width = width;
         Height = 256;
         Coverage = new byte[Width * Height];
+        var list = files.ToList();
+        if (openInBackground)
+        {
+            opening = Task.Run(() => OpenFaces(list, pixelSize));
+        }
+        else
+        {
+            faces = OpenFaces(list, pixelSize);
+            AddBox();
+        }
+    }
+
+    private static List<(SKTypeface Face, SKFont Font, string Role)> OpenFaces(List<FontFile> files, int pixelSize)
+    {
+        var opened = new List<(SKTypeface Face, SKFont Font, string Role)>();
         foreach (var f in files)
         {
             var face = SKTypeface.FromFile(f.Path, f.Index);
@@ -44,20 +68,26 @@ public sealed class GlyphAtlas : IDisposable
                 continue;
             }
             var font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
-            faces.Add((face, font, f.Role));
+            opened.Add((face, font, f.Role));
         }
-        if (faces.Count > 0)
+        return opened;
+    }
+
+    /// <summary>The open faces, waited for when they open in the background (a fresh atlas then gets its box first).</summary>
+    private List<(SKTypeface Face, SKFont Font, string Role)> Faces
+    {
+        get
         {
-            var m = faces[0].Font.Metrics;
-            Ascent = -m.Ascent;
-            LineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, pixelSize * 1.15f);
+            if (faces is null)
+            {
+                faces = opening!.GetAwaiter().GetResult();
+                if (loadedFaces is null)
+                {
+                    AddBox();
+                }
+            }
+            return faces;
         }
-        else
-        {
-            Ascent = pixelSize * 0.8f;
-            LineHeight = pixelSize * 1.2f;
-        }
-        AddBox();
     }
 
     public int PixelSize { get; }
@@ -73,19 +103,40 @@ public sealed class GlyphAtlas : IDisposable
     public int Version { get; private set; }
 
     /// <summary>From the top of a line to its baseline.</summary>
-    public float Ascent { get; }
+    public float Ascent => ascent ?? Metrics().Ascent;
 
-    public float LineHeight { get; }
+    public float LineHeight => lineHeight ?? Metrics().LineHeight;
 
-    public int FaceCount => faces.Count;
+    // the first face's, or a guess when there is none
+    private (float Ascent, float LineHeight) Metrics()
+    {
+        var open = Faces;
+        if (open.Count > 0)
+        {
+            var m = open[0].Font.Metrics;
+            ascent = -m.Ascent;
+            lineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, PixelSize * 1.15f);
+        }
+        else
+        {
+            ascent = PixelSize * 0.8f;
+            lineHeight = PixelSize * 1.2f;
+        }
+        return (ascent.Value, lineHeight.Value);
+    }
 
-    public IReadOnlyList<string> FaceNames => faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
+    public int FaceCount => faces is null && loadedFaces is { } known ? known.Length : Faces.Count;
+
+    public IReadOnlyList<string> FaceNames => faces is null && loadedFaces is { } known ? known : Faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
 
     public int GlyphCount => glyphs.Count;
 
     public IReadOnlyDictionary<int, Glyph> Glyphs => glyphs;
 
     public bool Contains(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    /// <summary>The codepoints asked for that no face has.</summary>
+    public IReadOnlyCollection<int> MissingCodepoints => noFace;
 
     /// <summary>True when no face has the codepoint (it is drawn as the box).</summary>
     public bool IsMissing(int codepoint) => noFace.Contains(codepoint);
@@ -131,7 +182,7 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        var font = faces[fi].Font;
+        var font = Faces[fi].Font;
         var id = font.GetGlyph(codepoint);
         Span<ushort> ids = stackalloc ushort[] { id };
         Span<float> widths = stackalloc float[1];
@@ -152,15 +203,11 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        using (var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul)))
-        using (var canvas = new SKCanvas(bmp))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, paint);
-            canvas.Flush();
-            Blit(bmp, x, y, w, h);
-        }
+        // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
+        var bmp = Scratch(w, h);
+        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
+        scratchCanvas.Flush();
+        Blit(bmp, x, y, w, h);
         glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
         Version++;
         return true;
@@ -169,19 +216,20 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
     private int FaceFor(int cp)
     {
+        var open = Faces;
         if (IsJapanesePreferred(cp))
         {
-            for (var i = 0; i < faces.Count; i++)
+            for (var i = 0; i < open.Count; i++)
             {
-                if (faces[i].Role is "override" or "ja" && faces[i].Face.ContainsGlyph(cp))
+                if (open[i].Role is "override" or "ja" && open[i].Face.ContainsGlyph(cp))
                 {
                     return i;
                 }
             }
         }
-        for (var i = 0; i < faces.Count; i++)
+        for (var i = 0; i < open.Count; i++)
         {
-            if (faces[i].Face.ContainsGlyph(cp))
+            if (open[i].Face.ContainsGlyph(cp))
             {
                 return i;
             }
@@ -227,8 +275,29 @@ public sealed class GlyphAtlas : IDisposable
         var stride = bmp.RowBytes;
         for (var row = 0; row < h; row++)
         {
-            src.Slice(row * stride, w).CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+            var line = src.Slice(row * stride, w);
+            line.CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+            line.Clear();
         }
+    }
+
+    private readonly SKPaint ink = new() { Color = SKColors.White, IsAntialias = true };
+    private SKBitmap? scratch;
+    private SKCanvas? scratchCanvas;
+
+    /// <summary>A clear bitmap at least <paramref name="w"/> by <paramref name="h"/> (kept, and grown when a glyph needs more).</summary>
+    private SKBitmap Scratch(int w, int h)
+    {
+        if (scratch is null || scratch.Width < w || scratch.Height < h)
+        {
+            scratchCanvas?.Dispose();
+            scratch?.Dispose();
+            var size = Math.Max(Math.Max(w, h), 2 * PixelSize);
+            scratch = new SKBitmap(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
+            scratch.Erase(SKColors.Transparent);
+            scratchCanvas = new SKCanvas(scratch);
+        }
+        return scratch;
     }
 
     // a hollow box, so a glyph no font has is visible as such
@@ -256,21 +325,336 @@ public sealed class GlyphAtlas : IDisposable
     public byte[] ToGrayAlpha()
     {
         var ga = new byte[Width * Height * 2];
-        for (var i = 0; i < Coverage.Length; i++)
+        WriteGrayAlpha(Coverage, ga, 0);
+        return ga;
+    }
+
+    /// <summary>
+    /// The atlas in gray plus alpha with its whole chain of smaller copies after it, each level half the one before
+    /// (to 1x1), as Raylib uploads an image with mipmaps; <paramref name="levels"/> counts them, the atlas included.
+    /// Made off the window's thread, so the upload needs no mipmap pass of the driver's.
+    /// </summary>
+    public byte[] ToGrayAlphaMipmaps(out int levels)
+    {
+        levels = MipmapLevels(Width, Height);
+        var total = 0L;
+        for (var i = 0; i < levels; i++)
         {
-            ga[2 * i] = 255;
-            ga[2 * i + 1] = Coverage[i];
+            total += (long)Math.Max(1, Width >> i) * Math.Max(1, Height >> i) * 2;
+        }
+        var ga = new byte[total];
+        WriteGrayAlpha(Coverage, ga, 0);
+        var level = Coverage;
+        var (w, h) = (Width, Height);
+        var offset = Width * Height * 2;
+        for (var i = 1; i < levels; i++)
+        {
+            var next = HalveCoverage(level, w, h);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            WriteGrayAlpha(next, ga, offset);
+            offset += w * h * 2;
+            level = next;
         }
         return ga;
     }
 
+    /// <summary>The same chain with one byte a texel: the coverage alone, for a texture that reads it as alpha.</summary>
+    public byte[] ToAlphaMipmaps(out int levels)
+    {
+        levels = MipmapLevels(Width, Height);
+        var total = 0L;
+        for (var i = 0; i < levels; i++)
+        {
+            total += (long)Math.Max(1, Width >> i) * Math.Max(1, Height >> i);
+        }
+        var chain = new byte[total];
+        Coverage.CopyTo(chain, 0);
+        var level = Coverage;
+        var (w, h) = (Width, Height);
+        var offset = Width * Height;
+        for (var i = 1; i < levels; i++)
+        {
+            level = HalveCoverage(level, w, h);
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            level.CopyTo(chain, offset);
+            offset += w * h;
+        }
+        return chain;
+    }
+
+    /// <summary>Levels of a full mipmap chain down to 1x1, the image included.</summary>
+    public static int MipmapLevels(int width, int height)
+    {
+        var levels = 1;
+        for (var size = Math.Max(width, height); size > 1; size /= 2)
+        {
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// The next smaller level: each pixel the mean of a 2x2 block, the pair in a row first and then the two rows,
+    /// each mean rounded half up. That is how Mesa's software driver makes the chain, so the text looks as it did
+    /// with the driver's own mipmaps. The atlas's sides are powers of two; a side of one pixel stays one.
+    /// </summary>
+    public static byte[] HalveCoverage(byte[] level, int width, int height)
+    {
+        var w = Math.Max(1, width / 2);
+        var h = Math.Max(1, height / 2);
+        var half = new byte[w * h];
+        // rows apart on a few threads: the first level alone is two million pixels
+        Parallel.For(0, h, new ParallelOptions { MaxDegreeOfParallelism = h >= 256 ? 4 : 1 }, y =>
+        {
+            var top = level.AsSpan(Math.Min(2 * y, height - 1) * width, width);
+            var bottom = level.AsSpan(Math.Min(2 * y + 1, height - 1) * width, width);
+            var row = half.AsSpan(y * w, w);
+            for (var x = 0; x < w; x++)
+            {
+                var left = 2 * x;
+                var right = Math.Min(2 * x + 1, width - 1);
+                var upper = (top[left] + top[right] + 1) >> 1;
+                var lower = (bottom[left] + bottom[right] + 1) >> 1;
+                row[x] = (byte)((upper + lower + 1) >> 1);
+            }
+        });
+        return half;
+    }
+
+    // white ink: gray 255 and the coverage as alpha, two bytes a pixel written as one word; the atlas itself (eight
+    // million pixels) in slices on a few threads
+    private static void WriteGrayAlpha(byte[] coverage, byte[] target, int offset)
+    {
+        const int Slice = 1 << 20;
+        var slices = (coverage.Length + Slice - 1) / Slice;
+        Parallel.For(0, slices, new ParallelOptions { MaxDegreeOfParallelism = slices > 1 ? 4 : 1 }, n =>
+        {
+            var from = n * Slice;
+            var count = Math.Min(Slice, coverage.Length - from);
+            var source = coverage.AsSpan(from, count);
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(target.AsSpan(offset + 2 * from, 2 * count));
+            for (var i = 0; i < source.Length; i++)
+            {
+                words[i] = BitConverter.IsLittleEndian ? (ushort)(0xFF | source[i] << 8) : (ushort)(0xFF00 | source[i]);
+            }
+        });
+    }
+
+    private const uint StateMagic = 0x41475856; // "VXGA"
+
+    /// <summary>
+    /// Writes what the atlas holds (its glyphs, the codepoints no face has, the pen and the coverage) for
+    /// <see cref="TryLoad"/> over the same faces, with a checksum at the end.
+    /// </summary>
+    public byte[] SaveState()
+    {
+        using var stream = new MemoryStream(Coverage.Length + glyphs.Count * 40 + 64);
+        using (var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(StateMagic);
+            w.Write(PixelSize);
+            w.Write(Width);
+            w.Write(Height);
+            w.Write(penX);
+            w.Write(penY);
+            w.Write(rowHeight);
+            w.Write(Version);
+            w.Write(Ascent);
+            w.Write(LineHeight);
+            var names = FaceNames;
+            w.Write(names.Count);
+            foreach (var name in names)
+            {
+                w.Write(name);
+            }
+            w.Write(glyphs.Count);
+            foreach (var g in glyphs.Values)
+            {
+                w.Write(g.Codepoint);
+                w.Write(g.X);
+                w.Write(g.Y);
+                w.Write(g.Width);
+                w.Write(g.Height);
+                w.Write(g.OffsetX);
+                w.Write(g.OffsetY);
+                w.Write(g.Advance);
+                w.Write(g.Face);
+            }
+            w.Write(noFace.Count);
+            foreach (var cp in noFace)
+            {
+                w.Write(cp);
+            }
+            w.Write(Coverage);
+        }
+        var sum = Checksum(stream.GetBuffer().AsSpan(0, (int)stream.Length));
+        stream.Write(BitConverter.GetBytes(sum));
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// Takes up a state <see cref="SaveState"/> wrote, when it is whole and made for this atlas's size; false (the
+    /// atlas as it was) for anything else.
+    /// </summary>
+    public bool TryLoad(ReadOnlySpan<byte> state)
+    {
+        if (state.Length < 8 + 9 * 4 || Checksum(state[..^8]) != BitConverter.ToUInt64(state[^8..]))
+        {
+            return false;
+        }
+        var r = new SpanReader(state[..^8]);
+        if (r.Int() != (int)StateMagic || r.Int() != PixelSize || r.Int() != Width)
+        {
+            return false;
+        }
+        var height = r.Int();
+        var (x, y, row, version) = (r.Int(), r.Int(), r.Int(), r.Int());
+        var (top, line) = (r.Float(), r.Float());
+        var faceCount = r.Int();
+        if (faceCount < 1 || faceCount > 64)
+        {
+            return false;
+        }
+        var names = new string[faceCount];
+        for (var i = 0; i < faceCount; i++)
+        {
+            if (r.String() is not { } name)
+            {
+                return false;
+            }
+            names[i] = name;
+        }
+        var count = r.Int();
+        if (height < 1 || height > MaxHeight || count < 0 || count > state.Length / 36 || !float.IsFinite(top) || !float.IsFinite(line))
+        {
+            return false;
+        }
+        var read = new Dictionary<int, Glyph>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var g = new Glyph(r.Int(), r.Int(), r.Int(), r.Int(), r.Int(), r.Float(), r.Float(), r.Float(), r.Int());
+            if (g.X < 0 || g.Y < 0 || g.Width < 0 || g.Height < 0 || g.X + g.Width > Width || g.Y + g.Height > height || g.Face >= faceCount)
+            {
+                return false;
+            }
+            read[g.Codepoint] = g;
+        }
+        var missing = r.Int();
+        if (missing < 0 || missing > state.Length / 4)
+        {
+            return false;
+        }
+        var none = new HashSet<int>();
+        for (var i = 0; i < missing; i++)
+        {
+            none.Add(r.Int());
+        }
+        if (r.Left != Width * height || !read.ContainsKey(BoxCodepoint))
+        {
+            return false;
+        }
+        Coverage = r.Rest().ToArray();
+        Height = height;
+        (penX, penY, rowHeight, Version) = (x, y, row, version);
+        (ascent, lineHeight) = (top, line);
+        loadedFaces = names;
+        glyphs.Clear();
+        foreach (var (cp, g) in read)
+        {
+            glyphs[cp] = g;
+        }
+        noFace.Clear();
+        noFace.UnionWith(none);
+        return true;
+    }
+
+    // a 64-bit sum of every word, mixed, so that a cut or damaged file is told apart
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(bytes);
+        var h = 0xCBF29CE484222325UL ^ (ulong)bytes.Length;
+        foreach (var w in words)
+        {
+            h = (h ^ w) * 0x100000001B3UL;
+            h ^= h >> 29;
+        }
+        foreach (var b in bytes[(words.Length * 8)..])
+        {
+            h = (h ^ b) * 0x100000001B3UL;
+        }
+        return h;
+    }
+
+    private ref struct SpanReader(ReadOnlySpan<byte> bytes)
+    {
+        private ReadOnlySpan<byte> rest = bytes;
+
+        public readonly int Left => rest.Length;
+
+        public int Int()
+        {
+            if (rest.Length < 4)
+            {
+                return -1;
+            }
+            var v = BitConverter.ToInt32(rest);
+            rest = rest[4..];
+            return v;
+        }
+
+        // as BinaryWriter writes one: its length in 7-bit groups, then UTF-8
+        public string? String()
+        {
+            var length = 0;
+            for (var shift = 0; shift < 35; shift += 7)
+            {
+                if (rest.Length == 0)
+                {
+                    return null;
+                }
+                var b = rest[0];
+                rest = rest[1..];
+                length |= (b & 0x7F) << shift;
+                if (b < 0x80)
+                {
+                    if (length < 0 || length > rest.Length)
+                    {
+                        return null;
+                    }
+                    var text = System.Text.Encoding.UTF8.GetString(rest[..length]);
+                    rest = rest[length..];
+                    return text;
+                }
+            }
+            return null;
+        }
+
+        public float Float()
+        {
+            if (rest.Length < 4)
+            {
+                return float.NaN;
+            }
+            var v = BitConverter.ToSingle(rest);
+            rest = rest[4..];
+            return v;
+        }
+
+        public readonly ReadOnlySpan<byte> Rest() => rest;
+    }
+
     public void Dispose()
     {
-        foreach (var (face, font, _) in faces)
+        faces ??= opening?.GetAwaiter().GetResult();
+        foreach (var (face, font, _) in faces ?? [])
         {
             font.Dispose();
             face.Dispose();
         }
-        faces.Clear();
+        faces?.Clear();
+        scratchCanvas?.Dispose();
+        scratch?.Dispose();
+        (scratch, scratchCanvas) = (null, null);
+        ink.Dispose();
     }
 }

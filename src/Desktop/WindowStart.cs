@@ -1,0 +1,95 @@
+using Raylib_cs;
+using Vexaldin.Desktop.Rendering;
+using Vexaldin.Desktop.Text;
+using Vexaldin.Engine.Device;
+using Vexaldin.Game;
+
+namespace Vexaldin.Desktop;
+
+/// <summary>
+/// What a window run starts before the game is set up: the rasteriser's threads and the window's instance name
+/// (in the environment, while no other thread of ours runs), the glyph atlas's fonts on a worker, and then, on
+/// the main thread, the window itself. The log, the saved game, the settings and the scene
+/// are made meanwhile on another thread; <see cref="WindowHost"/> takes it all up once the window is open.
+/// </summary>
+public sealed class WindowStart
+{
+    private WindowStart(string? fontPath)
+    {
+        // the driver reads these from the environment, which is not safe to change once other threads run
+        RasterThreads = SoftwareRasterizer.LimitThreads();
+        WindowIdentity.NameInstance();
+        Fonts = Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
+    }
+
+    /// <summary>The llvmpipe threads asked for, or null when the user chose them.</summary>
+    public int? RasterThreads { get; }
+
+    /// <summary>The glyph atlas with the game's codepoints and its texture's pixels, made on a worker.</summary>
+    public Task<WindowFont.Prepared> Fonts { get; }
+
+    /// <summary>The window is open (and this thread holds its GL context).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The GL renderer the open window draws with.</summary>
+    public string Renderer { get; private set; } = "an unknown GL renderer";
+
+    /// <summary>
+    /// Starts the workers at once. Call it on the main thread before any other thread of the program starts, and
+    /// only for a run that opens the window.
+    /// </summary>
+    public static WindowStart Begin(string? fontPath) => new(fontPath);
+
+    /// <summary>
+    /// Opens the window on this thread, which then runs the window's loop (macOS and Windows want that of the
+    /// thread that made it). Throws <see cref="WindowUnavailableException"/> when it cannot.
+    /// </summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+        StartupTimeline.Begin("window");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib stops reading events, and so the whole loop, while the window is minimized unless told to run on
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(1280, 720, WindowIdentity.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
+        }
+        IsOpen = true;
+        Renderer = SoftwareRasterizer.RendererName() ?? Renderer;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(0); // we sleep ourselves
+        StartupTimeline.End("window");
+    }
+
+    private static WindowFont.Prepared PrepareFont(string? fontPath)
+    {
+        StartupTimeline.Begin("fonts");
+        // what the game can show: its texts and literals, and the terms of use and the privacy policy, which it
+        // shows in its own panel (gathered only when the cache has no atlas for them)
+        var legal = Path.Combine(AppContext.BaseDirectory, "legal");
+        var codepoints = new Lazy<SortedSet<int>>(() =>
+        {
+            var set = CodepointSources.Basic();
+            set.UnionWith(CodepointSources.FromAssembly(typeof(GameApp).Assembly));
+            set.UnionWith(CodepointSources.FromFiles(legal, "*.html"));
+            return set;
+        });
+        var origins = CodepointOrigins.Of(new[] { typeof(GameApp).Assembly, typeof(WindowStart).Assembly }, legal, "*.html");
+        // Skia's font manager starts fontconfig in this process on first use (a good part of the way): it starts
+        // while fontconfig is asked for the files, and an atlas read from the cache does not wait for it
+        _ = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
+        var files = FontLocator.Find(fontPath);
+        var prepared = WindowFont.Open(fontPath, files);
+        // from the cache file of an earlier start when there is one that fits
+        prepared.AddStarting(() => codepoints.Value, origins, AtlasCache.Folder(Cli.HostSystem.Current));
+        prepared.MakeTexture();
+        StartupTimeline.End("fonts");
+        return prepared;
+    }
+}
