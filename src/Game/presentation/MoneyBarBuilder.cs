@@ -1,4 +1,3 @@
-
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>The money bar at the top right: gold and gems with their icons and the "+N" gain effects.</summary>

@@ -1,4 +1,3 @@
-
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>
