@@ -1,5 +1,4 @@
 /// <summary>Which part of the profile an operation changed.</summary>
-
 public enum ProfileChangeKind
 {
     /// <summary>Gold or gems.</summary>
