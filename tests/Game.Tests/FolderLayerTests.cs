@@ -7,7 +7,7 @@ namespace Vexaldin.Game.Tests;
 /// one above, so no two folders lean on each other (but the records, their checks and the rule book, which share
 /// the bottom layer). A global import of a game namespace would hide every such lean, so there is none.
 /// </summary>
-public sealed partial class FolderLayerTests
+public sealed class FolderLayerTests
 {
     /// <summary>From the bottom up; the folders of one entry share a layer.</summary>
     private static readonly string[][] Layers =
@@ -22,11 +22,9 @@ public sealed partial class FolderLayerTests
         [""],
     ];
 
-    [GeneratedRegex(@"^namespace\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline)]
-    private static partial Regex NamespaceLine();
+    private static readonly Regex NamespaceLine = new(@"^namespace\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline);
 
-    [GeneratedRegex(@"^(global\s+)?using\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline)]
-    private static partial Regex UsingLine();
+    private static readonly Regex UsingLine = new(@"^(global\s+)?using\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline);
 
     [Fact]
     public void NoFolderImportsAFolderAboveIt()
@@ -39,7 +37,7 @@ public sealed partial class FolderLayerTests
         var folderOf = new Dictionary<string, string>();
         foreach (var f in files)
         {
-            if (NamespaceLine().Match(f.Text) is { Success: true } m)
+            if (NamespaceLine.Match(f.Text) is { Success: true } m)
             {
                 folderOf.TryAdd(m.Groups[1].Value, f.Folder);
             }
@@ -47,7 +45,7 @@ public sealed partial class FolderLayerTests
         var wrong = new List<string>();
         foreach (var f in files)
         {
-            foreach (Match u in UsingLine().Matches(f.Text))
+            foreach (Match u in UsingLine.Matches(f.Text))
             {
                 var ns = u.Groups[2].Value;
                 if (u.Groups[1].Success)
