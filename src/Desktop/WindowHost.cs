@@ -8,6 +8,7 @@ using Vexaldin.Engine.Host;
 using Vexaldin.Engine.UI;
 using Vexaldin.Game;
 using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
 
 namespace Vexaldin.Desktop;
 
@@ -75,7 +76,7 @@ public sealed class WindowHost
         var rate = Vexaldin.Desktop.Settings.FrameRateChoice.Rate(chosen, displayHz);
         var vsync = SetVsync(rate, displayHz);
         device.SceneFrameRate = rate;
-        if (MainSystem.Inst is { } main)
+        if (GameRecords.Of(platform).NewestContext?.Main is { } main)
         {
             main.frameRate = rate;
         }
@@ -205,7 +206,7 @@ public sealed class WindowHost
             scene.GetAwaiter().GetResult();
             // the scene was built at the phone's 30 a second; the window's rate holds from now on, reloads included
             device.SceneFrameRate = frameRate;
-            if (MainSystem.Inst is { } main)
+            if (GameRecords.Of(platform).NewestContext?.Main is { } main)
             {
                 main.frameRate = frameRate;
             }
@@ -296,9 +297,10 @@ public sealed class WindowHost
                     StartupTimeline.End("first draw");
                     Program.ReportStart(platform.Log, StartupReport);
                     // a script without a font is told once, in the player's language, over the first frame
-                    if (WindowFont.NoticeFor(font.LacksKorean, font.LacksJapanese) is { } notice)
+                    if (WindowFont.NoticeFor(font.LacksKorean, font.LacksJapanese) is { } notice
+                        && GameRecords.Of(platform).NewestContext is { } game)
                     {
-                        Game.Screens.ScreenTexts.Notice(notice);
+                        Game.Screens.ScreenTexts.Notice(game, notice);
                     }
                     // the first frame has no sound: the device opens once it is shown (or logs one line and
                     // stays silent without one), and takes up what plays from then on

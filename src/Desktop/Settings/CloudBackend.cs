@@ -32,7 +32,7 @@ public static class CloudBackend
                 break;
             case "folder":
                 var folder = cloudDir ?? (string.IsNullOrWhiteSpace(cloud.Folder) ? Path.Combine(dataDir, "cloud") : ExpandHome(cloud.Folder, env));
-                service = new StorageGameService(new FolderStorage(folder), Environment.UserName, platform.MainThread) { Log = log.Warn };
+                service = new StorageGameService(new FolderStorage(folder), Environment.UserName, platform.MainThread, UtcNow(platform)) { Log = log.Warn };
                 log.Info($"cloud: the folder {Path.GetFullPath(folder)}, as {PrintableText.OneLine(Environment.UserName, 60)}");
                 break;
             default:
@@ -67,7 +67,7 @@ public static class CloudBackend
         {
             var storage = new WebDavStorage(cloud.Url, cloud.User, password.Value);
             platform.Log.Info($"cloud: {storage.Describe}");
-            return new StorageGameService(storage, cloud.User, platform.MainThread) { Log = platform.Log.Warn };
+            return new StorageGameService(storage, cloud.User, platform.MainThread, UtcNow(platform)) { Log = platform.Log.Warn };
         }
         catch (ArgumentException e)
         {
@@ -122,6 +122,9 @@ public static class CloudBackend
         platform.Log.Warn($"cloud: {reason}");
         return new StorageGameService(new UnusableStorage(reason), "", platform.MainThread) { Log = platform.Log.Warn };
     }
+
+    // the files' dates come from the game's clock, which a run with a pinned date holds to the game's own time
+    private static Func<DateTime> UtcNow(Platform platform) => () => platform.Clock.LocalNow.ToUniversalTime();
 
     private static string ExpandHome(string path, Func<string, string?> env)
         => path.StartsWith("~/", StringComparison.Ordinal) && env("HOME") is { Length: > 0 } home ? Path.Combine(home, path[2..]) : path;

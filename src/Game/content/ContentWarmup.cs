@@ -165,7 +165,7 @@ public sealed class ContentWarmup : IDisposable
     /// <summary>The map (and in boss mode the boss) of the battle the game starts with, as the battle will choose it.</summary>
     private static (int Map, int? Boss) NextBattle()
     {
-        var progress = UserDataBase<UserBattleDataBase>.Inst;
+        var progress = GameContext.Current?.Progress;
         if (GameContext.Current?.Battle is { curBattleMode: BattleModeType.Boss })
         {
             var stage = progress?.lateSelectBossStageNum ?? 1;

@@ -18,12 +18,12 @@ public abstract class BaseViewEscapeStatic<T> : BaseViewStatic<T>, IEscapeView w
     public override void Open()
     {
         base.Open();
-        EscapeSystem.Inst?.AddView(new EscapeAction(this));
+        Context.Escape?.AddView(new EscapeAction(this));
     }
 
     public override void Close()
     {
         base.Close();
-        EscapeSystem.Inst?.RemoveView(new EscapeAction(this));
+        Context.Escape?.RemoveView(new EscapeAction(this));
     }
 }

@@ -62,7 +62,7 @@ public sealed class EscapeSystem : SimpleStaticMono<EscapeSystem>
         }
         if (escapeActions.Count == 0)
         {
-            EscapePopupView.Inst?.Open();
+            Context.View<EscapePopupView>()?.Open();
             return;
         }
         escapeActions[^1].Invoke();

@@ -36,7 +36,7 @@ public sealed class MoneyView : SimpleStaticMono<MoneyView>, ILateStart
     /// <summary>Shows the profile's current gold and gems.</summary>
     public void RefreshMoneys()
     {
-        var profile = UserDataBase<UserInfoDataBase>.Inst;
+        var profile = Context.Profile;
         // an amount that has not changed keeps its text: buying a potion leaves the gold as it was
         if (goldText is not null)
         {

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>
@@ -8,6 +10,10 @@ namespace Vexaldin.Game.Presentation;
 /// </summary>
 public sealed class PriceTag : Component
 {
+    private GameContext? context;
+
+    private GameContext Context => context ??= GameContext.Of(this);
+
     public const string Gold_Skin = "btn_brown_f";
     public const string Gem_Skin = "btn_green_f";
     public const string Short_Skin = "btn_common_f";
@@ -51,7 +57,7 @@ public sealed class PriceTag : Component
             {
                 return false;
             }
-            var user = UserDataBase<UserInfoDataBase>.Inst;
+            var user = Context.Profile;
             return (currency == MoneyType.Gem ? user.gem : user.gold) >= price;
         }
     }
@@ -71,7 +77,7 @@ public sealed class PriceTag : Component
         {
             background.sprite = UiSkin.Button(SkinName);
         }
-        if (caption is not null && ColorSystem.Inst is { } colors)
+        if (caption is not null && Context.View<ColorSystem>() is { } colors)
         {
             caption.color = state switch
             {
@@ -93,6 +99,10 @@ public sealed class PriceTag : Component
 /// </summary>
 public sealed class PriceText : Component
 {
+    private GameContext? context;
+
+    private GameContext Context => context ??= GameContext.Of(this);
+
     public UIText? text;
 
     public MoneyType currency = MoneyType.Gem;
@@ -108,7 +118,7 @@ public sealed class PriceText : Component
     {
         get
         {
-            var user = UserDataBase<UserInfoDataBase>.Inst;
+            var user = Context.Profile;
             return (currency == MoneyType.Gem ? user.gem : user.gold) >= price();
         }
     }

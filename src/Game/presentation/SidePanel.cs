@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Presentation;
 
 /// <summary>
@@ -7,6 +9,10 @@ namespace Vexaldin.Game.Presentation;
 /// </summary>
 public sealed class SidePanel : Component
 {
+    private GameContext? context;
+
+    private GameContext Context => context ??= GameContext.Of(this);
+
     /// <summary>Showing now (its root active in the hierarchy).</summary>
     public bool IsShowing => Owner.ActiveInHierarchy;
 
@@ -19,7 +25,7 @@ public sealed class SidePanel : Component
     /// <summary>Closes, through their own close, the side panels this one may not share the place with.</summary>
     protected override void OnEnable()
     {
-        if (EscapeSystem.Inst is not { } escape)
+        if (Context.Escape is not { } escape)
         {
             return;
         }

@@ -8,6 +8,10 @@ namespace Vexaldin.Game.Presentation;
 /// </summary>
 public abstract class ToggleButtonBase : Component, IPointerClickHandler, ILateStart
 {
+    private GameContext? context;
+
+    protected GameContext Context => context ??= GameContext.Of(this);
+
     public int number = 1;
 
     public string toggleGroupName = "";
@@ -22,9 +26,9 @@ public abstract class ToggleButtonBase : Component, IPointerClickHandler, ILateS
     public IToggleViewBase? TargetView => targetToggleView as IToggleViewBase;
 
     public virtual void OnPointerClick(PointerEventData eventData)
-        => ToggleButtonSystem.Inst.ClickToggleButton(this, equalSelectToInactive);
+        => Context.View<ToggleButtonSystem>()!.ClickToggleButton(this, equalSelectToInactive);
 
-    public virtual void LateStart() => ToggleButtonSystem.Inst.AddToggleButton(this);
+    public virtual void LateStart() => Context.View<ToggleButtonSystem>()!.AddToggleButton(this);
 
     /// <summary>Shows the selected look.</summary>
     public abstract void ActiveAction();

@@ -79,7 +79,7 @@ public sealed class GemUpgradeView : RowsTabView<GemUpgradeView, RowKit.UpgradeR
         }
         if (!user.UseGem(GameDataBase.CalculateGemUpgradeCost(idx, level)))
         {
-            PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
+            Context.Popups?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
         user.AddGemUpgradeLevel(idx);

@@ -30,7 +30,7 @@ public sealed class HomeView : BaseViewStatic<HomeView>
         SetPlayerLayer(Ui_Layer);
         viewRoot?.SetActive(true);
         ButtonOpenWeaponUpgradeView();
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayBgm(sound.homeBgm, 0.5f);
         }

@@ -30,7 +30,7 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
     /// <summary>Per slot, what an open empty slot shows (its child 2), or nothing.</summary>
     public const int Empty_Mark_Child = 2;
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    private UserInfoDataBase User => Context.Profile;
 
     private readonly ProfileWatch watch;
 
@@ -56,13 +56,13 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
     {
         watch.Stop();
         base.Close();
-        MonsterUpgradeView.Inst?.RefreshScrollView();
+        Context.View<MonsterUpgradeView>()?.RefreshScrollView();
     }
 
     /// <summary>Fills the slots: open ones show their monster (or nothing), locked ones their cover and price.</summary>
     public void RefreshView()
     {
-        if (selectedNameText is not null && GameDataBase.Inst is { } rules)
+        if (selectedNameText is not null && Context.Rules is { } rules)
         {
             selectedNameText.text = curSelectIdx > 0 ? GameDataBase.Localized(rules.FindAllyMonsterName(curSelectIdx)) : "";
         }
@@ -110,17 +110,17 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
         {
             if (slot != open + 1)
             {
-                ScreenTexts.Notice("이전 슬롯을 확장해야 합니다.");
+                ScreenTexts.Notice(Context, "이전 슬롯을 확장해야 합니다.");
                 return;
             }
             var price = GameDataBase.CalculateMonsterSlotPurchaseCost(slot);
             if (price > user.gem)
             {
-                ScreenTexts.Notice("보석이 부족해서 확장할 수 없습니다.");
+                ScreenTexts.Notice(Context, "보석이 부족해서 확장할 수 없습니다.");
                 return;
             }
             user.UseGem(price);
-            if (SoundSystem.Inst is { } sound)
+            if (Context.Sound is { } sound)
             {
                 sound.PlayOneShot(sound.upgradeSound, 0.6f);
             }
@@ -131,6 +131,6 @@ public sealed class MonsterEquipView : BaseViewEscapeStatic<MonsterEquipView>
         Close();
     }
 
-    private static Sprite? Icon(int idx)
-        => idx > 0 ? SpriteSystem.Inst?.GetAllyMonsterIcon(idx.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
+    private Sprite? Icon(int idx)
+        => idx > 0 ? Context.Sprites?.GetAllyMonsterIcon(idx.ToString(System.Globalization.CultureInfo.InvariantCulture)) : null;
 }

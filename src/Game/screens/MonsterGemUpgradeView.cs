@@ -72,7 +72,7 @@ public sealed class MonsterGemUpgradeView : RowsTabView<MonsterGemUpgradeView, R
         var cost = GameDataBase.CalculateMonGemUpgradeCost(idx, level);
         if (cost > user.gem)
         {
-            ScreenTexts.Notice("보석이 부족해서 강화할 수 없습니다.");
+            ScreenTexts.Notice(Context, "보석이 부족해서 강화할 수 없습니다.");
             return;
         }
         user.UseGem(cost);

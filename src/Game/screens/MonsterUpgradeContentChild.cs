@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexaldin.Game.Battle;
+using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
 
@@ -12,6 +13,10 @@ namespace Vexaldin.Game.Screens;
 /// </summary>
 public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
 {
+    private GameContext? context;
+
+    private GameContext Context => context ??= GameContext.Of(this);
+
     /// <summary>Side of the square the picture is fitted into, keeping its proportions.</summary>
     public const float Picture_Box = 158.4f;
 
@@ -40,7 +45,7 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
     private static readonly string[] BlindTexts = Numbers.Select(n => "No." + n).ToArray();
     private static readonly string[] RowNames = Numbers.Select(n => "Monster" + n).ToArray();
 
-    private static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    private UserInfoDataBase User => Context.Profile;
 
     /// <summary>The list and the row index it shows; 0-based, so the monster is index + 1.</summary>
     public int Index => index;
@@ -71,7 +76,7 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         {
             Owner.SetActive(true);
         }
-        if (!UserDataBase<UserBattleDataBase>.Inst.IsClearedBoss(idx))
+        if (!Context.Progress.IsClearedBoss(idx))
         {
             upgradeRoot?.SetActive(false);
             blindRoot?.SetActive(true);
@@ -80,11 +85,11 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         }
         upgradeRoot?.SetActive(true);
         blindRoot?.SetActive(false);
-        SetText(nameText, GameDataBase.Localized(GameDataBase.Inst.FindAllyMonsterName(idx)));
-        ShowPicture(iconImage, SpriteSystem.Inst?.GetAllyMonsterIcon(Numbers[idx]));
+        SetText(nameText, GameDataBase.Localized(Context.Rules!.FindAllyMonsterName(idx)));
+        ShowPicture(iconImage, Context.Sprites?.GetAllyMonsterIcon(Numbers[idx]));
 
         var level = User.GetMonsterUpgradeLevel(idx);
-        var texts = MonsterUpgradeView.Inst is { } view ? view.TextsOf(idx, level) : FormatNow(level);
+        var texts = Context.View<MonsterUpgradeView>() is { } view ? view.TextsOf(idx, level) : FormatNow(level);
         SetText(upgradeText, texts.upgrade);
         SetText(infoText, texts.info);
         SetText(costText, texts.cost);
@@ -116,14 +121,14 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         var cost = GameDataBase.CalculateMonsterUpgradeCost(level);
         if (cost > user.gold)
         {
-            ScreenTexts.Notice("금화가 부족해서 강화할 수 없습니다.");
+            ScreenTexts.Notice(Context, "금화가 부족해서 강화할 수 없습니다.");
             return;
         }
         user.UseGold(cost);
         user.AddMonsterUpgradeLevel(idx);
     }
 
-    public void ButtonEquip() => MonsterEquipView.Inst?.Open(idx);
+    public void ButtonEquip() => Context.View<MonsterEquipView>()?.Open(idx);
 
     /// <summary>Every slot holding the monster becomes empty.</summary>
     public void ButtonUnequip() => User.UnequipMonster(idx);
@@ -157,7 +162,7 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         }
     }
 
-    private static MonsterUpgradeView.RowTexts FormatNow(int level)
+    private MonsterUpgradeView.RowTexts FormatNow(int level)
     {
         var t = new MonsterUpgradeView.RowTexts();
         t.Fill(level, User.language);

@@ -45,7 +45,7 @@ public sealed class MonsterUpgradeView : ToggleViewBase<MonsterUpgradeView>
     /// <summary>The texts of monster <paramref name="idx"/>'s row at <paramref name="level"/>, formatted when they changed.</summary>
     internal RowTexts TextsOf(int idx, int level)
     {
-        var language = UserDataBase<UserInfoDataBase>.Inst.language;
+        var language = Context.Profile.language;
         var t = idx >= 0 && idx < texts.Length ? texts[idx] ??= new RowTexts() : new RowTexts();
         if (t.level != level || t.language != language)
         {

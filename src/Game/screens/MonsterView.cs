@@ -19,13 +19,13 @@ public sealed class MonsterView : BaseViewEscapeStatic<MonsterView>
     public override void Open()
     {
         base.Open();
-        ToggleButtonSystem.Inst.ActiveToggleViewByNameNumber(Group_Name, List_Tab);
+        Context.View<ToggleButtonSystem>()!.ActiveToggleViewByNameNumber(Group_Name, List_Tab);
     }
 
     public override void Close()
     {
         // the slot chooser belongs to the panel: it does not stay behind over the battle
-        if (MonsterEquipView.Inst is { } equip && equip.IsActive())
+        if (Context.View<MonsterEquipView>() is { } equip && equip.IsActive())
         {
             equip.Close();
         }

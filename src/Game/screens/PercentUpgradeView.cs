@@ -87,14 +87,14 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
         var cost = GameDataBase.CalculatePercentUpgradeCost(count);
         if (cost > user.gold)
         {
-            PopupView.Inst?.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", true, "안내");
+            Context.Popups?.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
         user.UseGold(cost);
         var r = Rand.Range(0f, 100f);
         var chance = GameDataBase.CalculatePercentUpgradePercent(level);
         var row = RowOf(idx);
-        var sound = SoundSystem.Inst;
+        var sound = Context.Sound;
         if (r <= chance)
         {
             row?.Success?.Play(Show_State, 0, 0f);
@@ -120,7 +120,7 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
         var user = User;
         if (!user.UseGem(GameDataBase.GetPercentUpgradeCountResetCost()))
         {
-            PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
+            Context.Popups?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
         var rows = contentRootTrans?.ChildCount ?? 0;
@@ -132,6 +132,6 @@ public sealed class PercentUpgradeView : RowsTabView<PercentUpgradeView, Percent
             }
         }
         SaveScheduler.Ask(Context, user);
-        PopupView.Inst?.OpenTextPopup("강화 비용이 초기화되었습니다.", true, "안내");
+        Context.Popups?.OpenTextPopup("강화 비용이 초기화되었습니다.", true, "안내");
     }
 }

@@ -62,7 +62,7 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.Up
     }
 
     /// <summary>Some collected monster is below the cap (with none collected, nothing is allowed).</summary>
-    private static bool AllowPurchase()
+    private bool AllowPurchase()
     {
         var records = User.monsterUpgradeLevels;
         var sum = 0;
@@ -83,7 +83,7 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.Up
         var price = GameDataBase.CalculateRandomUpgradeCost();
         if (price > user.gem)
         {
-            PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
+            Context.Popups?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
         user.UseGem(price);
@@ -97,14 +97,14 @@ public sealed class RandomUpgradeView : RowsTabView<RandomUpgradeView, RowKit.Up
         while (picked.level >= max);
         var idx = picked.idx;
         user.AddMonsterUpgradeLevel(idx);
-        PopupView.Inst?.OpenTextPopup(GetNameText(idx) + "\n" + GetStatText(idx), true, Popup_Subject);
+        Context.Popups?.OpenTextPopup(GetNameText(idx) + "\n" + GetStatText(idx), true, Popup_Subject);
         SaveScheduler.AskAll(Context);
     }
 
     /// <summary>The upgraded monster and its new level, for the result popup.</summary>
     public string GetNameText(int idx)
     {
-        var name = GameDataBase.Inst?.FindAllyMonster(idx)?.GetComponent<AllyBehaviour>()?.displayName;
+        var name = Context.Rules?.FindAllyMonster(idx)?.GetComponent<AllyBehaviour>()?.displayName;
         var label = string.IsNullOrEmpty(name) ? string.Format(CultureInfo.InvariantCulture, "No.{0}", idx) : GameDataBase.Localized(name);
         return string.Format(CultureInfo.InvariantCulture, "{0} +{1}", label, User.GetMonsterUpgradeLevel(idx));
     }

@@ -15,7 +15,7 @@ public abstract class RowsTabView<T, TRow> : ToggleViewBase<T> where T : RowsTab
     public readonly List<TRow> rows = new();
 
     /// <summary>The player's profile, whose records the rows show and change.</summary>
-    protected static UserInfoDataBase User => UserDataBase<UserInfoDataBase>.Inst;
+    protected UserInfoDataBase User => Context.Profile;
 
     /// <summary>The number of the first child row (0 or 1, as the tab numbers its rows).</summary>
     protected abstract int FirstRow { get; }
@@ -39,7 +39,7 @@ public abstract class RowsTabView<T, TRow> : ToggleViewBase<T> where T : RowsTab
         base.InactiveAction();
         if (ReopensHome)
         {
-            HomeView.Inst?.Open();
+            Context.View<HomeView>()?.Open();
         }
     }
 

@@ -1,3 +1,4 @@
+using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
 
@@ -16,5 +17,5 @@ public static class ScreenTexts
     public static string Seconds(string amount) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Localized(LocalizationUids.Seconds), amount);
 
     /// <summary>A notice popup (subject "안내", positive) with <paramref name="message"/>; the popup shows both in the player's language.</summary>
-    public static void Notice(string message) => PopupView.Inst?.OpenTextPopup(message, true, PopupView.DefaultSubject);
+    public static void Notice(GameContext game, string message) => game.Popups?.OpenTextPopup(message, true, PopupView.DefaultSubject);
 }

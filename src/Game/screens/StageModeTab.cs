@@ -12,7 +12,7 @@ public sealed class StageModeTab : TabToggleButton
     /// <summary>The mode number passed to <see cref="StageSelectView.Open(int)"/>.</summary>
     public int mode = 1;
 
-    public override void OnPointerClick(PointerEventData eventData) => StageSelectView.Inst?.Open(mode);
+    public override void OnPointerClick(PointerEventData eventData) => Context.View<StageSelectView>()?.Open(mode);
 
     /// <summary>Joins no group; starts with the unselected look.</summary>
     public override void LateStart() => InactiveAction();

@@ -53,7 +53,7 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
     /// <summary>What the check says to 0 or a negative number: the stages begin at 1.</summary>
     public const string Below_One_Text = "1 이상의 스테이지만 입력할 수 있습니다.";
 
-    private static UserBattleDataBase Progress => UserDataBase<UserBattleDataBase>.Inst;
+    private UserBattleDataBase Progress => Context.Progress;
 
     /// <summary>1 opens the normal stages, 2 the capture stages; any other number keeps the mode.</summary>
     public void Open(int num)
@@ -188,15 +188,15 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
                 curSelectStageNum = stage;
                 break;
             case TypedStage.NotANumber:
-                ScreenTexts.Notice("숫자를 입력해주세요.");
+                ScreenTexts.Notice(Context, "숫자를 입력해주세요.");
                 curSelectStageNum = LastSelected;
                 break;
             case TypedStage.BelowOne:
-                ScreenTexts.Notice(Below_One_Text);
+                ScreenTexts.Notice(Context, Below_One_Text);
                 curSelectStageNum = LastSelected;
                 break;
             default:
-                ScreenTexts.Notice("최고 도달 스테이지 이하의 스테이지만 입력할 수 있습니다.");
+                ScreenTexts.Notice(Context, "최고 도달 스테이지 이하의 스테이지만 입력할 수 있습니다.");
                 curSelectStageNum = LastSelected;
                 break;
         }
@@ -223,8 +223,8 @@ public sealed class StageSelectView : BaseViewEscapeStatic<StageSelectView>
         {
             return;
         }
-        MonsterUpgradeContentChild.ShowPicture(previewImage, SpriteSystem.Inst?.GetAllyMonsterIcon(Decimal(curSelectStageNum)));
-        if (previewNameText is not null && GameDataBase.Inst is { } rules)
+        MonsterUpgradeContentChild.ShowPicture(previewImage, Context.Sprites?.GetAllyMonsterIcon(Decimal(curSelectStageNum)));
+        if (previewNameText is not null && Context.Rules is { } rules)
         {
             previewNameText.text = GameDataBase.Localized(rules.FindAllyMonsterName(curSelectStageNum));
         }

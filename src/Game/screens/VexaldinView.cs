@@ -51,20 +51,20 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
     {
         base.Open();
         watch.Start(Context.Profile);
-        HomeView.Inst?.Open();
-        ToggleButtonSystem.Inst.ActiveToggleViewByNameNumber(Group_Name, 1);
+        Context.View<HomeView>()?.Open();
+        Context.View<ToggleButtonSystem>()!.ActiveToggleViewByNameNumber(Group_Name, 1);
     }
 
     public override void Close()
     {
         // the weapon grid belongs to the panel: it does not stay behind over the battle
-        if (WeaponSkinView.Inst is { } skins && skins.IsActive())
+        if (Context.View<WeaponSkinView>() is { } skins && skins.IsActive())
         {
             skins.Close();
         }
         watch.Stop();
         base.Close();
-        HomeView.Inst?.Close();
+        Context.View<HomeView>()?.Close();
         if (Context.Battle is { } battle)
         {
             battle.RefreshAllStats();
@@ -77,7 +77,7 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
     /// <summary>Whether the panel shows with tab <paramref name="number"/> selected.</summary>
     public bool IsShowingTab(int number)
     {
-        if (!IsActive() || ToggleButtonSystem.Inst is not { } groups || !groups.toggleButtons.TryGetValue(Group_Name, out var tabs))
+        if (!IsActive() || Context.View<ToggleButtonSystem>() is not { } groups || !groups.toggleButtons.TryGetValue(Group_Name, out var tabs))
         {
             return false;
         }
@@ -105,7 +105,7 @@ public sealed class VexaldinView : BaseViewEscapeStatic<VexaldinView>
         }
         if (!IsShowingTab(number))
         {
-            ToggleButtonSystem.Inst.ActiveToggleViewByNameNumber(Group_Name, number);
+            Context.View<ToggleButtonSystem>()!.ActiveToggleViewByNameNumber(Group_Name, number);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexaldin.Game.Content;
+using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
 
@@ -158,6 +159,10 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
     public static readonly Color Selected_Color = new(1f, 235f / 255f, 4f / 255f, 1f);
     public static readonly Color Unselected_Color = new(0.5f, 0.5f, 0.5f, 1f);
 
+    private GameContext? context;
+
+    private GameContext Context => context ??= GameContext.Of(this);
+
     public UIImage? backImage;
     public UIImage? iconImage;
     public SceneObject? blindObj;
@@ -167,7 +172,7 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
 
     public override void Refresh()
     {
-        var view = WeaponSkinView.Inst;
+        var view = Context.View<WeaponSkinView>()!;
         if (idx > view.WeaponCount)
         {
             Owner.SetActive(false);
@@ -178,7 +183,7 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
             Owner.SetActive(true);
         }
         var slot = view.curSelectNum;
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var user = Context.Profile;
         if (backImage is not null)
         {
             backImage.color = user.GetEquipedWeaponIdx(slot) == idx ? Selected_Color : Unselected_Color;
@@ -209,8 +214,8 @@ public sealed class WeaponSkinContentChild : InfinityBaseItemGridChild
     /// <summary>Chooses this weapon for the slot when the slot has reached it, in the battle too; a covered weapon does nothing.</summary>
     public void ButtonSelect()
     {
-        var view = WeaponSkinView.Inst;
-        var user = UserDataBase<UserInfoDataBase>.Inst;
+        var view = Context.View<WeaponSkinView>()!;
+        var user = Context.Profile;
         if (user.GetWeaponUpgradeLevel(view.curSelectNum) >= idx)
         {
             // the grid and the hero's weapons follow the new skin at once, not only after the panel closes

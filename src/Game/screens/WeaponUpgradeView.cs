@@ -152,7 +152,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
             user.AddWeaponUpgradeCount(idx);
             return;
         }
-        PopupView.Inst?.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", true, "안내");
+        Context.Popups?.OpenTextPopup("금화가 부족해서 강화할 수 없습니다.", true, "안내");
     }
 
     /// <summary>A grade-up of slot idx with gems: the next weapon; a slot showing its newest weapon moves to the new one.</summary>
@@ -162,7 +162,7 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         var level = user.GetWeaponUpgradeLevel(idx);
         if (!user.UseGem(GameDataBase.CalculateWeaponGradeUpCost(level)))
         {
-            PopupView.Inst?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
+            Context.Popups?.OpenTextPopup("보석이 부족해서 강화할 수 없습니다.", true, "안내");
             return;
         }
         user.GradeUpWeapon(idx);
@@ -178,12 +178,12 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         var open = user.weaponSlotOpenLevel;
         if (open + 1 < idx)
         {
-            PopupView.Inst?.OpenTextPopup("이전 슬롯을 확장해야 합니다.", false, "안내");
+            Context.Popups?.OpenTextPopup("이전 슬롯을 확장해야 합니다.", false, "안내");
             return;
         }
         if (!user.UseGem(GameDataBase.CalculateWeaponSlotPurchaseCost(open + 1)))
         {
-            PopupView.Inst?.OpenTextPopup("보석이 부족해서 확장할 수 없습니다.", true, "안내");
+            Context.Popups?.OpenTextPopup("보석이 부족해서 확장할 수 없습니다.", true, "안내");
             return;
         }
         user.OpenWeaponSlot();
@@ -208,9 +208,9 @@ public sealed class WeaponUpgradeView : RowsTabView<WeaponUpgradeView, WeaponUpg
         gradeUpEffect.SetActive(true);
     }
 
-    private static void PlayUpgradeSound()
+    private void PlayUpgradeSound()
     {
-        if (SoundSystem.Inst is { } sound)
+        if (Context.Sound is { } sound)
         {
             sound.PlayOneShot(sound.upgradeSound, 0.6f);
         }
