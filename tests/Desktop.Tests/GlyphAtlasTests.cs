@@ -62,6 +62,33 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void TrimmedTheAtlasHoldsOnlyTheRowsItsGlyphsUseAndKeepsThem()
+    {
+        using var atlas = SystemAtlas();
+        atlas.AddRange(Enumerable.Range(0xAC00, 700));
+        var glyphs = atlas.Glyphs.Values.Where(g => g.Height > 0).ToList();
+        var bottom = glyphs.Max(g => g.Y + g.Height);
+        Coverage Of(GlyphAtlas a, Glyph g) => new(Enumerable.Range(0, g.Height).SelectMany(r => a.Coverage.Skip((g.Y + r) * a.Width + g.X).Take(g.Width)).ToArray());
+        var before = glyphs.Select(g => Of(atlas, g)).ToList();
+        var version = atlas.Version;
+        atlas.Trim();
+        Assert.InRange(atlas.Height, bottom, bottom + 256 + 8);
+        Assert.Equal(atlas.Width * atlas.Height, atlas.Coverage.Length);
+        Assert.True(atlas.Version > version, "a trimmed atlas must be uploaded again");
+        Assert.Equal(before, glyphs.Select(g => Of(atlas, g)));
+        // it still takes more glyphs after the cut
+        Assert.True(atlas.Add(0xB000 + 500));
+        Assert.InRange(atlas.Glyphs[0xB000 + 500].Y + atlas.Glyphs[0xB000 + 500].Height, 0, atlas.Height);
+    }
+
+    private sealed record Coverage(byte[] Bytes)
+    {
+        public bool Equals(Coverage? other) => other is not null && Bytes.AsSpan().SequenceEqual(other.Bytes);
+
+        public override int GetHashCode() => Bytes.Length;
+    }
+
+    [Fact]
     public void TheStartingSetHoldsTheGameLiteralsAndBasicPunctuation()
     {
         var set = CodepointSources.FromAssembly(typeof(GameApp).Assembly);

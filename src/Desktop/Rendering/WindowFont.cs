@@ -20,6 +20,7 @@ public sealed unsafe class WindowFont : IDisposable
     private Texture2D texture;
     private int uploadedVersion = -1;
     private int uploadedHeight;
+    private bool oneChannel;
     private Font raylibFont;
     private int fontVersion = -1;
 
@@ -104,6 +105,7 @@ public sealed unsafe class WindowFont : IDisposable
             var lacking = string.Join(" or ", new[] { lacksKorean ? "Korean" : null, lacksJapanese ? "Japanese" : null }.OfType<string>());
             log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
+        atlas.Trim();
         log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {
@@ -198,22 +200,31 @@ public sealed unsafe class WindowFont : IDisposable
 
     private void Upload()
     {
-        var pixels = atlas!.ToGrayAlpha();
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = pixels)
+        if (uploadedVersion < 0 || uploadedHeight != atlas!.Height)
         {
-            if (uploadedVersion < 0 || uploadedHeight != atlas.Height)
+            if (uploadedVersion >= 0)
             {
-                if (uploadedVersion >= 0)
-                {
-                    Raylib.UnloadTexture(texture);
-                }
-                var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                uploadedHeight = atlas.Height;
+                Raylib.UnloadTexture(texture);
             }
-            else
+            // one byte a texel, read as white ink, where the GL takes the swizzle; gray-alpha where it does not
+            texture = Load(atlas!.Coverage, PixelFormat.UncompressedGrayscale);
+            oneChannel = CoverageTexture.InkFromRed(texture.Id);
+            if (!oneChannel)
+            {
+                if (uploadedVersion < 0)
+                {
+                    log.Info("glyph atlas: the GL takes no texture swizzle, so it is uploaded as gray-alpha (twice the memory)");
+                }
+                Raylib.UnloadTexture(texture);
+                texture = Load(atlas.ToGrayAlpha(), PixelFormat.UncompressedGrayAlpha);
+            }
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            uploadedHeight = atlas.Height;
+        }
+        else
+        {
+            fixed (byte* p = oneChannel ? atlas.Coverage : atlas.ToGrayAlpha())
             {
                 Raylib.UpdateTexture(texture, p);
             }
@@ -223,6 +234,18 @@ public sealed unsafe class WindowFont : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         uploadedVersion = atlas.Version;
     }
+
+    private Texture2D Load(byte[] pixels, PixelFormat format)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = atlas!.Width, Height = atlas.Height, Mipmaps = 1, Format = format };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>Whether the atlas is on the GPU as one channel (white ink, coverage as alpha) rather than gray-alpha.</summary>
+    public bool OneChannel => oneChannel;
 
     /// <summary>The atlas as a Raylib font (glyph rectangles, offsets, advances) for DrawTextEx.</summary>
     public Font RaylibFont

@@ -20,6 +20,7 @@ public sealed class GlyphAtlas : IDisposable
     public const int BoxCodepoint = -1;
     private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
+    private const int GrowRows = 256;
 
     private readonly List<(SKTypeface Face, SKFont Font, string Role)> faces = new();
     private readonly Dictionary<int, Glyph> glyphs = new();
@@ -202,23 +203,50 @@ public sealed class GlyphAtlas : IDisposable
             penY += rowHeight + Pad;
             rowHeight = 0;
         }
-        while (penY + h + Pad > Height)
+        if (penY + h + Pad > Height)
         {
-            if (Height * 2 > MaxHeight)
+            // half as much again (a few copies while the starting glyphs go in), then cut back by Trim
+            var needed = Math.Max(penY + h + Pad, Height + Height / 2);
+            if (needed > MaxHeight)
+            {
+                needed = penY + h + Pad;
+            }
+            if (needed > MaxHeight)
             {
                 x = y = 0;
                 return false;
             }
-            var grown = new byte[Width * Height * 2];
-            Coverage.CopyTo(grown, 0);
-            Coverage = grown;
-            Height *= 2;
+            Resize(RoundUp(needed));
         }
         x = penX;
         y = penY;
         penX += w + Pad;
         rowHeight = Math.Max(rowHeight, h);
         return true;
+    }
+
+    /// <summary>
+    /// Cuts the image to the rows in use (rounded up to a few rows): what the GPU and this copy hold of an atlas
+    /// that grew is then no more than its glyphs need.
+    /// </summary>
+    public void Trim()
+    {
+        var used = RoundUp(penY + rowHeight + Pad);
+        if (used < Height)
+        {
+            Resize(used);
+            Version++;
+        }
+    }
+
+    private static int RoundUp(int rows) => Math.Min(MaxHeight, (rows + GrowRows - 1) / GrowRows * GrowRows);
+
+    private void Resize(int height)
+    {
+        var resized = new byte[Width * height];
+        Coverage.AsSpan(0, Width * Math.Min(height, Height)).CopyTo(resized);
+        Coverage = resized;
+        Height = height;
     }
 
     private void Blit(SKBitmap bmp, int x, int y, int w, int h)
