@@ -81,6 +81,26 @@ public sealed class GlyphAtlasTests
         Assert.InRange(atlas.Glyphs[0xB000 + 500].Y + atlas.Glyphs[0xB000 + 500].Height, 0, atlas.Height);
     }
 
+    [Fact]
+    public void AGlyphAddedAfterTheFacesClosedOpensThemAndLooksTheSame()
+    {
+        using var open = SystemAtlas();
+        using var closed = SystemAtlas();
+        closed.CloseFaces();
+        Assert.False(closed.FacesOpen);
+        foreach (var cp in "한あA")
+        {
+            var g = closed.Get(cp);
+            Assert.Equal(cp, g.Codepoint);
+            var want = open.Get(cp);
+            Assert.Equal((want.Width, want.Height, want.Advance, want.Face), (g.Width, g.Height, g.Advance, g.Face));
+            Coverage Of(GlyphAtlas a, Glyph x) => new(Enumerable.Range(0, x.Height).SelectMany(r => a.Coverage.Skip((x.Y + r) * a.Width + x.X).Take(x.Width)).ToArray());
+            Assert.Equal(Of(open, want), Of(closed, g));
+        }
+        Assert.True(closed.FacesOpen);
+        Assert.Equal(open.FaceNames, closed.FaceNames);
+    }
+
     private sealed record Coverage(byte[] Bytes)
     {
         public bool Equals(Coverage? other) => other is not null && Bytes.AsSpan().SequenceEqual(other.Bytes);

@@ -106,6 +106,7 @@ public sealed unsafe class WindowFont : IDisposable
             log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
         atlas.Trim();
+        atlas.CloseFaces();
         log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, built in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {

@@ -22,12 +22,26 @@ public sealed class GlyphAtlas : IDisposable
     private const int MaxHeight = 16384;
     private const int GrowRows = 256;
 
-    private readonly List<(SKTypeface Face, SKFont Font, string Role)> faces = new();
+    private readonly List<Face> faces = new();
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly HashSet<int> noFace = new();
     private int penX = Pad;
     private int penY = Pad;
     private int rowHeight;
+
+    /// <summary>A face that loaded, with what it takes to open it again after <see cref="CloseFaces"/>.</summary>
+    private sealed class Face(FontFile file, string family, string role)
+    {
+        public FontFile File { get; } = file;
+
+        public string Family { get; } = family;
+
+        public string Role { get; } = role;
+
+        public SKTypeface? Typeface { get; set; }
+
+        public SKFont? Font { get; set; }
+    }
 
     /// <summary>Opens the faces that load (a .ttc by its index); files that do not load are skipped.</summary>
     public GlyphAtlas(IEnumerable<FontFile> files, int pixelSize = 64, int width = 2048)
@@ -38,18 +52,17 @@ public sealed class GlyphAtlas : IDisposable
         Coverage = new byte[Width * Height];
         foreach (var f in files)
         {
-            var face = SKTypeface.FromFile(f.Path, f.Index);
-            if (face is null || face.GlyphCount == 0)
+            var typeface = SKTypeface.FromFile(f.Path, f.Index);
+            if (typeface is null || typeface.GlyphCount == 0)
             {
-                face?.Dispose();
+                typeface?.Dispose();
                 continue;
             }
-            var font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
-            faces.Add((face, font, f.Role));
+            faces.Add(new Face(f, typeface.FamilyName, f.Role) { Typeface = typeface, Font = FontOf(typeface) });
         }
         if (faces.Count > 0)
         {
-            var m = faces[0].Font.Metrics;
+            var m = faces[0].Font!.Metrics;
             Ascent = -m.Ascent;
             LineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, pixelSize * 1.15f);
         }
@@ -59,6 +72,42 @@ public sealed class GlyphAtlas : IDisposable
             LineHeight = pixelSize * 1.2f;
         }
         AddBox();
+    }
+
+    private SKFont FontOf(SKTypeface typeface)
+        => new(typeface, PixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
+
+    /// <summary>Whether the font files are open (they are opened again by the first glyph that needs them).</summary>
+    public bool FacesOpen => faces.Any(f => f.Typeface is not null);
+
+    /// <summary>
+    /// Closes the font files once the starting glyphs are in: what was read of them (a CJK font's tables and
+    /// outlines, megabytes) stays mapped in the process while they are open, and a running game rarely meets a
+    /// codepoint it has not drawn yet.
+    /// </summary>
+    public void CloseFaces()
+    {
+        foreach (var f in faces)
+        {
+            f.Font?.Dispose();
+            f.Typeface?.Dispose();
+            f.Font = null;
+            f.Typeface = null;
+        }
+        // the glyph cache holds the faces too
+        SKGraphics.PurgeFontCache();
+    }
+
+    private void OpenFaces()
+    {
+        foreach (var f in faces)
+        {
+            if (f.Typeface is null && SKTypeface.FromFile(f.File.Path, f.File.Index) is { } typeface)
+            {
+                f.Typeface = typeface;
+                f.Font = FontOf(typeface);
+            }
+        }
     }
 
     public int PixelSize { get; }
@@ -80,7 +129,7 @@ public sealed class GlyphAtlas : IDisposable
 
     public int FaceCount => faces.Count;
 
-    public IReadOnlyList<string> FaceNames => faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
+    public IReadOnlyList<string> FaceNames => faces.Select(f => $"{f.Family} ({f.Role})").ToList();
 
     public int GlyphCount => glyphs.Count;
 
@@ -126,13 +175,14 @@ public sealed class GlyphAtlas : IDisposable
         {
             return false;
         }
+        OpenFaces();
         var fi = FaceFor(codepoint);
         if (fi < 0)
         {
             noFace.Add(codepoint);
             return false;
         }
-        var font = faces[fi].Font;
+        var font = faces[fi].Font!;
         var id = font.GetGlyph(codepoint);
         Span<ushort> ids = stackalloc ushort[] { id };
         Span<float> widths = stackalloc float[1];
@@ -174,7 +224,7 @@ public sealed class GlyphAtlas : IDisposable
         {
             for (var i = 0; i < faces.Count; i++)
             {
-                if (faces[i].Role is "override" or "ja" && faces[i].Face.ContainsGlyph(cp))
+                if (faces[i].Role is "override" or "ja" && faces[i].Typeface?.ContainsGlyph(cp) == true)
                 {
                     return i;
                 }
@@ -182,7 +232,7 @@ public sealed class GlyphAtlas : IDisposable
         }
         for (var i = 0; i < faces.Count; i++)
         {
-            if (faces[i].Face.ContainsGlyph(cp))
+            if (faces[i].Typeface?.ContainsGlyph(cp) == true)
             {
                 return i;
             }
@@ -294,11 +344,7 @@ public sealed class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var (face, font, _) in faces)
-        {
-            font.Dispose();
-            face.Dispose();
-        }
+        CloseFaces();
         faces.Clear();
     }
 }
