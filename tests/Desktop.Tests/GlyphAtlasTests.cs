@@ -101,6 +101,41 @@ public sealed class GlyphAtlasTests
         Assert.Equal(open.FaceNames, closed.FaceNames);
     }
 
+    [Fact]
+    public void AnAtlasWhoseImageWentHandsNewGlyphsAsPatchesAndDrawsItAllAgainWhenItMustGrow()
+    {
+        using var kept = SystemAtlas();
+        using var let = SystemAtlas();
+        foreach (var a in new[] { kept, let })
+        {
+            a.AddRange("Vexaldin 한글 かな".Where(c => c != ' ').Select(c => (int)c));
+            a.Trim();
+        }
+        let.LetCoverageGo();
+        Assert.Empty(let.Coverage);
+
+        var version = let.Version;
+        kept.Add('벡');
+        let.Add('벡');
+        Assert.True(let.Version > version);
+        var g = let.Glyphs['벡'];
+        var patch = Assert.Single(let.TakePatches());
+        Assert.Equal((g.X, g.Y, g.Width, g.Height), (patch.X, patch.Y, patch.Width, patch.Height));
+        var want = Enumerable.Range(0, g.Height).SelectMany(r => kept.Coverage.Skip((g.Y + r) * kept.Width + g.X).Take(g.Width)).ToArray();
+        Assert.Equal(want, patch.Pixels);
+        Assert.Empty(let.TakePatches());
+
+        // past the rows it has, the atlas draws every glyph again where it was, as one that kept its image holds it
+        var height = let.Height;
+        var more = Enumerable.Range(0xAC00, 400).ToList();
+        kept.AddRange(more);
+        let.AddRange(more);
+        Assert.True(let.Height > height);
+        Assert.True(let.HoldsCoverage);
+        Assert.Equal(kept.Height, let.Height);
+        Assert.True(kept.Coverage.AsSpan().SequenceEqual(let.Coverage), "the image drawn again differs from the one kept");
+    }
+
     private sealed record Coverage(byte[] Bytes)
     {
         public bool Equals(Coverage? other) => other is not null && Bytes.AsSpan().SequenceEqual(other.Bytes);

@@ -220,12 +220,27 @@ public sealed unsafe class WindowFont : IDisposable
                 Raylib.UnloadTexture(texture);
                 texture = Load(atlas.ToGrayAlpha(), PixelFormat.UncompressedGrayAlpha);
             }
+            else
+            {
+                // the GPU holds the image now; later glyphs come as patches
+                atlas.LetCoverageGo();
+            }
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             uploadedHeight = atlas.Height;
         }
+        else if (oneChannel)
+        {
+            foreach (var patch in atlas.TakePatches())
+            {
+                fixed (byte* p = patch.Pixels)
+                {
+                    Raylib.UpdateTextureRec(texture, new Rectangle(patch.X, patch.Y, patch.Width, patch.Height), p);
+                }
+            }
+        }
         else
         {
-            fixed (byte* p = oneChannel ? atlas.Coverage : atlas.ToGrayAlpha())
+            fixed (byte* p = atlas.ToGrayAlpha())
             {
                 Raylib.UpdateTexture(texture, p);
             }

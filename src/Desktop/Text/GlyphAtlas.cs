@@ -203,18 +203,70 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        using (var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul)))
-        using (var canvas = new SKCanvas(bmp))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, paint);
-            canvas.Flush();
-            Blit(bmp, x, y, w, h);
-        }
+        Draw(codepoint, font, left, top, x, y, w, h);
         glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
         Version++;
         return true;
+    }
+
+    /// <summary>Rasterises a codepoint with its image's top-left at (<paramref name="left"/>, <paramref name="top"/>) of the pen into (x, y).</summary>
+    private void Draw(int codepoint, SKFont font, int left, int top, int x, int y, int w, int h)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bmp);
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        canvas.Clear(SKColors.Transparent);
+        canvas.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, paint);
+        canvas.Flush();
+        Blit(bmp, x, y, w, h);
+    }
+
+    /// <summary>Whether <see cref="Coverage"/> holds the image (it does until <see cref="LetCoverageGo"/>).</summary>
+    public bool HoldsCoverage { get; private set; } = true;
+
+    /// <summary>
+    /// Lets the image go once the host holds it (a GPU texture): glyphs added from then on come as patches
+    /// (<see cref="TakePatches"/>) for the host to lay over its copy. If the image must grow, every glyph is drawn
+    /// again, the same, into a new one that <see cref="Coverage"/> holds, for the host to upload whole.
+    /// </summary>
+    public void LetCoverageGo()
+    {
+        Coverage = Array.Empty<byte>();
+        HoldsCoverage = false;
+        patches.Clear();
+    }
+
+    /// <summary>A glyph's image added after the coverage went: <paramref name="Pixels"/> is <paramref name="Width"/> × <paramref name="Height"/> bytes.</summary>
+    public readonly record struct Patch(int X, int Y, int Width, int Height, byte[] Pixels);
+
+    /// <summary>The glyph images added since the last call (only while the coverage is let go).</summary>
+    public IReadOnlyList<Patch> TakePatches()
+    {
+        var taken = patches.ToArray();
+        patches.Clear();
+        return taken;
+    }
+
+    private readonly List<Patch> patches = new();
+
+    /// <summary>Draws every glyph again into a new image of the current height, where they were.</summary>
+    private void Redraw()
+    {
+        Coverage = new byte[Width * Height];
+        HoldsCoverage = true;
+        patches.Clear();
+        OpenFaces();
+        foreach (var g in glyphs.Values)
+        {
+            if (g.Codepoint == BoxCodepoint)
+            {
+                DrawBox(g.X, g.Y, g.Width, g.Height);
+            }
+            else if (g.Width > 0 && faces[g.Face].Font is { } font)
+            {
+                Draw(g.Codepoint, font, (int)g.OffsetX, (int)MathF.Round(g.OffsetY - Ascent), g.X, g.Y, g.Width, g.Height);
+            }
+        }
     }
 
     /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
@@ -266,7 +318,15 @@ public sealed class GlyphAtlas : IDisposable
                 x = y = 0;
                 return false;
             }
-            Resize(RoundUp(needed));
+            if (HoldsCoverage)
+            {
+                Resize(RoundUp(needed));
+            }
+            else
+            {
+                Height = RoundUp(needed);
+                Redraw();
+            }
         }
         x = penX;
         y = penY;
@@ -282,7 +342,7 @@ public sealed class GlyphAtlas : IDisposable
     public void Trim()
     {
         var used = RoundUp(penY + rowHeight + Pad);
-        if (used < Height)
+        if (used < Height && HoldsCoverage)
         {
             Resize(used);
             Version++;
@@ -303,18 +363,24 @@ public sealed class GlyphAtlas : IDisposable
     {
         var src = bmp.GetPixelSpan();
         var stride = bmp.RowBytes;
+        if (!HoldsCoverage)
+        {
+            var patch = new byte[w * h];
+            for (var row = 0; row < h; row++)
+            {
+                src.Slice(row * stride, w).CopyTo(patch.AsSpan(row * w, w));
+            }
+            patches.Add(new Patch(x, y, w, h, patch));
+            return;
+        }
         for (var row = 0; row < h; row++)
         {
             src.Slice(row * stride, w).CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
         }
     }
 
-    // a hollow box, so a glyph no font has is visible as such
-    private void AddBox()
+    private void DrawBox(int x, int y, int w, int h)
     {
-        var w = (int)(PixelSize * 0.5f);
-        var h = (int)(PixelSize * 0.7f);
-        Reserve(w, h, out var x, out var y);
         var t = Math.Max(2, PixelSize / 16);
         for (var r = 0; r < h; r++)
         {
@@ -326,6 +392,15 @@ public sealed class GlyphAtlas : IDisposable
                 }
             }
         }
+    }
+
+    // a hollow box, so a glyph no font has is visible as such
+    private void AddBox()
+    {
+        var w = (int)(PixelSize * 0.5f);
+        var h = (int)(PixelSize * 0.7f);
+        Reserve(w, h, out var x, out var y);
+        DrawBox(x, y, w, h);
         glyphs[BoxCodepoint] = new Glyph(BoxCodepoint, x, y, w, h, PixelSize * 0.08f, Ascent - h, PixelSize * 0.66f, -1);
         Version++;
     }
