@@ -279,6 +279,9 @@ public sealed class WindowHost
                     // back to the system once, instead of staying in the heap for the rest of the run
                     compacted = true;
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    // and so does what the painters freed in the C heap, then again now and then as stages change
+                    NativeHeap.Trim();
+                    NativeHeap.TrimEvery(TimeSpan.FromSeconds(20));
                 }
                 frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
@@ -440,6 +443,7 @@ public sealed class WindowHost
     {
         // the rasteriser's threads are set in the environment first, while no thread of ours can read it
         rasterThreadsAhead = SoftwareRasterizer.LimitThreads();
+        NativeHeap.Configure();
         WindowIdentity.NameInstance();
         Volatile.Write(ref fontsAhead, StartFonts(fontPath));
     }
