@@ -16,6 +16,10 @@ internal static class NativeHeap
     private const int MmapThresholdBytes = 128 * 1024;
     private const int MmapThreshold = -3;
 
+    // the painters share two heaps instead of one each (one a core, eight times over on a big machine)
+    private const int ArenaMaxCount = 2;
+    private const int ArenaMax = -8;
+
     private static Timer? trimmer;
 
     /// <summary>Fixes the bar for large blocks; to be called early, before the painting starts.</summary>
@@ -28,6 +32,7 @@ internal static class NativeHeap
         try
         {
             _ = mallopt(MmapThreshold, MmapThresholdBytes);
+            _ = mallopt(ArenaMax, ArenaMaxCount);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
