@@ -276,12 +276,11 @@ public sealed class WindowHost
                 if (!compacted && warmup is { Done: true })
                 {
                     // start-up's garbage (the bosses painted once for their icons, the painters' buffers) goes
-                    // back to the system once, instead of staying in the heap for the rest of the run
+                    // back to the system instead of staying in the heap for the rest of the run (and so does what
+                    // the painters freed in the C heap); then again now and then, as new stages are painted and shown
                     compacted = true;
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    // and so does what the painters freed in the C heap, then again now and then as stages change
-                    NativeHeap.Trim();
-                    NativeHeap.TrimEvery(TimeSpan.FromSeconds(20));
+                    HeapTrim.CollectNow();
+                    HeapTrim.TrimEvery(TimeSpan.FromSeconds(20), platform.Log.Info);
                 }
                 frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
@@ -443,7 +442,7 @@ public sealed class WindowHost
     {
         // the rasteriser's threads are set in the environment first, while no thread of ours can read it
         rasterThreadsAhead = SoftwareRasterizer.LimitThreads();
-        NativeHeap.Configure();
+        HeapTrim.Configure();
         WindowIdentity.NameInstance();
         Volatile.Write(ref fontsAhead, StartFonts(fontPath));
     }
