@@ -59,7 +59,7 @@ internal static class HeapTrim
     }
 
     /// <summary>Garbage that makes a collection worth its pause (a few milliseconds on the main thread).</summary>
-    private const long CollectAfterBytes = 4L * 1024 * 1024;
+    private const long CollectAfterBytes = 8L * 1024 * 1024;
 
     private static long heapAfterCollection;
 

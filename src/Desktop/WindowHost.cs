@@ -280,7 +280,7 @@ public sealed class WindowHost
                     // the painters freed in the C heap); then again now and then, as new stages are painted and shown
                     compacted = true;
                     HeapTrim.CollectNow();
-                    HeapTrim.TrimEvery(TimeSpan.FromSeconds(10), platform.Log.Info);
+                    HeapTrim.TrimEvery(TimeSpan.FromSeconds(20), platform.Log.Info);
                 }
                 frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
