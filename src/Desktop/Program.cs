@@ -240,6 +240,7 @@ public static class Program
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
                 FixedFrames = options.FixedFrames,
+                Unpaced = options.Unpaced && options.FixedFrames,
                 FrameRate = ChooseFrameRate(options, settings, log),
                 FrameRatePinned = options.Fps is not null || options.ScriptPath is not null || options.FixedFrames,
                 StartupReport = options.StartupReport,

@@ -105,6 +105,12 @@ public sealed class WindowHost
     /// </summary>
     public bool FixedFrames { get; init; }
 
+    /// <summary>
+    /// With <see cref="FixedFrames"/>: each frame starts as soon as the last was drawn, so game time runs ahead of the
+    /// wall clock, and the process's memory is logged every minute of game time (for long measured runs).
+    /// </summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>The frame rate: "display", "30" or "60" (see <see cref="Settings.FrameRateChoice"/>).</summary>
     public string FrameRate { get; init; } = "30";
 
@@ -233,6 +239,7 @@ public sealed class WindowHost
             var splits = new FrameSplits();
             var runCpuStart = FrameStats.ProcessCpuMilliseconds();
             Task<IReadOnlyList<(int Size, byte[] Rgba)>>? icons = null;
+            var runWall = Stopwatch.StartNew();
             while (!stopRequested && !device.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (seconds is { } s && platform.Loop.FrameTime >= s - 1e-9)
@@ -274,9 +281,11 @@ public sealed class WindowHost
                 if (!compacted && warmup is { Done: true })
                 {
                     // start-up's garbage (the bosses painted once for their icons, the painters' buffers) goes
-                    // back to the system once, instead of staying in the heap for the rest of the run
+                    // back to the system instead of staying in the heap for the rest of the run (and so does what
+                    // the painters freed in the C heap); then again now and then, as new stages are painted and shown
                     compacted = true;
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    HeapTrim.CollectNow();
+                    HeapTrim.TrimEvery(TimeSpan.FromSeconds(20), platform.Log.Info);
                 }
                 frameStats.BeginDrawing();
                 var t1 = Stopwatch.GetTimestamp();
@@ -318,7 +327,11 @@ public sealed class WindowHost
                     icons = null;
                 }
                 var rest = platform.Loop.TargetFrameSeconds - wallMs / 1000.0;
-                if (rest > 0.001)
+                if (Unpaced)
+                {
+                    LogMemoryEachGameMinute(frame, runWall);
+                }
+                else if (rest > 0.001)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(rest));
                 }
@@ -383,6 +396,20 @@ public sealed class WindowHost
     }
 
     private readonly UnseenFrames unseen = new();
+
+    private void LogMemoryEachGameMinute(long frame, Stopwatch wall)
+    {
+        var perMinute = (long)Math.Round(60 / platform.Loop.TargetFrameSeconds);
+        if (frame % perMinute != 0)
+        {
+            return;
+        }
+        using var self = Process.GetCurrentProcess();
+        var stage = GameRecords.Of(platform).Progress.lateSelectNormalStageNum;
+        platform.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory at game minute {frame / perMinute} (wall {wall.Elapsed.TotalMinutes:0.0} min, stage {stage}): working set {self.WorkingSet64 / (1024.0 * 1024):0.0} MiB, "
+            + $"managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):0.0} MiB"));
+    }
 
     /// <summary>
     /// A frame while the window is minimized or hidden: the game plays on (it is an idle game) but nothing is

@@ -18,6 +18,7 @@ public sealed class WindowStart
     {
         // the driver reads these from the environment, which is not safe to change once other threads run
         RasterThreads = SoftwareRasterizer.LimitThreads();
+        HeapTrim.Configure();
         WindowIdentity.NameInstance();
         Fonts = Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
     }

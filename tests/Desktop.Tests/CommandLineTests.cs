@@ -14,6 +14,7 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
         Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
         Assert.True(CommandLine.Parse(new[] { "--fixed-frames" }).FixedFrames);
+        Assert.True(CommandLine.Parse(new[] { "--fixed-frames", "--unpaced" }).Unpaced);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).Dev);
         Assert.Equal("p.png", CommandLine.Parse(new[] { "--screenshot", "p.png" }).ScreenshotPath);
     }

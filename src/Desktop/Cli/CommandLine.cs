@@ -57,6 +57,8 @@ public static class CommandLine
             + "and log how far the two differ", (o, _) => o.CheckDrawing = true),
         new("--fixed-frames", null, "in the window, make every frame 1/30 s of game time whatever the wall clock says, "
             + "so a script meets the same moments on any machine", (o, _) => o.FixedFrames = true),
+        new("--unpaced", null, "with --fixed-frames: start each frame as soon as the last is drawn, so game time runs ahead of the "
+            + "wall clock, and log the memory every minute of game time (long measured runs)", (o, _) => o.Unpaced = true),
         new("--fps", "RATE", "the window's frame rate: display (its refresh rate, with vsync; the default), 30 or 60; "
             + "a run with --script or --fixed-frames stays at 30 unless this says otherwise",
             (o, v) => o.Fps = Settings.FrameRateChoice.Parse(v) ?? throw new UsageException($"--fps wants display, 30 or 60, not '{v}'")),

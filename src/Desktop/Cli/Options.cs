@@ -54,6 +54,9 @@ public sealed class Options
     /// <summary>Each window frame is 1/30 s of game time, whatever the wall clock says.</summary>
     public bool FixedFrames { get; set; }
 
+    /// <summary>With <see cref="FixedFrames"/>: no wait for the frame rate, and the memory logged each minute of game time.</summary>
+    public bool Unpaced { get; set; }
+
     /// <summary>The window's frame rate from <c>--fps</c> ("display", "30" or "60"); null: the settings file's, or 30 for a script.</summary>
     public string? Fps { get; set; }
 

@@ -78,6 +78,7 @@ public sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         UploadCount++;
+        t.Uploaded = true;
         if (t.CanRelease)
         {
             t.ReleasePixels();
@@ -105,15 +106,17 @@ public sealed unsafe class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(entries[t].Gpu);
             entries.Remove(t);
+            t.Uploaded = false;
         }
     }
 
     public void Dispose()
     {
         Rlgl.DrawRenderBatchActive();
-        foreach (var e in entries.Values)
+        foreach (var (t, e) in entries)
         {
             Raylib.UnloadTexture(e.Gpu);
+            t.Uploaded = false;
         }
         entries.Clear();
     }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Vexaldin.Engine.Scenes;
 
@@ -41,7 +40,10 @@ public static class MessageSender
         }
     }
 
-    /// <summary>An operation without parameters or with one string parameter, bound once into a fast call.</summary>
+    /// <summary>
+    /// An operation without parameters or with one string parameter, bound once into a fast call (a delegate made
+    /// from the method itself: no expression compiler, whose library and generated code stay in the process).
+    /// </summary>
     private static Action<object, string?>? Compile(Type t, string name)
     {
         foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
@@ -53,12 +55,22 @@ public static class MessageSender
             var ps = cand.GetParameters();
             if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string)))
             {
-                var self = Expression.Parameter(typeof(object), "self");
-                var arg = Expression.Parameter(typeof(string), "argument");
-                var body = Expression.Call(Expression.Convert(self, t), cand, ps.Length == 0 ? Array.Empty<Expression>() : new Expression[] { arg });
-                return Expression.Lambda<Action<object, string?>>(body, self, arg).Compile();
+                var bind = typeof(MessageSender).GetMethod(ps.Length == 0 ? nameof(Bind0) : nameof(Bind1), BindingFlags.Static | BindingFlags.NonPublic)!;
+                return (Action<object, string?>)bind.MakeGenericMethod(cand.DeclaringType!).Invoke(null, new object[] { cand })!;
             }
         }
         return null;
+    }
+
+    private static Action<object, string?> Bind0<T>(MethodInfo m)
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (self, _) => call((T)self);
+    }
+
+    private static Action<object, string?> Bind1<T>(MethodInfo m)
+    {
+        var call = m.CreateDelegate<Action<T, string?>>();
+        return (self, argument) => call((T)self, argument);
     }
 }

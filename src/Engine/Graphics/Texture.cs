@@ -16,6 +16,7 @@ public sealed class Texture
     private readonly Func<byte[]>? paint;
     private byte[]? pixels;
     private AlphaMap? alpha;
+    private bool uploaded;
 
     public Texture(int width, int height, byte[]? pixels = null, string name = "")
         : this(width, height, name)
@@ -72,6 +73,19 @@ public sealed class Texture
 
     /// <summary>Paints a deferred texture now (a no-op once painted); for threads that prepare pictures ahead.</summary>
     public void Paint() => _ = Pixels;
+
+    /// <summary>
+    /// Whether a host holds a copy of the pixels that it draws from (a GPU texture); set by the host. A texture
+    /// released after its upload is then shown without painting it again.
+    /// </summary>
+    public bool Uploaded
+    {
+        get => Volatile.Read(ref uploaded);
+        set => Volatile.Write(ref uploaded, value);
+    }
+
+    /// <summary>Whether showing the texture now costs no painting: its pixels exist, or a host holds them.</summary>
+    public bool IsAtHand => IsPainted || Uploaded;
 
     /// <summary>Whether the pixels can be let go and painted again (a deferred texture).</summary>
     public bool CanRelease => paint is not null;

@@ -9,12 +9,13 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// Makes ready, while the game runs, the pictures the player is likely to see next, so that nothing waits for them:
-/// the weapon screens' small pictures of all 504 weapons (<see cref="WeaponThumbnails"/>, on threads of their own),
 /// the next battle's map and enemies, every hidden panel and popup of the scene, the effects and every monster icon
 /// (the monster list shows all 54). Templates are built on
 /// the main thread, a slice of time each frame (<see cref="Step"/>); their pixels are painted on one background
 /// thread. A picture the main thread needs sooner is painted there at once (or joined, if the background thread
-/// is already on it), so the pixels are the same whichever thread makes them.
+/// is already on it), so the pixels are the same whichever thread makes them. The weapon screens' small pictures
+/// of all 504 weapons are not painted ahead: from the start of the warm-up a page of them is painted in the
+/// background when a screen first asks for it (<see cref="WeaponThumbnails"/>).
 /// </summary>
 public sealed class ContentWarmup : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class ContentWarmup : IDisposable
     private ContentWarmup(Platform platform)
     {
         this.platform = platform;
-        WeaponThumbnails.BeginBuild();
+        WeaponThumbnails.PaintWhenAsked();
         steps = Textures().GetEnumerator();
         painter = new Thread(PaintQueued) { IsBackground = true, Name = "picture warm-up", Priority = ThreadPriority.BelowNormal };
         painter.Start();

@@ -333,7 +333,7 @@ public sealed class WeaponThumbnailTests
     {
         WeaponThumbnails.BuildNow();
         Assert.True(WeaponThumbnails.IsReady);
-        Assert.Equal(1, WeaponThumbnails.Version);
+        Assert.True(WeaponThumbnails.Version > 0);
         var sprites = Enumerable.Range(1, 504).Select(WeaponThumbnails.Get).ToList();
         Assert.All(sprites, s => Assert.Equal((96f, 96f), (s!.Rect.width, s.Rect.height)));
         Assert.Equal(6, sprites.Select(s => s!.Texture).Distinct().Count());

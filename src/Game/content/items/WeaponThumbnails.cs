@@ -5,10 +5,13 @@ using SkiaSharp;
 namespace Vexaldin.Game.Content;
 
 /// <summary>
-/// Small pictures of all 504 weapons for the screens (the skin grid, the slot rows), drawn once per process on
-/// background threads into six page textures and kept: opening or scrolling a screen never draws a weapon.
-/// Until they are ready <see cref="Get"/> answers null and the screens show a stand-in; <see cref="Version"/>
-/// changes once when they arrive, so an open screen can refresh.
+/// Small pictures of all 504 weapons for the screens (the skin grid, the slot rows), on six page textures of a
+/// hundred each. A page is painted when a screen first asks for one of its pictures, on a background thread, so
+/// opening or scrolling a screen never draws a weapon on the frame; until the page is ready <see cref="Get"/>
+/// answers null and the screens show a stand-in, and <see cref="Version"/> changes when it arrives, so an open
+/// screen can refresh. Once the window holds a page on the GPU the page lets its pixels go; pages no screen asked
+/// for cost nothing. Painting on request starts with <see cref="PaintWhenAsked"/> (the window's warm-up); before
+/// that only <see cref="BuildNow"/> paints.
 /// </summary>
 public static class WeaponThumbnails
 {
@@ -20,67 +23,104 @@ public static class WeaponThumbnails
     public const int PerPage = PerRow * PerRow;
 
     private static readonly object Gate = new();
-    private static Sprite[]? sprites;
-    private static Task? building;
+    private static readonly Lazy<(Texture[] Pages, Sprite[] Sprites)> Laid = new(Lay);
+    // pages being painted in the background now
+    private static readonly HashSet<int> painting = new();
+    private static volatile bool paintWhenAsked;
     private static int version;
 
-    /// <summary>Whether all pictures are drawn.</summary>
-    public static bool IsReady => Volatile.Read(ref sprites) is not null;
+    /// <summary>Whether every page is ready to show.</summary>
+    public static bool IsReady => Laid.Value.Pages.All(p => p.IsAtHand);
 
-    /// <summary>0 until the pictures are ready, then 1.</summary>
+    /// <summary>Changes each time pictures arrive.</summary>
     public static int Version => Volatile.Read(ref version);
 
-    /// <summary>Starts drawing the pictures in the background, once per process.</summary>
-    public static void BeginBuild()
+    /// <summary>From now on a page asked for and not at hand is painted in the background.</summary>
+    public static void PaintWhenAsked() => paintWhenAsked = true;
+
+    /// <summary>Paints every page now that is not ready (waiting for those already being painted).</summary>
+    public static void BuildNow()
+    {
+        var pages = Laid.Value.Pages;
+        // a few threads: the game runs on beside them
+        Parallel.For(0, pages.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 3) },
+            page => pages[page].Paint());
+        Interlocked.Increment(ref version);
+    }
+
+    /// <summary>
+    /// The picture of weapon <paramref name="grade"/> (1 to 504), or null while its page is not ready (asking
+    /// for it starts the page's painting once <see cref="PaintWhenAsked"/> was called).
+    /// </summary>
+    public static Sprite? Get(int grade)
+    {
+        var (pages, sprites) = Laid.Value;
+        if (grade < 1 || grade > sprites.Length)
+        {
+            return null;
+        }
+        var page = (grade - 1) / PerPage;
+        if (pages[page].IsAtHand)
+        {
+            return sprites[grade - 1];
+        }
+        if (paintWhenAsked)
+        {
+            PaintInBackground(page, pages[page]);
+        }
+        return null;
+    }
+
+    private static void PaintInBackground(int page, Texture texture)
     {
         lock (Gate)
         {
-            building ??= Task.Run(Build);
+            if (!painting.Add(page))
+            {
+                return;
+            }
         }
+        Task.Run(() =>
+        {
+            try
+            {
+                texture.Paint();
+            }
+            finally
+            {
+                lock (Gate)
+                {
+                    painting.Remove(page);
+                }
+                Interlocked.Increment(ref version);
+            }
+        });
     }
 
-    /// <summary>Draws the pictures now if they are not ready (waiting for a build already running).</summary>
-    public static void BuildNow()
-    {
-        BeginBuild();
-        building!.GetAwaiter().GetResult();
-    }
-
-    /// <summary>The picture of weapon <paramref name="grade"/> (1 to 504), or null while they are being drawn.</summary>
-    public static Sprite? Get(int grade)
-    {
-        var all = Volatile.Read(ref sprites);
-        return all is not null && grade >= 1 && grade <= all.Length ? all[grade - 1] : null;
-    }
-
-    private static void Build()
+    /// <summary>The page textures (deferred) and every weapon's sprite on them; nothing is painted here.</summary>
+    private static (Texture[] Pages, Sprite[] Sprites) Lay()
     {
         var count = WeaponLook.MaxGrade;
-        var pages = (count + PerPage - 1) / PerPage;
-        var result = new Sprite[count];
-        // a few threads: the game runs on beside them
-        Parallel.For(0, pages, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 3) },
-            page => DrawPage(page, result));
-        Volatile.Write(ref sprites, result);
-        Interlocked.Exchange(ref version, 1);
-    }
-
-    private static void DrawPage(int page, Sprite[] into)
-    {
-        var first = page * PerPage + 1;
-        var last = Math.Min(WeaponLook.MaxGrade, first + PerPage - 1);
-        var rows = (last - first) / PerRow + 1;
-        var width = PerRow * Cell;
-        var height = rows * Cell;
-        // painted here, ahead; painted again, the same, only if its pixels were let go and are needed once more
-        var texture = new Texture(width, height, () => PaintPage(first, last, width, height), "weapon-thumbnails-" + page.ToString(CultureInfo.InvariantCulture));
-        texture.Paint();
-        for (var grade = first; grade <= last; grade++)
+        var pages = new Texture[(count + PerPage - 1) / PerPage];
+        var sprites = new Sprite[count];
+        for (var page = 0; page < pages.Length; page++)
         {
-            var i = grade - first;
-            var rect = new RectF(i % PerRow * Cell, i / PerRow * Cell, Cell, Cell);
-            into[grade - 1] = new Sprite(texture, rect, name: "WeaponThumb/" + grade.ToString(CultureInfo.InvariantCulture));
+            var first = page * PerPage + 1;
+            var last = Math.Min(count, first + PerPage - 1);
+            var rows = (last - first) / PerRow + 1;
+            var width = PerRow * Cell;
+            var height = rows * Cell;
+            // painted again, the same, whenever its pixels were let go and are needed once more
+            var texture = new Texture(width, height, () => PaintPage(first, last, width, height), "weapon-thumbnails-" + page.ToString(CultureInfo.InvariantCulture));
+            pages[page] = texture;
+            for (var grade = first; grade <= last; grade++)
+            {
+                var i = grade - first;
+                var rect = new RectF(i % PerRow * Cell, i / PerRow * Cell, Cell, Cell);
+                sprites[grade - 1] = new Sprite(texture, rect, name: "WeaponThumb/" + grade.ToString(CultureInfo.InvariantCulture));
+            }
         }
+        return (pages, sprites);
     }
 
     private static byte[] PaintPage(int first, int last, int width, int height)
