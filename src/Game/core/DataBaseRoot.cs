@@ -1,5 +1,3 @@
-using Vexaldin.Game.Rules;
-
 namespace Vexaldin.Game.Core;
 
 /// <summary>
@@ -14,9 +12,6 @@ public static class DataBaseRoot
         get => GameRecords.Current.All;
         set => GameRecords.Current.All = value;
     }
-
-    /// <summary>The rule book parses the localization table (templates load on demand).</summary>
-    public static void LoadGameData() => GameContext.Current?.Rules?.Load();
 
     /// <summary>
     /// The newest record of each kind in <paramref name="records"/> (the last one, which is also the one a save

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Vexaldin.Game.Rules;
 
 namespace Vexaldin.Game.Core;
 
@@ -14,14 +13,14 @@ namespace Vexaldin.Game.Core;
 public sealed class StorageProblems
 {
     /// <summary>A record could not be read and starts over; its text is kept.</summary>
-    public const string UnreadableMessage = LocalizationUids.SaveRecordUnreadable;
+    public const string UnreadableMessage = "SaveRecordUnreadable";
 
     /// <summary>The whole store file could not be read and was set aside.</summary>
-    public const string FileUnreadableMessage = LocalizationUids.SaveFileUnreadable;
+    public const string FileUnreadableMessage = "SaveFileUnreadable";
 
-    public const string SaveFailedMessage = LocalizationUids.SaveFailed;
-    public const string DiskFullMessage = LocalizationUids.SaveFailedDiskFull;
-    public const string NoPermissionMessage = LocalizationUids.SaveFailedNoPermission;
+    public const string SaveFailedMessage = "SaveFailed";
+    public const string DiskFullMessage = "SaveFailedDiskFull";
+    public const string NoPermissionMessage = "SaveFailedNoPermission";
 
     /// <summary>The key suffix of a record's kept unreadable text: "KEY.unreadable-yyyyMMdd-HHmmss".</summary>
     public const string UnreadableSuffix = ".unreadable-";

@@ -1,3 +1,5 @@
+using Vexaldin.Game.Core;
+
 namespace Vexaldin.Game.Rules;
 
 /// <summary>
@@ -206,12 +208,13 @@ public static class LocalizationUids
     public const string IconToolScreenSaved = "IconToolScreenSaved";
     public const string IconToolCaptureFailed = "IconToolCaptureFailed";
 
-    // The saved game: a record or the whole file that could not be read, a save that failed and why.
-    public const string SaveRecordUnreadable = "SaveRecordUnreadable";
-    public const string SaveFileUnreadable = "SaveFileUnreadable";
-    public const string SaveFailed = "SaveFailed";
-    public const string SaveFailedDiskFull = "SaveFailedDiskFull";
-    public const string SaveFailedNoPermission = "SaveFailedNoPermission";
+    // The saved game: a record or the whole file that could not be read, a save that failed and why (the
+    // storage below the rule book names them).
+    public const string SaveRecordUnreadable = StorageProblems.UnreadableMessage;
+    public const string SaveFileUnreadable = StorageProblems.FileUnreadableMessage;
+    public const string SaveFailed = StorageProblems.SaveFailedMessage;
+    public const string SaveFailedDiskFull = StorageProblems.DiskFullMessage;
+    public const string SaveFailedNoPermission = StorageProblems.NoPermissionMessage;
 
     // No font on the machine has a script's letters (told once a run, when the window opens).
     public const string FontMissingKorean = "FontMissingKorean";

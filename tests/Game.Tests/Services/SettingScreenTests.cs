@@ -324,7 +324,7 @@ public sealed class ServiceTextTests
     [Fact]
     public void Every_korean_message_of_the_services_is_its_own_uid_with_english_and_japanese_rows()
     {
-        var rows = Vexaldin.Game.Core.JsonHelper.FromJson<Vexaldin.Game.Rules.LocalizationsData>(Vexaldin.Game.Rules.GameDataBase.ReadPackagedTable(), true);
+        var rows = Vexaldin.Game.Core.JsonHelper.FromJson<Vexaldin.Game.Core.LocalizationsData>(Vexaldin.Game.Rules.GameDataBase.ReadPackagedTable(), true);
         // the messages written with English in them (the units of the cloud-load caption, the sign-in failure)
         // read in Korean in Korean; the others read as written
         string[] partlyEnglish = [ServiceTexts.LoadAvailable, ServiceTexts.LoadCountdown, ServiceTexts.LoginFailed];

@@ -1,4 +1,4 @@
-namespace Vexaldin.Game.Rules;
+namespace Vexaldin.Game.Core;
 
 /// <summary>One row of the localization table: a uid and its text in four languages.</summary>
 [Serializable]
