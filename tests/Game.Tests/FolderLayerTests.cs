@@ -4,15 +4,17 @@ namespace Vexaldin.Game.Tests;
 
 /// <summary>
 /// The game's folders stand in layers: a folder imports the namespaces of its own layer and those below, never
-/// one above, so no two folders lean on each other (but the records, their checks and the rule book, which share
-/// the bottom layer). A global import of a game namespace would hide every such lean, so there is none.
+/// one above, so no two folders lean on each other (but the records and their storage, which share the bottom
+/// layer: the stored types live in the global namespace). A global import of a game namespace would hide every
+/// such lean, so there is none.
 /// </summary>
 public sealed class FolderLayerTests
 {
     /// <summary>From the bottom up; the folders of one entry share a layer.</summary>
     private static readonly string[][] Layers =
     [
-        ["core", "rules", "records"],
+        ["core", "records"],
+        ["rules"],
         ["presentation"],
         ["battle"],
         ["content"],
@@ -25,6 +27,9 @@ public sealed class FolderLayerTests
     private static readonly Regex NamespaceLine = new(@"^namespace\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline);
 
     private static readonly Regex UsingLine = new(@"^(global\s+)?using\s+(Vexaldin\.Game[\w.]*)\s*;", RegexOptions.Multiline);
+
+    /// <summary>A name written out in full in code (<c>Vexaldin.Game.Content.Bestiary.MapCount</c>) leans as an import does.</summary>
+    private static readonly Regex QualifiedName = new(@"^(?!\s*(global\s+)?(using|namespace)\b).*?(?<![""\w.])(Vexaldin\.Game(\.[A-Z]\w*)+)", RegexOptions.Multiline);
 
     [Fact]
     public void NoFolderImportsAFolderAboveIt()
@@ -55,6 +60,19 @@ public sealed class FolderLayerTests
                 else if (folderOf.TryGetValue(ns, out var used) && Layer(used) > Layer(f.Folder))
                 {
                     wrong.Add($"{f.Name} imports {ns}");
+                }
+            }
+            foreach (Match q in QualifiedName.Matches(f.Text))
+            {
+                // the longest part of the name that is a namespace of the game
+                var name = q.Groups[3].Value;
+                while (!folderOf.ContainsKey(name) && name.LastIndexOf('.') is var dot and > 0)
+                {
+                    name = name[..dot];
+                }
+                if (folderOf.TryGetValue(name, out var used) && Layer(used) > Layer(f.Folder))
+                {
+                    wrong.Add($"{f.Name} names {q.Groups[3].Value}");
                 }
             }
         }

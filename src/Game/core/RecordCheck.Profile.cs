@@ -1,5 +1,3 @@
-using Vexaldin.Game.Rules;
-
 using Row = UserInfoDataBase.UpgradeLevelData;
 
 namespace Vexaldin.Game.Core;
@@ -23,21 +21,21 @@ public static partial class RecordCheck
         u.weaponsUpgradeLevels = TrackRows(u.weaponsUpgradeLevels, "weaponsUpgradeLevels", WeaponSlots, 1, found);
         foreach (var r in u.weaponsUpgradeLevels)
         {
-            r.level = Clamp(r.level, $"weaponsUpgradeLevels[idx {r.idx}].level", 1, GameDataBase.MaxWeaponIdx(), found);
+            r.level = Clamp(r.level, $"weaponsUpgradeLevels[idx {r.idx}].level", 1, Limits.MaxWeaponIdx, found);
             r.count = Clamp(r.count, $"weaponsUpgradeLevels[idx {r.idx}].count", 0, MaxWeaponCount, found);
         }
         u.gemUpgradeLevels = TrackRows(u.gemUpgradeLevels, "gemUpgradeLevels", GemTracks, 0, found);
         foreach (var r in u.gemUpgradeLevels)
         {
-            r.level = Clamp(r.level, $"gemUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxGemUpgradeLevel(r.idx), found);
+            r.level = Clamp(r.level, $"gemUpgradeLevels[idx {r.idx}].level", 0, Limits.MaxGemUpgradeLevel(r.idx), found);
         }
         u.monsterGemUpgradeLevels = TrackRows(u.monsterGemUpgradeLevels, "monsterGemUpgradeLevels", MonsterGemTracks, 0, found);
         foreach (var r in u.monsterGemUpgradeLevels)
         {
-            r.level = Clamp(r.level, $"monsterGemUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxMonGemUpgradeLevel(r.idx), found);
+            r.level = Clamp(r.level, $"monsterGemUpgradeLevels[idx {r.idx}].level", 0, Limits.MaxMonsterGemUpgradeLevel(r.idx), found);
         }
         MonsterRows(u.monsterUpgradeLevels, found);
-        u.monsterUpgradeLevels = Capacity(u.monsterUpgradeLevels, "monsterUpgradeLevels", GameDataBase.MaxMonsterIdx(), found);
+        u.monsterUpgradeLevels = Capacity(u.monsterUpgradeLevels, "monsterUpgradeLevels", Limits.MaxMonsterIdx, found);
 
         EquippedWeapons(u, found);
         EquippedMonsters(u, found);
@@ -98,8 +96,8 @@ public static partial class RecordCheck
     /// <summary>How many members a kind of the book has: every map enemy, or every boss; 0 for no kind.</summary>
     internal static int BookSize(BookType kind) => kind switch
     {
-        BookType.Enemy => Enumerable.Range(1, Vexaldin.Game.Content.Bestiary.MapCount).Sum(Vexaldin.Game.Content.CreatureFactory.EnemyCount),
-        BookType.Boss => GameDataBase.LastBossStageNum(),
+        BookType.Enemy => Limits.MapEnemies,
+        BookType.Boss => Limits.LastBossStage,
         _ => 0,
     };
 
@@ -253,7 +251,7 @@ public static partial class RecordCheck
     /// </summary>
     private static void MonsterRows(List<Row> rows, Findings found)
     {
-        var max = GameDataBase.MaxMonsterIdx();
+        var max = Limits.MaxMonsterIdx;
         var strangers = new SortedSet<int>();
         var repeated = new SortedSet<int>();
         var seen = new HashSet<int>();
@@ -281,7 +279,7 @@ public static partial class RecordCheck
         }
         foreach (var r in rows)
         {
-            r.level = Clamp(r.level, $"monsterUpgradeLevels[idx {r.idx}].level", 0, GameDataBase.MaxMonsterUpgrade(), found);
+            r.level = Clamp(r.level, $"monsterUpgradeLevels[idx {r.idx}].level", 0, Limits.MaxMonsterUpgrade, found);
         }
     }
 
@@ -300,7 +298,7 @@ public static partial class RecordCheck
         var impossible = new List<int>();
         for (var slot = 1; slot <= WeaponSlots; slot++)
         {
-            var grade = Math.Clamp(FirstLevel(u.weaponsUpgradeLevels, slot, 1), 1, GameDataBase.MaxWeaponIdx());
+            var grade = Math.Clamp(FirstLevel(u.weaponsUpgradeLevels, slot, 1), 1, Limits.MaxWeaponIdx);
             if (list.Count < slot)
             {
                 list.Add(grade);

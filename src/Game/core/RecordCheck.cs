@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vexaldin.Game.Rules;
 using Row = UserInfoDataBase.UpgradeLevelData;
 
 namespace Vexaldin.Game.Core;
@@ -24,11 +23,16 @@ public static partial class RecordCheck
     public const int GemTracks = 8;
     public const int MonsterGemTracks = 4;
 
-    /// <summary>
-    /// The highest weapon row count: gold upgrades stop at 10 a grade, but each percent attempt adds one, and
-    /// an attempt at this count would cost more gold than anyone can hold.
-    /// </summary>
-    public static readonly int MaxWeaponCount = FirstUnaffordablePercentCount();
+    private static Lazy<RecordLimits>? limits;
+
+    /// <summary>The maxima the checks keep a record to; reading them before they were handed down is a fault of the build.</summary>
+    public static RecordLimits Limits => (limits ?? throw new InvalidOperationException("the record limits were not handed down")).Value;
+
+    /// <summary><see cref="RecordLimits.MaxWeaponCount"/>.</summary>
+    public static int MaxWeaponCount => Limits.MaxWeaponCount;
+
+    /// <summary>Where the maxima come from; made at the first check, as the rule book's own tables are.</summary>
+    public static void LimitsFrom(Func<RecordLimits> make) => limits = new Lazy<RecordLimits>(make);
 
     /// <summary>Checks one record (a profile or a stage progress record) and mends it in place.</summary>
     public static RecordCheckReport Check(UserDataBase record)
@@ -131,14 +135,14 @@ public static partial class RecordCheck
             b.clearBossList = new List<int>(b.clearBossList);
             b.clearNormalStageList = new List<int>(b.clearNormalStageList);
         }
-        b.highestNormalStage = Clamp(b.highestNormalStage, "highestNormalStage", 1, GameDataBase.LastNormalStageNum(), found);
-        b.highestBossStage = Clamp(b.highestBossStage, "highestBossStage", 1, GameDataBase.LastBossStageNum(), found);
+        b.highestNormalStage = Clamp(b.highestNormalStage, "highestNormalStage", 1, Limits.LastNormalStage, found);
+        b.highestBossStage = Clamp(b.highestBossStage, "highestBossStage", 1, Limits.LastBossStage, found);
         b.lateSelectNormalStageNum = ResumeStage(b.lateSelectNormalStageNum, "lateSelectNormalStageNum", b.highestNormalStage, found);
         b.lateSelectBossStageNum = ResumeStage(b.lateSelectBossStageNum, "lateSelectBossStageNum", b.highestBossStage, found);
-        ClearList(b.clearNormalStageList, "clearNormalStageList", GameDataBase.LastNormalStageNum(), found);
-        ClearList(b.clearBossList, "clearBossList", GameDataBase.LastBossStageNum(), found);
-        b.clearNormalStageList = Capacity(b.clearNormalStageList, "clearNormalStageList", GameDataBase.LastNormalStageNum(), found);
-        b.clearBossList = Capacity(b.clearBossList, "clearBossList", GameDataBase.LastBossStageNum(), found);
+        ClearList(b.clearNormalStageList, "clearNormalStageList", Limits.LastNormalStage, found);
+        ClearList(b.clearBossList, "clearBossList", Limits.LastBossStage, found);
+        b.clearNormalStageList = Capacity(b.clearNormalStageList, "clearNormalStageList", Limits.LastNormalStage, found);
+        b.clearBossList = Capacity(b.clearBossList, "clearBossList", Limits.LastBossStage, found);
     }
 
     /// <summary>The stage the battle resumes at is a pointer, not progress: outside 1 to the highest it is moved in.</summary>
@@ -230,15 +234,4 @@ public static partial class RecordCheck
     }
 
     private static string Show(float v) => v.ToString("R", CultureInfo.InvariantCulture);
-
-    private static int FirstUnaffordablePercentCount()
-    {
-        var count = 0;
-        while (GameDataBase.CalculatePercentUpgradeCost(count) <= UserInfoDataBase.Max_Gold)
-        {
-            count++;
-        }
-        // an attempt at the last affordable count still adds one
-        return count;
-    }
 }
