@@ -62,6 +62,29 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void AGlyphAddedAfterTheFacesClosedOpensThemAndLooksTheSame()
+    {
+        using var open = SystemAtlas();
+        using var closed = SystemAtlas();
+        closed.CloseFaces();
+        Assert.False(closed.FacesOpen);
+        foreach (var cp in "한あA")
+        {
+            var g = closed.Get(cp);
+            Assert.Equal(cp, g.Codepoint);
+            var want = open.Get(cp);
+            Assert.Equal(want, g);
+            Assert.Equal(Pixels(open, want), Pixels(closed, g));
+        }
+        Assert.True(closed.FacesOpen);
+        Assert.Equal(open.FaceNames, closed.FaceNames);
+        Assert.Equal(open.Coverage, closed.Coverage);
+    }
+
+    private static byte[] Pixels(GlyphAtlas atlas, Glyph g)
+        => Enumerable.Range(0, g.Height).SelectMany(r => atlas.Coverage.Skip((g.Y + r) * atlas.Width + g.X).Take(g.Width)).ToArray();
+
+    [Fact]
     public void TheStartingSetHoldsTheGameLiteralsAndBasicPunctuation()
     {
         var set = CodepointSources.FromAssembly(typeof(GameApp).Assembly);

@@ -21,8 +21,8 @@ public sealed class GlyphAtlas : IDisposable
     private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
 
-    private readonly Task<List<(SKTypeface Face, SKFont Font, string Role)>>? opening;
-    private List<(SKTypeface Face, SKFont Font, string Role)>? faces;
+    private Task<List<Face>>? opening;
+    private List<Face>? faces;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly HashSet<int> noFace = new();
     private int penX = Pad;
@@ -32,6 +32,37 @@ public sealed class GlyphAtlas : IDisposable
     private float? lineHeight;
     // the faces a loaded state was drawn from, known before they are open
     private string[]? loadedFaces;
+
+    /// <summary>A face that loaded, with what it takes to open it again after <see cref="CloseFaces"/>.</summary>
+    private sealed class Face(FontFile file, string family)
+    {
+        public FontFile File { get; } = file;
+
+        public string Family { get; } = family;
+
+        public string Role => File.Role;
+
+        public SKTypeface? Typeface { get; set; }
+
+        public SKFont? Font { get; set; }
+
+        public bool Open(int pixelSize)
+        {
+            if (Typeface is null && SKTypeface.FromFile(File.Path, File.Index) is { } typeface)
+            {
+                Typeface = typeface;
+                Font = FontOf(typeface, pixelSize);
+            }
+            return Typeface is not null;
+        }
+
+        public void Close()
+        {
+            Font?.Dispose();
+            Typeface?.Dispose();
+            (Font, Typeface) = (null, null);
+        }
+    }
 
     /// <summary>
     /// Opens the faces that load (a .ttc by its index); files that do not load are skipped. With
@@ -56,31 +87,34 @@ public sealed class GlyphAtlas : IDisposable
         }
     }
 
-    private static List<(SKTypeface Face, SKFont Font, string Role)> OpenFaces(List<FontFile> files, int pixelSize)
+    private static List<Face> OpenFaces(List<FontFile> files, int pixelSize)
     {
-        var opened = new List<(SKTypeface Face, SKFont Font, string Role)>();
+        var opened = new List<Face>();
         foreach (var f in files)
         {
-            var face = SKTypeface.FromFile(f.Path, f.Index);
-            if (face is null || face.GlyphCount == 0)
+            var typeface = SKTypeface.FromFile(f.Path, f.Index);
+            if (typeface is null || typeface.GlyphCount == 0)
             {
-                face?.Dispose();
+                typeface?.Dispose();
                 continue;
             }
-            var font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
-            opened.Add((face, font, f.Role));
+            opened.Add(new Face(f, typeface.FamilyName) { Typeface = typeface, Font = FontOf(typeface, pixelSize) });
         }
         return opened;
     }
 
-    /// <summary>The open faces, waited for when they open in the background (a fresh atlas then gets its box first).</summary>
-    private List<(SKTypeface Face, SKFont Font, string Role)> Faces
+    private static SKFont FontOf(SKTypeface typeface, int pixelSize)
+        => new(typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
+
+    /// <summary>The faces that loaded, waited for when they open in the background (a fresh atlas then gets its box first).</summary>
+    private List<Face> Faces
     {
         get
         {
             if (faces is null)
             {
                 faces = opening!.GetAwaiter().GetResult();
+                opening = null;
                 if (loadedFaces is null)
                 {
                     AddBox();
@@ -88,6 +122,52 @@ public sealed class GlyphAtlas : IDisposable
             }
             return faces;
         }
+    }
+
+    /// <summary>The faces with their files open again, for drawing a glyph.</summary>
+    private List<Face> OpenedFaces
+    {
+        get
+        {
+            var list = Faces;
+            foreach (var f in list)
+            {
+                f.Open(PixelSize);
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Whether any font file is open (a glyph that needs them opens them again).</summary>
+    public bool FacesOpen => opening is not null || (faces?.Any(f => f.Typeface is not null) ?? false);
+
+    /// <summary>
+    /// Closes the font files once the starting glyphs are in: what was read of them (a CJK font's tables and
+    /// outlines, megabytes) stays mapped in the process while they are open, and a running game rarely meets a
+    /// codepoint it has not drawn yet. Faces still opening in the background are closed as soon as they are open.
+    /// </summary>
+    public void CloseFaces()
+    {
+        if (opening is { } pending)
+        {
+            // an atlas read from the cache need not wait for its faces: they close on the opening thread
+            opening = pending.ContinueWith(t =>
+            {
+                foreach (var f in t.Result)
+                {
+                    f.Close();
+                }
+                SKGraphics.PurgeFontCache();
+                return t.Result;
+            }, TaskScheduler.Default);
+            return;
+        }
+        foreach (var f in faces ?? [])
+        {
+            f.Close();
+        }
+        // the glyph cache holds the faces too
+        SKGraphics.PurgeFontCache();
     }
 
     public int PixelSize { get; }
@@ -110,10 +190,10 @@ public sealed class GlyphAtlas : IDisposable
     // the first face's, or a guess when there is none
     private (float Ascent, float LineHeight) Metrics()
     {
-        var open = Faces;
-        if (open.Count > 0)
+        var open = OpenedFaces;
+        if (open.Count > 0 && open[0].Font is { } first)
         {
-            var m = open[0].Font.Metrics;
+            var m = first.Metrics;
             ascent = -m.Ascent;
             lineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, PixelSize * 1.15f);
         }
@@ -127,7 +207,7 @@ public sealed class GlyphAtlas : IDisposable
 
     public int FaceCount => faces is null && loadedFaces is { } known ? known.Length : Faces.Count;
 
-    public IReadOnlyList<string> FaceNames => faces is null && loadedFaces is { } known ? known : Faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
+    public IReadOnlyList<string> FaceNames => faces is null && loadedFaces is { } known ? known : Faces.Select(f => $"{f.Family} ({f.Role})").ToList();
 
     public int GlyphCount => glyphs.Count;
 
@@ -182,7 +262,7 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        var font = Faces[fi].Font;
+        var font = Faces[fi].Font!;
         var id = font.GetGlyph(codepoint);
         Span<ushort> ids = stackalloc ushort[] { id };
         Span<float> widths = stackalloc float[1];
@@ -216,12 +296,12 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
     private int FaceFor(int cp)
     {
-        var open = Faces;
+        var open = OpenedFaces;
         if (IsJapanesePreferred(cp))
         {
             for (var i = 0; i < open.Count; i++)
             {
-                if (open[i].Role is "override" or "ja" && open[i].Face.ContainsGlyph(cp))
+                if (open[i].Role is "override" or "ja" && open[i].Typeface?.ContainsGlyph(cp) == true)
                 {
                     return i;
                 }
@@ -229,7 +309,7 @@ public sealed class GlyphAtlas : IDisposable
         }
         for (var i = 0; i < open.Count; i++)
         {
-            if (open[i].Face.ContainsGlyph(cp))
+            if (open[i].Typeface?.ContainsGlyph(cp) == true)
             {
                 return i;
             }
@@ -646,10 +726,10 @@ public sealed class GlyphAtlas : IDisposable
     public void Dispose()
     {
         faces ??= opening?.GetAwaiter().GetResult();
-        foreach (var (face, font, _) in faces ?? [])
+        opening = null;
+        foreach (var f in faces ?? [])
         {
-            font.Dispose();
-            face.Dispose();
+            f.Close();
         }
         faces?.Clear();
         scratchCanvas?.Dispose();
