@@ -81,6 +81,50 @@ public sealed class GlyphAtlasTests
         Assert.Equal(open.Coverage, closed.Coverage);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAtlasWhoseImageWentHandsNewGlyphsAsPatchesAndDrawsItAllAgainWhenItMustGrow(bool fromSavedState)
+    {
+        using var kept = SystemAtlas();
+        kept.AddRange("Vexaldin 한글 かな".Select(c => (int)c).Append(0xF0001));
+        using var let = fromSavedState ? new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: 512, openInBackground: true) : SystemAtlas();
+        if (fromSavedState)
+        {
+            // as the window starts from the cache: faces closed before they are even open
+            Assert.True(let.TryLoad(kept.SaveState()));
+            let.CloseFaces();
+        }
+        else
+        {
+            let.AddRange("Vexaldin 한글 かな".Select(c => (int)c).Append(0xF0001));
+        }
+        Assert.Equal(kept.Coverage, let.Coverage);
+        let.LetCoverageGo();
+        Assert.Empty(let.Coverage);
+
+        var version = let.Version;
+        kept.Add('벡');
+        let.Add('벡');
+        Assert.True(let.Version > version);
+        var g = let.Glyphs['벡'];
+        Assert.Equal(kept.Glyphs['벡'], g);
+        var patch = Assert.Single(let.TakePatches());
+        Assert.Equal((g.X, g.Y, g.Width, g.Height), (patch.X, patch.Y, patch.Width, patch.Height));
+        Assert.Equal(Pixels(kept, g), patch.Pixels);
+        Assert.Empty(let.TakePatches());
+
+        // past the rows it has, the atlas draws every glyph again where it was, as one that kept its image holds it
+        var height = let.Height;
+        var more = Enumerable.Range(0xAC00, 400).ToList();
+        kept.AddRange(more);
+        let.AddRange(more);
+        Assert.True(let.Height > height);
+        Assert.True(let.HoldsCoverage);
+        Assert.Equal(kept.Height, let.Height);
+        Assert.True(kept.Coverage.AsSpan().SequenceEqual(let.Coverage), "the image drawn again differs from the one kept");
+    }
+
     private static byte[] Pixels(GlyphAtlas atlas, Glyph g)
         => Enumerable.Range(0, g.Height).SelectMany(r => atlas.Coverage.Skip((g.Y + r) * atlas.Width + g.X).Take(g.Width)).ToArray();
 

@@ -297,9 +297,22 @@ public sealed unsafe class WindowFont : IDisposable
             if (format == PixelFormat.UncompressedGrayscale)
             {
                 AlphaTexture.ReadRedAsAlpha(texture.Id);
+                // the GPU holds the image now; later glyphs come as patches
+                atlas.LetCoverageGo();
             }
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             uploadedHeight = atlas.Height;
+        }
+        else if (!atlas.HoldsCoverage)
+        {
+            foreach (var patch in atlas.TakePatches())
+            {
+                fixed (byte* p = patch.Pixels)
+                {
+                    Raylib.UpdateTextureRec(texture, new Rectangle(patch.X, patch.Y, patch.Width, patch.Height), p);
+                }
+            }
+            Raylib.GenTextureMipmaps(ref texture);
         }
         else
         {

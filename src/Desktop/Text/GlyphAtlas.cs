@@ -283,14 +283,68 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
+        Draw(codepoint, font, left, top, x, y, w, h);
+        glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
+        Version++;
+        return true;
+    }
+
+    /// <summary>Rasterises a codepoint with its image's top left at (<paramref name="left"/>, <paramref name="top"/>) of the pen into (x, y).</summary>
+    private void Draw(int codepoint, SKFont font, int left, int top, int x, int y, int w, int h)
+    {
         // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
         var bmp = Scratch(w, h);
         scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
         scratchCanvas.Flush();
         Blit(bmp, x, y, w, h);
-        glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
-        Version++;
-        return true;
+    }
+
+    /// <summary>Whether <see cref="Coverage"/> holds the image (it does until <see cref="LetCoverageGo"/>).</summary>
+    public bool HoldsCoverage { get; private set; } = true;
+
+    /// <summary>
+    /// Lets the image go once the host holds it (a GPU texture): glyphs added from then on come as patches
+    /// (<see cref="TakePatches"/>) for the host to lay over its copy. If the image must grow, every glyph is drawn
+    /// again, the same, into a new one that <see cref="Coverage"/> holds, for the host to upload whole.
+    /// </summary>
+    public void LetCoverageGo()
+    {
+        Coverage = [];
+        HoldsCoverage = false;
+        patches.Clear();
+    }
+
+    /// <summary>A glyph's image added after the coverage went: <paramref name="Pixels"/> is <paramref name="Width"/> by <paramref name="Height"/> bytes.</summary>
+    public readonly record struct Patch(int X, int Y, int Width, int Height, byte[] Pixels);
+
+    /// <summary>The glyph images added since the last call (only while the coverage is let go).</summary>
+    public IReadOnlyList<Patch> TakePatches()
+    {
+        var taken = patches.ToArray();
+        patches.Clear();
+        return taken;
+    }
+
+    private readonly List<Patch> patches = new();
+
+    /// <summary>Draws every glyph again into a new image of the current height, where they were.</summary>
+    private void Redraw()
+    {
+        Coverage = new byte[Width * Height];
+        HoldsCoverage = true;
+        patches.Clear();
+        var open = OpenedFaces;
+        foreach (var g in glyphs.Values)
+        {
+            if (g.Codepoint == BoxCodepoint)
+            {
+                DrawBox(g.X, g.Y, g.Width, g.Height);
+            }
+            else if (g.Width > 0 && g.Face >= 0 && open[g.Face].Font is { } font)
+            {
+                Draw(g.Codepoint, font, (int)g.OffsetX, (int)MathF.Round(g.OffsetY - Ascent), g.X, g.Y, g.Width, g.Height);
+            }
+        }
     }
 
     /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
@@ -337,10 +391,18 @@ public sealed class GlyphAtlas : IDisposable
                 x = y = 0;
                 return false;
             }
-            var grown = new byte[Width * Height * 2];
-            Coverage.CopyTo(grown, 0);
-            Coverage = grown;
-            Height *= 2;
+            if (HoldsCoverage)
+            {
+                var grown = new byte[Width * Height * 2];
+                Coverage.CopyTo(grown, 0);
+                Coverage = grown;
+                Height *= 2;
+            }
+            else
+            {
+                Height *= 2;
+                Redraw();
+            }
         }
         x = penX;
         y = penY;
@@ -353,11 +415,16 @@ public sealed class GlyphAtlas : IDisposable
     {
         var src = bmp.GetPixelSpan();
         var stride = bmp.RowBytes;
+        var patch = HoldsCoverage ? null : new byte[w * h];
         for (var row = 0; row < h; row++)
         {
             var line = src.Slice(row * stride, w);
-            line.CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+            line.CopyTo(patch is null ? Coverage.AsSpan((y + row) * Width + x, w) : patch.AsSpan(row * w, w));
             line.Clear();
+        }
+        if (patch is not null)
+        {
+            patches.Add(new Patch(x, y, w, h, patch));
         }
     }
 
@@ -380,12 +447,8 @@ public sealed class GlyphAtlas : IDisposable
         return scratch;
     }
 
-    // a hollow box, so a glyph no font has is visible as such
-    private void AddBox()
+    private void DrawBox(int x, int y, int w, int h)
     {
-        var w = (int)(PixelSize * 0.5f);
-        var h = (int)(PixelSize * 0.7f);
-        Reserve(w, h, out var x, out var y);
         var t = Math.Max(2, PixelSize / 16);
         for (var r = 0; r < h; r++)
         {
@@ -397,6 +460,15 @@ public sealed class GlyphAtlas : IDisposable
                 }
             }
         }
+    }
+
+    // a hollow box, so a glyph no font has is visible as such
+    private void AddBox()
+    {
+        var w = (int)(PixelSize * 0.5f);
+        var h = (int)(PixelSize * 0.7f);
+        Reserve(w, h, out var x, out var y);
+        DrawBox(x, y, w, h);
         glyphs[BoxCodepoint] = new Glyph(BoxCodepoint, x, y, w, h, PixelSize * 0.08f, Ascent - h, PixelSize * 0.66f, -1);
         Version++;
     }
