@@ -62,6 +62,28 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void TrimmedTheAtlasHoldsOnlyTheRowsItsGlyphsUseAndKeepsThem()
+    {
+        using var atlas = SystemAtlas();
+        atlas.AddRange(Enumerable.Range(0xAC00, 700));
+        var glyphs = atlas.Glyphs.Values.Where(g => g.Height > 0).ToList();
+        var bottom = glyphs.Max(g => g.Y + g.Height);
+        var before = glyphs.Select(g => Pixels(atlas, g)).ToList();
+        var version = atlas.Version;
+        atlas.Trim();
+        Assert.InRange(atlas.Height, bottom, bottom + 256 + 8);
+        Assert.Equal(atlas.Width * atlas.Height, atlas.Coverage.Length);
+        Assert.True(atlas.Version > version, "a trimmed atlas must be uploaded again");
+        Assert.All(glyphs.Zip(before), p => Assert.True(Pixels(atlas, p.First).AsSpan().SequenceEqual(p.Second), $"{p.First.Codepoint} changed"));
+        // it still takes more glyphs after the cut, and its mipmap chain still goes down to one pixel
+        Assert.True(atlas.Add(0xB000 + 500));
+        Assert.InRange(atlas.Glyphs[0xB000 + 500].Y + atlas.Glyphs[0xB000 + 500].Height, 0, atlas.Height);
+        var chain = atlas.ToAlphaMipmaps(out var levels);
+        Assert.Equal(GlyphAtlas.MipmapLevels(atlas.Width, atlas.Height), levels);
+        Assert.True(chain.Length > atlas.Coverage.Length);
+    }
+
+    [Fact]
     public void AGlyphAddedAfterTheFacesClosedOpensThemAndLooksTheSame()
     {
         using var open = SystemAtlas();

@@ -20,6 +20,7 @@ public sealed class GlyphAtlas : IDisposable
     public const int BoxCodepoint = -1;
     private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
+    private const int GrowRows = 256;
 
     private Task<List<Face>>? opening;
     private List<Face>? faces;
@@ -384,23 +385,26 @@ public sealed class GlyphAtlas : IDisposable
             penY += rowHeight + Pad;
             rowHeight = 0;
         }
-        while (penY + h + Pad > Height)
+        if (penY + h + Pad > Height)
         {
-            if (Height * 2 > MaxHeight)
+            // half as much again (a few copies while the starting glyphs go in), then cut back by Trim
+            var needed = Math.Max(penY + h + Pad, Height + Height / 2);
+            if (needed > MaxHeight)
+            {
+                needed = penY + h + Pad;
+            }
+            if (needed > MaxHeight)
             {
                 x = y = 0;
                 return false;
             }
             if (HoldsCoverage)
             {
-                var grown = new byte[Width * Height * 2];
-                Coverage.CopyTo(grown, 0);
-                Coverage = grown;
-                Height *= 2;
+                Resize(RoundUp(needed));
             }
             else
             {
-                Height *= 2;
+                Height = RoundUp(needed);
                 Redraw();
             }
         }
@@ -409,6 +413,30 @@ public sealed class GlyphAtlas : IDisposable
         penX += w + Pad;
         rowHeight = Math.Max(rowHeight, h);
         return true;
+    }
+
+    /// <summary>
+    /// Cuts the image to the rows in use (rounded up to a few rows): what the GPU and this copy hold of an atlas
+    /// that grew is then no more than its glyphs need.
+    /// </summary>
+    public void Trim()
+    {
+        var used = RoundUp(penY + rowHeight + Pad);
+        if (used < Height && HoldsCoverage)
+        {
+            Resize(used);
+            Version++;
+        }
+    }
+
+    private static int RoundUp(int rows) => Math.Min(MaxHeight, (rows + GrowRows - 1) / GrowRows * GrowRows);
+
+    private void Resize(int height)
+    {
+        var resized = new byte[Width * height];
+        Coverage.AsSpan(0, Width * Math.Min(height, Height)).CopyTo(resized);
+        Coverage = resized;
+        Height = height;
     }
 
     private void Blit(SKBitmap bmp, int x, int y, int w, int h)
@@ -548,7 +576,8 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>
     /// The next smaller level: each pixel the mean of a 2x2 block, the pair in a row first and then the two rows,
     /// each mean rounded half up. That is how Mesa's software driver makes the chain, so the text looks as it did
-    /// with the driver's own mipmaps. The atlas's sides are powers of two; a side of one pixel stays one.
+    /// with the driver's own mipmaps. A side of odd length leaves its last row or column out; a side
+    /// of one pixel stays one.
     /// </summary>
     public static byte[] HalveCoverage(byte[] level, int width, int height)
     {
