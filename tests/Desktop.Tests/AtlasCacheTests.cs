@@ -42,6 +42,7 @@ public sealed class AtlasCacheTests : IDisposable
         {
             // as the window does once its starting glyphs are in, perhaps before the faces have opened
             read.CloseFaces();
+            Assert.True(SpinWait.SpinUntil(() => !read.FacesOpen, TimeSpan.FromSeconds(20)), "the font files stayed open");
         }
         AssertSame(drawn, read);
         Assert.True(read.IsMissing(0xF0001));

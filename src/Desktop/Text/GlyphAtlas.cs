@@ -140,7 +140,8 @@ public sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>Whether any font file is open (a glyph that needs them opens them again).</summary>
-    public bool FacesOpen => opening is not null || (faces?.Any(f => f.Typeface is not null) ?? false);
+    public bool FacesOpen
+        => (faces ?? (opening is { IsCompleted: true } done ? done.Result : null))?.Any(f => f.Typeface is not null) ?? opening is not null;
 
     /// <summary>
     /// Closes the font files once the starting glyphs are in: what was read of them (a CJK font's tables and
