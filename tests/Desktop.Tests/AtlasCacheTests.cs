@@ -36,7 +36,8 @@ public sealed class AtlasCacheTests : IDisposable
     {
         using var drawn = Atlas();
         drawn.AddRange(Starting);
-        using var read = Atlas(openInBackground: openInBackground);
+        // as the window reads it: while its faces are still opening
+        using var read = openInBackground ? new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: 512, openInBackground: true) : Atlas();
         Assert.True(read.TryLoad(drawn.SaveState()));
         if (closeFaces)
         {
