@@ -28,14 +28,23 @@ public sealed class AtlasCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnAtlasReadBackIsTheOneSavedAndGrowsOnAsItWould(bool openInBackground)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AnAtlasReadBackIsTheOneSavedAndGrowsOnAsItWould(bool openInBackground, bool closeFaces)
     {
         using var drawn = Atlas();
         drawn.AddRange(Starting);
-        using var read = Atlas(openInBackground: openInBackground);
+        // as the window reads it: while its faces are still opening
+        using var read = openInBackground ? new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: 512, openInBackground: true) : Atlas();
         Assert.True(read.TryLoad(drawn.SaveState()));
+        if (closeFaces)
+        {
+            // as the window does once its starting glyphs are in, perhaps before the faces have opened
+            read.CloseFaces();
+            Assert.True(SpinWait.SpinUntil(() => !read.FacesOpen, TimeSpan.FromSeconds(20)), "the font files stayed open");
+        }
         AssertSame(drawn, read);
         Assert.True(read.IsMissing(0xF0001));
         Assert.Equal((drawn.Ascent, drawn.LineHeight, drawn.FaceCount), (read.Ascent, read.LineHeight, read.FaceCount));

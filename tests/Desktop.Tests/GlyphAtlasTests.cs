@@ -62,6 +62,95 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void TrimmedTheAtlasHoldsOnlyTheRowsItsGlyphsUseAndKeepsThem()
+    {
+        using var atlas = SystemAtlas();
+        atlas.AddRange(Enumerable.Range(0xAC00, 700));
+        var glyphs = atlas.Glyphs.Values.Where(g => g.Height > 0).ToList();
+        var bottom = glyphs.Max(g => g.Y + g.Height);
+        var before = glyphs.Select(g => Pixels(atlas, g)).ToList();
+        var version = atlas.Version;
+        atlas.Trim();
+        Assert.InRange(atlas.Height, bottom, bottom + 256 + 8);
+        Assert.Equal(atlas.Width * atlas.Height, atlas.Coverage.Length);
+        Assert.True(atlas.Version > version, "a trimmed atlas must be uploaded again");
+        Assert.All(glyphs.Zip(before), p => Assert.True(Pixels(atlas, p.First).AsSpan().SequenceEqual(p.Second), $"{p.First.Codepoint} changed"));
+        // it still takes more glyphs after the cut, and its mipmap chain still goes down to one pixel
+        Assert.True(atlas.Add(0xB000 + 500));
+        Assert.InRange(atlas.Glyphs[0xB000 + 500].Y + atlas.Glyphs[0xB000 + 500].Height, 0, atlas.Height);
+        var chain = atlas.ToAlphaMipmaps(out var levels);
+        Assert.Equal(GlyphAtlas.MipmapLevels(atlas.Width, atlas.Height), levels);
+        Assert.True(chain.Length > atlas.Coverage.Length);
+    }
+
+    [Fact]
+    public void AGlyphAddedAfterTheFacesClosedOpensThemAndLooksTheSame()
+    {
+        using var open = SystemAtlas();
+        using var closed = SystemAtlas();
+        closed.CloseFaces();
+        Assert.False(closed.FacesOpen);
+        foreach (var cp in "한あA")
+        {
+            var g = closed.Get(cp);
+            Assert.Equal(cp, g.Codepoint);
+            var want = open.Get(cp);
+            Assert.Equal(want, g);
+            Assert.Equal(Pixels(open, want), Pixels(closed, g));
+        }
+        Assert.True(closed.FacesOpen);
+        Assert.Equal(open.FaceNames, closed.FaceNames);
+        Assert.Equal(open.Coverage, closed.Coverage);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAtlasWhoseImageWentHandsNewGlyphsAsPatchesAndDrawsItAllAgainWhenItMustGrow(bool fromSavedState)
+    {
+        using var kept = SystemAtlas();
+        kept.AddRange("Vexaldin 한글 かな".Select(c => (int)c).Append(0xF0001));
+        using var let = fromSavedState ? new GlyphAtlas(FontLocator.Find(null), pixelSize: 32, width: 512, openInBackground: true) : SystemAtlas();
+        if (fromSavedState)
+        {
+            // as the window starts from the cache: faces closed before they are even open
+            Assert.True(let.TryLoad(kept.SaveState()));
+            let.CloseFaces();
+        }
+        else
+        {
+            let.AddRange("Vexaldin 한글 かな".Select(c => (int)c).Append(0xF0001));
+        }
+        Assert.Equal(kept.Coverage, let.Coverage);
+        let.LetCoverageGo();
+        Assert.Empty(let.Coverage);
+
+        var version = let.Version;
+        kept.Add('벡');
+        let.Add('벡');
+        Assert.True(let.Version > version);
+        var g = let.Glyphs['벡'];
+        Assert.Equal(kept.Glyphs['벡'], g);
+        var patch = Assert.Single(let.TakePatches());
+        Assert.Equal((g.X, g.Y, g.Width, g.Height), (patch.X, patch.Y, patch.Width, patch.Height));
+        Assert.Equal(Pixels(kept, g), patch.Pixels);
+        Assert.Empty(let.TakePatches());
+
+        // past the rows it has, the atlas draws every glyph again where it was, as one that kept its image holds it
+        var height = let.Height;
+        var more = Enumerable.Range(0xAC00, 400).ToList();
+        kept.AddRange(more);
+        let.AddRange(more);
+        Assert.True(let.Height > height);
+        Assert.True(let.HoldsCoverage);
+        Assert.Equal(kept.Height, let.Height);
+        Assert.True(kept.Coverage.AsSpan().SequenceEqual(let.Coverage), "the image drawn again differs from the one kept");
+    }
+
+    private static byte[] Pixels(GlyphAtlas atlas, Glyph g)
+        => Enumerable.Range(0, g.Height).SelectMany(r => atlas.Coverage.Skip((g.Y + r) * atlas.Width + g.X).Take(g.Width)).ToArray();
+
+    [Fact]
     public void TheStartingSetHoldsTheGameLiteralsAndBasicPunctuation()
     {
         var set = CodepointSources.FromAssembly(typeof(GameApp).Assembly);

@@ -126,6 +126,7 @@ public sealed unsafe class WindowFont : IDisposable
                 return;
             }
             Add(codepoints());
+            Atlas.Trim();
             if (cache is not null && Atlas.FaceCount > 0)
             {
                 var state = Atlas.SaveState();
@@ -168,6 +169,9 @@ public sealed unsafe class WindowFont : IDisposable
             var lacking = string.Join(" or ", new[] { lacksKorean ? "Korean" : null, lacksJapanese ? "Japanese" : null }.OfType<string>());
             log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
+        // the starting glyphs are in: the image is cut to the rows they use, and the font files (megabytes of CJK outlines mapped) are opened again for a new one
+        atlas.Trim();
+        atlas.CloseFaces();
         log.Info($"glyph atlas: {atlas.GlyphCount} glyphs at {atlas.PixelSize} px in {atlas.Width}x{atlas.Height} from {string.Join(", ", atlas.FaceNames)}, {(prepared.FromCache ? "read from the cache" : "built")} in {prepared.Milliseconds:0} ms");
         if (missing.Count > 0)
         {
@@ -295,9 +299,22 @@ public sealed unsafe class WindowFont : IDisposable
             if (format == PixelFormat.UncompressedGrayscale)
             {
                 AlphaTexture.ReadRedAsAlpha(texture.Id);
+                // the GPU holds the image now; later glyphs come as patches
+                atlas.LetCoverageGo();
             }
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             uploadedHeight = atlas.Height;
+        }
+        else if (!atlas.HoldsCoverage)
+        {
+            foreach (var patch in atlas.TakePatches())
+            {
+                fixed (byte* p = patch.Pixels)
+                {
+                    Raylib.UpdateTextureRec(texture, new Rectangle(patch.X, patch.Y, patch.Width, patch.Height), p);
+                }
+            }
+            Raylib.GenTextureMipmaps(ref texture);
         }
         else
         {

@@ -20,9 +20,10 @@ public sealed class GlyphAtlas : IDisposable
     public const int BoxCodepoint = -1;
     private const int Pad = 4; // room for the mipmaps of small text
     private const int MaxHeight = 16384;
+    private const int GrowRows = 256;
 
-    private readonly Task<List<(SKTypeface Face, SKFont Font, string Role)>>? opening;
-    private List<(SKTypeface Face, SKFont Font, string Role)>? faces;
+    private Task<List<Face>>? opening;
+    private List<Face>? faces;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly HashSet<int> noFace = new();
     private int penX = Pad;
@@ -32,6 +33,37 @@ public sealed class GlyphAtlas : IDisposable
     private float? lineHeight;
     // the faces a loaded state was drawn from, known before they are open
     private string[]? loadedFaces;
+
+    /// <summary>A face that loaded, with what it takes to open it again after <see cref="CloseFaces"/>.</summary>
+    private sealed class Face(FontFile file, string family)
+    {
+        public FontFile File { get; } = file;
+
+        public string Family { get; } = family;
+
+        public string Role => File.Role;
+
+        public SKTypeface? Typeface { get; set; }
+
+        public SKFont? Font { get; set; }
+
+        public bool Open(int pixelSize)
+        {
+            if (Typeface is null && SKTypeface.FromFile(File.Path, File.Index) is { } typeface)
+            {
+                Typeface = typeface;
+                Font = FontOf(typeface, pixelSize);
+            }
+            return Typeface is not null;
+        }
+
+        public void Close()
+        {
+            Font?.Dispose();
+            Typeface?.Dispose();
+            (Font, Typeface) = (null, null);
+        }
+    }
 
     /// <summary>
     /// Opens the faces that load (a .ttc by its index); files that do not load are skipped. With
@@ -56,31 +88,34 @@ public sealed class GlyphAtlas : IDisposable
         }
     }
 
-    private static List<(SKTypeface Face, SKFont Font, string Role)> OpenFaces(List<FontFile> files, int pixelSize)
+    private static List<Face> OpenFaces(List<FontFile> files, int pixelSize)
     {
-        var opened = new List<(SKTypeface Face, SKFont Font, string Role)>();
+        var opened = new List<Face>();
         foreach (var f in files)
         {
-            var face = SKTypeface.FromFile(f.Path, f.Index);
-            if (face is null || face.GlyphCount == 0)
+            var typeface = SKTypeface.FromFile(f.Path, f.Index);
+            if (typeface is null || typeface.GlyphCount == 0)
             {
-                face?.Dispose();
+                typeface?.Dispose();
                 continue;
             }
-            var font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
-            opened.Add((face, font, f.Role));
+            opened.Add(new Face(f, typeface.FamilyName) { Typeface = typeface, Font = FontOf(typeface, pixelSize) });
         }
         return opened;
     }
 
-    /// <summary>The open faces, waited for when they open in the background (a fresh atlas then gets its box first).</summary>
-    private List<(SKTypeface Face, SKFont Font, string Role)> Faces
+    private static SKFont FontOf(SKTypeface typeface, int pixelSize)
+        => new(typeface, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
+
+    /// <summary>The faces that loaded, waited for when they open in the background (a fresh atlas then gets its box first).</summary>
+    private List<Face> Faces
     {
         get
         {
             if (faces is null)
             {
                 faces = opening!.GetAwaiter().GetResult();
+                opening = null;
                 if (loadedFaces is null)
                 {
                     AddBox();
@@ -88,6 +123,53 @@ public sealed class GlyphAtlas : IDisposable
             }
             return faces;
         }
+    }
+
+    /// <summary>The faces with their files open again, for drawing a glyph.</summary>
+    private List<Face> OpenedFaces
+    {
+        get
+        {
+            var list = Faces;
+            foreach (var f in list)
+            {
+                f.Open(PixelSize);
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Whether any font file is open (a glyph that needs them opens them again).</summary>
+    public bool FacesOpen
+        => (faces ?? (opening is { IsCompleted: true } done ? done.Result : null))?.Any(f => f.Typeface is not null) ?? opening is not null;
+
+    /// <summary>
+    /// Closes the font files once the starting glyphs are in: what was read of them (a CJK font's tables and
+    /// outlines, megabytes) stays mapped in the process while they are open, and a running game rarely meets a
+    /// codepoint it has not drawn yet. Faces still opening in the background are closed as soon as they are open.
+    /// </summary>
+    public void CloseFaces()
+    {
+        if (opening is { } pending)
+        {
+            // an atlas read from the cache need not wait for its faces: they close on the opening thread
+            opening = pending.ContinueWith(t =>
+            {
+                foreach (var f in t.Result)
+                {
+                    f.Close();
+                }
+                SKGraphics.PurgeFontCache();
+                return t.Result;
+            }, TaskScheduler.Default);
+            return;
+        }
+        foreach (var f in faces ?? [])
+        {
+            f.Close();
+        }
+        // the glyph cache holds the faces too
+        SKGraphics.PurgeFontCache();
     }
 
     public int PixelSize { get; }
@@ -110,10 +192,10 @@ public sealed class GlyphAtlas : IDisposable
     // the first face's, or a guess when there is none
     private (float Ascent, float LineHeight) Metrics()
     {
-        var open = Faces;
-        if (open.Count > 0)
+        var open = OpenedFaces;
+        if (open.Count > 0 && open[0].Font is { } first)
         {
-            var m = open[0].Font.Metrics;
+            var m = first.Metrics;
             ascent = -m.Ascent;
             lineHeight = Math.Max(-m.Ascent + m.Descent + m.Leading, PixelSize * 1.15f);
         }
@@ -127,7 +209,7 @@ public sealed class GlyphAtlas : IDisposable
 
     public int FaceCount => faces is null && loadedFaces is { } known ? known.Length : Faces.Count;
 
-    public IReadOnlyList<string> FaceNames => faces is null && loadedFaces is { } known ? known : Faces.Select(f => $"{f.Face.FamilyName} ({f.Role})").ToList();
+    public IReadOnlyList<string> FaceNames => faces is null && loadedFaces is { } known ? known : Faces.Select(f => $"{f.Family} ({f.Role})").ToList();
 
     public int GlyphCount => glyphs.Count;
 
@@ -182,7 +264,7 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        var font = Faces[fi].Font;
+        var font = Faces[fi].Font!;
         var id = font.GetGlyph(codepoint);
         Span<ushort> ids = stackalloc ushort[] { id };
         Span<float> widths = stackalloc float[1];
@@ -203,25 +285,79 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
-        // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
-        var bmp = Scratch(w, h);
-        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
-        scratchCanvas.Flush();
-        Blit(bmp, x, y, w, h);
+        Draw(codepoint, font, left, top, x, y, w, h);
         glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
         Version++;
         return true;
     }
 
+    /// <summary>Rasterises a codepoint with its image's top left at (<paramref name="left"/>, <paramref name="top"/>) of the pen into (x, y).</summary>
+    private void Draw(int codepoint, SKFont font, int left, int top, int x, int y, int w, int h)
+    {
+        // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
+        var bmp = Scratch(w, h);
+        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
+        scratchCanvas.Flush();
+        Blit(bmp, x, y, w, h);
+    }
+
+    /// <summary>Whether <see cref="Coverage"/> holds the image (it does until <see cref="LetCoverageGo"/>).</summary>
+    public bool HoldsCoverage { get; private set; } = true;
+
+    /// <summary>
+    /// Lets the image go once the host holds it (a GPU texture): glyphs added from then on come as patches
+    /// (<see cref="TakePatches"/>) for the host to lay over its copy. If the image must grow, every glyph is drawn
+    /// again, the same, into a new one that <see cref="Coverage"/> holds, for the host to upload whole.
+    /// </summary>
+    public void LetCoverageGo()
+    {
+        Coverage = [];
+        HoldsCoverage = false;
+        patches.Clear();
+    }
+
+    /// <summary>A glyph's image added after the coverage went: <paramref name="Pixels"/> is <paramref name="Width"/> by <paramref name="Height"/> bytes.</summary>
+    public readonly record struct Patch(int X, int Y, int Width, int Height, byte[] Pixels);
+
+    /// <summary>The glyph images added since the last call (only while the coverage is let go).</summary>
+    public IReadOnlyList<Patch> TakePatches()
+    {
+        var taken = patches.ToArray();
+        patches.Clear();
+        return taken;
+    }
+
+    private readonly List<Patch> patches = new();
+
+    /// <summary>Draws every glyph again into a new image of the current height, where they were.</summary>
+    private void Redraw()
+    {
+        Coverage = new byte[Width * Height];
+        HoldsCoverage = true;
+        patches.Clear();
+        var open = OpenedFaces;
+        foreach (var g in glyphs.Values)
+        {
+            if (g.Codepoint == BoxCodepoint)
+            {
+                DrawBox(g.X, g.Y, g.Width, g.Height);
+            }
+            else if (g.Width > 0 && g.Face >= 0 && open[g.Face].Font is { } font)
+            {
+                Draw(g.Codepoint, font, (int)g.OffsetX, (int)MathF.Round(g.OffsetY - Ascent), g.X, g.Y, g.Width, g.Height);
+            }
+        }
+    }
+
     /// <summary>The face a codepoint is drawn from: kana and kanji prefer a Japanese face, the rest keep the order.</summary>
     private int FaceFor(int cp)
     {
-        var open = Faces;
+        var open = OpenedFaces;
         if (IsJapanesePreferred(cp))
         {
             for (var i = 0; i < open.Count; i++)
             {
-                if (open[i].Role is "override" or "ja" && open[i].Face.ContainsGlyph(cp))
+                if (open[i].Role is "override" or "ja" && open[i].Typeface?.ContainsGlyph(cp) == true)
                 {
                     return i;
                 }
@@ -229,7 +365,7 @@ public sealed class GlyphAtlas : IDisposable
         }
         for (var i = 0; i < open.Count; i++)
         {
-            if (open[i].Face.ContainsGlyph(cp))
+            if (open[i].Typeface?.ContainsGlyph(cp) == true)
             {
                 return i;
             }
@@ -250,17 +386,28 @@ public sealed class GlyphAtlas : IDisposable
             penY += rowHeight + Pad;
             rowHeight = 0;
         }
-        while (penY + h + Pad > Height)
+        if (penY + h + Pad > Height)
         {
-            if (Height * 2 > MaxHeight)
+            // half as much again (a few copies while the starting glyphs go in), then cut back by Trim
+            var needed = Math.Max(penY + h + Pad, Height + Height / 2);
+            if (needed > MaxHeight)
+            {
+                needed = penY + h + Pad;
+            }
+            if (needed > MaxHeight)
             {
                 x = y = 0;
                 return false;
             }
-            var grown = new byte[Width * Height * 2];
-            Coverage.CopyTo(grown, 0);
-            Coverage = grown;
-            Height *= 2;
+            if (HoldsCoverage)
+            {
+                Resize(RoundUp(needed));
+            }
+            else
+            {
+                Height = RoundUp(needed);
+                Redraw();
+            }
         }
         x = penX;
         y = penY;
@@ -269,15 +416,44 @@ public sealed class GlyphAtlas : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Cuts the image to the rows in use (rounded up to a few rows): what the GPU and this copy hold of an atlas
+    /// that grew is then no more than its glyphs need.
+    /// </summary>
+    public void Trim()
+    {
+        var used = RoundUp(penY + rowHeight + Pad);
+        if (used < Height && HoldsCoverage)
+        {
+            Resize(used);
+            Version++;
+        }
+    }
+
+    private static int RoundUp(int rows) => Math.Min(MaxHeight, (rows + GrowRows - 1) / GrowRows * GrowRows);
+
+    private void Resize(int height)
+    {
+        var resized = new byte[Width * height];
+        Coverage.AsSpan(0, Width * Math.Min(height, Height)).CopyTo(resized);
+        Coverage = resized;
+        Height = height;
+    }
+
     private void Blit(SKBitmap bmp, int x, int y, int w, int h)
     {
         var src = bmp.GetPixelSpan();
         var stride = bmp.RowBytes;
+        var patch = HoldsCoverage ? null : new byte[w * h];
         for (var row = 0; row < h; row++)
         {
             var line = src.Slice(row * stride, w);
-            line.CopyTo(Coverage.AsSpan((y + row) * Width + x, w));
+            line.CopyTo(patch is null ? Coverage.AsSpan((y + row) * Width + x, w) : patch.AsSpan(row * w, w));
             line.Clear();
+        }
+        if (patch is not null)
+        {
+            patches.Add(new Patch(x, y, w, h, patch));
         }
     }
 
@@ -300,12 +476,8 @@ public sealed class GlyphAtlas : IDisposable
         return scratch;
     }
 
-    // a hollow box, so a glyph no font has is visible as such
-    private void AddBox()
+    private void DrawBox(int x, int y, int w, int h)
     {
-        var w = (int)(PixelSize * 0.5f);
-        var h = (int)(PixelSize * 0.7f);
-        Reserve(w, h, out var x, out var y);
         var t = Math.Max(2, PixelSize / 16);
         for (var r = 0; r < h; r++)
         {
@@ -317,6 +489,15 @@ public sealed class GlyphAtlas : IDisposable
                 }
             }
         }
+    }
+
+    // a hollow box, so a glyph no font has is visible as such
+    private void AddBox()
+    {
+        var w = (int)(PixelSize * 0.5f);
+        var h = (int)(PixelSize * 0.7f);
+        Reserve(w, h, out var x, out var y);
+        DrawBox(x, y, w, h);
         glyphs[BoxCodepoint] = new Glyph(BoxCodepoint, x, y, w, h, PixelSize * 0.08f, Ascent - h, PixelSize * 0.66f, -1);
         Version++;
     }
@@ -396,7 +577,8 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>
     /// The next smaller level: each pixel the mean of a 2x2 block, the pair in a row first and then the two rows,
     /// each mean rounded half up. That is how Mesa's software driver makes the chain, so the text looks as it did
-    /// with the driver's own mipmaps. The atlas's sides are powers of two; a side of one pixel stays one.
+    /// with the driver's own mipmaps. A side of odd length leaves its last row or column out; a side
+    /// of one pixel stays one.
     /// </summary>
     public static byte[] HalveCoverage(byte[] level, int width, int height)
     {
@@ -646,10 +828,10 @@ public sealed class GlyphAtlas : IDisposable
     public void Dispose()
     {
         faces ??= opening?.GetAwaiter().GetResult();
-        foreach (var (face, font, _) in faces ?? [])
+        opening = null;
+        foreach (var f in faces ?? [])
         {
-            font.Dispose();
-            face.Dispose();
+            f.Close();
         }
         faces?.Clear();
         scratchCanvas?.Dispose();
