@@ -8,12 +8,7 @@ cd "$(dirname "$0")/.."
 runs=${1:-5}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-dotnet build src/Desktop -c Release -nologo -v quiet >/dev/null
-dotnet build bench/StartupReference -c Release -nologo -v quiet >/dev/null
-dotnet build bench/Benchmarks -c Release -nologo -v quiet >/dev/null
-bench() { dotnet bench/Benchmarks/bin/Release/net10.0/Vexaldin.Benchmarks.dll "$@" >/dev/null; }
-bench --wave-profile "$work/profile"
-bench --dump-frame "$work/frame" --busy
+. bench/busy-frame.sh
 peak() { /usr/bin/time -f %M -o "$work/peak" "$@" >/dev/null 2>&1; cat "$work/peak"; }
 game=(); floor=()
 for i in $(seq "$runs"); do

@@ -29,12 +29,7 @@ runs=${1:-3}
 span=${2:-12}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-dotnet build src/Desktop -c Release -nologo -v quiet >/dev/null
-dotnet build bench/StartupReference -c Release -nologo -v quiet >/dev/null
-dotnet build bench/Benchmarks -c Release -nologo -v quiet >/dev/null
-bench() { dotnet bench/Benchmarks/bin/Release/net10.0/Vexaldin.Benchmarks.dll "$@" >/dev/null; }
-bench --wave-profile "$work/profile"
-bench --dump-frame "$work/frame" --busy
+. bench/busy-frame.sh
 x() { xvfb-run -a -s "-screen 0 1280x720x24" "$@"; }
 game=(); floor=()
 for i in $(seq "$runs"); do
