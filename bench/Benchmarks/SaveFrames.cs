@@ -31,10 +31,6 @@ public static class SaveFrames
         var folder = Directory.CreateTempSubdirectory("vexaldin-save-frames-").FullName;
         try
         {
-            // a new process's registry
-            DataBaseRoot.userDataBaseList = new List<UserDataBase>();
-            UserDataBase<UserInfoDataBase>.ForgetInstance();
-            UserDataBase<UserBattleDataBase>.ForgetInstance();
             var prefs = PreferenceStore.Open(folder, null);
             prefs.WritesInBackground = background;
             using var platform = new Platform(new ManualClock(), prefs, seed: 1);

@@ -30,9 +30,6 @@ public static class ThrowTravel
 
     private static void Measure(int rate, bool smooth)
     {
-        DataBaseRoot.userDataBaseList = new List<UserDataBase>();
-        UserDataBase<UserInfoDataBase>.ForgetInstance();
-        UserDataBase<UserBattleDataBase>.ForgetInstance();
         using var platform = new Platform(new ManualClock(), new PreferenceStore(), seed: 1);
         platform.Loop.SmoothMotion = smooth;
         var view = BattleFrames.StartPlaying(platform);
