@@ -65,7 +65,7 @@ public static class Program
                 ThrowTravel.Run();
                 return;
             case "--save-frames":
-                SaveFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
+                SaveFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
                 return;
             case "--panel-frames":
                 PanelFrames.Run();
