@@ -20,6 +20,14 @@ public sealed class WindowStart
         RasterThreads = SoftwareRasterizer.LimitThreads();
         HeapTrim.Configure();
         WindowIdentity.NameInstance();
+        // Skia's font manager reads every font file under /usr/share/fonts before the process's first Skia object
+        // (a face, a paint, a picture's surface) can be made: tens of milliseconds, started before anything else
+        _ = Task.Factory.StartNew(() =>
+        {
+            StartupTimeline.Begin("font manager");
+            _ = SkiaSharp.SKFontManager.Default.FontFamilyCount;
+            StartupTimeline.End("font manager");
+        }, TaskCreationOptions.LongRunning);
         Fonts = Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
     }
 
@@ -82,14 +90,17 @@ public sealed class WindowStart
             return set;
         });
         var origins = CodepointOrigins.Of(new[] { typeof(GameApp).Assembly, typeof(WindowStart).Assembly }, legal, "*.html");
-        // Skia's font manager starts fontconfig in this process on first use (a good part of the way): it starts
-        // while fontconfig is asked for the files, and an atlas read from the cache does not wait for it
-        _ = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
+        StartupTimeline.Begin("font files");
         var files = FontLocator.Find(fontPath);
+        StartupTimeline.End("font files");
         var prepared = WindowFont.Open(fontPath, files);
         // from the cache file of an earlier start when there is one that fits
+        StartupTimeline.Begin("glyphs");
         prepared.AddStarting(() => codepoints.Value, origins, AtlasCache.Folder(Cli.HostSystem.Current));
+        StartupTimeline.End("glyphs");
+        StartupTimeline.Begin("atlas texture");
         prepared.MakeTexture();
+        StartupTimeline.End("atlas texture");
         StartupTimeline.End("fonts");
         return prepared;
     }

@@ -125,7 +125,10 @@ public sealed unsafe class WindowFont : IDisposable
                 Milliseconds = started.Elapsed.TotalMilliseconds;
                 return;
             }
-            Add(codepoints());
+            StartupTimeline.Begin("codepoints");
+            var set = codepoints();
+            StartupTimeline.End("codepoints");
+            Add(set);
             Atlas.Trim();
             if (cache is not null && Atlas.FaceCount > 0)
             {

@@ -90,6 +90,7 @@ public sealed class GlyphAtlas : IDisposable
 
     private static List<Face> OpenFaces(List<FontFile> files, int pixelSize)
     {
+        Vexaldin.Engine.Device.StartupTimeline.Begin("faces");
         var opened = new List<Face>();
         foreach (var f in files)
         {
@@ -101,6 +102,7 @@ public sealed class GlyphAtlas : IDisposable
             }
             opened.Add(new Face(f, typeface.FamilyName) { Typeface = typeface, Font = FontOf(typeface, pixelSize) });
         }
+        Vexaldin.Engine.Device.StartupTimeline.End("faces");
         return opened;
     }
 
@@ -296,7 +298,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
         var bmp = Scratch(w, h);
-        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
+        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink!);
         scratchCanvas.Flush();
         Blit(bmp, x, y, w, h);
     }
@@ -457,7 +459,9 @@ public sealed class GlyphAtlas : IDisposable
         }
     }
 
-    private readonly SKPaint ink = new() { Color = SKColors.White, IsAntialias = true };
+    // made with the scratch bitmap: the first Skia object of a process waits for Skia's font manager, which an
+    // atlas read from the cache has no need of
+    private SKPaint? ink;
     private SKBitmap? scratch;
     private SKCanvas? scratchCanvas;
 
@@ -472,6 +476,7 @@ public sealed class GlyphAtlas : IDisposable
             scratch = new SKBitmap(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
             scratch.Erase(SKColors.Transparent);
             scratchCanvas = new SKCanvas(scratch);
+            ink ??= new SKPaint { Color = SKColors.White, IsAntialias = true };
         }
         return scratch;
     }
@@ -837,6 +842,7 @@ public sealed class GlyphAtlas : IDisposable
         scratchCanvas?.Dispose();
         scratch?.Dispose();
         (scratch, scratchCanvas) = (null, null);
-        ink.Dispose();
+        ink?.Dispose();
+        ink = null;
     }
 }
