@@ -76,7 +76,15 @@ public sealed class WindowStart
         StartupTimeline.End("window");
     }
 
-    private static WindowFont.Prepared PrepareFont(string? fontPath)
+    private readonly TaskCompletionSource<IReadOnlyCollection<int>> firstTexts = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// The codepoints of the first frame's texts, from the scene's worker (the first offer counts): a start with
+    /// no atlas in the cache draws them first, for the first frame, and the rest of the atlas after it.
+    /// </summary>
+    public void OfferFirstTexts(IReadOnlyCollection<int> codepoints) => firstTexts.TrySetResult(codepoints);
+
+    private WindowFont.Prepared PrepareFont(string? fontPath)
     {
         StartupTimeline.Begin("fonts");
         // what the game can show: its texts and literals, and the terms of use and the privacy policy, which it
@@ -96,11 +104,37 @@ public sealed class WindowStart
         var prepared = WindowFont.Open(fontPath, files);
         // from the cache file of an earlier start when there is one that fits
         StartupTimeline.Begin("glyphs");
-        prepared.AddStarting(() => codepoints.Value, origins, AtlasCache.Folder(Cli.HostSystem.Current));
-        StartupTimeline.End("glyphs");
-        StartupTimeline.Begin("atlas texture");
-        prepared.MakeTexture();
-        StartupTimeline.End("atlas texture");
+        var cached = prepared.TryCache(origins, AtlasCache.Folder(Cli.HostSystem.Current));
+        if (!cached)
+        {
+            // while the faces open
+            StartupTimeline.Begin("codepoints");
+            _ = codepoints.Value;
+            StartupTimeline.End("codepoints");
+        }
+        if (cached || prepared.Atlas.FaceCount == 0)
+        {
+            prepared.AddStarting(() => codepoints.Value);
+            StartupTimeline.End("glyphs");
+            StartupTimeline.Begin("atlas texture");
+            prepared.MakeTexture();
+            StartupTimeline.End("atlas texture");
+        }
+        else
+        {
+            // a first start: drawing the whole set (over a thousand glyphs, one at a time in the font library)
+            // would hold the first frame back, so the frame's own glyphs come first, in an atlas of their own, and
+            // the whole one is drawn once the frame is shown
+            var first = new SortedSet<int>();
+            CodepointSources.AddRange(first, 0x20, 0x7E);
+            if (firstTexts.Task.Wait(TimeSpan.FromSeconds(2)))
+            {
+                first.UnionWith(firstTexts.Task.Result);
+            }
+            prepared.DrawFirst(first, codepoints.Value);
+            StartupTimeline.End("glyphs");
+            prepared.DrawWholeLater(() => codepoints.Value);
+        }
         StartupTimeline.End("fonts");
         return prepared;
     }

@@ -250,7 +250,25 @@ public sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>Rasterises one codepoint; false when no face has it (or the atlas is full).</summary>
-    public bool Add(int codepoint)
+    public bool Add(int codepoint) => Add(codepoint, draw: true);
+
+    /// <summary>
+    /// Places every codepoint of <paramref name="codepoints"/> where <see cref="AddRange"/> would, in the same order,
+    /// but draws only those of <paramref name="drawn"/>: the others are drawn in their places when first asked for.
+    /// Where its glyphs are drawn, the image is that of an atlas that drew the whole set.
+    /// </summary>
+    public void Plan(IEnumerable<int> codepoints, IReadOnlySet<int> drawn)
+    {
+        foreach (var cp in codepoints)
+        {
+            Add(cp, drawn.Contains(cp));
+        }
+    }
+
+    // glyphs placed by Plan and not drawn yet
+    private readonly Dictionary<int, Glyph> planned = new();
+
+    private bool Add(int codepoint, bool draw)
     {
         if (glyphs.ContainsKey(codepoint))
         {
@@ -259,6 +277,13 @@ public sealed class GlyphAtlas : IDisposable
         if (noFace.Contains(codepoint))
         {
             return false;
+        }
+        if (planned.Remove(codepoint, out var placed))
+        {
+            Draw(codepoint, OpenedFaces[placed.Face].Font!, (int)placed.OffsetX, (int)MathF.Round(placed.OffsetY - Ascent), placed.X, placed.Y, placed.Width, placed.Height);
+            glyphs[codepoint] = placed;
+            Version++;
+            return true;
         }
         var fi = FaceFor(codepoint);
         if (fi < 0)
@@ -286,6 +311,11 @@ public sealed class GlyphAtlas : IDisposable
         {
             noFace.Add(codepoint);
             return false;
+        }
+        if (!draw)
+        {
+            planned[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
+            return true;
         }
         Draw(codepoint, font, left, top, x, y, w, h);
         glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
