@@ -63,7 +63,14 @@ public sealed class WindowStart
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Raylib stops reading events, and so the whole loop, while the window is minimized unless told to run on
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(1280, 720, WindowIdentity.Title);
+        try
+        {
+            Raylib.InitWindow(1280, 720, WindowIdentity.Title);
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
