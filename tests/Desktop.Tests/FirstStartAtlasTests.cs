@@ -22,9 +22,9 @@ public sealed class FirstStartAtlasTests : IDisposable
             var data = Path.Combine(dir.FullName, name);
             Assert.Equal(0, Launcher.Run(window: false, TimeSpan.FromMinutes(1), "--data-dir", data, "--import-save", Path.Combine(AppContext.BaseDirectory, "tours", "monsters-tour.ja.save")).ExitCode);
             var script = Path.Combine(dir.FullName, name + ".script");
-            File.WriteAllText(script, $"frame 0 screenshot {data}-0.png\nframe 40 screenshot {data}-40.png\n");
+            File.WriteAllText(script, $"frame 0 screenshot {data}-0.png\nframe 60 screenshot {data}-60.png\n");
             var run = Launcher.RunIn(dir.FullName, new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache }, window: true, TimeSpan.FromMinutes(2),
-                "--data-dir", data, "--seconds", "1.5", "--fixed-frames", "--seed", "1", "--script", script);
+                "--data-dir", data, "--seconds", "2.5", "--fixed-frames", "--seed", "1", "--script", script);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
             return (Log: File.ReadAllText(Path.Combine(data, "vexaldin.log")), Shots: data);
         }).ToList();
@@ -35,9 +35,9 @@ public sealed class FirstStartAtlasTests : IDisposable
         Assert.True(next.Success && next.Groups[2].Value == "read from the cache", runs[1].Log);
         Assert.Equal(first.Groups[1].Value, next.Groups[1].Value);
         Assert.DoesNotContain("was not in the atlas", runs[0].Log);
-        // frame 40 is drawn from the whole atlas both times; frame 0 of the first start from its first one, whose
+        // frame 60 (2 s in) is drawn from the whole atlas both times; frame 0 of the first start from its first one, whose
         // glyphs lie where the whole atlas has them (only the smallest copies miss their neighbours' edges)
-        Assert.Equal(File.ReadAllBytes(runs[1].Shots + "-40.png"), File.ReadAllBytes(runs[0].Shots + "-40.png"));
+        Assert.Equal(File.ReadAllBytes(runs[1].Shots + "-60.png"), File.ReadAllBytes(runs[0].Shots + "-60.png"));
         Assert.True(DifferingPixels(runs[0].Shots + "-0.png", runs[1].Shots + "-0.png") < 100);
     }
 
