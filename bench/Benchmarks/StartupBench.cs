@@ -127,7 +127,9 @@ public static class StartupBench
             b.Append($" {n,-30}");
         }
         b.AppendLine();
-        foreach (var phase in order)
+        // the known phases in their order, then any finer ones the programs mark
+        var extra = results.SelectMany(r => r.SelectMany(x => x.Phases.Keys)).Distinct().Where(n => !order.Contains(n)).Order(StringComparer.Ordinal);
+        foreach (var phase in order.Concat(extra))
         {
             if (!results.Any(r => r.Any(x => x.Phases.ContainsKey(phase))))
             {

@@ -156,10 +156,18 @@ public sealed class WindowHost
         device.ScreenCapture = path => captures.Add(path);
         device.ScreenBlockCapture = block => blocks.Add(block);
         // the main thread touches none of it until it is done
+        var start = Start;
         scene = Task.Factory.StartNew(() =>
         {
-            startGame(platform);
-            FirstPictures.Paint(platform);
+            try
+            {
+                startGame(platform);
+                FirstPictures.Paint(platform, texts => start?.OfferFirstTexts(texts));
+            }
+            finally
+            {
+                start?.OfferFirstTexts([]);
+            }
         }, TaskCreationOptions.LongRunning);
     }
 
@@ -179,6 +187,11 @@ public sealed class WindowHost
         start ??= WindowStart.Begin(fontPath);
         BeginScene(startGame);
         var scene = this.scene!;
+        if (Start is null)
+        {
+            // the scene tells a start it was not given nothing of its first frame
+            start.OfferFirstTexts([]);
+        }
         var fonts = start.Fonts;
         try
         {
@@ -225,8 +238,7 @@ public sealed class WindowHost
             device.ScreenWidth = Raylib.GetScreenWidth();
             device.ScreenHeight = Raylib.GetScreenHeight();
             var prepared = fonts.GetAwaiter().GetResult();
-            prepared.Add(SceneCodepoints());
-            font = WindowFont.Create(prepared, platform.Log);
+            font = WindowFont.Create(prepared, platform.Log, SceneCodepoints);
             platform.Text.Measure = font.Measure;
             platform.Text.LineHeight = size => font.LineHeight * size / font.BaseSize;
             renderer = new FrameRenderer(font) { Plain = PlainDrawing };
@@ -256,6 +268,11 @@ public sealed class WindowHost
                 {
                     UnseenFrame();
                     continue;
+                }
+                // a first start's whole atlas, once drawn in the background, takes over from the first frame's
+                if (font.TakeUpWholeAtlas())
+                {
+                    renderer.ForgetKeptPictures();
                 }
                 var plainFrame = PlainDrawing || (CompareDrawing && platform.Loop.FrameCount % 2 == 0);
                 renderer.Plain = plainFrame;
@@ -304,6 +321,7 @@ public sealed class WindowHost
                 if (frame == 0)
                 {
                     StartupTimeline.End("first draw");
+                    font.FirstFrameShown();
                     Program.ReportStart(platform.Log, StartupReport);
                     // a script without a font is told once, in the player's language, over the first frame
                     if (WindowFont.NoticeFor(font.LacksKorean, font.LacksJapanese) is { } notice

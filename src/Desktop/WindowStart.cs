@@ -20,6 +20,14 @@ public sealed class WindowStart
         RasterThreads = SoftwareRasterizer.LimitThreads();
         HeapTrim.Configure();
         WindowIdentity.NameInstance();
+        // Skia's font manager reads every font file under /usr/share/fonts before the process's first Skia object
+        // (a face, a paint, a picture's surface) can be made: tens of milliseconds, started before anything else
+        _ = Task.Factory.StartNew(() =>
+        {
+            StartupTimeline.Begin("font manager");
+            _ = SkiaSharp.SKFontManager.Default.FontFamilyCount;
+            StartupTimeline.End("font manager");
+        }, TaskCreationOptions.LongRunning);
         Fonts = Task.Factory.StartNew(() => PrepareFont(fontPath), TaskCreationOptions.LongRunning);
     }
 
@@ -55,7 +63,14 @@ public sealed class WindowStart
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Raylib stops reading events, and so the whole loop, while the window is minimized unless told to run on
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(1280, 720, WindowIdentity.Title);
+        try
+        {
+            Raylib.InitWindow(1280, 720, WindowIdentity.Title);
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("the window could not be opened (no display? try xvfb-run -a, or --headless)");
@@ -68,7 +83,15 @@ public sealed class WindowStart
         StartupTimeline.End("window");
     }
 
-    private static WindowFont.Prepared PrepareFont(string? fontPath)
+    private readonly TaskCompletionSource<IReadOnlyCollection<int>> firstTexts = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// The codepoints of the first frame's texts, from the scene's worker (the first offer counts): a start with
+    /// no atlas in the cache draws them first, for the first frame, and the rest of the atlas after it.
+    /// </summary>
+    public void OfferFirstTexts(IReadOnlyCollection<int> codepoints) => firstTexts.TrySetResult(codepoints);
+
+    private WindowFont.Prepared PrepareFont(string? fontPath)
     {
         StartupTimeline.Begin("fonts");
         // what the game can show: its texts and literals, and the terms of use and the privacy policy, which it
@@ -82,14 +105,43 @@ public sealed class WindowStart
             return set;
         });
         var origins = CodepointOrigins.Of(new[] { typeof(GameApp).Assembly, typeof(WindowStart).Assembly }, legal, "*.html");
-        // Skia's font manager starts fontconfig in this process on first use (a good part of the way): it starts
-        // while fontconfig is asked for the files, and an atlas read from the cache does not wait for it
-        _ = Task.Run(() => SkiaSharp.SKFontManager.Default.FontFamilyCount);
+        StartupTimeline.Begin("font files");
         var files = FontLocator.Find(fontPath);
+        StartupTimeline.End("font files");
         var prepared = WindowFont.Open(fontPath, files);
         // from the cache file of an earlier start when there is one that fits
-        prepared.AddStarting(() => codepoints.Value, origins, AtlasCache.Folder(Cli.HostSystem.Current));
-        prepared.MakeTexture();
+        StartupTimeline.Begin("glyphs");
+        var cached = prepared.TryCache(origins, AtlasCache.Folder(Cli.HostSystem.Current));
+        if (!cached)
+        {
+            // while the faces open
+            StartupTimeline.Begin("codepoints");
+            _ = codepoints.Value;
+            StartupTimeline.End("codepoints");
+        }
+        if (cached || prepared.Atlas.FaceCount == 0)
+        {
+            prepared.AddStarting(() => codepoints.Value);
+            StartupTimeline.End("glyphs");
+            StartupTimeline.Begin("atlas texture");
+            prepared.MakeTexture();
+            StartupTimeline.End("atlas texture");
+        }
+        else
+        {
+            // a first start: drawing the whole set (over a thousand glyphs, one at a time in the font library)
+            // would hold the first frame back, so the frame's own glyphs come first, in an atlas of their own, and
+            // the whole one is drawn once the frame is shown
+            var first = new SortedSet<int>();
+            CodepointSources.AddRange(first, 0x20, 0x7E);
+            if (firstTexts.Task.Wait(TimeSpan.FromSeconds(2)))
+            {
+                first.UnionWith(firstTexts.Task.Result);
+            }
+            prepared.DrawFirst(first, codepoints.Value);
+            StartupTimeline.End("glyphs");
+            prepared.DrawWholeLater(() => codepoints.Value);
+        }
         StartupTimeline.End("fonts");
         return prepared;
     }

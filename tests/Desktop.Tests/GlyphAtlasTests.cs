@@ -36,6 +36,33 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void AnAtlasThatDrawsPartOfItsPlanHasThoseGlyphsWhereAndAsTheWholeAtlasHasThem()
+    {
+        // a first start shows its first frame from the planned atlas, then the whole one: the same text either way
+        var set = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xAC00, 300)).Concat("バトル開始".Select(c => (int)c)).Order().ToList();
+        using var whole = SystemAtlas();
+        whole.AddRange(set);
+        using var part = SystemAtlas();
+        part.Plan(set, new HashSet<int>("강고 Battle 開".Select(c => (int)c)));
+        // what the first frames meet beyond the planned ones is drawn in its place too
+        part.Add('각');
+        whole.Trim();
+        part.Trim();
+        Assert.Equal(whole.Height, part.Height);
+        Assert.False(part.Contains('バ'));
+        foreach (var cp in "강고 Battle 開각")
+        {
+            var g = whole.Glyphs[cp];
+            Assert.Equal(g, part.Glyphs[cp]);
+            for (var y = g.Y; y < g.Y + g.Height; y++)
+            {
+                Assert.True(whole.Coverage.AsSpan(y * whole.Width + g.X, g.Width).SequenceEqual(part.Coverage.AsSpan(y * part.Width + g.X, g.Width)), $"{cp} differs");
+            }
+        }
+        Assert.Equal(whole.Get('バ'), part.Get('バ'));
+    }
+
+    [Fact]
     public void ACodepointNoFontHasIsTheBoxNotNothing()
     {
         using var atlas = SystemAtlas();

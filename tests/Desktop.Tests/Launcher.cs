@@ -25,7 +25,60 @@ internal static class Launcher
         psi.Environment["XAUTHORITY"] = display.AuthorityFile;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment.Remove("RESOURCE_NAME");
-        return StartDrained(psi);
+        var cache = OwnCache(psi);
+        var p = StartDrained(psi);
+        if (cache is not null)
+        {
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => Delete(cache);
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// Gives a window run a cache folder of its own (where the game keeps its glyph atlas), unless the test chose
+    /// one: runs never share an atlas, nor leave one in the user's. Mesa's shader cache, kept under the same
+    /// variable, is linked in from where it was, so the run does not compile its shaders anew. The caller deletes it.
+    /// </summary>
+    private static DirectoryInfo? OwnCache(ProcessStartInfo psi)
+    {
+        if (psi.Environment.TryGetValue("XDG_CACHE_HOME", out var chosen) && chosen != Environment.GetEnvironmentVariable("XDG_CACHE_HOME"))
+        {
+            return null;
+        }
+        var cache = Directory.CreateTempSubdirectory("vexaldin-cache-");
+        UseCache(psi, cache.FullName);
+        return cache;
+    }
+
+    /// <summary>Makes <paramref name="folder"/> the run's cache folder, with Mesa's shader cache linked in (the test deletes it).</summary>
+    internal static void UseCache(ProcessStartInfo psi, string folder) => psi.Environment["XDG_CACHE_HOME"] = CacheFolder(folder);
+
+    /// <summary>Makes <paramref name="folder"/> a cache folder for runs that share it, with Mesa's shader cache linked in.</summary>
+    internal static string CacheFolder(string folder)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var shared = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg ? xdg : home is { Length: > 0 } ? Path.Combine(home, ".cache") : null;
+        var shaders = shared is null ? null : Path.Combine(shared, "mesa_shader_cache");
+        Directory.CreateDirectory(folder);
+        if (shaders is not null && Directory.Exists(shaders))
+        {
+            Directory.CreateSymbolicLink(Path.Combine(folder, "mesa_shader_cache"), shaders);
+        }
+        return folder;
+    }
+
+    // (the link to Mesa's cache goes, not what it points to)
+    private static void Delete(DirectoryInfo folder)
+    {
+        try
+        {
+            folder.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // a file still being written by a process killed on its way out: the temp folder's own cleaning takes it
+        }
     }
 
     private static ProcessStartInfo GameStart(string[] args)
@@ -117,6 +170,22 @@ internal static class Launcher
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var cache = window ? OwnCache(psi) : null;
+        try
+        {
+            return Wait(psi, timeout);
+        }
+        finally
+        {
+            if (cache is not null)
+            {
+                Delete(cache);
+            }
+        }
+    }
+
+    private static Result Wait(ProcessStartInfo psi, TimeSpan timeout)
+    {
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();

@@ -29,7 +29,7 @@ public sealed class MinimizedWindowTests : IDisposable
         // English, the tutorial's end, then taps
         File.WriteAllText(script, "frame 10 click 640 405\nframe 21 click 640 400\nevery 4 click 900 400\n");
         var shot = Path.Combine(dir.FullName, "last.png");
-        using var game = Start("dotnet", display, Path.Combine(AppContext.BaseDirectory, "vexaldin.dll"),
+        using var game = StartWithCache("dotnet", display, Path.Combine(dir.FullName, "cache"), Path.Combine(AppContext.BaseDirectory, "vexaldin.dll"),
             "--data-dir", data, "--seconds", "25", "--seed", "1", "--script", script, "--screenshot", shot);
         var log = Path.Combine(data, "vexaldin.log");
         Assert.True(WaitFor(() => File.Exists(log) && Read(log).Contains("first frame done", StringComparison.Ordinal), TimeSpan.FromSeconds(60), game), "no first frame");
@@ -100,7 +100,10 @@ public sealed class MinimizedWindowTests : IDisposable
     }
 
     /// <summary>A process on the private display; disposing it ends it if it still runs.</summary>
-    private static OwnedProcess Start(string program, VirtualDisplay display, params string[] args)
+    private static OwnedProcess Start(string program, VirtualDisplay display, params string[] args) => StartWithCache(program, display, null, args);
+
+    /// <summary>The same, with a cache folder of its own in <paramref name="cache"/> (for the game).</summary>
+    private static OwnedProcess StartWithCache(string program, VirtualDisplay display, string? cache, params string[] args)
     {
         var psi = new ProcessStartInfo(program == "dotnet" ? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet" : program)
         {
@@ -115,6 +118,10 @@ public sealed class MinimizedWindowTests : IDisposable
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment["XAUTHORITY"] = display.AuthorityFile;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (cache is not null)
+        {
+            Launcher.UseCache(psi, cache);
+        }
         return new OwnedProcess(Process.Start(psi)!, drain: program != "xdotool");
     }
 }

@@ -226,6 +226,24 @@ public sealed class FrameRenderer : IDisposable
     public long LayersReused { get; private set; }
 
     /// <summary>
+    /// Draws every kept layer and outline anew when next shown (the font took up a new atlas: the same glyphs,
+    /// placed elsewhere, which the small text's smaller copies blend a little differently).
+    /// </summary>
+    public void ForgetKeptPictures()
+    {
+        foreach (var layer in kept.Values)
+        {
+            layer.HasPicture = false;
+            layer.SameFrames = 0;
+        }
+        foreach (var text in keptTexts.Values)
+        {
+            text.Ready = false;
+            text.Frames = 0;
+        }
+    }
+
+    /// <summary>
     /// Draws the layer that begins at <paramref name="begin"/>: from its kept picture when its commands are those it
     /// was drawn from; when they changed, as they come until they have held still for a few frames, then into a new
     /// picture (over transparent black, the alpha added up). Returns the index of the layer's end.

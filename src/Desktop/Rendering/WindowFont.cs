@@ -12,7 +12,7 @@ namespace Vexaldin.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class WindowFont : IDisposable
 {
-    private readonly GlyphAtlas? atlas;
+    private GlyphAtlas? atlas;
     private readonly Font builtin;
     private readonly DebugLog log;
     private readonly HashSet<int> reported = new();
@@ -116,13 +116,38 @@ public sealed unsafe class WindowFont : IDisposable
         /// </summary>
         public void AddStarting(Func<IReadOnlyCollection<int>> codepoints, IEnumerable<string> origins, string? cacheFolder)
         {
+            if (!TryCache(origins, cacheFolder))
+            {
+                AddStarting(codepoints);
+            }
+        }
+
+        /// <summary>
+        /// Fills the atlas from the cache in <paramref name="cacheFolder"/> when it has this atlas (made from the same
+        /// <paramref name="origins"/>); false when it has not, and <see cref="AddStarting(Func{IReadOnlyCollection{int}})"/>
+        /// then writes it there.
+        /// </summary>
+        public bool TryCache(IEnumerable<string> origins, string? cacheFolder)
+        {
             // (asking the atlas for its faces here would wait for them to open)
-            var cache = Files.Count > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, origins, Atlas) : null;
+            cache = Files.Count > 0 && cacheFolder is not null ? AtlasCache.For(cacheFolder, Files, origins, Atlas) : null;
             if (cache is not null && cache.TryLoad(Atlas))
             {
                 FromCache = true;
                 Missing.AddRange(Atlas.MissingCodepoints);
                 Milliseconds = started.Elapsed.TotalMilliseconds;
+                return true;
+            }
+            return false;
+        }
+
+        private AtlasCache? cache;
+
+        /// <summary>Draws the starting codepoints, unless the cache had them, and writes them to the cache (on another thread).</summary>
+        public void AddStarting(Func<IReadOnlyCollection<int>> codepoints)
+        {
+            if (FromCache)
+            {
                 return;
             }
             Add(codepoints());
@@ -145,12 +170,61 @@ public sealed unsafe class WindowFont : IDisposable
                 Texture = MakePixels(Atlas);
             }
         }
+
+        /// <summary>An atlas of the first frame's glyphs alone, with its texture, for the window to start with.</summary>
+        internal GlyphAtlas? First { get; private set; }
+
+        internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? FirstTexture { get; private set; }
+
+        /// <summary>The whole atlas being drawn, with its texture, after <see cref="First"/> (null: it is drawn already).</summary>
+        internal Task? Whole { get; private set; }
+
+        /// <summary>
+        /// Draws <paramref name="codepoints"/> (and the glyphs the missing-font check asks for) into an atlas of
+        /// their own, over faces of its own, and makes its texture: a few hundred glyphs where the whole set is over
+        /// a thousand. Each is placed where the whole atlas of the <paramref name="starting"/> set has it, so that
+        /// the text looks the same from either.
+        /// </summary>
+        public void DrawFirst(IEnumerable<int> codepoints, IReadOnlyCollection<int> starting)
+        {
+            var first = new GlyphAtlas(Files);
+            var drawn = new HashSet<int>(codepoints) { '한', 'あ' };
+            first.Plan(starting, drawn);
+            first.AddRange(drawn.Order());
+            first.Trim();
+            First = first;
+            FirstTexture = MakePixels(first);
+        }
+
+        /// <summary>
+        /// Draws the starting codepoints into the whole atlas on another thread, then its texture: once the first
+        /// frame is shown (<see cref="LetWholeGo"/>), as the font library draws one glyph at a time in a process.
+        /// </summary>
+        public void DrawWholeLater(Func<IReadOnlyCollection<int>> codepoints)
+            => Whole = Task.Factory.StartNew(() =>
+            {
+                firstShown.Wait(TimeSpan.FromSeconds(5));
+                AddStarting(codepoints);
+                MakeTexture();
+            }, TaskCreationOptions.LongRunning);
+
+        private readonly ManualResetEventSlim firstShown = new();
+
+        /// <summary>The first frame is shown: the whole atlas may be drawn.</summary>
+        internal void LetWholeGo() => firstShown.Set();
     }
 
     /// <summary>The window's font from a prepared atlas; warns once when fonts are missing.</summary>
-    public static WindowFont Create(Prepared prepared, DebugLog log)
+    public static WindowFont Create(Prepared prepared, DebugLog log) => Create(prepared, log, () => []);
+
+    /// <summary>
+    /// The window's font from a prepared atlas, with <paramref name="more"/> codepoints added (the scene's texts);
+    /// warns once when fonts are missing. A first start's font begins with the first frame's atlas and takes up the
+    /// whole one once it is drawn (<see cref="TakeUpWholeAtlas"/>).
+    /// </summary>
+    public static WindowFont Create(Prepared prepared, DebugLog log, Func<IEnumerable<int>> more)
     {
-        var atlas = prepared.Atlas;
+        var atlas = prepared.First ?? prepared.Atlas;
         if (prepared.OverridePath is { } overridePath && !atlas.FaceNames.Any(n => n.EndsWith("(override)", StringComparison.Ordinal)))
         {
             log.Warn($"the font {overridePath} could not be read; using the system fonts");
@@ -161,7 +235,10 @@ public sealed unsafe class WindowFont : IDisposable
             log.Warn("no usable font found (pass --font PATH, or on Debian install fonts-noto-cjk or fonts-nanum); falling back to Raylib's built-in Latin font, where other characters show as '?'");
             return new WindowFont(null, log) { LacksKorean = true, LacksJapanese = true };
         }
-        var missing = prepared.Missing.Distinct().ToList();
+        if (prepared.First is null)
+        {
+            prepared.Add(more());
+        }
         var lacksKorean = !atlas.Add('한');
         var lacksJapanese = !atlas.Add('あ');
         if (lacksKorean || lacksJapanese)
@@ -169,6 +246,58 @@ public sealed unsafe class WindowFont : IDisposable
             var lacking = string.Join(" or ", new[] { lacksKorean ? "Korean" : null, lacksJapanese ? "Japanese" : null }.OfType<string>());
             log.Warn($"no font with {lacking} glyphs found (pass --font PATH to a font that has them, or on Debian install fonts-noto-cjk); such text shows as boxes");
         }
+        if (prepared.First is not null)
+        {
+            return new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.FirstTexture, pending = (prepared, more) };
+        }
+        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese };
+        font.Finish(prepared);
+        return font;
+    }
+
+    /// <summary>The first frame is on the screen: a first start's whole atlas is drawn from now on.</summary>
+    public void FirstFrameShown() => pending?.Prepared.LetWholeGo();
+
+    // a first start's whole atlas, drawn in the background, and the codepoints to add to it then
+    private (Prepared Prepared, Func<IEnumerable<int>> More)? pending;
+
+    /// <summary>
+    /// Takes up a first start's whole atlas once it is drawn, in place of the first frame's (the same glyphs, from
+    /// the same faces, so text measures the same); call it between frames. True when it did (pictures drawn with
+    /// the first one are to be drawn again).
+    /// </summary>
+    public bool TakeUpWholeAtlas()
+    {
+        if (pending is not { } p || p.Prepared.Whole is { IsCompleted: false })
+        {
+            return false;
+        }
+        pending = null;
+        p.Prepared.Whole?.GetAwaiter().GetResult();
+        var first = atlas!;
+        var whole = p.Prepared.Atlas;
+        // as the font of a start that drew the whole atlas first has it, and what the first frames drew beyond
+        p.Prepared.Add(p.More());
+        whole.Add('한');
+        whole.Add('あ');
+        p.Prepared.Add(first.Glyphs.Keys.Where(cp => cp >= 0).ToList());
+        atlas = whole;
+        Finish(p.Prepared);
+        if (uploadedVersion >= 0)
+        {
+            Raylib.UnloadTexture(texture);
+            uploadedVersion = -1;
+        }
+        FreeFontArrays();
+        first.Dispose();
+        return true;
+    }
+
+    // the whole atlas is in: the warnings, and its texture made ahead
+    private void Finish(Prepared prepared)
+    {
+        var atlas = this.atlas!;
+        var missing = prepared.Missing.Distinct().ToList();
         // the starting glyphs are in: the image is cut to the rows they use, and the font files (megabytes of CJK outlines mapped) are opened again for a new one
         atlas.Trim();
         atlas.CloseFaces();
@@ -177,12 +306,11 @@ public sealed unsafe class WindowFont : IDisposable
         {
             log.Warn($"no font has {missing.Count} codepoints of the game's texts ({string.Join(" ", missing.Take(12).Select(Describe))}); they show as boxes");
         }
-        var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.TakeTexture() };
+        made = prepared.TakeTexture();
         foreach (var cp in missing)
         {
-            font.reported.Add(cp);
+            reported.Add(cp);
         }
-        return font;
     }
 
     /// <summary>The pixel size glyph metrics are given at.</summary>
@@ -233,7 +361,8 @@ public sealed unsafe class WindowFont : IDisposable
             return g;
         }
         var found = atlas.Add(cp);
-        if (reported.Add(cp))
+        // (the first frame's atlas lacks most of the starting set, which the whole one brings)
+        if ((pending is null || !found) && reported.Add(cp))
         {
             if (found)
             {
@@ -388,6 +517,13 @@ public sealed unsafe class WindowFont : IDisposable
 
     public void Dispose()
     {
+        if (pending is { } p)
+        {
+            // the whole atlas is let go once nothing draws into it
+            pending = null;
+            p.Prepared.LetWholeGo();
+            p.Prepared.Whole?.ContinueWith(_ => p.Prepared.Atlas.Dispose(), TaskScheduler.Default);
+        }
         FreeFontArrays();
         if (atlas is not null && uploadedVersion >= 0)
         {

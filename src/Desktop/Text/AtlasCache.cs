@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Vexaldin.Desktop.Cli;
 
@@ -64,7 +63,7 @@ public sealed class AtlasCache
         {
             key.Append(source).Append('|');
         }
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key.ToString())))[..24].ToLowerInvariant();
+        var hash = Convert.ToHexStringLower(System.IO.Hashing.XxHash128.Hash(Encoding.UTF8.GetBytes(key.ToString())));
         return new AtlasCache(Path.Combine(folder, Prefix + hash + ".bin"));
     }
 

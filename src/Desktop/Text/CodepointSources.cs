@@ -125,7 +125,7 @@ public static class CodepointSources
         }
     }
 
-    private static void AddRange(ISet<int> set, int from, int to)
+    public static void AddRange(ISet<int> set, int from, int to)
     {
         for (var c = from; c <= to; c++)
         {

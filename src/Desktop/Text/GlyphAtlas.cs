@@ -90,6 +90,7 @@ public sealed class GlyphAtlas : IDisposable
 
     private static List<Face> OpenFaces(List<FontFile> files, int pixelSize)
     {
+        Vexaldin.Engine.Device.StartupTimeline.Begin("faces");
         var opened = new List<Face>();
         foreach (var f in files)
         {
@@ -101,6 +102,7 @@ public sealed class GlyphAtlas : IDisposable
             }
             opened.Add(new Face(f, typeface.FamilyName) { Typeface = typeface, Font = FontOf(typeface, pixelSize) });
         }
+        Vexaldin.Engine.Device.StartupTimeline.End("faces");
         return opened;
     }
 
@@ -248,7 +250,25 @@ public sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>Rasterises one codepoint; false when no face has it (or the atlas is full).</summary>
-    public bool Add(int codepoint)
+    public bool Add(int codepoint) => Add(codepoint, draw: true);
+
+    /// <summary>
+    /// Places every codepoint of <paramref name="codepoints"/> where <see cref="AddRange"/> would, in the same order,
+    /// but draws only those of <paramref name="drawn"/>: the others are drawn in their places when first asked for.
+    /// Where its glyphs are drawn, the image is that of an atlas that drew the whole set.
+    /// </summary>
+    public void Plan(IEnumerable<int> codepoints, IReadOnlySet<int> drawn)
+    {
+        foreach (var cp in codepoints)
+        {
+            Add(cp, drawn.Contains(cp));
+        }
+    }
+
+    // glyphs placed by Plan and not drawn yet
+    private readonly Dictionary<int, Glyph> planned = new();
+
+    private bool Add(int codepoint, bool draw)
     {
         if (glyphs.ContainsKey(codepoint))
         {
@@ -257,6 +277,13 @@ public sealed class GlyphAtlas : IDisposable
         if (noFace.Contains(codepoint))
         {
             return false;
+        }
+        if (planned.Remove(codepoint, out var placed))
+        {
+            Draw(codepoint, OpenedFaces[placed.Face].Font!, (int)placed.OffsetX, (int)MathF.Round(placed.OffsetY - Ascent), placed.X, placed.Y, placed.Width, placed.Height);
+            glyphs[codepoint] = placed;
+            Version++;
+            return true;
         }
         var fi = FaceFor(codepoint);
         if (fi < 0)
@@ -285,6 +312,11 @@ public sealed class GlyphAtlas : IDisposable
             noFace.Add(codepoint);
             return false;
         }
+        if (!draw)
+        {
+            planned[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
+            return true;
+        }
         Draw(codepoint, font, left, top, x, y, w, h);
         glyphs[codepoint] = new Glyph(codepoint, x, y, w, h, left, Ascent + top, widths[0], fi);
         Version++;
@@ -296,7 +328,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         // one scratch bitmap serves every glyph: drawn into its top left corner, copied out, wiped again
         var bmp = Scratch(w, h);
-        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink);
+        scratchCanvas!.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, font, ink!);
         scratchCanvas.Flush();
         Blit(bmp, x, y, w, h);
     }
@@ -457,7 +489,9 @@ public sealed class GlyphAtlas : IDisposable
         }
     }
 
-    private readonly SKPaint ink = new() { Color = SKColors.White, IsAntialias = true };
+    // made with the scratch bitmap: the first Skia object of a process waits for Skia's font manager, which an
+    // atlas read from the cache has no need of
+    private SKPaint? ink;
     private SKBitmap? scratch;
     private SKCanvas? scratchCanvas;
 
@@ -472,6 +506,7 @@ public sealed class GlyphAtlas : IDisposable
             scratch = new SKBitmap(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
             scratch.Erase(SKColors.Transparent);
             scratchCanvas = new SKCanvas(scratch);
+            ink ??= new SKPaint { Color = SKColors.White, IsAntialias = true };
         }
         return scratch;
     }
@@ -837,6 +872,7 @@ public sealed class GlyphAtlas : IDisposable
         scratchCanvas?.Dispose();
         scratch?.Dispose();
         (scratch, scratchCanvas) = (null, null);
-        ink.Dispose();
+        ink?.Dispose();
+        ink = null;
     }
 }
