@@ -349,7 +349,7 @@ public sealed class WindowHost
                 + $"frame work on average: engine {splits.Engine:0.00} ms, drawing {splits.Drawing:0.00} ms, present {splits.Present:0.00} ms (wall); "
                 + $"kept layers drawn anew {renderer.LayersRedrawn} times, shown as kept {renderer.LayersReused} times; "
                 + $"kept outlines drawn anew {renderer.TextsRedrawn} times, shown as kept {renderer.TextsReused} times; "
-                + $"outlines drawn from {renderer.OutlineGlyphsMade} glyphs' kept copies {renderer.OutlinesFromGlyphs} times, as copies {renderer.OutlinesAsCopies} times; "
+                + $"outlines drawn from {renderer.OutlineGlyphsMade} glyphs' kept copies {renderer.OutlinesFromGlyphs} times, as copies {renderer.OutlinesAsCopies} times (their picture started over {renderer.OutlineStartsOver} times); "
                 + $"quads covered {renderer.ScreensCoveredPerFrame:0.00} screens a frame (texts left out)");
             if (CompareDrawing)
             {
