@@ -82,8 +82,6 @@ internal sealed class OutlineGlyphs : IDisposable
     /// <summary>Glyphs whose copies were made so far.</summary>
     public int Count => cells.Count;
 
-    public Texture2D Texture => target.Texture;
-
     public Shader Shader => outline;
 
     /// <summary>The reach as the picture keeps it: in 64ths of a texel.</summary>
