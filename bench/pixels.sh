@@ -4,8 +4,9 @@
 # (bench/StartupReference) drawing the game's own dumped frame of that wave at 30 frames a second, each on a
 # virtual display of its own, in turn RUNS times (default 3). Each run's CPU is read from /proc over SPAN seconds
 # (default 12) once the window has drawn for 8 s; the game's own log adds its frame figures and the area its quads
-# covered. Prints each run, then the min / median / max of both and of their ratio, pair by pair.
-# Usage: bench/pixels.sh [RUNS] [SPAN]
+# covered. Prints each run, then the min / median / max of both and of their ratio, pair by pair. Options after
+# SPAN go to the game (e.g. --outline-glyphs).
+# Usage: bench/pixels.sh [RUNS] [SPAN] [GAME OPTION...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ "${1:-}" = "--one" ]; then
@@ -27,6 +28,7 @@ if [ "${1:-}" = "--one" ]; then
 fi
 runs=${1:-3}
 span=${2:-12}
+shift $(($# < 2 ? $# : 2))
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 . bench/busy-frame.sh
@@ -35,7 +37,7 @@ game=(); floor=()
 for i in $(seq "$runs"); do
     rm -rf "$work/data"; cp -r "$work/profile" "$work/data"
     g=$(x bash "$0" --one "$span" "$work/data/vexaldin.log" dotnet src/Desktop/bin/Release/net10.0/vexaldin.dll --data-dir "$work/data" \
-        --fixed-frames --seed 1 --seconds $((span + 14)) --script bench/Benchmarks/busy-wave.script)
+        --fixed-frames --seed 1 --seconds $((span + 14)) --script bench/Benchmarks/busy-wave.script "$@")
     f=$(x bash "$0" --one "$span" - dotnet bench/StartupReference/bin/Release/net10.0/startup-reference.dll "$work/frame" \
         --fps 30 --frames $(((span + 14) * 30)))
     frames=$(grep -o "window frames[^;]*; main thread cpu[^;]*" "$work/data/vexaldin.log" | tail -1 || true)

@@ -237,6 +237,7 @@ public static class Program
                 Settings = settings,
                 SaveSettings = s => s.Save(dataDir, log),
                 PlainDrawing = options.PlainDrawing,
+                OutlineGlyphs = options.OutlineGlyphs,
                 CheckDrawing = options.CheckDrawing,
                 CompareDrawing = options.CompareDrawing,
                 FixedFrames = options.FixedFrames,

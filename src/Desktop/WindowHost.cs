@@ -93,6 +93,9 @@ public sealed class WindowHost
     /// <summary>Draw every frame without the renderer's shortcuts (to compare costs).</summary>
     public bool PlainDrawing { get; init; }
 
+    /// <summary>Draw the texts' outlines from kept copies of each glyph (see <see cref="Rendering.OutlineGlyphs"/>).</summary>
+    public bool OutlineGlyphs { get; init; }
+
     /// <summary>Alternate frames with and without the shortcuts and log the cost of each kind.</summary>
     public bool CompareDrawing { get; init; }
 
@@ -241,7 +244,7 @@ public sealed class WindowHost
             font = WindowFont.Create(prepared, platform.Log, SceneCodepoints);
             platform.Text.Measure = font.Measure;
             platform.Text.LineHeight = size => font.LineHeight * size / font.BaseSize;
-            renderer = new FrameRenderer(font) { Plain = PlainDrawing };
+            renderer = new FrameRenderer(font) { Plain = PlainDrawing, UsesOutlineGlyphs = OutlineGlyphs };
             StartupTimeline.Begin("first draw");
             var input = new DesktopInput();
             var focused = true;
@@ -364,6 +367,7 @@ public sealed class WindowHost
                 + $"frame work on average: engine {splits.Engine:0.00} ms, drawing {splits.Drawing:0.00} ms, present {splits.Present:0.00} ms (wall); "
                 + $"kept layers drawn anew {renderer.LayersRedrawn} times, shown as kept {renderer.LayersReused} times; "
                 + $"kept outlines drawn anew {renderer.TextsRedrawn} times, shown as kept {renderer.TextsReused} times; "
+                + $"outlines drawn from {renderer.OutlineGlyphsMade} glyphs' kept copies {renderer.OutlinesFromGlyphs} times, as copies {renderer.OutlinesAsCopies} times (their picture started over {renderer.OutlineStartsOver} times); "
                 + $"quads covered {renderer.ScreensCoveredPerFrame:0.00} screens a frame (texts left out)");
             if (CompareDrawing)
             {

@@ -30,6 +30,30 @@ public sealed class WindowFrameTests : IDisposable
     }
 
     [WindowFact]
+    public void OutlinesFromTheGlyphsKeptCopiesAllocateNothingAndLookLikeTheCopies()
+    {
+        Game.DevTools.StageProfile.Write(dir.FullName, 3000);
+        var script = Path.Combine(dir.FullName, "taps.script");
+        var shot = Path.Combine(dir.FullName, "wave.png");
+        File.WriteAllText(script, "every 1 click 900 400\n");
+        var run = Launcher.Run(window: true, TimeSpan.FromMinutes(2), "--data-dir", dir.FullName, "--seconds", "9", "--fixed-frames", "--seed", "1",
+            "--script", script, "--outline-glyphs", "--screenshot", shot, "--check-drawing");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(dir.FullName, "vexaldin.log"));
+        var m = Regex.Match(log, @"window frames \((\d+) after warm-up\).*\(the drawing (\d+) bytes in (\d+)\)");
+        Assert.True(m.Success, log);
+        Assert.True(m.Groups[2].Value == "0", m.Value);
+        // the damage numbers' digits, each made once, then drawn from for every number
+        var used = Regex.Match(log, @"outlines drawn from (\d+) glyphs' kept copies (\d+) times");
+        Assert.True(used.Success && int.Parse(used.Groups[1].Value) is > 0 and < 40 && int.Parse(used.Groups[2].Value) > 1000, used.Value + "\n" + log);
+        // the soft rims come out a little smoother (by up to a fifth on a few pixels); an outline out of place or
+        // left out changes its whole ring by far more
+        var check = Regex.Match(log, @"drawing check: (\d+) of (\d+) pixels differ from the plain drawing, by at most (\d+)");
+        Assert.True(check.Success, log);
+        Assert.True(int.Parse(check.Groups[1].Value) < int.Parse(check.Groups[2].Value) / 30 && int.Parse(check.Groups[3].Value) <= 80, check.Value);
+    }
+
+    [WindowFact]
     public void TheFirstSweepOfPicturesNoLongerShownAllocatesNothingToDraw()
     {
         // a first start: the language chooser's and the tutorial's pictures go unseen, and the renderer's sweep

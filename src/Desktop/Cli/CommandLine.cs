@@ -51,6 +51,8 @@ public static class CommandLine
         new("--restore-kept", "KEY", "put the kept value KEY (from --list-kept) back as the saved game, then exit",
             (o, v) => o.RestoreKept = v),
         new("--plain-drawing", null, "draw without the renderer's shortcuts (to compare what frames cost)", (o, _) => o.PlainDrawing = true),
+        new("--outline-glyphs", null, "draw the texts' outlines from kept copies of each glyph, one quad a glyph (less CPU; their soft "
+            + "rims differ from the eight copies by a few levels, a few pixels by up to a fifth)", (o, _) => o.OutlineGlyphs = true),
         new("--compare-drawing", null, "alternate frames with and without the renderer's shortcuts and log what each kind costs",
             (o, _) => o.CompareDrawing = true),
         new("--check-drawing", null, "with --screenshot: also draw the last frame without the shortcuts, write it as NAME.plain.png "

@@ -47,6 +47,8 @@ public sealed class Options
 
     public bool PlainDrawing { get; set; }
 
+    public bool OutlineGlyphs { get; set; }
+
     public bool CheckDrawing { get; set; }
 
     public bool CompareDrawing { get; set; }

@@ -73,6 +73,18 @@ public sealed class FrameRenderer : IDisposable
 
     private readonly Shader tintShader;
     private readonly bool hasTintShader;
+    // made when first used
+    private OutlineGlyphs? outlineGlyphs;
+    // outlines wider than this many 64ths of a texel are drawn as copies
+    private const int MaxOutlineSteps = 64 * 16;
+    private const int OutlineAskSpan = 30;
+    private const int OutlineStartOverSpan = 300;
+    // the outline glyphs' shader is on (texts in a row share it)
+    private bool outlineGlyphsOn;
+    // drawing a text's outline into a kept picture (where no glyph's copies can be made)
+    private bool keeping;
+    // the frame is drawn with the tint shader (not in the plain drawing)
+    private bool shaded;
 
     public FrameRenderer(WindowFont font)
     {
@@ -99,6 +111,13 @@ public sealed class FrameRenderer : IDisposable
     /// compare pictures and costs with the shortcuts.
     /// </summary>
     public bool Plain { get; set; }
+
+    /// <summary>
+    /// Draws outlined texts from kept copies of each glyph, one quad a glyph (see <see cref="OutlineGlyphs"/>):
+    /// the busy wave's damage numbers cost about a tenth of the frame less, but the outlines' soft rims come out a
+    /// little smoother than the eight copies draw them, so it is not the default.
+    /// </summary>
+    public bool UsesOutlineGlyphs { get; set; }
 
     /// <summary>Draws one frame into the current render target (between BeginDrawing and EndDrawing).</summary>
     public void Draw(DrawList list, EColor background, Letterbox box)
@@ -131,7 +150,7 @@ public sealed class FrameRenderer : IDisposable
         first = Math.Max(first, 0);
         Raylib.ClearBackground(clearColour);
         clips.Clear();
-        var shaded = hasTintShader && !Plain;
+        shaded = hasTintShader && !Plain;
         if (shaded)
         {
             Raylib.BeginShaderMode(tintShader);
@@ -150,6 +169,7 @@ public sealed class FrameRenderer : IDisposable
             FindOccluders(span, first, box);
         }
         DrawRange(span, first, span.Length, box);
+        EndOutlineGlyphs();
         while (clips.Count > 0)
         {
             PopClip();
@@ -157,6 +177,7 @@ public sealed class FrameRenderer : IDisposable
         if (shaded)
         {
             Raylib.EndShaderMode();
+            shaded = false;
         }
         if (frame % 120 == 0)
         {
@@ -167,6 +188,15 @@ public sealed class FrameRenderer : IDisposable
         {
             SweepTexts();
         }
+        if (frame % OutlineAskSpan == 0)
+        {
+            outlineGlyphs?.ForgetAsks();
+        }
+        // (rarely: texts of many sizes changing all the time)
+        if (frame % OutlineStartOverSpan == 0 && outlineGlyphs?.StartOverIfFull() == true)
+        {
+            OutlineStartsOver++;
+        }
     }
 
     private void DrawRange(ReadOnlySpan<DrawCommand> span, int from, int to, Letterbox box)
@@ -174,6 +204,10 @@ public sealed class FrameRenderer : IDisposable
         for (var i = from; i < to; i++)
         {
             ref readonly var cmd = ref span[i];
+            if (cmd.Kind != DrawKind.Text)
+            {
+                EndOutlineGlyphs();
+            }
             switch (cmd.Kind)
             {
                 case DrawKind.Quad:
@@ -1083,6 +1117,16 @@ public sealed class FrameRenderer : IDisposable
 
     public long TextsReused { get; private set; }
 
+    /// <summary>Outlines drawn from the glyphs' kept copies and drawn as copies, so far, and the glyphs kept so.</summary>
+    public long OutlinesFromGlyphs { get; private set; }
+
+    public long OutlinesAsCopies { get; private set; }
+
+    public int OutlineGlyphsMade => outlineGlyphs?.Count ?? 0;
+
+    /// <summary>Times the glyphs' kept copies were let go, the picture full, to make room for those asked for then.</summary>
+    public int OutlineStartsOver { get; private set; }
+
     /// <summary>
     /// Shows an outlined text's outline from a kept picture when the text has been drawn the same (words, size,
     /// colours, outline, place to the fraction of a pixel) for a few frames: the outline is eight copies of the
@@ -1128,6 +1172,7 @@ public sealed class FrameRenderer : IDisposable
         {
             TextsReused++;
         }
+        EndOutlineGlyphs();
         // the picture's colour is premultiplied: laid over with (1, 1 - alpha), it gives what the glyphs would
         Rlgl.SetBlendFactors(1, 0x0303, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -1193,7 +1238,10 @@ public sealed class FrameRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.PushMatrix();
         Rlgl.Translatef(-left, -top, 0);
+        keeping = true;
         DrawGlyphsOf(in cmd, box, fill: false);
+        EndOutlineGlyphs();
+        keeping = false;
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -1256,20 +1304,120 @@ public sealed class FrameRenderer : IDisposable
         var layout = Layout(in cmd);
         var k = cmd.FontSize / font.BaseSize;
         var tex = font.Texture;
-        if (outline && cmd.Outline > 0 && cmd.OutlineColor.a > 0)
+        var outlined = outline && cmd.Outline > 0 && cmd.OutlineColor.a > 0;
+        var oc = outlined ? ToRaylib(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a)) : default;
+        if (shaded && UsesOutlineGlyphs && cmd.Outline > 0 && (outlineGlyphs ??= new OutlineGlyphs()).Ready
+            && DrawFromOutlineGlyphs(outlineGlyphs, layout, cmd.Position, k, cmd.Outline, box, tex, outlined ? oc : null, fill ? ToRaylib(cmd.Color) : null))
         {
-            var oc = ToRaylib(cmd.OutlineColor.WithAlpha(cmd.OutlineColor.a * cmd.Color.a));
-            var o = cmd.Outline;
-            var d = o * 0.7071f;
-            Span<Vector2> offsets = stackalloc Vector2[] { new(-o, 0), new(o, 0), new(0, -o), new(0, o), new(-d, -d), new(d, -d), new(-d, d), new(d, d) };
-            foreach (var off in offsets)
-            {
-                DrawGlyphs(layout, cmd.Position + off, k, box, tex, oc);
-            }
+            OutlinesFromGlyphs += outlined ? 1 : 0;
+            return;
+        }
+        EndOutlineGlyphs();
+        if (outlined)
+        {
+            DrawOutlineCopies(layout, cmd.Position, k, cmd.Outline, box, tex, oc);
+            OutlinesAsCopies++;
         }
         if (fill)
         {
             DrawGlyphs(layout, cmd.Position, k, box, tex, ToRaylib(cmd.Color));
+        }
+    }
+
+    /// <summary>The outline as eight copies of the glyphs under the text.</summary>
+    private void DrawOutlineCopies(LaidOutText layout, Vector2 origin, float k, float o, Letterbox box, Texture2D tex, RColor oc)
+    {
+        var d = o * 0.7071f;
+        Span<Vector2> offsets = stackalloc Vector2[] { new(-o, 0), new(o, 0), new(0, -o), new(0, o), new(-d, -d), new(d, -d), new(-d, d), new(d, d) };
+        foreach (var off in offsets)
+        {
+            DrawGlyphs(layout, origin + off, k, box, tex, oc);
+        }
+    }
+
+    /// <summary>
+    /// An outlined text (its outline, its glyphs, or both) from the glyphs' kept copies (see
+    /// <see cref="OutlineGlyphs"/>), making those a glyph lacks; false, having drawn nothing, when one cannot be made
+    /// (inside another picture, not asked for often enough yet, or no room left). The outline shader stays on for
+    /// the next text; <see cref="EndOutlineGlyphs"/> puts the tint shader back before anything else is drawn.
+    /// </summary>
+    private bool DrawFromOutlineGlyphs(OutlineGlyphs outlineGlyphs, LaidOutText layout, Vector2 origin, float k, float o, Letterbox box, Texture2D tex, RColor? outline, RColor? fill)
+    {
+        // the copies' offset in texels: for a world text the outline and the size scale together, so it stays put
+        var steps = OutlineGlyphs.Steps(o / k);
+        if (steps <= 0 || steps > MaxOutlineSteps)
+        {
+            return false;
+        }
+        foreach (var pg in layout.Glyphs)
+        {
+            var g = font.Get(pg.Codepoint);
+            if (g.Width == 0 || outlineGlyphs.Has(g.Codepoint, steps))
+            {
+                continue;
+            }
+            if (outline is null || inLayer || keeping || !outlineGlyphs.Asked(g.Codepoint, steps))
+            {
+                return false;
+            }
+            EndOutlineGlyphs();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+            var made = outlineGlyphs.Make(in g, steps, tex);
+            if (clips.Count > 0)
+            {
+                Scissor(clips.Peek());
+            }
+            Raylib.BeginShaderMode(tintShader);
+            if (!made)
+            {
+                return false;
+            }
+        }
+        if (!outlineGlyphsOn)
+        {
+            Raylib.BeginShaderMode(outlineGlyphs.Shader);
+            outlineGlyphsOn = true;
+        }
+        var reach = steps / 64f;
+        var s = box.Scale;
+        var grow = reach * k * s;
+        if (outline is { } oc)
+        {
+            foreach (var pg in layout.Glyphs)
+            {
+                var g = font.Get(pg.Codepoint);
+                if (g.Width == 0 || !outlineGlyphs.TryGet(g.Codepoint, steps, out var cell))
+                {
+                    continue;
+                }
+                var at = box.ToWindow(origin + new Vector2(pg.X + g.OffsetX * k, pg.LineTop + g.OffsetY * k));
+                outlineGlyphs.Outline(cell, in g, reach, at.X - grow, at.Y - grow, at.X + g.Width * k * s + grow, at.Y + g.Height * k * s + grow, oc);
+            }
+        }
+        if (fill is { } fc)
+        {
+            foreach (var pg in layout.Glyphs)
+            {
+                var g = font.Get(pg.Codepoint);
+                if (g.Width == 0 || !outlineGlyphs.TryGet(g.Codepoint, steps, out var cell))
+                {
+                    continue;
+                }
+                var at = box.ToWindow(origin + new Vector2(pg.X + g.OffsetX * k, pg.LineTop + g.OffsetY * k));
+                outlineGlyphs.Fill(cell, in g, at.X, at.Y, at.X + g.Width * k * s, at.Y + g.Height * k * s, fc);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Puts the tint shader back after texts drawn from the outline glyphs.</summary>
+    private void EndOutlineGlyphs()
+    {
+        if (outlineGlyphsOn)
+        {
+            Raylib.BeginShaderMode(tintShader);
+            outlineGlyphsOn = false;
         }
     }
 
@@ -1379,5 +1527,6 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.UnloadShader(tintShader);
         }
+        outlineGlyphs?.Dispose();
     }
 }
