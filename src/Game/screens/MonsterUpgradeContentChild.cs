@@ -86,7 +86,8 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         upgradeRoot?.SetActive(true);
         blindRoot?.SetActive(false);
         SetText(nameText, GameDataBase.Localized(Context.Rules!.FindAllyMonsterName(idx)));
-        ShowPicture(iconImage, Context.Sprites?.GetAllyMonsterIcon(Numbers[idx]));
+        // the list shows many at once: an icon not painted yet comes a moment later (the list redraws then)
+        ShowPicture(iconImage, Context.Sprites?.GetAllyMonsterIconOrStandIn(Numbers[idx]));
 
         var level = User.GetMonsterUpgradeLevel(idx);
         var texts = Context.View<MonsterUpgradeView>() is { } view ? view.TextsOf(idx, level) : FormatNow(level);
