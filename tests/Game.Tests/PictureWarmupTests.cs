@@ -78,15 +78,19 @@ public sealed class PictureWarmupTests
         var map = TexturesOf(res.Load("Maps/1")!);
         Assert.All(map.Concat(res.LoadAll("Enemys/1").SelectMany(TexturesOf)), t => Assert.True(t.IsPainted, t.Name));
         // the icons are laid out, not painted: the first screen that asks for one has it painted in the background
-        var sprite = res.LoadAsset<SpriteAtlas>(MonsterIcons.AssetPath)!.GetSprite("54")!;
+        var atlas = res.LoadAsset<SpriteAtlas>(MonsterIcons.AssetPath)!;
+        var sprite = atlas.GetSprite("54", shown: false)!;
         var icon = sprite.Texture;
         Assert.False(icon.IsAtHand);
         var version = MonsterIcons.Version;
         Assert.False(MonsterIcons.IsReady(sprite));
-        while (!icon.IsPainted && watch.Elapsed < TimeSpan.FromMinutes(2))
+        // an icon asked for to be shown (a reward popup) starts painting too
+        var asked = atlas.GetSprite("53")!.Texture;
+        while (!(icon.IsPainted && asked.IsPainted) && watch.Elapsed < TimeSpan.FromMinutes(2))
         {
             Thread.Sleep(1);
         }
+        Assert.True(asked.IsPainted);
         Assert.True(MonsterIcons.IsReady(sprite));
         while (MonsterIcons.Version == version && watch.Elapsed < TimeSpan.FromMinutes(2))
         {

@@ -158,7 +158,7 @@ public sealed class ContentWarmup : IDisposable
         {
             for (var n = 1; n <= Bestiary.BossCount; n++)
             {
-                _ = icons.GetSprite(Decimal(n));
+                _ = icons.GetSprite(Decimal(n), shown: false);
                 yield return null;
             }
         }

@@ -1,4 +1,3 @@
-using Vexaldin.Game.Content;
 using Vexaldin.Game.Core;
 
 namespace Vexaldin.Game.Presentation;
@@ -38,30 +37,6 @@ public sealed class SpriteSystem : SimpleStaticMono<SpriteSystem>
 
     public Sprite? GetButtonSwichOffSprite() => GetUIIcons("switch_off_bg");
 
-    /// <summary>
-    /// The icon of the ally monster whose idx is written in <paramref name="idx"/> (plain decimal digits); its
-    /// painting starts now if it is not at hand (<see cref="MonsterIcons.Prepare"/>).
-    /// </summary>
-    public Sprite? GetAllyMonsterIcon(string idx)
-    {
-        var icon = monsterIcons?.GetSprite(idx);
-        if (icon is not null)
-        {
-            MonsterIcons.Prepare(icon);
-        }
-        return icon;
-    }
-
-    /// <summary>
-    /// For a screen that lists many icons: the icon when it can be shown without painting it on the frame,
-    /// otherwise the monster tab's picture while it is painted (<see cref="MonsterIcons.Version"/> changes then).
-    /// </summary>
-    public Sprite? GetAllyMonsterIconOrStandIn(string idx)
-    {
-        var icon = monsterIcons?.GetSprite(idx);
-        return icon is null || MonsterIcons.IsReady(icon) ? icon : GetUIIcons(Monster_Stand_In);
-    }
-
-    /// <summary>What a listed monster shows while its icon is painted.</summary>
-    public const string Monster_Stand_In = "TabMonster";
+    /// <summary>The icon of the ally monster whose idx is written in <paramref name="idx"/> (plain decimal digits).</summary>
+    public Sprite? GetAllyMonsterIcon(string idx) => monsterIcons?.GetSprite(idx);
 }

@@ -78,11 +78,12 @@ public static class MonsterIcons
         });
     }
 
+    /// <summary>The atlas; an icon asked for from it starts painting (<see cref="Prepare"/>).</summary>
     public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss)
         => new(AtlasName, name => int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n is >= 1 and <= Bestiary.BossCount && n.ToString(System.Globalization.CultureInfo.InvariantCulture) == name && boss(n) is { } b
                 ? Build(n, b)
-                : null);
+                : null, Prepare);
 
     public static Sprite Build(int n, SceneObject bossTemplate)
     {
