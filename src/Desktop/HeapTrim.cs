@@ -61,7 +61,15 @@ internal static class HeapTrim
     /// <summary>Garbage that makes a collection worth its pause (a few milliseconds on the main thread).</summary>
     private const long CollectAfterBytes = 8L * 1024 * 1024;
 
+    /// <summary>
+    /// Free gaps in the heap that make compacting it worth the pause: the pixels a picture lets go once the GPU
+    /// holds it are large blocks, which the collector frees where they lie and does not move the rest over, so
+    /// their pages stay in the process although no garbage is left to count.
+    /// </summary>
+    private const long CompactAfterGapBytes = 4L * 1024 * 1024;
+
     private static long heapAfterCollection;
+    private static long gapsAfterCollection;
 
     /// <summary>
     /// Collects the managed heap now (compacting, giving the space back) and trims the C heap; what the heap
@@ -71,12 +79,14 @@ internal static class HeapTrim
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Volatile.Write(ref heapAfterCollection, GC.GetTotalMemory(false));
+        Volatile.Write(ref gapsAfterCollection, GC.GetGCMemoryInfo().FragmentedBytes);
         Trim();
     }
 
     /// <summary>
     /// Every <paramref name="period"/>, on a pool thread until the process ends: collects the managed heap if
-    /// <see cref="CollectAfterBytes"/> of garbage or more piled up since the last collection (telling
+    /// <see cref="CollectAfterBytes"/> of garbage or more piled up since the last collection, or the collector's
+    /// last pass left <see cref="CompactAfterGapBytes"/> more of free gaps than that one (telling
     /// <paramref name="log"/> what it cost), and trims the C heap.
     /// </summary>
     public static void TrimEvery(TimeSpan period, Action<string> log)
@@ -84,12 +94,16 @@ internal static class HeapTrim
         trimmer ??= new Timer(_ =>
         {
             var before = GC.GetTotalMemory(false);
-            if (before - Volatile.Read(ref heapAfterCollection) >= CollectAfterBytes)
+            var gaps = GC.GetGCMemoryInfo().FragmentedBytes;
+            if (before - Volatile.Read(ref heapAfterCollection) >= CollectAfterBytes
+                || gaps - Volatile.Read(ref gapsAfterCollection) >= CompactAfterGapBytes)
             {
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 CollectNow();
+                const double MiB = 1024.0 * 1024;
                 log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"memory: the managed heap went from {before / (1024.0 * 1024):0.0} to {Volatile.Read(ref heapAfterCollection) / (1024.0 * 1024):0.0} MiB "
+                    $"memory: the managed heap went from {before / MiB:0.0} to {Volatile.Read(ref heapAfterCollection) / MiB:0.0} MiB "
+                    + $"(free gaps {gaps / MiB:0.0} to {Volatile.Read(ref gapsAfterCollection) / MiB:0.0} MiB) "
                     + $"in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms"));
             }
             else

@@ -300,7 +300,7 @@ public sealed class WindowHost
                 warmup?.Step();
                 if (!compacted && warmup is { Done: true })
                 {
-                    // start-up's garbage (the bosses painted once for their icons, the painters' buffers) goes
+                    // start-up's garbage (the painters' buffers) goes
                     // back to the system instead of staying in the heap for the rest of the run (and so does what
                     // the painters freed in the C heap); then again now and then, as new stages are painted and shown
                     compacted = true;

@@ -67,4 +67,24 @@ public sealed class DeferredTextureTests
         given.ReleasePixels();
         Assert.True(given.IsPainted);
     }
+
+    [Fact]
+    public void APictureThatLetsItsAlphaMapGoMakesItAgainTheSameWithOnePainting()
+    {
+        var calls = 0;
+        var texture = new Texture(2, 1, () =>
+        {
+            calls++;
+            return new byte[] { 9, 9, 9, 0, 9, 9, 9, 255 };
+        }, "unloaded");
+        _ = texture.Pixels;
+        Assert.True(texture.HasAlpha);
+        texture.ReleasePixels(keepAlpha: false);
+        Assert.False(texture.IsPainted);
+        Assert.False(texture.HasAlpha);
+        // asked for first, the alpha map paints the pixels once and is the one made with them
+        Assert.Equal([AlphaMap.Clear, AlphaMap.Opaque], new[] { texture.Alpha.At(0, 0), texture.Alpha.At(1, 0) });
+        Assert.True(texture.IsPainted);
+        Assert.Equal((2, 2), (calls, texture.PaintCount));
+    }
 }

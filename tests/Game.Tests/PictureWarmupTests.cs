@@ -59,7 +59,7 @@ public sealed class PictureWarmupTests
     }
 
     [Fact]
-    public void TheWarmUpPaintsTheNextBattleAndTheMonsterIconsAsTheMainThreadWould()
+    public void TheWarmUpPaintsTheNextBattleAsTheMainThreadWouldAndAMonsterIconOnlyWhenAsked()
     {
         using var platform = new Platform(new ManualClock(), new PreferenceStore());
         GameApp.Start(platform);
@@ -77,8 +77,28 @@ public sealed class PictureWarmupTests
         var res = platform.Resources;
         var map = TexturesOf(res.Load("Maps/1")!);
         Assert.All(map.Concat(res.LoadAll("Enemys/1").SelectMany(TexturesOf)), t => Assert.True(t.IsPainted, t.Name));
-        var icon = res.LoadAsset<SpriteAtlas>(MonsterIcons.AssetPath)!.GetSprite("54")!.Texture;
-        Assert.True(icon.IsPainted);
+        // the icons are laid out, not painted: the first screen that asks for one has it painted in the background
+        var atlas = res.LoadAsset<SpriteAtlas>(MonsterIcons.AssetPath)!;
+        var sprite = atlas.GetSprite("54", shown: false)!;
+        var icon = sprite.Texture;
+        Assert.False(icon.IsAtHand);
+        var version = MonsterIcons.Version;
+        Assert.False(MonsterIcons.IsReady(sprite));
+        // an icon asked for to be shown (a reward popup) starts painting too
+        var asked = atlas.GetSprite("53")!.Texture;
+        while (!(icon.IsPainted && asked.IsPainted) && watch.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            Thread.Sleep(1);
+        }
+        Assert.True(asked.IsPainted);
+        Assert.True(MonsterIcons.IsReady(sprite));
+        while (MonsterIcons.Version == version && watch.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            Thread.Sleep(1);
+        }
+        Assert.NotEqual(version, MonsterIcons.Version);
+        // the boss painted only for its icon keeps neither its pixels nor an alpha map nothing draws from
+        Assert.All(TexturesOf(res.Load("Bosss/54")!), t => Assert.False(t.IsPainted || t.HasAlpha, t.Name));
 
         // the same pixels as templates built and painted afresh on this thread
         Assert.Equal(TexturesOf(MapFactory.Build(1)!).Select(t => Hash(t.Pixels)), map.Select(t => Hash(t.Pixels)));

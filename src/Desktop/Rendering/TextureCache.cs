@@ -7,7 +7,8 @@ namespace Vexaldin.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the engine's textures: uploaded on first use and again when the texture's version changes;
 /// a texture not drawn for a while is unloaded. Once uploaded, a picture that can be painted again lets its
-/// pixels go: they live on the GPU, and are painted anew only if the texture must be uploaded again.
+/// pixels go: they live on the GPU, and are painted anew only if the texture must be uploaded again; once
+/// unloaded, it lets its alpha map go as well.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -107,6 +108,9 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.UnloadTexture(entries[t].Gpu);
             entries.Remove(t);
             t.Uploaded = false;
+            // a picture no frame draws now (an old stage's map, a closed panel) keeps nothing: shown again, it is
+            // painted again, the same, with its alpha map
+            t.ReleasePixels(keepAlpha: false);
         }
     }
 

@@ -5,13 +5,16 @@ public sealed class SpriteAtlas
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Func<string, Sprite?>? builder;
+    private readonly Action<Sprite>? asked;
 
     /// <param name="name">The atlas's name.</param>
     /// <param name="builder">Makes a sprite on first request (generated content); null for a fixed set.</param>
-    public SpriteAtlas(string name, Func<string, Sprite?>? builder = null)
+    /// <param name="asked">Told of each sprite asked for, so that generated content can start painting it.</param>
+    public SpriteAtlas(string name, Func<string, Sprite?>? builder = null, Action<Sprite>? asked = null)
     {
         Name = name;
         this.builder = builder;
+        this.asked = asked;
     }
 
     public string Name { get; }
@@ -19,16 +22,25 @@ public sealed class SpriteAtlas
     public void Add(string spriteName, Sprite sprite) => sprites[spriteName] = sprite;
 
     /// <summary>The sprite of this name, or null when the atlas has none.</summary>
-    public Sprite? GetSprite(string spriteName)
+    public Sprite? GetSprite(string spriteName) => GetSprite(spriteName, shown: true);
+
+    /// <summary>
+    /// The sprite of this name, or null when the atlas has none; with <paramref name="shown"/> false it is only
+    /// made ready to be shown (laid out), and the atlas is not told of it.
+    /// </summary>
+    public Sprite? GetSprite(string spriteName, bool shown)
     {
-        if (sprites.TryGetValue(spriteName, out var s))
+        if (!sprites.TryGetValue(spriteName, out var s))
         {
-            return s;
+            s = builder?.Invoke(spriteName);
+            if (s is not null)
+            {
+                sprites[spriteName] = s;
+            }
         }
-        s = builder?.Invoke(spriteName);
-        if (s is not null)
+        if (s is not null && shown)
         {
-            sprites[spriteName] = s;
+            asked?.Invoke(s);
         }
         return s;
     }

@@ -102,26 +102,48 @@ public sealed class Texture
             {
                 return known;
             }
-            var made = AlphaMap.Of(Pixels, Width, Height);
+            var px = Pixels;
+            // painting them made it
+            if (Volatile.Read(ref alpha) is { } painted)
+            {
+                return painted;
+            }
+            var made = AlphaMap.Of(px, Width, Height);
             Volatile.Write(ref alpha, made);
             return made;
         }
     }
 
+    /// <summary>Whether the alpha map has been made (it is made with the pixels, and kept when they go).</summary>
+    public bool HasAlpha => Volatile.Read(ref alpha) is not null;
+
     /// <summary>
     /// Lets a deferred texture's pixels go (its alpha map is made first); the next read paints them again. A
     /// texture given its pixels keeps them: nothing could make them again.
     /// </summary>
-    public void ReleasePixels()
+    public void ReleasePixels() => ReleasePixels(keepAlpha: true);
+
+    /// <summary>
+    /// Lets a deferred texture's pixels go, and with <paramref name="keepAlpha"/> false its alpha map too, for a
+    /// picture nothing draws now: both are made again, the same, by the next paint.
+    /// </summary>
+    public void ReleasePixels(bool keepAlpha)
     {
         if (gate is null)
         {
             return;
         }
-        _ = Alpha;
+        if (keepAlpha)
+        {
+            _ = Alpha;
+        }
         lock (gate)
         {
             Volatile.Write(ref pixels, null);
+            if (!keepAlpha)
+            {
+                Volatile.Write(ref alpha, null);
+            }
         }
     }
 

@@ -9,8 +9,9 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// Makes ready, while the game runs, the pictures the player is likely to see next, so that nothing waits for them:
-/// the next battle's map and enemies, every hidden panel and popup of the scene, the effects and every monster icon
-/// (the monster list shows all 54). Templates are built on
+/// the next battle's map and enemies, every hidden panel and popup of the scene, and the effects; the 54 monster
+/// icons are laid out (their boss templates built) but painted only when a screen shows them
+/// (<see cref="MonsterIcons"/>). Templates are built on
 /// the main thread, a slice of time each frame (<see cref="Step"/>); their pixels are painted on one background
 /// thread. A picture the main thread needs sooner is painted there at once (or joined, if the background thread
 /// is already on it), so the pixels are the same whichever thread makes them. The weapon screens' small pictures
@@ -23,7 +24,7 @@ public sealed class ContentWarmup : IDisposable
     public const double SliceMilliseconds = 2;
 
     private readonly Platform platform;
-    private readonly IEnumerator<Texture> steps;
+    private readonly IEnumerator<Texture?> steps;
     private readonly BlockingCollection<Texture> queue = new();
     private readonly HashSet<Texture> seen = new(ReferenceEqualityComparer.Instance);
     private readonly Thread painter;
@@ -38,6 +39,7 @@ public sealed class ContentWarmup : IDisposable
     {
         this.platform = platform;
         WeaponThumbnails.PaintWhenAsked();
+        MonsterIcons.PaintWhenAsked();
         steps = Textures().GetEnumerator();
         painter = new Thread(PaintQueued) { IsBackground = true, Name = "picture warm-up", Priority = ThreadPriority.BelowNormal };
         painter.Start();
@@ -72,9 +74,9 @@ public sealed class ContentWarmup : IDisposable
                     queue.CompleteAdding();
                     break;
                 }
-                if (!steps.Current.IsPainted && seen.Add(steps.Current))
+                if (steps.Current is { IsPainted: false } t && seen.Add(t))
                 {
-                    queue.Add(steps.Current);
+                    queue.Add(t);
                 }
             }
             buildTicks += Stopwatch.GetTimestamp() - start;
@@ -114,7 +116,7 @@ public sealed class ContentWarmup : IDisposable
     }
 
     /// <summary>The pictures to prepare, most needed first; each step builds at most one template.</summary>
-    private IEnumerable<Texture> Textures()
+    private IEnumerable<Texture?> Textures()
     {
         var res = platform.Resources;
         var (map, boss) = NextBattle();
@@ -151,14 +153,13 @@ public sealed class ContentWarmup : IDisposable
                 yield return t;
             }
         }
+        // the monster icons are laid out here, a boss template a step, and painted only when shown
         if (res.LoadAsset<SpriteAtlas>(MonsterIcons.AssetPath) is { } icons)
         {
             for (var n = 1; n <= Bestiary.BossCount; n++)
             {
-                if (icons.GetSprite(Decimal(n)) is { } icon)
-                {
-                    yield return icon.Texture;
-                }
+                _ = icons.GetSprite(Decimal(n), shown: false);
+                yield return null;
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexaldin.Game.Battle;
+using Vexaldin.Game.Content;
 using Vexaldin.Game.Core;
 using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
@@ -19,6 +20,9 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
 
     /// <summary>Side of the square the picture is fitted into, keeping its proportions.</summary>
     public const float Picture_Box = 158.4f;
+
+    /// <summary>What the row shows while its monster's icon is painted: the monster tab's picture.</summary>
+    public const string Icon_Stand_In = "TabMonster";
 
     public int idx;
     public SceneObject? upgradeRoot;
@@ -86,7 +90,9 @@ public sealed class MonsterUpgradeContentChild : Component, IRecyclingRow
         upgradeRoot?.SetActive(true);
         blindRoot?.SetActive(false);
         SetText(nameText, GameDataBase.Localized(Context.Rules!.FindAllyMonsterName(idx)));
-        ShowPicture(iconImage, Context.Sprites?.GetAllyMonsterIcon(Numbers[idx]));
+        // the list shows many at once: an icon not painted yet comes a moment later (the list redraws then)
+        var icon = Context.Sprites?.GetAllyMonsterIcon(Numbers[idx]);
+        ShowPicture(iconImage, icon is null || MonsterIcons.IsReady(icon) ? icon : Context.Sprites?.GetUIIcons(Icon_Stand_In));
 
         var level = User.GetMonsterUpgradeLevel(idx);
         var texts = Context.View<MonsterUpgradeView>() is { } view ? view.TextsOf(idx, level) : FormatNow(level);

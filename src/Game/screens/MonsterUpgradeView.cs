@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexaldin.Game.Content;
 using Vexaldin.Game.Presentation;
 using Vexaldin.Game.Rules;
 
@@ -16,6 +17,8 @@ public sealed class MonsterUpgradeView : ToggleViewBase<MonsterUpgradeView>
     private readonly RowTexts?[] texts = new RowTexts?[GameDataBase.MaxMonsterIdx() + 1];
 
     private ProfileWatch? watch;
+
+    private int shownIcons = -1;
 
     public override void ActiveAction()
     {
@@ -40,7 +43,21 @@ public sealed class MonsterUpgradeView : ToggleViewBase<MonsterUpgradeView>
     protected override void OnDestroy() => watch?.Stop();
 
     /// <summary>One row per monster (none for a negative count), and every row in view drawn again.</summary>
-    public void RefreshScrollView() => scrollView?.SetRowCount(Math.Max(0, GameDataBase.MaxMonsterIdx()));
+    public void RefreshScrollView()
+    {
+        shownIcons = MonsterIcons.Version;
+        scrollView?.SetRowCount(Math.Max(0, GameDataBase.MaxMonsterIdx()));
+    }
+
+    // icons painted in the background arrive a moment after the list opens: the rows in view show them then
+    protected override void FrameTick()
+    {
+        if (shownIcons != MonsterIcons.Version && ActiveSelf())
+        {
+            shownIcons = MonsterIcons.Version;
+            scrollView?.Refresh();
+        }
+    }
 
     /// <summary>The texts of monster <paramref name="idx"/>'s row at <paramref name="level"/>, formatted when they changed.</summary>
     internal RowTexts TextsOf(int idx, int level)

@@ -4,7 +4,11 @@ namespace Vexaldin.Game.Content;
 
 /// <summary>
 /// The monster icon atlas "Monster": a portrait of boss n in a rounded-square frame, named "n". Icons are drawn
-/// from the boss template itself, on first request.
+/// from the boss template itself, on first request. Their pixels are painted when something first shows them:
+/// from <see cref="PaintWhenAsked"/> on (the window's warm-up), on a background thread, so that a screen listing
+/// many of them shows a stand-in for a moment (<see cref="IsReady"/>) instead of painting them all on one frame,
+/// and <see cref="Version"/> changes when one arrives. Once the window holds an icon on the GPU it lets its
+/// pixels go; an icon nothing showed costs no pixels.
 /// </summary>
 public static class MonsterIcons
 {
@@ -12,11 +16,74 @@ public static class MonsterIcons
     public const string AssetPath = "Atlas/Monster";
     public const int Size = 160;
 
+    private static readonly object Gate = new();
+    // icons being painted in the background now
+    private static readonly HashSet<Texture> painting = new(ReferenceEqualityComparer.Instance);
+    private static volatile bool paintWhenAsked;
+    private static int version;
+
+    /// <summary>Changes each time an icon painted in the background arrives.</summary>
+    public static int Version => Volatile.Read(ref version);
+
+    /// <summary>From now on an icon asked for and not at hand is painted in the background.</summary>
+    public static void PaintWhenAsked() => paintWhenAsked = true;
+
+    /// <summary>
+    /// Whether <paramref name="icon"/> can be shown now without painting it on the frame; if not, its painting
+    /// starts in the background (always true before <see cref="PaintWhenAsked"/>: it is painted when drawn).
+    /// </summary>
+    public static bool IsReady(Sprite icon)
+    {
+        if (!paintWhenAsked || icon.Texture.IsAtHand)
+        {
+            return true;
+        }
+        PaintInBackground(icon.Texture);
+        return false;
+    }
+
+    /// <summary>
+    /// Starts painting <paramref name="icon"/> in the background if it is not at hand, for a picture shown a
+    /// moment later (a reward popup); drawn sooner, the frame waits for it.
+    /// </summary>
+    public static void Prepare(Sprite icon) => _ = IsReady(icon);
+
+    private static void PaintInBackground(Texture texture)
+    {
+        lock (Gate)
+        {
+            if (!painting.Add(texture))
+            {
+                return;
+            }
+        }
+        Task.Run(() =>
+        {
+            try
+            {
+                texture.Paint();
+            }
+            catch (Exception)
+            {
+                // the frame that draws the icon meets the same failure and reports it
+            }
+            finally
+            {
+                lock (Gate)
+                {
+                    painting.Remove(texture);
+                }
+                Interlocked.Increment(ref version);
+            }
+        });
+    }
+
+    /// <summary>The atlas; an icon asked for from it starts painting (<see cref="Prepare"/>).</summary>
     public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss)
         => new(AtlasName, name => int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n is >= 1 and <= Bestiary.BossCount && n.ToString(System.Globalization.CultureInfo.InvariantCulture) == name && boss(n) is { } b
                 ? Build(n, b)
-                : null);
+                : null, Prepare);
 
     public static Sprite Build(int n, SceneObject bossTemplate)
     {

@@ -48,8 +48,9 @@ internal static class TemplateSnapshot
     public static void Draw(SKCanvas canvas, IReadOnlyList<Item> items, Vector2 focus, SKPoint at, float pixelsPerUnit, bool nearestMip = false)
     {
         var images = new Dictionary<Texture, (SKImage Image, GCHandle Pin)>();
-        // pictures painted only to be drawn here (a boss for its icon) let their pixels go again afterwards
-        var paintedHere = new List<Texture>();
+        // pictures painted only to be drawn here (a boss for its icon) let their pixels go again afterwards, and
+        // the alpha map made with them unless something had made it before (the window draws the boss)
+        var paintedHere = new List<(Texture Texture, bool HadAlpha)>();
         using var paint = new SKPaint { IsAntialias = true };
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, nearestMip ? SKMipmapMode.Nearest : SKMipmapMode.Linear);
         try
@@ -61,7 +62,7 @@ internal static class TemplateSnapshot
                 {
                     if (!s.Texture.IsPainted && s.Texture.CanRelease)
                     {
-                        paintedHere.Add(s.Texture);
+                        paintedHere.Add((s.Texture, s.Texture.HasAlpha));
                     }
                     var pin = GCHandle.Alloc(s.Texture.Pixels, GCHandleType.Pinned);
                     entry = (SKImage.FromPixels(Info(s.Texture), pin.AddrOfPinnedObject(), s.Texture.Width * 4), pin);
@@ -77,9 +78,9 @@ internal static class TemplateSnapshot
                 image.Dispose();
                 pin.Free();
             }
-            foreach (var t in paintedHere)
+            foreach (var (t, hadAlpha) in paintedHere)
             {
-                t.ReleasePixels();
+                t.ReleasePixels(keepAlpha: hadAlpha || t.Uploaded);
             }
         }
     }
