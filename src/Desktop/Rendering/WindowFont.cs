@@ -176,6 +176,17 @@ public sealed unsafe class WindowFont : IDisposable
 
         internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? FirstTexture { get; private set; }
 
+        /// <summary>Hands the first frame's texture over, once, as <see cref="TakeTexture"/> does.</summary>
+        internal (byte[] Pixels, int Levels, int Version, PixelFormat Format)? TakeFirstTexture()
+        {
+            var made = FirstTexture;
+            FirstTexture = null;
+            return made;
+        }
+
+        /// <summary>The whole atlas is taken up: the first frame's is not kept for the run.</summary>
+        internal void LetFirstGo() => First = null;
+
         /// <summary>The whole atlas being drawn, with its texture, after <see cref="First"/> (null: it is drawn already).</summary>
         internal Task? Whole { get; private set; }
 
@@ -248,7 +259,7 @@ public sealed unsafe class WindowFont : IDisposable
         }
         if (prepared.First is not null)
         {
-            return new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.FirstTexture, pending = (prepared, more) };
+            return new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese, made = prepared.TakeFirstTexture(), pending = (prepared, more) };
         }
         var font = new WindowFont(atlas, log) { LacksKorean = lacksKorean, LacksJapanese = lacksJapanese };
         font.Finish(prepared);
@@ -290,6 +301,7 @@ public sealed unsafe class WindowFont : IDisposable
         }
         FreeFontArrays();
         first.Dispose();
+        p.Prepared.LetFirstGo();
         return true;
     }
 
