@@ -16,17 +16,13 @@ public static class MonsterIcons
     public const string AssetPath = "Atlas/Monster";
     public const int Size = 160;
 
-    private static readonly object Gate = new();
-    // icons being painted in the background now
-    private static readonly HashSet<Texture> painting = new(ReferenceEqualityComparer.Instance);
-    private static volatile bool paintWhenAsked;
-    private static int version;
+    private static readonly BackgroundPainting Painting = new();
 
     /// <summary>Changes each time an icon painted in the background arrives.</summary>
-    public static int Version => Volatile.Read(ref version);
+    public static int Version => Painting.Version;
 
     /// <summary>From now on an icon asked for and not at hand is painted in the background.</summary>
-    public static void PaintWhenAsked() => paintWhenAsked = true;
+    public static void PaintWhenAsked() => Painting.Enable();
 
     /// <summary>
     /// Whether <paramref name="icon"/> can be shown now without painting it on the frame; if not, its painting
@@ -34,11 +30,11 @@ public static class MonsterIcons
     /// </summary>
     public static bool IsReady(Sprite icon)
     {
-        if (!paintWhenAsked || icon.Texture.IsAtHand)
+        if (!Painting.Enabled || icon.Texture.IsAtHand)
         {
             return true;
         }
-        PaintInBackground(icon.Texture);
+        Painting.Start(icon.Texture);
         return false;
     }
 
@@ -47,36 +43,6 @@ public static class MonsterIcons
     /// moment later (a reward popup); drawn sooner, the frame waits for it.
     /// </summary>
     public static void Prepare(Sprite icon) => _ = IsReady(icon);
-
-    private static void PaintInBackground(Texture texture)
-    {
-        lock (Gate)
-        {
-            if (!painting.Add(texture))
-            {
-                return;
-            }
-        }
-        Task.Run(() =>
-        {
-            try
-            {
-                texture.Paint();
-            }
-            catch (Exception)
-            {
-                // the frame that draws the icon meets the same failure and reports it
-            }
-            finally
-            {
-                lock (Gate)
-                {
-                    painting.Remove(texture);
-                }
-                Interlocked.Increment(ref version);
-            }
-        });
-    }
 
     /// <summary>The atlas; an icon asked for from it starts painting (<see cref="Prepare"/>).</summary>
     public static SpriteAtlas CreateAtlas(Func<int, SceneObject?> boss)

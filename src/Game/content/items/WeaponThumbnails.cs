@@ -22,21 +22,17 @@ public static class WeaponThumbnails
 
     public const int PerPage = PerRow * PerRow;
 
-    private static readonly object Gate = new();
     private static readonly Lazy<(Texture[] Pages, Sprite[] Sprites)> Laid = new(Lay);
-    // pages being painted in the background now
-    private static readonly HashSet<int> painting = new();
-    private static volatile bool paintWhenAsked;
-    private static int version;
+    private static readonly BackgroundPainting Painting = new();
 
     /// <summary>Whether every page is ready to show.</summary>
     public static bool IsReady => Laid.Value.Pages.All(p => p.IsAtHand);
 
     /// <summary>Changes each time pictures arrive.</summary>
-    public static int Version => Volatile.Read(ref version);
+    public static int Version => Painting.Version;
 
     /// <summary>From now on a page asked for and not at hand is painted in the background.</summary>
-    public static void PaintWhenAsked() => paintWhenAsked = true;
+    public static void PaintWhenAsked() => Painting.Enable();
 
     /// <summary>Paints every page now that is not ready (waiting for those already being painted).</summary>
     public static void BuildNow()
@@ -45,7 +41,7 @@ public static class WeaponThumbnails
         // a few threads: the game runs on beside them
         Parallel.For(0, pages.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 3) },
             page => pages[page].Paint());
-        Interlocked.Increment(ref version);
+        Painting.Arrived();
     }
 
     /// <summary>
@@ -64,37 +60,11 @@ public static class WeaponThumbnails
         {
             return sprites[grade - 1];
         }
-        if (paintWhenAsked)
+        if (Painting.Enabled)
         {
-            PaintInBackground(page, pages[page]);
+            Painting.Start(pages[page]);
         }
         return null;
-    }
-
-    private static void PaintInBackground(int page, Texture texture)
-    {
-        lock (Gate)
-        {
-            if (!painting.Add(page))
-            {
-                return;
-            }
-        }
-        Task.Run(() =>
-        {
-            try
-            {
-                texture.Paint();
-            }
-            finally
-            {
-                lock (Gate)
-                {
-                    painting.Remove(page);
-                }
-                Interlocked.Increment(ref version);
-            }
-        });
     }
 
     /// <summary>The page textures (deferred) and every weapon's sprite on them; nothing is painted here.</summary>
